@@ -7,7 +7,8 @@ public static class MessageCodec
 {
     public static byte[] Encode(IMessage message) => MemoryPackSerializer.Serialize(message);
 
-    public static byte[] Encode<T>(T value) where T : class => MemoryPackSerializer.Serialize(value);
+    /// <summary>For the handshake types, which travel outside the message union.</summary>
+    public static byte[] EncodeValue<T>(T value) where T : class => MemoryPackSerializer.Serialize(value);
 
     public static bool TryDecode(ReadOnlySpan<byte> data, out IMessage? message)
     {

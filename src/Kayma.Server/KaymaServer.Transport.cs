@@ -69,7 +69,7 @@ public sealed partial class KaymaServer
     {
         Metrics.Refused();
         log.LogInformation("Refused connection from {EndPoint}: {Reason}", request.RemoteEndPoint, text);
-        request.Reject(MessageCodec.Encode(new Farewell { Code = code, Text = text }));
+        request.Reject(MessageCodec.EncodeValue(new Farewell { Code = code, Text = text }));
     }
 
     void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
@@ -126,7 +126,7 @@ public sealed partial class KaymaServer
         if (session.Closed) return;
         Metrics.Dropped();
         log.LogWarning("Dropped client {Name} ({EndPoint}): {Reason}", session.Name, session.Peer, reason);
-        var bye = MessageCodec.Encode(new Farewell { Code = code, Text = reason });
+        var bye = MessageCodec.EncodeValue(new Farewell { Code = code, Text = reason });
         Cleanup(session);
         session.Peer.Disconnect(bye);
     }

@@ -22,7 +22,7 @@ public sealed partial class KaymaServer : IDisposable
     readonly NetManager net;
     readonly Dictionary<int, Session> sessions = [];
     Thread? thread;
-    volatile bool stopRequested;
+    volatile bool stopRequested, killed;
     volatile string stopReason = "";
     readonly ManualResetEventSlim stopped = new(false);
 
@@ -74,6 +74,13 @@ public sealed partial class KaymaServer : IDisposable
         thread = null;
     }
 
+    /// <summary>Stops dead without telling anyone, as a crash would; tests use it for the clients' timeout.</summary>
+    internal void Kill()
+    {
+        killed = true;
+        Stop();
+    }
+
     public void Dispose()
     {
         Stop();
@@ -98,8 +105,11 @@ public sealed partial class KaymaServer : IDisposable
                 }
                 Thread.Sleep(1);
             }
-            var bye = MessageCodec.Encode(new Farewell { Code = FarewellCode.ServerShutdown, Text = stopReason });
-            net.DisconnectAll(bye, 0, bye.Length);
+            if (!killed)
+            {
+                var bye = MessageCodec.EncodeValue(new Farewell { Code = FarewellCode.ServerShutdown, Text = stopReason });
+                net.DisconnectAll(bye, 0, bye.Length);
+            }
             log.LogInformation("Server stopped: {Reason}", stopReason);
         }
         catch (Exception e)
@@ -108,7 +118,7 @@ public sealed partial class KaymaServer : IDisposable
         }
         finally
         {
-            net.Stop();
+            net.Stop(sendDisconnectMessages: !killed);
             stopped.Set();
         }
     }
