@@ -17,6 +17,7 @@ public class RoomTests
         Assert.True(a.Saw("created room") && a.Client.IsHost);
 
         b.Client.JoinRoom("oda");
+        ps.Assert(() => b.Client.InRoom, "b in room");
         c.Client.JoinRoom("oda");
         ps.Assert(() => c.Client.InRoom && a.Client.PlayerList.Count == 3 && b.Client.PlayerList.Count == 3, "all three in");
         Assert.Equal(["p0", "p1", "p2"], c.Client.PlayerList.Select(p => p.NickName));
