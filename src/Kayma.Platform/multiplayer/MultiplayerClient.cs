@@ -82,11 +82,9 @@ public sealed partial class MultiplayerClient : IDisposable
     public void Disconnect() => connection?.Close();
 
     /// <summary>Sends any message as it stands; tests use it to play a misbehaving client.</summary>
-    internal void SendRaw(IMessage message, bool unreliable = false)
-    {
-        if (unreliable) connection?.SendState(message);
-        else connection?.Send(message);
-    }
+    internal void SendRaw(IMessage message, bool unreliable = false) => SendRawBytes(MessageCodec.Encode(message), unreliable);
+
+    internal void SendRawBytes(byte[] bytes, bool unreliable = false) => connection?.SendBytes(bytes, unreliable);
 
     /// <summary>Delivers everything received since the last call and sends owned objects' state. Call once a frame.</summary>
     public void Service()

@@ -79,6 +79,11 @@ internal sealed class ServiceConnection : INetEventListener
         if (IsConnected) peer!.Send(MessageCodec.Encode(message), StateChannel, DeliveryMethod.Sequenced);
     }
 
+    public void SendBytes(byte[] bytes, bool unreliable)
+    {
+        if (IsConnected) peer!.Send(bytes, unreliable ? StateChannel : ReliableChannel, unreliable ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+    }
+
     /// <summary>Disconnects now; the callback follows on the next poll, like every other notification.</summary>
     public void Close()
     {

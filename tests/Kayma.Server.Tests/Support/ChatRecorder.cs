@@ -9,10 +9,10 @@ public sealed class ChatRecorder : IChatListener, IServiced, IDisposable
     public List<string> Events { get; } = [];
     public List<(string Sender, object Message, string Channel)> Privates { get; } = [];
 
-    public ChatRecorder(TestServer server, string userId, string version = "0.0.1")
+    public ChatRecorder(TestServer server, string userId, string version = "0.0.1", Kayma.Platform.Multiplayer.NetworkSimulation? simulation = null)
     {
         Client = new ChatClient(this) { UseBackgroundWorkerForSending = true, AuthValues = new ChatAuthValues(userId) };
-        Settings = new ChatSettings(server.ClientSettings(), version);
+        Settings = new ChatSettings(server.ClientSettings(simulation), version);
     }
 
     public ChatSettings Settings { get; }
