@@ -56,7 +56,7 @@ public class NetworkedObjectTests
         ps.Assert(() => late.Made.Count == 2, "late joiner gets both objects");
 
         a.Client.LeaveRoom();
-        ps.Assert(() => b.Destroyed.Any(v => v.ViewId == ofA.ViewId) && late.Destroyed.Any(v => v.ViewId == ofA.ViewId), "a's car gone");
+        ps.Assert(() => a.Saw("left room") && b.Destroyed.Any(v => v.ViewId == ofA.ViewId) && late.Destroyed.Any(v => v.ViewId == ofA.ViewId), "a's car gone");
         Assert.DoesNotContain(b.Destroyed, v => v.ViewId == ofB.ViewId);
         Assert.Contains(a.Destroyed, v => v.ViewId == ofA.ViewId);
         Assert.Null(b.Client.FindView(ofA.ViewId));
