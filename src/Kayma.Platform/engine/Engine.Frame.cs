@@ -1,0 +1,139 @@
+namespace Kayma.Platform.Engine;
+
+// One frame, in the fixed order every script can rely on.
+public sealed partial class Engine
+{
+    const float HeadlessFrame = 1f / 60f;
+    const int MaxFixedSteps = (int)(GameTime.MaxFrameTime / GameTime.FixedStep);
+    float fixedAccumulator;
+
+    /// <summary>Runs one frame. realDeltaSeconds is the wall time since the last frame; headless frames count 1/60 s.</summary>
+    public void RunFrame(float realDeltaSeconds = HeadlessFrame)
+    {
+        MakeCurrent();
+        float unscaled = Headless && !Options.Realtime ? HeadlessFrame : Math.Clamp(realDeltaSeconds, 0f, GameTime.MaxFrameTime);
+        float dt = unscaled * Time.TimeScale;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.DeltaTime = dt;
+        Time.Elapsed += dt;
+        Time.RealElapsed += unscaled;
+
+        // 1. input, and the UI's pointer and focus events
+        Input?.Poll(unscaled);
+        Ui?.ProcessEvents();
+
+        // 2. what the services received
+        foreach (var service in Services) service.Service();
+
+        // 3. start of everything that became active
+        RunStarts();
+
+        // 4. fixed steps
+        fixedAccumulator += dt;
+        int steps = 0;
+        while (fixedAccumulator >= GameTime.FixedStep && steps < MaxFixedSteps)
+        {
+            Time.InFixedStep = true;
+            for (int i = 0; i < scripts.Count; i++)
+            {
+                var s = scripts[i];
+                if (s.Steps.FixedUpdate && s.Started && s.IsActiveAndEnabled) Guard(s.FixedUpdate, s, nameof(Script.FixedUpdate));
+            }
+            Physics?.Step(GameTime.FixedStep);
+            Time.InFixedStep = false;
+            fixedAccumulator -= GameTime.FixedStep;
+            steps++;
+        }
+        // A frame longer than the cap drops the time it could not simulate.
+        if (fixedAccumulator >= GameTime.FixedStep) fixedAccumulator %= GameTime.FixedStep;
+        Physics?.Interpolate(fixedAccumulator / GameTime.FixedStep);
+
+        // 5. delayed calls
+        DelayedCalls.RunDue();
+
+        // 6. update, late update
+        for (int i = 0; i < scripts.Count; i++)
+        {
+            var s = scripts[i];
+            if (s.Steps.Update && s.Started && s.IsActiveAndEnabled) Guard(s.Update, s, nameof(Script.Update));
+        }
+        for (int i = 0; i < scripts.Count; i++)
+        {
+            var s = scripts[i];
+            if (s.Steps.LateUpdate && s.Started && s.IsActiveAndEnabled) Guard(s.LateUpdate, s, nameof(Script.LateUpdate));
+        }
+        foreach (var system in Systems) system.LateFrame(dt, unscaled);
+
+        // 7. cameras, after-render, UI
+        Renderer.RenderFrame(this);
+
+        // 8. end of frame
+        EndFrame();
+    }
+
+    void RunStarts()
+    {
+        // Starts may activate more objects; those start in this same pass.
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var s = pendingStart[i];
+            if (s.Started || !s.IsActiveAndEnabled) continue;
+            s.Started = true;
+            if (s.Steps.Start) Guard(s.Start, s, nameof(Script.Start));
+        }
+        if (pendingStart.Count > 0) pendingStart.RemoveAll(static s => s.Started || !s.IsAlive);
+    }
+
+    void EndFrame()
+    {
+        ProcessDestroyed();
+        if (Scenes.HasRequest) Scenes.ApplyRequest();
+        FlushStore();
+        Time.FrameCount++;
+    }
+
+    /// <summary>Calls the after-render step of the scripts on a camera's object; renderers call it after each camera.</summary>
+    public void AfterRender(SceneObject cameraObject)
+    {
+        foreach (var c in cameraObject.Components)
+            if (c is Script s && s.Steps.AfterRender && s.Started && s.IsActiveAndEnabled) Guard(s.OnAfterRender, s, nameof(Script.OnAfterRender));
+    }
+
+    /// <summary>Tells the scripts on an object about a trigger overlap with another collider.</summary>
+    public void NotifyTrigger(SceneObject target, Physics.Collider other, ContactPhase phase)
+    {
+        foreach (var c in target.Components)
+        {
+            if (c is not Script s || !s.Steps.Trigger || !s.Started || !s.IsActiveAndEnabled) continue;
+            try
+            {
+                if (phase == ContactPhase.Begin) s.OnTriggerBegin(other);
+                else if (phase == ContactPhase.Stay) s.OnTriggerStay(other);
+                else s.OnTriggerEnd(other);
+            }
+            catch (Exception e) { Log.Error($"{s.GetType().Name} trigger {phase} failed: {e}"); }
+        }
+    }
+
+    /// <summary>Tells the scripts on an object about a collision.</summary>
+    public void NotifyCollision(SceneObject target, Physics.Collision collision, ContactPhase phase)
+    {
+        foreach (var c in target.Components)
+        {
+            if (c is not Script s || !s.Steps.Collision || !s.Started || !s.IsActiveAndEnabled) continue;
+            try
+            {
+                if (phase == ContactPhase.Begin) s.OnCollisionBegin(collision);
+                else if (phase == ContactPhase.Stay) s.OnCollisionStay(collision);
+                else s.OnCollisionEnd(collision);
+            }
+            catch (Exception e) { Log.Error($"{s.GetType().Name} collision {phase} failed: {e}"); }
+        }
+    }
+
+    void ForEachScript(Func<Script, bool> has, Action<Script> call, string step)
+    {
+        foreach (var s in scripts.ToArray())
+            if (s.IsAlive && s.Created && has(s)) Guard(() => call(s), s, step);
+    }
+}

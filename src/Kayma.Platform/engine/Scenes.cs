@@ -1,0 +1,105 @@
+using System.Diagnostics;
+
+namespace Kayma.Platform.Engine;
+
+/// <summary>Handed to a scene builder; reports progress so a long load shows the loading screen.</summary>
+public sealed class SceneBuildContext
+{
+    readonly Engine engine;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    double lastDrawn = -1;
+
+    internal SceneBuildContext(Engine engine, string name)
+    {
+        this.engine = engine;
+        SceneName = name;
+    }
+
+    public string SceneName { get; }
+    public Engine Engine => engine;
+
+    /// <summary>Tells how far the build has come (0..1); past one frame's time the loading screen is drawn.</summary>
+    public void Progress(float fraction)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        if (now < 1.0 / 60.0 || now - lastDrawn < 1.0 / 30.0) return;
+        lastDrawn = now;
+        engine.Renderer.DrawLoadingScreen(SceneName, MathUtil.Clamp01(fraction));
+    }
+}
+
+/// <summary>Scenes by name. A scene is a builder; loading one replaces every object of the old one.</summary>
+public sealed class SceneManager
+{
+    readonly Dictionary<string, Action<SceneBuildContext>> builders = new(StringComparer.Ordinal);
+    readonly Engine engine;
+    string? requested;
+
+    internal SceneManager(Engine engine) => this.engine = engine;
+
+    public string ActiveScene { get; private set; } = "";
+    public IEnumerable<string> Names => builders.Keys;
+    public event Action<string>? Loaded;
+
+    public void Register(string name, Action<SceneBuildContext> builder) => builders[name] = builder;
+    public bool Exists(string name) => builders.ContainsKey(name);
+
+    /// <summary>Asks for a scene; it replaces the current one at the end of this frame. An unknown name is logged and ignored.</summary>
+    public bool Load(string name)
+    {
+        if (!builders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' couldn't be loaded because it does not exist");
+            return false;
+        }
+        requested = name;
+        return true;
+    }
+
+    internal bool HasRequest => requested is not null;
+
+    /// <summary>Loads at once; used at start-up and by tests outside a running frame.</summary>
+    public bool LoadNow(string name)
+    {
+        if (!Load(name)) return false;
+        ApplyRequest();
+        return true;
+    }
+
+    internal void ApplyRequest()
+    {
+        var name = requested;
+        requested = null;
+        if (name is null) return;
+        engine.UnloadScene();
+        var ctx = new SceneBuildContext(engine, name);
+        ActiveScene = name;
+        engine.BeginDeferred();
+        try
+        {
+            ctx.Progress(0f);
+            builders[name](ctx);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene '{name}' failed to build: {e}");
+        }
+        finally
+        {
+            engine.EndDeferred();
+        }
+        Loaded?.Invoke(name);
+    }
+}
+
+/// <summary>Object templates: named builders that make an object tree, instantiated by name.</summary>
+public sealed class TemplateRegistry
+{
+    readonly Dictionary<string, Func<Engine, SceneObject>> builders = new(StringComparer.Ordinal);
+
+    public void Register(string name, Func<Engine, SceneObject> builder) => builders[name] = builder;
+    public bool Exists(string name) => builders.ContainsKey(name);
+    public IEnumerable<string> Names => builders.Keys;
+
+    internal Func<Engine, SceneObject>? Get(string name) => builders.GetValueOrDefault(name);
+}
