@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Render;
 using Kayma.Platform.Render.Raylib;
@@ -16,7 +17,13 @@ public class WindowedRenderTests
         using var window = new GameWindow();
         using var renderer = new RaylibRenderer(window);
         engine.Renderer = renderer;
-        LitTestScene.Build(engine);
+        var cam = LitTestScene.Build(engine);
+        var floor = new Material { Shader = ShaderKind.Reflective, Color = new Vector4(0.25f, 0.27f, 0.3f, 1f), Smoothness = 0.9f };
+        var pool = new SceneObject(engine, "pool").AddComponent<MeshRenderer>();
+        pool.Mesh = MeshBuilder.Plane(6f, 6f);
+        pool.Material = floor;
+        pool.Transform.Position = new Vector3(-2f, 0.02f, -4.5f);
+        cam.SceneObject.AddComponent<MirrorFixture>().Floor = floor;
         try
         {
             foreach (var level in new[] { 5, 0 })
@@ -29,7 +36,21 @@ public class WindowedRenderTests
                 Assert.Equal((window.Width, window.Height), (stats.Width, stats.Height));
                 Assert.True(stats.LumaStdDev > 10, $"quality {level}: the frame looks blank (σ {stats.LumaStdDev:F1})");
                 Assert.True(renderer.DrawCalls > 10, $"quality {level}: only {renderer.DrawCalls} draw calls");
+                // The immediate-mode marker sits at the bottom left (y up).
+                var marker = stats.Pixel(20, stats.Height - 20);
+                Assert.True(marker is { R: > 200, G: < 60, B: > 200 }, $"marker pixel {marker}");
             }
+
+            // A steady frame allocates nothing on the managed heap.
+            for (int i = 0; i < 3; i++) renderer.RenderFrame(engine);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) renderer.RenderFrame(engine);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            renderer.DrawLoadingScreen("oyunsahnesi1", 0.6f);
+            var loading = Path.Combine(dir, "loading.png");
+            Assert.True(renderer.Screenshot(loading));
+            Assert.True(PngStats.Read(loading).LumaStdDev > 5);
         }
         finally
         {
