@@ -47,6 +47,22 @@ public class WindowedRenderTests
             for (int i = 0; i < 5; i++) renderer.RenderFrame(engine);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
+            // A dynamic mesh that grows and shrinks is rewritten in place or reallocated, and keeps drawing.
+            var trail = new SceneObject(engine, "trail").AddComponent<MeshRenderer>();
+            trail.Mesh = new Mesh { Dynamic = true };
+            trail.Material = new Material { Shader = ShaderKind.Transparent, Color = new Vector4(0, 0, 0, 0.6f) };
+            foreach (var cells in new[] { 1, 3, 40, 2, 70 })
+            {
+                var grid = MeshBuilder.Plane(4, 4, cells, 1);
+                trail.Mesh.Vertices = grid.Vertices;
+                trail.Mesh.Normals = grid.Normals;
+                trail.Mesh.UVs = grid.UVs;
+                trail.Mesh.Colors = grid.Colors;
+                trail.Mesh.Triangles = grid.Triangles;
+                trail.Mesh.MarkChanged();
+                renderer.RenderFrame(engine);
+            }
+
             renderer.DrawLoadingScreen("oyunsahnesi1", 0.6f);
             var loading = Path.Combine(dir, "loading.png");
             Assert.True(renderer.Screenshot(loading));
@@ -57,5 +73,24 @@ public class WindowedRenderTests
             if (Environment.GetEnvironmentVariable("KAYMA_KEEP_SCREENSHOTS") is not { Length: > 0 }) Directory.Delete(dir, true);
             else Console.WriteLine($"screenshots in {dir}");
         }
+    }
+
+    [Fact]
+    public void WindowSizeAndModeComeBackFromTheStore()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        var store = Kayma.Platform.Store.Store.InMemory();
+        store.SetInt(GameWindow.WidthKey, 1000);
+        store.SetInt(GameWindow.HeightKey, 600);
+        using (var window = new GameWindow(store))
+        {
+            Assert.Equal((1000, 600), (window.Width, window.Height));
+            Assert.False(window.IsFullscreen);
+        }
+        // Too small to be a real size: the default is used, and written back on close.
+        store.SetInt(GameWindow.WidthKey, 10);
+        using (var window = new GameWindow(store))
+            Assert.Equal((GameWindow.DefaultWidth, GameWindow.DefaultHeight), (window.Width, window.Height));
+        Assert.Equal((1280, 720, 0), (store.GetInt(GameWindow.WidthKey), store.GetInt(GameWindow.HeightKey), store.GetInt(GameWindow.FullscreenKey)));
     }
 }
