@@ -22,7 +22,8 @@ static class EngineSounds
         float lope = load == EngineLoad.Idle ? Math.Min(1f, v.Lope * 1.4f) : load == EngineLoad.Low ? v.Lope : v.Lope * 0.5f;
         float tilt = load == EngineLoad.High ? v.Tilt * 0.8f : load == EngineLoad.Idle ? v.Tilt * 1.2f : v.Tilt;
         float cutoff = load == EngineLoad.High ? v.Cutoff : load == EngineLoad.Low ? v.Cutoff * 0.6f : v.Cutoff * 0.4f;
-        float noise = v.Noise * (load == EngineLoad.High ? 1.4f : load == EngineLoad.Low ? 1f : 0.7f);
+        float noise = v.Noise * (load == EngineLoad.High ? 2.6f : load == EngineLoad.Low ? 1.6f : 1f);
+        float rough = load == EngineLoad.Idle ? 0.3f : load == EngineLoad.Low ? 0.2f : 0.3f;
         float jitter = load == EngineLoad.Idle ? 0.15f : load == EngineLoad.Low ? 0.3f : 0.55f;
         double wobble = SoundLoop.Cycles(1.7, Seconds);
 
@@ -49,8 +50,16 @@ static class EngineSounds
                 Oscillator.Add(grit, Waveform.Saw, firing, v.Grit * 2f, Rate);
                 ClipSynth.ProcessLooped(grit, g => Filters.LowPass(g, cutoff * 0.8f, Rate));
                 ClipSynth.Mix(b, grit);
-                // A slow swell: a real engine never holds one level.
-                ClipSynth.Modulate(b, t => 1 + 0.08 * Math.Sin(2 * Math.PI * wobble * t), Rate);
+                // No two firings are alike: a random level per firing, repeating with the loop, plus a slow swell.
+                var firings = new double[(int)Math.Round(firing * Seconds)];
+                for (int i = 0; i < firings.Length; i++) firings[i] = 1 + rough * (2 * random.NextDouble() - 1);
+                ClipSynth.Modulate(b, t =>
+                {
+                    double x = t * firing, w = 0.5 - 0.5 * Math.Cos(Math.PI * (x - Math.Floor(x)));
+                    int i = (int)x % firings.Length;
+                    double level = firings[i] + (firings[(i + 1) % firings.Length] - firings[i]) * w;
+                    return level * (1 + 0.08 * Math.Sin(2 * Math.PI * wobble * t));
+                }, Rate);
             },
             noisy: b =>
             {
