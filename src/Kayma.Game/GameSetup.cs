@@ -1,0 +1,14 @@
+using Kayma.Platform.Engine;
+
+namespace Kayma.Game;
+
+/// <summary>Registers the game's scenes and object templates with an engine.</summary>
+public static class GameSetup
+{
+    public const string MenuScene = "menü";
+
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(MenuScene, ctx => Scenes.MenuScene.Build(ctx));
+    }
+}
