@@ -42,7 +42,11 @@ public sealed partial class ChatClient : Kayma.Platform.Engine.IFrameService, ID
         return true;
     }
 
-    public void Service() => connection?.Poll();
+    public void Service()
+    {
+        connection?.Poll();
+        connection?.Flush();
+    }
 
     public void Disconnect(DisconnectCause cause = DisconnectCause.DisconnectByClientLogic)
     {

@@ -92,6 +92,7 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
         FlushDeferredSpawns();
         connection?.Poll();
         SendOwnedStates();
+        connection?.Flush();
     }
 
     void OnConnectionLost(DisconnectCause cause, string reason)
