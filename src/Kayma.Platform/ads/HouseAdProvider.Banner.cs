@@ -43,7 +43,7 @@ public sealed partial class HouseAdProvider
             return;
         }
         b.LoadLeft -= dt;
-        if (b.LoadLeft > 0f) return;
+        if (b.LoadLeft > 1e-6) return;
         if (options.FailLoads)
         {
             Banner = null;

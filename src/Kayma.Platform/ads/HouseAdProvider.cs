@@ -11,7 +11,7 @@ public sealed partial class HouseAdProvider : IAdProvider
 {
     readonly HouseAdOptions options;
     IAdEventSink? sink;
-    float videoLoadLeft = float.NaN;
+    double videoLoadLeft = double.NaN;
     bool videoReady;
 
     public HouseAdProvider(HouseAdOptions? options = null) => this.options = options ?? new HouseAdOptions();
@@ -83,10 +83,10 @@ public sealed partial class HouseAdProvider : IAdProvider
 
     void TickVideoLoad(float dt)
     {
-        if (float.IsNaN(videoLoadLeft)) return;
+        if (double.IsNaN(videoLoadLeft)) return;
         videoLoadLeft -= dt;
-        if (videoLoadLeft > 0f) return;
-        videoLoadLeft = float.NaN;
+        if (videoLoadLeft > 1e-6) return;
+        videoLoadLeft = double.NaN;
         if (options.FailLoads)
         {
             Log.Warning("ads: the house video did not load (loads fail in this configuration)");

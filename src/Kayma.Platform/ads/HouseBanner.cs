@@ -3,7 +3,8 @@ namespace Kayma.Platform.Ads;
 /// <summary>A requested banner: where it goes, whether it has loaded, which house banner it shows now.</summary>
 public sealed class HouseBanner
 {
-    float shownFor;
+    // Doubles, so that whole seconds of 1/60 s frames add up exactly.
+    double shownFor;
 
     internal HouseBanner(BannerSize size, BannerPosition position, float loadDelay)
     {
@@ -19,13 +20,13 @@ public sealed class HouseBanner
     public bool ScreenOpen { get; internal set; }
     public int CreativeIndex { get; private set; }
     public HousePromo.BannerCreative Creative => HousePromo.Banners[CreativeIndex];
-    internal float LoadLeft;
+    internal double LoadLeft;
 
     internal void Rotate(float dt, float every)
     {
         if (every <= 0f) return;
         shownFor += dt;
-        while (shownFor >= every)
+        while (shownFor >= every - 1e-6)
         {
             shownFor -= every;
             CreativeIndex = (CreativeIndex + 1) % HousePromo.Banners.Count;

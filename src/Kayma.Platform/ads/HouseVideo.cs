@@ -6,8 +6,11 @@ public sealed class HouseVideo
     internal HouseVideo(float durationSeconds) => Duration = Math.Max(0.01f, durationSeconds);
 
     public float Duration { get; }
-    public float Elapsed { get; private set; }
-    public bool Finished => Elapsed >= Duration;
+    // Summed in double so that 900 frames of 1/60 s make exactly fifteen seconds.
+    double elapsed;
+
+    public float Elapsed => (float)elapsed;
+    public bool Finished => elapsed >= Duration - 1e-6;
     /// <summary>Whole seconds left, as the countdown shows them.</summary>
     public int SecondsLeft => (int)MathF.Ceiling(MathF.Max(0f, Duration - Elapsed));
     /// <summary>The close button appears once the video has played to its end.</summary>
@@ -30,7 +33,7 @@ public sealed class HouseVideo
     internal bool Advance(float seconds)
     {
         if (Finished) return false;
-        Elapsed = MathF.Min(Duration, Elapsed + seconds);
+        elapsed = Math.Min(Duration, elapsed + seconds);
         return Finished;
     }
 }
