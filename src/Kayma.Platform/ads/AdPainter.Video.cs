@@ -61,6 +61,7 @@ static partial class AdPainter
         {
             var p = Point(x);
             Raylib.DrawLineEx(prev, p, h * 0.16f, asphalt);
+            Raylib.DrawCircleV(p, h * 0.08f, asphalt);
             Raylib.DrawLineEx(prev, p, h * 0.01f, C(slide.Body, 0.8f));
             prev = p;
         }

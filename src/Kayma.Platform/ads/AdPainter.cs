@@ -34,7 +34,7 @@ static partial class AdPainter
         Raylib.DrawRectangleLinesEx(R(rect), 1f, new Color(0, 0, 0, 120));
     }
 
-    /// <summary>What a click on the banner opens: a card about the promotion, closed by any click or key.</summary>
+    /// <summary>What a click on the banner opens: a card about the promotion, closed by a click, Enter or Esc.</summary>
     public static void BannerScreen(HouseBanner banner, float w, float h)
     {
         var c = banner.Creative;
@@ -44,7 +44,7 @@ static partial class AdPainter
         TextCentered(c.Title, w / 2f, card.Y + card.Height * 0.15f, h * 0.09f, C(c.Accent));
         TextCentered(c.Line, w / 2f, card.Y + card.Height * 0.38f, h * 0.045f, Color.RayWhite);
         Car(new Vector2(w / 2f, card.Y + card.Height * 0.66f), h * 0.22f, -8f, C(c.Accent));
-        TextCentered("click or press a key to go back", w / 2f, card.Y + card.Height * 0.86f, h * 0.03f, Color.LightGray);
+        TextCentered("click, Enter or Esc to go back", w / 2f, card.Y + card.Height * 0.86f, h * 0.03f, Color.LightGray);
     }
 
     /// <summary>A side view of a car: body, cabin, two wheels, tilted by degrees.</summary>
