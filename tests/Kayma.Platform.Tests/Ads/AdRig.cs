@@ -1,6 +1,6 @@
 using Kayma.Platform.Ads;
 using Kayma.Platform.Engine;
-using Kayma.Platform.Tests.Engine;
+using Kayma.Platform.Tests.Core;
 
 namespace Kayma.Platform.Tests.Ads;
 
