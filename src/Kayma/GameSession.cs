@@ -1,6 +1,11 @@
 using System.Net;
 using Kayma.Game;
+using Kayma.Platform.Audio;
 using Kayma.Platform.Engine;
+using Kayma.Platform.Physics;
+using Kayma.Platform.Render;
+using Kayma.Platform.Render.Raylib;
+using Kayma.Platform.Ui;
 using Kayma.Platform.Input;
 using Kayma.Platform.Multiplayer;
 using Kayma.Scripting;
@@ -35,9 +40,7 @@ public sealed class GameSession : IDisposable
                 session.Dispose();
                 return null!;
             }
-            var scripted = new ScriptedInput();
-            engine.Input = options.ScriptFile is not null || options.Headless ? scripted : new RaylibInput();
-            session.ScriptInput = new ScriptInputAdapter(scripted);
+            session.StartPlatform(options);
             GameSetup.Register(engine);
             return session;
         }
@@ -46,6 +49,39 @@ public sealed class GameSession : IDisposable
             session.Dispose();
             throw;
         }
+    }
+
+    GameWindow? window;
+
+    void StartPlatform(GameOptions options)
+    {
+        if (options.Headless)
+        {
+            Engine.Renderer = new HeadlessRenderer();
+        }
+        else
+        {
+            window = new GameWindow(Engine.Store);
+            owned.Add(window);
+            var renderer = new RaylibRenderer(window);
+            owned.Add(renderer);
+            Engine.Renderer = renderer;
+            window.FocusLost += paused => Engine.SetPaused(paused);
+        }
+        var ui = new UiSystem(Engine);
+        owned.Add(ui);
+        Engine.Ui = ui;
+
+        // A script drives the game through the same input poll as the keyboard would.
+        var scripted = new ScriptedInput();
+        Engine.Input = options.ScriptFile is not null || options.Headless ? scripted : new RaylibInput();
+        ScriptInput = new ScriptInputAdapter(ui, scripted);
+
+        var audio = AudioSystem.For(Engine);
+        owned.Add(audio);
+        if (!options.Headless) audio.OpenDevice();
+
+        Engine.Physics = new PhysicsWorld(Engine);
     }
 
     bool ConnectServices(GameOptions options, out string? error)
@@ -71,7 +107,7 @@ public sealed class GameSession : IDisposable
         return true;
     }
 
-    public void AfterFrame() { }
+    public void AfterFrame() => window?.Poll();
 
     public void Dispose()
     {

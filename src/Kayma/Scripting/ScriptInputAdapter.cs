@@ -6,7 +6,7 @@ using Kayma.Platform.Ui;
 namespace Kayma.Scripting;
 
 /// <summary>Script steps as scripted input: keys, pointer and typing go through the same poll as real input.</summary>
-sealed class ScriptInputAdapter(ScriptedInput input) : IScriptInput
+sealed class ScriptInputAdapter(UiSystem ui, ScriptedInput input) : IScriptInput
 {
     public bool Key(string name, bool down)
     {
@@ -20,11 +20,11 @@ sealed class ScriptInputAdapter(ScriptedInput input) : IScriptInput
     public void PointerUp(Vector2 screen) => input.PointerUp(screen);
     public void Type(string text) => input.Type(text);
 
-    public Vector2? ScreenCenter(SceneObject obj) => null;
+    public Vector2? ScreenCenter(SceneObject obj) => ui.ScreenCenter(obj);
 
-    public bool Select(SceneObject obj, int index) => false;
+    public bool Select(SceneObject obj, int index) => UiSystem.Select(obj, index);
 
-    public string? TextOf(SceneObject obj) => obj.GetComponent<TextLabel>()?.Text;
+    public string? TextOf(SceneObject obj) => UiSystem.TextOf(obj);
 
-    public bool? InteractableOf(SceneObject obj) => null;
+    public bool? InteractableOf(SceneObject obj) => UiSystem.InteractableOf(obj);
 }
