@@ -86,6 +86,14 @@ public class WindowedRenderTests
         {
             Assert.Equal((1000, 600), (window.Width, window.Height));
             Assert.False(window.IsFullscreen);
+            window.ToggleFullscreen();
+            Assert.True(window.IsFullscreen);
+            Assert.Equal(1, store.GetInt(GameWindow.FullscreenKey));
+            // The windowed size is what is kept, not the monitor's.
+            Assert.Equal(1000, store.GetInt(GameWindow.WidthKey));
+            window.ToggleFullscreen();
+            Assert.False(window.IsFullscreen);
+            Assert.Equal((1000, 600), (window.Width, window.Height));
         }
         // Too small to be a real size: the default is used, and written back on close.
         store.SetInt(GameWindow.WidthKey, 10);

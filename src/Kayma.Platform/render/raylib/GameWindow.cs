@@ -15,7 +15,7 @@ public sealed class GameWindow : IDisposable
     public const string WidthKey = "platform.window.width", HeightKey = "platform.window.height", FullscreenKey = "platform.window.fullscreen";
 
     readonly Store.Store? store;
-    bool open, focused = true;
+    bool open, focused;
     int windowedWidth, windowedHeight;
 
     /// <summary>Opens the window, at the size and mode stored last time if a store is given.</summary>
@@ -46,6 +46,8 @@ public sealed class GameWindow : IDisposable
         if (mw > 0 && mh > 0 && (w > mw || h > mh)) RL.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
         windowedWidth = RL.GetScreenWidth();
         windowedHeight = RL.GetScreenHeight();
+        // Only changes of focus are news; a window that opens unfocused does not pause the game by itself.
+        focused = RL.IsWindowFocused();
         if (fullscreen) ToggleFullscreen();
     }
 
