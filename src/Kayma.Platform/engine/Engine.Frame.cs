@@ -81,7 +81,7 @@ public sealed partial class Engine
             s.Started = true;
             if (s.Steps.Start) Guard(s.Start, s, nameof(Script.Start));
         }
-        pendingStart.RemoveAll(static s => s.Started || !s.IsAlive);
+        if (pendingStart.Count > 0) pendingStart.RemoveAll(static s => s.Started || !s.IsAlive);
     }
 
     void EndFrame()
