@@ -18,8 +18,8 @@ public sealed class GameWindow : IDisposable
     bool open, focused;
     int windowedWidth, windowedHeight;
 
-    /// <summary>Opens the window, at the size and mode stored last time if a store is given.</summary>
-    public GameWindow(Store.Store? store = null, bool hidden = false)
+    /// <summary>Opens the window, at the size and mode stored last time if a store is given; benchmarks turn vsync off.</summary>
+    public GameWindow(Store.Store? store = null, bool hidden = false, bool vsync = true)
     {
         this.store = store;
         int w = DefaultWidth, h = DefaultHeight;
@@ -30,7 +30,8 @@ public sealed class GameWindow : IDisposable
             if (sw >= MinWidth && sh >= MinHeight) { w = sw; h = sh; }
             fullscreen = store.GetInt(FullscreenKey) == 1;
         }
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
