@@ -119,7 +119,8 @@ public sealed partial class RaylibRenderer
         if (!cam.SphereVisible(toCamera, Vector3.Transform(gm.Center, m), gm.Radius * MaxScale(m), far)) return;
         var mat = r.Material;
         var program = programs[(int)mat.Shader];
-        program.Material.Maps[0].Texture = textures.Get(mat.Texture);
+        var albedo = textures.Get(mat.Texture);
+        program.Material.Maps[0].Texture = albedo.Id == currentTargetTexture ? textures.White : albedo;
         program.Material.Maps[2].Texture = shadows ? shadow.Depth : textures.White;
         if (mat.Shader == ShaderKind.Reflective)
         {
