@@ -59,6 +59,7 @@ public sealed partial class RaylibRenderer
 
         Bind(target.Id, target.Texture.Width, target.Texture.Height);
         Clear(cam);
+        if (cam.Clear == CameraClear.Color && world.Settings.Sky) Sky.Draw(cam, world.Settings);
         var projection = Frames.Perspective(cam.FieldOfView, cam.Aspect, cam.NearClip, far);
         if (cam.ObliqueClipPlane is Vector4 plane)
         {
