@@ -54,7 +54,7 @@ static class SignalSounds
     {
         var random = new Random(401);
         var samples = ClipSynth.Buffer(0.05f, Rate);
-        Noise.White(samples, 1f, random);
+        Noise.White(samples, 2f, random);
         Filters.BandPass(samples, 3500f, 2f, Rate);
         Oscillator.Add(samples, Waveform.Sine, 1800, 0.6f, Rate);
         Envelopes.Decay(samples, 0.005f, Rate, 0.0005f);

@@ -24,7 +24,7 @@ static class TyreSounds
                 var tonal = new float[b.Length];
                 Noise.White(tonal, 1f, random);
                 Filters.BandPass(tonal, 1150f, 9f, rate);
-                ClipSynth.Mix(b, tonal, 0.8f);
+                ClipSynth.Mix(b, tonal, 7f);
                 var scrub = new float[b.Length];
                 Noise.Pink(scrub, 0.35f, random);
                 Filters.HighPass(scrub, 1800f, rate);
