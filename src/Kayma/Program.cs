@@ -1,1 +1,25 @@
-Console.WriteLine("kayma");
+using System.CommandLine;
+using Kayma;
+
+var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file and the log (default: KAYMA_DATA_DIR, else $XDG_DATA_HOME/kayma)" };
+var log = new Option<string?>("--log") { Description = "Log file (default: kayma.log in the data folder)" };
+var scene = new Option<string?>("--scene") { Description = "Scene to start in (default: menü)" };
+var headless = new Option<bool>("--headless") { Description = "No window and no sound device; fixed 1/60 s frames as fast as they run" };
+var realtime = new Option<bool>("--realtime") { Description = "Pace headless frames to the wall clock" };
+var script = new Option<string?>("--script") { Description = "Run the steps of a script file (wait, frames, click, hold, type, key, select, drag, screenshot, dump, quit)" };
+var server = new Option<string?>("--server") { Description = "HOST:PORT of the multiplayer and chat service (default: an embedded one on 127.0.0.1)" };
+var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers, for repeatable runs" };
+
+var root = new RootCommand("Kayma: a car-drifting game") { dataDir, log, scene, headless, realtime, script, server, seed };
+root.SetAction(parse => GameHost.Run(new GameOptions
+{
+    DataDir = parse.GetValue(dataDir),
+    LogFile = parse.GetValue(log),
+    Scene = parse.GetValue(scene),
+    Headless = parse.GetValue(headless),
+    Realtime = parse.GetValue(realtime),
+    ScriptFile = parse.GetValue(script),
+    Server = parse.GetValue(server),
+    Seed = parse.GetValue(seed),
+}));
+return root.Parse(args).Invoke();

@@ -1,0 +1,16 @@
+using Kayma.Platform.Engine;
+
+namespace Kayma.Game;
+
+/// <summary>Registers the game's scenes and object templates with an engine.</summary>
+public static class GameSetup
+{
+    public const string MenuScene = "menü";
+    /// <summary>Clients of another version are refused by the server.</summary>
+    public const string GameVersion = "0.0.1";
+
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(MenuScene, ctx => Scenes.MenuScene.Build(ctx));
+    }
+}

@@ -1,0 +1,24 @@
+namespace Kayma.Game.Progress;
+
+/// <summary>The stored keys, letter for letter.</summary>
+public static class StoreKeys
+{
+    public const string Para = "para";
+    public const string DriftSkoru = "driftskoru";
+    public const string YakıtKayıt = "yakıtkayıt";
+    public const string TamDoluYakıt = "tamdoluyakıt";
+    public const string İlkKaliteAyarıVer = "ilkaliteayarıver";
+    public const string KaliteAyarıKaydet = "kaliteayarıkaydet";
+    public const string İlkOyunParasıVer = "ilkoyunparasıver";
+    public const string İlkOyunYakıtıVer = "ilkoyunyakıtıver";
+    public const string İlkYakıt = "ilkyakıt";
+    public const string OyuncuIsmi = "oyuncuismi";
+    public const string AracıKullan = "aracıkullan";
+    public const string SeçilenAraç = "seçilenaraç";
+    public const string Araç1SatınAlındı = "araç1satınalındı";
+    public const string Araç2SatınAlındı = "araç2satınalındı";
+    public const string RotasyonX = "rotasyonx";
+    public const string RotasyonY = "rotasyony";
+    public const string ÇokOyunculuyaGirişKontrolü = "çokoyunculuyagirişkontrolü";
+    public const string DuraklatButonaBasıldı = "duraklatbutonabasılsı";
+}

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Kayma.Game;
+using Kayma.Platform.Engine;
+using Kayma.Scripting;
+
+namespace Kayma;
+
+/// <summary>Sets the game up from its options and runs frames until it quits.</summary>
+public static class GameHost
+{
+    public const string StartScene = GameSetup.MenuScene;
+
+    public static int Run(GameOptions options)
+    {
+        List<ScriptStep>? script = null;
+        if (options.ScriptFile is not null)
+        {
+            try { script = ScriptParser.ParseFile(options.ScriptFile); }
+            catch (ScriptParseException e) { return Fail(e.Message); }
+        }
+
+        string dataDir;
+        try { dataDir = Platform.Store.DataFolder.Resolve(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail($"cannot use the data folder: {e.Message}"); }
+
+        using var logFile = new FileLogSink(options.LogFile ?? Path.Combine(dataDir, "kayma.log"));
+        Log.AddSink(logFile);
+        try
+        {
+            Platform.Store.Store store;
+            try { store = Platform.Store.Store.Open(dataDir); }
+            catch (Platform.Store.StoreLockedException e) { return Fail(e.Message); }
+            using (store)
+            using (var session = GameSession.Create(options, store, out var error))
+            {
+                if (error is not null) return Fail(error);
+                var start = options.Scene ?? StartScene;
+                if (!session.Engine.Scenes.Exists(start))
+                    return Fail($"unknown scene '{start}'; scenes: {string.Join(", ", session.Engine.Scenes.Names)}", session);
+                session.Engine.Scenes.LoadNow(start);
+                var runner = script is null ? null : new ScriptRunner(session.Engine, session.ScriptInput, script);
+                var code = Loop(session, runner);
+                session.Engine.Shutdown();
+                return code;
+            }
+        }
+        finally
+        {
+            Log.RemoveSink(logFile);
+        }
+    }
+
+    static int Loop(GameSession session, ScriptRunner? runner)
+    {
+        var engine = session.Engine;
+        bool stop = false;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop = true; });
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool pace = engine.Headless && engine.Options.Realtime;
+        while (!stop && !engine.QuitRequested && !engine.Renderer.CloseRequested)
+        {
+            if (runner is not null && !runner.BeforeFrame())
+            {
+                if (runner.Failure is not null)
+                {
+                    engine.FlushStore();
+                    return Fail(runner.Failure);
+                }
+                break;
+            }
+            var now = clock.Elapsed.TotalSeconds;
+            engine.RunFrame((float)(now - last));
+            last = now;
+            session.AfterFrame();
+            if (pace)
+            {
+                var wait = 1.0 / 60.0 - (clock.Elapsed.TotalSeconds - now);
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+        }
+        return 0;
+    }
+
+    static int Fail(string message, GameSession? session = null)
+    {
+        Log.Error(message);
+        session?.Engine.FlushStore();
+        Console.Error.WriteLine($"kayma: {message}");
+        return 1;
+    }
+}

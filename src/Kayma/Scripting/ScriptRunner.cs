@@ -1,0 +1,161 @@
+using System.Numerics;
+using Kayma.Platform.Engine;
+
+namespace Kayma.Scripting;
+
+/// <summary>
+/// Runs script steps against the engine, one frame at a time: call <see cref="BeforeFrame"/> before every frame.
+/// A step that cannot be carried out ends the run with <see cref="Failure"/> set.
+/// </summary>
+public sealed class ScriptRunner
+{
+    readonly Engine engine;
+    readonly IScriptInput input;
+    readonly IEnumerator<bool> steps;
+
+    public ScriptRunner(Engine engine, IScriptInput input, IReadOnlyList<ScriptStep> script)
+    {
+        this.engine = engine;
+        this.input = input;
+        steps = Run(script).GetEnumerator();
+    }
+
+    public string? Failure { get; private set; }
+    public bool Finished { get; private set; }
+    public bool QuitAsked { get; private set; }
+
+    /// <summary>Sets up this frame's input; false once the script is done (or failed).</summary>
+    public bool BeforeFrame()
+    {
+        if (Finished) return false;
+        try
+        {
+            if (steps.MoveNext()) return true;
+        }
+        catch (ScriptFailure f)
+        {
+            Failure = f.Message;
+        }
+        Finished = true;
+        return false;
+    }
+
+    sealed class ScriptFailure(string message) : Exception(message);
+
+    IEnumerable<bool> Run(IReadOnlyList<ScriptStep> script)
+    {
+        foreach (var step in script)
+        {
+            Log.Info($"script {step}");
+            foreach (var frame in Perform(step)) yield return frame;
+            if (QuitAsked) yield break;
+        }
+    }
+
+    IEnumerable<bool> Perform(ScriptStep step)
+    {
+        switch (step.Kind)
+        {
+            case StepKind.Wait:
+            {
+                var until = engine.Time.Elapsed + step.Seconds;
+                // Game time stands still while paused; do not wait for ever.
+                long limit = (long)(step.Seconds * 60 * 50) + 600, frames = 0;
+                while (engine.Time.Elapsed < until - 1e-6)
+                {
+                    if (++frames > limit) throw new ScriptFailure($"{step}: game time is not moving (is the game paused?); use 'frames'");
+                    yield return true;
+                }
+                break;
+            }
+            case StepKind.Frames:
+                for (int i = 0; i < step.Count; i++) yield return true;
+                break;
+            case StepKind.Click:
+            {
+                var at = CenterOf(step);
+                input.PointerMove(at);
+                input.PointerDown(at);
+                yield return true;
+                input.PointerUp(at);
+                yield return true;
+                break;
+            }
+            case StepKind.Hold:
+            {
+                var at = CenterOf(step);
+                input.PointerMove(at);
+                input.PointerDown(at);
+                foreach (var f in RealFrames(step.Seconds)) yield return f;
+                input.PointerUp(at);
+                yield return true;
+                break;
+            }
+            case StepKind.Drag:
+            {
+                var from = CenterOf(step);
+                var delta = new Vector2(step.Dx, step.Dy);
+                input.PointerMove(from);
+                input.PointerDown(from);
+                yield return true;
+                int n = Math.Max(1, (int)MathF.Round(step.Seconds * 60f));
+                for (int i = 1; i <= n; i++)
+                {
+                    input.PointerMove(from + delta * (i / (float)n));
+                    yield return true;
+                }
+                input.PointerUp(from + delta);
+                yield return true;
+                break;
+            }
+            case StepKind.Type:
+                input.Type(step.Text);
+                yield return true;
+                break;
+            case StepKind.Key:
+                if (step.Text != "up" && !input.Key(step.Object, true)) throw new ScriptFailure($"{step}: unknown key '{step.Object}'");
+                if (step.Text == "up" && !input.Key(step.Object, false)) throw new ScriptFailure($"{step}: unknown key '{step.Object}'");
+                if (step.Text == "press")
+                {
+                    yield return true;
+                    input.Key(step.Object, false);
+                }
+                yield return true;
+                break;
+            case StepKind.Select:
+                if (!input.Select(Resolve(step), step.Count)) throw new ScriptFailure($"{step}: '{step.Object}' is no drop-down with an option {step.Count}");
+                yield return true;
+                break;
+            case StepKind.Screenshot:
+                yield return true; // let the current picture be drawn first
+                if (!engine.Renderer.Screenshot(step.Text))
+                    Log.Warning($"script {step}: no screenshot, nothing is drawn in this mode");
+                break;
+            case StepKind.Dump:
+                SceneDump.Write(engine, step.Text, input);
+                break;
+            case StepKind.Quit:
+                QuitAsked = true;
+                break;
+        }
+    }
+
+    IEnumerable<bool> RealFrames(float seconds)
+    {
+        double left = seconds;
+        do
+        {
+            yield return true;
+            left -= engine.Time.UnscaledDeltaTime > 0 ? engine.Time.UnscaledDeltaTime : 1f / 60f;
+        } while (left > 1e-6);
+    }
+
+    SceneObject Resolve(ScriptStep step) =>
+        engine.FindPath(step.Object) ?? throw new ScriptFailure($"{step}: no object '{step.Object}' in scene '{engine.Scenes.ActiveScene}'");
+
+    Vector2 CenterOf(ScriptStep step)
+    {
+        var obj = Resolve(step);
+        return input.ScreenCenter(obj) ?? throw new ScriptFailure($"{step}: '{step.Object}' is not a UI object");
+    }
+}
