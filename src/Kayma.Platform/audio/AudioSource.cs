@@ -49,6 +49,8 @@ public sealed class AudioSource : Component
     public Rolloff Rolloff { get; set; } = Rolloff.Logarithmic;
     /// <summary>A custom gain over distance / MaxDistance (0..1); replaces the rolloff when set.</summary>
     public Func<float, float>? RolloffCurve { get; set; }
+    /// <summary>How strongly motion relative to the listener bends the pitch of a positional source; 0 switches it off.</summary>
+    public float DopplerLevel { get; set => field = Math.Clamp(value, 0f, 5f); } = 1f;
 
     public bool IsPlaying => playing && !paused;
     public bool IsPaused => playing && paused;

@@ -127,8 +127,15 @@ public class DeviceTests
         Assert.Equal(0.25f, v.Volume, 0.001f);
         Assert.Equal(1f, v.Pan, 0.001f);
 
+        Assert.Equal(1f, v.Pitch, 0.001f);
+
         cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         f.Engine.RunFrame();
         Assert.Equal(-1f, v.Pan, 0.001f);
+
+        // Receding at 34.3 m/s (a fifth of a metre per headless frame) lowers the pitch by a tenth.
+        f.Object.Transform.Position += new Vector3(34.3f / 60f, 0f, 0f);
+        f.Engine.RunFrame();
+        Assert.Equal(343f / (343f + 34.3f), v.Pitch, 0.002f);
     }
 }
