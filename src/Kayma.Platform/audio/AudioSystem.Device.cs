@@ -67,6 +67,7 @@ public sealed partial class AudioSystem
             if (!wanted)
             {
                 if (v is { Started: true }) { o.Stop(v.Handle); v.Started = false; }
+                if (v is not null) v.LastPosition = null;
                 continue;
             }
             if (v is null) voices[s] = v = new Voice(o.CreateVoice(s.Clip!, s.Loop), s.Clip!, s.Loop);
@@ -87,6 +88,8 @@ public sealed partial class AudioSystem
         if (AllPaused || s.IsPaused)
         {
             if (!v.DevicePaused) { o.Pause(v.Handle); v.DevicePaused = true; }
+            // A position from before the pause would read as a jump.
+            v.LastPosition = null;
             return;
         }
         if (v.DevicePaused) { o.Resume(v.Handle); v.DevicePaused = false; }
