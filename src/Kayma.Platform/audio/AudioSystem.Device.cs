@@ -14,7 +14,7 @@ public sealed partial class AudioSystem
         public readonly int Handle = handle;
         public readonly AudioClip Clip = clip;
         public readonly bool Looped = looped;
-        public int StartCount = -1;
+        public int StartCount = -1, SeekCount;
         public bool Started, DevicePaused;
         public Vector3? LastPosition;
     }
@@ -70,7 +70,7 @@ public sealed partial class AudioSystem
                 if (v is not null) v.LastPosition = null;
                 continue;
             }
-            if (v is null) voices[s] = v = new Voice(o.CreateVoice(s.Clip!, s.Loop), s.Clip!, s.Loop);
+            if (v is null) voices[s] = v = new Voice(o.CreateVoice(s.Clip!, s.Loop), s.Clip!, s.Loop) { SeekCount = s.SeekCount };
             Drive(o, s, v, listener, listenerVelocity, realSeconds);
         }
         o.Update();
@@ -84,6 +84,11 @@ public sealed partial class AudioSystem
             v.Started = true;
             v.DevicePaused = false;
             v.StartCount = s.StartCount;
+        }
+        if (v.SeekCount != s.SeekCount)
+        {
+            o.Seek(v.Handle, s.Time);
+            v.SeekCount = s.SeekCount;
         }
         if (AllPaused || s.IsPaused)
         {
