@@ -63,7 +63,7 @@ public partial class VehicleControl
 
             if (!c.GetGroundHit(out var hit))
             {
-                if (Particle[i] is { } smoke) SmokeSystem(smoke)?.SetEmitting(false);
+                if (Particle[i] is { } smoke && SmokeSystem(smoke) is { } ps) ps.Emitting = false;
                 p.Y = w.startPos.Y - carWheels.setting.Distance;
                 myRigidbody.AddForce(new Vector3(0f, -5000f, 0f));
             }
@@ -160,9 +160,4 @@ public partial class VehicleControl
     }
 
     static ParticleSystem? SmokeSystem(SceneObject smoke) => smoke.GetComponent<ParticleSystem>();
-}
-
-static class ParticleSystemExtensions
-{
-    public static void SetEmitting(this ParticleSystem ps, bool on) => ps.Emitting = on;
 }
