@@ -66,6 +66,7 @@ public sealed partial class KaymaServer
             n++;
         }
         Metrics.Out(raw.Length, n);
+        flushPending = true;
     }
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

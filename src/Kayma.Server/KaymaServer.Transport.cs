@@ -135,6 +135,7 @@ public sealed partial class KaymaServer
     {
         var bytes = MessageCodec.Encode(message);
         to.Peer.Send(bytes, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        flushPending = true;
         Metrics.Out(bytes.Length);
     }
 
@@ -149,6 +150,6 @@ public sealed partial class KaymaServer
             s.Peer.Send(bytes, ReliableChannel, DeliveryMethod.ReliableOrdered);
             n++;
         }
-        if (bytes != null) Metrics.Out(bytes.Length, n);
+        if (bytes != null) { Metrics.Out(bytes.Length, n); flushPending = true; }
     }
 }

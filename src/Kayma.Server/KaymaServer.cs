@@ -23,6 +23,7 @@ public sealed partial class KaymaServer : IDisposable
     readonly Dictionary<int, Session> sessions = [];
     Thread? thread;
     volatile bool stopRequested, killed;
+    bool flushPending;
     volatile string stopReason = "";
     readonly ManualResetEventSlim stopped = new(false);
 
@@ -96,6 +97,8 @@ public sealed partial class KaymaServer : IDisposable
             while (!stopRequested)
             {
                 net.PollEvents();
+                // The transport flushes on its own timer (15 ms); waking it at once keeps relay latency low.
+                if (flushPending) { flushPending = false; net.TriggerUpdate(); }
                 long now = Stopwatch.GetTimestamp();
                 if (now >= nextTick)
                 {

@@ -68,6 +68,7 @@ public sealed partial class AudioSystem
             if (v is null) voices[s] = v = new Voice(o.CreateVoice(s.Clip!, s.Loop), s.Clip!, s.Loop);
             Drive(o, s, v, listener);
         }
+        o.Update();
     }
 
     void Drive(IAudioOutput o, AudioSource s, Voice v, Camera? listener)

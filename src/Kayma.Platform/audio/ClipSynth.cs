@@ -55,6 +55,14 @@ public static class ClipSynth
         if (p > 0) Scale(buffer, peak / p);
     }
 
+    /// <summary>Scales to the given RMS level, but never past the peak limit, so clips that are mixed sit at one loudness.</summary>
+    public static void NormalizeRms(Span<float> buffer, float rms, float maxPeak = 0.95f)
+    {
+        float r = Rms(buffer), p = Peak(buffer);
+        if (r <= 0) return;
+        Scale(buffer, Math.Min(rms / r, maxPeak / p));
+    }
+
     /// <summary>
     /// A seamless loop: the last fadeSeconds of the input are cross-faded (equal power) into its start, so the result is
     /// that much shorter and its last sample runs on into its first.
@@ -70,6 +78,19 @@ public static class ClipSynth
             loop[i] = source[i] * MathF.Sin(t * MathF.PI / 2) + source[n + i] * MathF.Cos(t * MathF.PI / 2);
         }
         return loop;
+    }
+
+    /// <summary>
+    /// Runs a filter over a loop as if it had been playing round already: the filter hears the loop twice and the second
+    /// pass is kept, so its state at the start matches its state at the end and the seam stays closed.
+    /// </summary>
+    public static void ProcessLooped(Span<float> loop, Action<Span<float>> filter)
+    {
+        var twice = new float[loop.Length * 2];
+        loop.CopyTo(twice);
+        loop.CopyTo(twice.AsSpan(loop.Length));
+        filter(twice);
+        twice.AsSpan(loop.Length).CopyTo(loop);
     }
 
     /// <summary>Short linear fades at both ends, so a one-shot starts and stops without a click.</summary>

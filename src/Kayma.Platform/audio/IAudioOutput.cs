@@ -5,7 +5,7 @@ internal interface IAudioOutput : IDisposable
 {
     /// <summary>Opens the device; false when there is none.</summary>
     bool Open();
-    /// <summary>A voice that plays the clip; looped voices are restarted by the caller when they end.</summary>
+    /// <summary>A voice that plays the clip; a looped one runs on by itself, or is restarted by the caller when it ends.</summary>
     int CreateVoice(AudioClip clip, bool looped);
     void DestroyVoice(int voice);
     void Play(int voice);
@@ -16,4 +16,6 @@ internal interface IAudioOutput : IDisposable
     /// <summary>Volume 0..1, pitch as a rate (above 0), pan -1 (left) .. 1 (right).</summary>
     void SetVoice(int voice, float volume, float pitch, float pan);
     void SetMasterVolume(float volume);
+    /// <summary>Once a frame, after the voices were set: keeps streamed voices fed.</summary>
+    void Update();
 }

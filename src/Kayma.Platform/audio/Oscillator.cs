@@ -62,6 +62,46 @@ public static class Oscillator
         }
     }
 
+    /// <summary>
+    /// Adds a harmonic stack over a fundamental that may follow a function of time: harmonic k (1-based) has
+    /// amplitudes[k-1] and starts at phases[k-1] cycles. With closeLoop the fundamental is scaled so the buffer holds a
+    /// whole number of its cycles, which makes every harmonic loop without a jump.
+    /// </summary>
+    public static void AddHarmonics(Span<float> into, Func<double, double> fundamental, ReadOnlySpan<float> amplitudes, ReadOnlySpan<float> phases, int sampleRate, bool closeLoop = false)
+    {
+        int count = amplitudes.Length;
+        double scale = 1;
+        if (closeLoop)
+        {
+            double cycles = 0;
+            for (int i = 0; i < into.Length; i++) cycles += fundamental((double)i / sampleRate) / sampleRate;
+            if (cycles >= 1) scale = Math.Round(cycles) / cycles;
+        }
+        Span<double> cosPhi = stackalloc double[count], sinPhi = stackalloc double[count];
+        for (int k = 0; k < count; k++)
+        {
+            double p = k < phases.Length ? phases[k] * 2 * Math.PI : 0;
+            cosPhi[k] = Math.Cos(p);
+            sinPhi[k] = Math.Sin(p);
+        }
+        double theta = 0;
+        for (int i = 0; i < into.Length; i++)
+        {
+            // sin(kθ) and cos(kθ) by the angle-addition recurrence: one sine and cosine per sample for the whole stack.
+            double c1 = Math.Cos(theta), s1 = Math.Sin(theta);
+            double ck = c1, sk = s1, sum = 0;
+            for (int k = 0; k < count; k++)
+            {
+                sum += amplitudes[k] * (sk * cosPhi[k] + ck * sinPhi[k]);
+                double nc = ck * c1 - sk * s1;
+                sk = sk * c1 + ck * s1;
+                ck = nc;
+            }
+            into[i] += (float)sum;
+            theta += 2 * Math.PI * scale * fundamental((double)i / sampleRate) / sampleRate;
+        }
+    }
+
     /// <summary>The nearest frequency that fits a whole number of cycles into a loop of the given length.</summary>
     public static double FitToLoop(double frequency, int loopSamples, int sampleRate)
     {

@@ -7,7 +7,7 @@ namespace Kayma.Platform.Chat;
 /// The chat service client: channels with history, private messages and online status.
 /// Requests go out at once; notifications wait for <see cref="Service"/>.
 /// </summary>
-public sealed partial class ChatClient : IDisposable
+public sealed partial class ChatClient : Kayma.Platform.Engine.IFrameService, IDisposable
 {
     readonly IChatListener listener;
     readonly Dictionary<string, ChatChannel> publicChannels = new(StringComparer.Ordinal);
@@ -42,7 +42,11 @@ public sealed partial class ChatClient : IDisposable
         return true;
     }
 
-    public void Service() => connection?.Poll();
+    public void Service()
+    {
+        connection?.Poll();
+        connection?.Flush();
+    }
 
     public void Disconnect(DisconnectCause cause = DisconnectCause.DisconnectByClientLogic)
     {

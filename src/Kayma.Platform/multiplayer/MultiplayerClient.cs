@@ -7,7 +7,7 @@ namespace Kayma.Platform.Multiplayer;
 /// The multiplayer service client: lobby, rooms, properties, scene sync and networked objects.
 /// Requests may be made at any time on the game's thread; answers come as callbacks from <see cref="Service"/>.
 /// </summary>
-public sealed partial class MultiplayerClient : IDisposable
+public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameService, IDisposable
 {
     readonly List<IMultiplayerCallbacks> targets = [];
     readonly List<Player> players = [];
@@ -92,6 +92,7 @@ public sealed partial class MultiplayerClient : IDisposable
         FlushDeferredSpawns();
         connection?.Poll();
         SendOwnedStates();
+        connection?.Flush();
     }
 
     void OnConnectionLost(DisconnectCause cause, string reason)

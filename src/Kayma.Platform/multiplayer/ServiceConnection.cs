@@ -18,7 +18,7 @@ internal sealed class ServiceConnection : INetEventListener
     readonly ServiceSettings settings;
     readonly ConnectRequest hello;
     NetPeer? peer;
-    bool closedByClient, reported;
+    bool closedByClient, reported, sentSincePoll;
 
     public Action? Connected;
     public Action<IMessage, ReadOnlySpan<byte>>? Received;
@@ -69,19 +69,33 @@ internal sealed class ServiceConnection : INetEventListener
         }
     }
 
+    /// <summary>Sends what was queued now rather than on the transport's 15 ms timer.</summary>
+    public void Flush()
+    {
+        if (!sentSincePoll) return;
+        sentSincePoll = false;
+        net.TriggerUpdate();
+    }
+
     public void Send(IMessage message)
     {
-        if (IsConnected) peer!.Send(MessageCodec.Encode(message), ReliableChannel, DeliveryMethod.ReliableOrdered);
+        if (!IsConnected) return;
+        peer!.Send(MessageCodec.Encode(message), ReliableChannel, DeliveryMethod.ReliableOrdered);
+        sentSincePoll = true;
     }
 
     public void SendState(IMessage message)
     {
-        if (IsConnected) peer!.Send(MessageCodec.Encode(message), StateChannel, DeliveryMethod.Sequenced);
+        if (!IsConnected) return;
+        peer!.Send(MessageCodec.Encode(message), StateChannel, DeliveryMethod.Sequenced);
+        sentSincePoll = true;
     }
 
     public void SendBytes(byte[] bytes, bool unreliable)
     {
-        if (IsConnected) peer!.Send(bytes, unreliable ? StateChannel : ReliableChannel, unreliable ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+        if (!IsConnected) return;
+        peer!.Send(bytes, unreliable ? StateChannel : ReliableChannel, unreliable ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+        sentSincePoll = true;
     }
 
     /// <summary>Disconnects now; the callback follows on the next poll, like every other notification.</summary>

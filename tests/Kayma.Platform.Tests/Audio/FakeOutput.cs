@@ -40,6 +40,7 @@ sealed class FakeOutput(bool opens = true) : IAudioOutput
     }
 
     public void SetMasterVolume(float volume) => Master = volume;
+    public void Update() { }
     public void Dispose() { }
 
     public FakeVoice Single() => Assert.Single(Voices).Value;
