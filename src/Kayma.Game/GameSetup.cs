@@ -12,7 +12,6 @@ public static class GameSetup
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(MenuScene, ctx => Scenes.MenuScene.Build(ctx));
-        engine.Physics ??= new Kayma.Platform.Physics.PhysicsWorld(engine);
         Driving.CarTemplates.Register(engine);
         Scenes.TestGroundScene.Register(engine);
     }

@@ -84,8 +84,8 @@ public static partial class CarTemplates
                 carSteer = model.SteeringWheel,
                 hitGround =
                 [
-                    new HitGround { tag = StreetTag, grounded = false, brakeSound = clips.Squeal, brakeColor = new Vector4(0.85f, 0.85f, 0.85f, 0.8f) },
-                    new HitGround { tag = DirtTag, grounded = true, toprakyolsesi = dirtSource, brakeSound = clips.DirtBrake, brakeColor = new Vector4(0.55f, 0.42f, 0.28f, 0.8f) },
+                    new HitGround { tag = StreetTag, grounded = false, brakeSound = clips.Squeal, groundSound = clips.Asphalt, brakeColor = new Vector4(0.85f, 0.85f, 0.85f, 0.8f) },
+                    new HitGround { tag = DirtTag, grounded = true, toprakyolsesi = dirtSource, brakeSound = clips.Dirt, brakeColor = new Vector4(0.55f, 0.42f, 0.28f, 0.8f) },
                 ],
                 cameraSwitchView = [CameraSpot(root, "kamera1", new Vector3(0, 1.3f, 0.2f)), CameraSpot(root, "kamera2", new Vector3(0, 3.5f, -9f))],
             }),

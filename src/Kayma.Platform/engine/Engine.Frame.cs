@@ -37,7 +37,7 @@ public sealed partial class Engine
             for (int i = 0; i < scripts.Count; i++)
             {
                 var s = scripts[i];
-                if (s.Steps.FixedUpdate && s.Started && s.IsActiveAndEnabled) Guard(s.FixedUpdate, s, nameof(Script.FixedUpdate));
+                if (s.Steps.FixedUpdate && s.Started && s.IsActiveAndEnabled) Guard(static x => x.FixedUpdate(), s, nameof(Script.FixedUpdate));
             }
             Physics?.Step(GameTime.FixedStep);
             Time.InFixedStep = false;
@@ -55,12 +55,12 @@ public sealed partial class Engine
         for (int i = 0; i < scripts.Count; i++)
         {
             var s = scripts[i];
-            if (s.Steps.Update && s.Started && s.IsActiveAndEnabled) Guard(s.Update, s, nameof(Script.Update));
+            if (s.Steps.Update && s.Started && s.IsActiveAndEnabled) Guard(static x => x.Update(), s, nameof(Script.Update));
         }
         for (int i = 0; i < scripts.Count; i++)
         {
             var s = scripts[i];
-            if (s.Steps.LateUpdate && s.Started && s.IsActiveAndEnabled) Guard(s.LateUpdate, s, nameof(Script.LateUpdate));
+            if (s.Steps.LateUpdate && s.Started && s.IsActiveAndEnabled) Guard(static x => x.LateUpdate(), s, nameof(Script.LateUpdate));
         }
         foreach (var system in Systems) system.LateFrame(dt, unscaled);
 
