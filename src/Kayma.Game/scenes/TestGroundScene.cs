@@ -73,7 +73,9 @@ public sealed class TestGroundCamera : Script
     protected override void LateUpdate()
     {
         if (target is null || !target.SceneObject.IsAlive) return;
-        var flat = target.Forward with { Y = 0f };
+        // Follow the direction of travel, not the heading, so a slide shows from behind.
+        var body = target.SceneObject.GetComponent<RigidBody>();
+        var flat = body is not null && body.Velocity.Length() > 3f ? body.Velocity with { Y = 0f } : target.Forward with { Y = 0f };
         var yaw = flat.LengthSquared() > 1e-4f ? Transform.LookRotation(flat, Vector3.UnitY) : Quaternion.Identity;
         var wanted = target.Position + Vector3.Transform(offset, yaw);
         Transform.Position = Vector3.Lerp(Transform.Position, wanted, Math.Clamp(Time.DeltaTime * 6f, 0f, 1f));
