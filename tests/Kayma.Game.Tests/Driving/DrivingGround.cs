@@ -9,11 +9,13 @@ namespace Kayma.Game.Tests.Driving;
 /// <summary>The test ground, headless, with cars spawned on touch control and stepped frame by frame.</summary>
 sealed class DrivingGround : IDisposable
 {
-    public readonly Kayma.Platform.Engine.Engine Engine = new(new EngineOptions { Headless = true, Seed = 7 });
+    public readonly Kayma.Platform.Engine.Engine Engine;
     public readonly MemoryLogSink Log = new();
 
-    public DrivingGround()
+    /// <summary>oneStepFrames: every frame runs exactly one physics step (see <see cref="Step"/>).</summary>
+    public DrivingGround(bool oneStepFrames = false)
     {
+        Engine = new(new EngineOptions { Headless = !oneStepFrames, Seed = 7 });
         Kayma.Platform.Engine.Log.AddSink(Log);
         Engine.Physics = new PhysicsWorld(Engine);
         CarTemplates.Register(Engine);
@@ -39,6 +41,9 @@ sealed class DrivingGround : IDisposable
             Engine.RunFrame();
         }
     }
+
+    /// <summary>One frame of exactly one physics step (needs oneStepFrames).</summary>
+    public void Step() => Engine.RunFrame(GameTime.FixedStep);
 
     /// <summary>Runs until the condition holds or the time is up; the seconds it took.</summary>
     public float RunUntil(Func<bool> done, float maxSeconds, Action<float>? driver = null)
