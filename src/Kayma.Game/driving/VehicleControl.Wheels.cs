@@ -117,6 +117,7 @@ public partial class VehicleControl
             {
                 a.MaxDistance = 50f;
                 a.Spatial = true;
+                a.DopplerLevel = 5f;
                 a.RolloffCurve = SmokeRolloff;
             }
             Particle[i] = smoke;
