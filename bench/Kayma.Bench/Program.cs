@@ -40,4 +40,10 @@ if (args.Length >= 1 && args[0] == "alloc")
     e.Ui = ui; e.Services.AddRange(services);
     return;
 }
+// "physics": the physics step with 1 and 16 cars beside bare Jitter2, allocation per step, headless speed.
+if (args.Length == 1 && args[0] == "physics")
+{
+    Kayma.Bench.PhysicsBench.Run();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Kayma.Bench.SoundBench).Assembly).Run(args);
