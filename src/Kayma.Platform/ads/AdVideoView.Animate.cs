@@ -6,6 +6,8 @@ namespace Kayma.Platform.Ads;
 // The animation, set each frame from the video's clock alone (real time, not game time).
 sealed partial class AdVideoView
 {
+    int shownSeconds = -1;
+
     public void Show(HouseVideo video)
     {
         var (slide, phase) = video.Current;
@@ -34,7 +36,12 @@ sealed partial class AdVideoView
         progress.FillAmount = video.Progress;
         // The ring's edge warms from white to orange as the seconds run out.
         ring.Color = Vector4.Lerp(new(1f, 1f, 1f, 0.9f), new(1f, 0.67f, 0.16f, 1f), video.Progress);
-        seconds.Text = video.SecondsLeft.ToString(CultureInfo.InvariantCulture);
+        // A new text only when the second changes, so a steady frame makes no garbage.
+        if (video.SecondsLeft != shownSeconds)
+        {
+            shownSeconds = video.SecondsLeft;
+            seconds.Text = shownSeconds.ToString(CultureInfo.InvariantCulture);
+        }
         countdown.SceneObject.SetActive(!video.CloseVisible);
         Close.SceneObject.SetActive(video.CloseVisible);
         Skip.SceneObject.SetActive(!video.CloseVisible);
@@ -64,6 +71,12 @@ sealed partial class AdVideoView
         }
     }
 
+    static void PlaceDot(Ui.Image dot, Vector2 at)
+    {
+        dot.Rect.AnchorMin = dot.Rect.AnchorMax = Vector2.Zero;
+        dot.Rect.AnchoredPosition = at;
+    }
+
     /// <summary>A winding road scrolls past over the map's ground.</summary>
     void Track(float t, HousePromo.Slide slide)
     {
@@ -71,11 +84,8 @@ sealed partial class AdVideoView
         {
             float x = i * (1920f / (TrackDots - 1));
             var at = new Vector2(x, 480f + MathF.Sin(x / 1920f * 6f + t * 1.5f) * 150f);
-            foreach (var dot in new[] { track[i], trackLine[i] })
-            {
-                dot.Rect.AnchorMin = dot.Rect.AnchorMax = Vector2.Zero;
-                dot.Rect.AnchoredPosition = at;
-            }
+            PlaceDot(track[i], at);
+            PlaceDot(trackLine[i], at);
             trackLine[i].Color = slide.Body with { W = 0.8f };
         }
     }
