@@ -14,5 +14,6 @@ public static class GameSetup
         engine.Scenes.Register(MenuScene, ctx => Scenes.MenuScene.Build(ctx));
         Driving.CarTemplates.Register(engine);
         Scenes.TestGroundScene.Register(engine);
+        engine.Scenes.Register(Scenes.Maps.HarbourMap.Name, Scenes.Maps.HarbourMap.Build);
     }
 }

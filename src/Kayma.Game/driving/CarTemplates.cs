@@ -91,6 +91,8 @@ public static partial class CarTemplates
             }),
         };
         root.AddComponent(vc);
+        root.AddComponent(new sınır());
+        if (model.LightBar.Length > 0) PoliceLightBar.Attach(root, model.LightBar);
         return root;
     }
 
