@@ -74,6 +74,7 @@ public sealed partial class Engine : IDisposable
             var v = Math.Clamp(value, 0, 5);
             if (v == qualityLevel) return;
             qualityLevel = v;
+            Log.Info($"quality level {v}");
             QualityChanged?.Invoke(v);
         }
     }
