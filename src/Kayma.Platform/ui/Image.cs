@@ -56,7 +56,7 @@ public sealed partial class Image : UiElement
         var color = EffectiveColor(node.Alpha);
         if (DropShadow && Fill == FillMethod.None)
             p.Shadow(box, radius, ShadowBlur * node.Scale, ShadowOffset * node.Scale, UiTheme.Fade(UiTheme.Shadow, node.Alpha * Color.W));
-        if (Fill == FillMethod.Radial && fill < 1f) DrawRadial(p, box, color);
+        if (Fill == FillMethod.Radial && fill < 1f) DrawRadial(p, box, color, radius);
         else DrawBox(p, FilledBox(box), box, radius, color);
         if (OutlineColor.W > 0) p.Outline(box, UiTheme.Fade(OutlineColor, node.Alpha), radius, OutlineWidth * node.Scale);
     }

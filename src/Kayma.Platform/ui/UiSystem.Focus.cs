@@ -17,6 +17,8 @@ public sealed partial class UiSystem
 
     public void Focus(UiControl? control) => SetFocus(control, visible: true);
 
+    internal void TakeFocus(UiControl c) => SetFocus(c, visible: false);
+
     void SetFocus(UiControl? c, bool visible)
     {
         FocusVisible = visible && c is not null;
