@@ -52,7 +52,7 @@ public sealed partial class InputField : UiControl
     {
         if (!Interactable || IsEditing) return;
         // Typing goes to the focused field, so editing takes the focus.
-        if (SceneObject.Engine.Ui is UiSystem ui && ui.Focused != this) ui.TakeFocus(this);
+        if (UiSystem.For(SceneObject.Engine) is { } ui && ui.Focused != this) ui.TakeFocus(this);
         IsEditing = true;
         caret = text.Length;
         blinkStart = Now;

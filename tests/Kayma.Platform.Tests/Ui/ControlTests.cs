@@ -41,6 +41,25 @@ public class ControlTests
         Assert.Equal([2], changes);
     }
 
+    sealed class Overlay(Kayma.Platform.Engine.IUiSystem inner) : Kayma.Platform.Engine.IUiSystem
+    {
+        public void ProcessEvents() => inner.ProcessEvents();
+        public void Draw() => inner.Draw();
+    }
+
+    [Fact]
+    public void Controls_reach_their_ui_behind_an_overlay_that_wraps_it()
+    {
+        using var f = new UiFixture(1280, 720);
+        f.Engine.Ui = new Overlay(f.Ui);
+        var changes = new List<int>();
+        var d = Quality(f, changes);
+        Assert.Equal(new Vector2(640, 360), f.Center(d));
+        f.Click(d);
+        f.ClickAt(d.OptionCenter(1));
+        Assert.Equal([1], changes);
+    }
+
     [Fact]
     public void A_dropdown_reports_changes_from_code_once_and_keys_pick_options()
     {
