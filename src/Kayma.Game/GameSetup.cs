@@ -6,6 +6,8 @@ namespace Kayma.Game;
 public static class GameSetup
 {
     public const string MenuScene = "menü";
+    /// <summary>Clients of another version are refused by the server.</summary>
+    public const string GameVersion = "0.0.1";
 
     public static void Register(Engine engine)
     {

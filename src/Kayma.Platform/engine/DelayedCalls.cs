@@ -60,6 +60,7 @@ public sealed class DelayedCalls
     /// <summary>Runs every call due by now, in the order they were scheduled.</summary>
     internal void RunDue()
     {
+        if (entries.Count == 0) return;
         var now = engine.Time.Elapsed;
         int count = entries.Count;
         for (int i = 0; i < count && i < entries.Count; i++)

@@ -81,7 +81,7 @@ public sealed partial class Engine
             s.Started = true;
             if (s.Steps.Start) Guard(s.Start, s, nameof(Script.Start));
         }
-        pendingStart.RemoveAll(static s => s.Started || !s.IsAlive);
+        if (pendingStart.Count > 0) pendingStart.RemoveAll(static s => s.Started || !s.IsAlive);
     }
 
     void EndFrame()
@@ -95,8 +95,14 @@ public sealed partial class Engine
     /// <summary>Calls the after-render step of the scripts on a camera's object; renderers call it after each camera.</summary>
     public void AfterRender(SceneObject cameraObject)
     {
-        foreach (var c in cameraObject.Components)
-            if (c is Script s && s.Steps.AfterRender && s.Started && s.IsActiveAndEnabled) Guard(s.OnAfterRender, s, nameof(Script.OnAfterRender));
+        // By index and without a delegate: this runs for every camera every frame and must not allocate.
+        var components = cameraObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Script s || !s.Steps.AfterRender || !s.Started || !s.IsActiveAndEnabled) continue;
+            try { s.OnAfterRender(); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name}.{nameof(Script.OnAfterRender)} on '{s.Name}' failed: {e}"); }
+        }
     }
 
     /// <summary>Tells the scripts on an object about a trigger overlap with another collider.</summary>

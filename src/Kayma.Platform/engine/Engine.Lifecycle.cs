@@ -86,13 +86,14 @@ public sealed partial class Engine
     /// <summary>After an object's own flag or parent changed: the subtree hears of it if its activity flipped.</summary>
     internal void ActiveChanged(SceneObject o, bool wasActive)
     {
-        bool now = o.ActiveInHierarchy;
+        bool now = o.ComputeActiveInHierarchy();
         if (now == wasActive || !o.IsAlive) return;
         Propagate(o, now);
     }
 
     void Propagate(SceneObject o, bool active)
     {
+        o.SetActiveInHierarchyFlag(active);
         foreach (var c in o.Components.ToArray())
         {
             if (c.Deferred || !c.IsAlive) continue;
@@ -143,9 +144,13 @@ public sealed partial class Engine
                 foreach (var o in os) if (o.IsAlive) TearObject(o);
             }
         }
-        if (scripts.Count > 0) scripts.RemoveAll(static s => !s.IsAlive);
+        if (!anyTorn) return;
+        anyTorn = false;
+        scripts.RemoveAll(static s => !s.IsAlive);
         objects.RemoveAll(static o => !o.IsAlive);
     }
+
+    bool anyTorn;
 
     void TearObject(SceneObject o)
     {
@@ -155,6 +160,7 @@ public sealed partial class Engine
         if (o.Transform.Parent is null) roots.Remove(o);
         o.Transform.DetachFromParentForDestroy();
         o.MarkDead();
+        anyTorn = true;
     }
 
     void Tear(Component c) => Tear(c, c.SceneObject.ActiveInHierarchy);
@@ -173,6 +179,7 @@ public sealed partial class Engine
         try { c.OnRemoved(); }
         catch (Exception e) { Log.Error($"Removing {c.GetType().Name} failed: {e.Message}"); }
         c.MarkDead();
+        anyTorn = true;
         c.SceneObject.RemoveComponent(c);
     }
 

@@ -52,7 +52,8 @@ public sealed partial class Engine : IDisposable
     public SceneManager Scenes { get; }
     public TemplateRegistry Templates { get; } = new();
 
-    public IRenderer Renderer { get; set; } = new NullRenderer();
+    /// <summary>Headless by default: cameras still get their after-render steps.</summary>
+    public IRenderer Renderer { get; set; } = new Render.HeadlessRenderer();
     public IInputSystem? Input { get; set; }
     public IUiSystem? Ui { get; set; }
     public IPhysicsSystem? Physics { get; set; }

@@ -61,11 +61,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Dispose() => writer.Dispose();
 }
 
-/// <summary>Keeps lines in memory; tests read them back.</summary>
-public sealed class MemoryLogSink : ILogSink
+/// <summary>Keeps lines in memory; tests read them back. By default only the lines of the thread that made it,
+/// so tests running side by side do not see each other's lines.</summary>
+public sealed class MemoryLogSink(bool allThreads = false) : ILogSink
 {
     readonly List<(LogLevel Level, string Text)> lines = [];
+    readonly int thread = Environment.CurrentManagedThreadId;
     public IReadOnlyList<(LogLevel Level, string Text)> Lines { get { lock (lines) return lines.ToArray(); } }
-    public void Write(LogLevel level, string text) { lock (lines) lines.Add((level, text)); }
+    public void Write(LogLevel level, string text)
+    {
+        if (!allThreads && Environment.CurrentManagedThreadId != thread) return;
+        lock (lines) lines.Add((level, text));
+    }
     public bool Contains(string text) { lock (lines) return lines.Exists(l => l.Text == text); }
 }

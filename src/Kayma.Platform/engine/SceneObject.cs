@@ -31,14 +31,18 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
+    /// <summary>Active itself and under active parents; kept by the engine as flags change.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy && IsAlive;
+
+    bool activeInHierarchy = true;
+
+    internal void SetActiveInHierarchyFlag(bool value) => activeInHierarchy = value;
+
+    internal bool ComputeActiveInHierarchy()
     {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.SceneObject.activeSelf) return false;
-            return IsAlive;
-        }
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (!t.SceneObject.activeSelf) return false;
+        return true;
     }
 
     public void SetActive(bool value)

@@ -83,6 +83,9 @@ public sealed partial class Store : IDisposable
         clearAll = false;
     }
 
+    /// <summary>For tests: waits until no background checkpoint of the save runs.</summary>
+    internal bool WaitForCheckpoint(TimeSpan bound) => file?.Checkpointer.WaitIdle(bound) ?? true;
+
     /// <summary>Flushes what is pending, closes the file and releases the data folder.</summary>
     public void Dispose()
     {

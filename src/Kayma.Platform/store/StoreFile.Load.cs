@@ -31,6 +31,11 @@ sealed partial class StoreFile
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             throw new InvalidOperationException($"The save file could not be switched to WAL mode (it is in {mode} mode).");
         Scalar(connection, "PRAGMA synchronous=NORMAL");
+        Scalar(connection, "PRAGMA wal_autocheckpoint=0"); // see WalCheckpointer
+        // The store writes only the three kinds; evaluating the IN list of the CHECK builds a temporary
+        // table per row and made a flush several times slower. The CHECK still guards the file against tools.
+        Scalar(connection, "PRAGMA ignore_check_constraints=ON");
+        Scalar(connection, "PRAGMA temp_store=MEMORY");
         if (fresh) Scalar(connection, Schema);
     }
 

@@ -15,12 +15,14 @@ sealed partial class StoreFile : IDisposable
     internal const string NaNText = "NaN";
 
     readonly SqliteConnection connection;
-    readonly SqliteCommand upsert, delete, deleteAll, begin, commit, rollback;
+    readonly WalCheckpointer checkpointer;
+    readonly SqliteCommand upsert, delete, deleteAll, begin, commit, rollback, restartWal;
     readonly SqliteParameter upsertKey, upsertKind, upsertValue, deleteKey;
 
-    StoreFile(SqliteConnection connection)
+    StoreFile(SqliteConnection connection, WalCheckpointer checkpointer)
     {
         this.connection = connection;
+        this.checkpointer = checkpointer;
         upsert = Command("INSERT INTO settings(key, kind, value) VALUES ($key, $kind, $value) " +
                          "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
         upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
@@ -33,6 +35,7 @@ sealed partial class StoreFile : IDisposable
         begin = Command("BEGIN IMMEDIATE");
         commit = Command("COMMIT");
         rollback = Command("ROLLBACK");
+        restartWal = Command("PRAGMA wal_checkpoint(TRUNCATE)");
     }
 
     SqliteCommand Command(string sql)
@@ -62,7 +65,7 @@ sealed partial class StoreFile : IDisposable
                 Prepare(connection, fresh);
                 Load(connection, into);
             });
-            return new StoreFile(connection);
+            return new StoreFile(connection, new WalCheckpointer(Connect(path, SqliteOpenMode.ReadWrite)));
         }
         catch
         {
@@ -107,7 +110,10 @@ sealed partial class StoreFile : IDisposable
             if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0) rollback.ExecuteNonQuery();
             throw;
         }
+        if (checkpointer.Flushed()) restartWal.ExecuteNonQuery();
     }
+
+    internal WalCheckpointer Checkpointer => checkpointer;
 
     void Upsert(string key, StoreValue value)
     {
@@ -126,7 +132,9 @@ sealed partial class StoreFile : IDisposable
 
     public void Dispose()
     {
-        foreach (var command in new[] { upsert, delete, deleteAll, begin, commit, rollback }) command.Dispose();
+        checkpointer.Dispose();
+        foreach (var command in new[] { upsert, delete, deleteAll, begin, commit, rollback, restartWal }) command.Dispose();
+        // The last connection to close checkpoints the rest and removes the WAL.
         connection.Dispose();
     }
 }

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Kayma.LoadTest;
+
+/// <summary>Bots split over a few worker threads, each stepping its bots in a tight loop.</summary>
+sealed class Swarm : IDisposable
+{
+    readonly List<Worker> workers = [];
+    volatile bool stopping;
+
+    sealed class Worker
+    {
+        public readonly List<Bot> Bots = [];
+        public readonly List<Bot> Incoming = [];
+        public readonly LatencyLog Log = new();
+        public Thread? Thread;
+    }
+
+    public Swarm(int threads)
+    {
+        for (int i = 0; i < threads; i++)
+        {
+            var w = new Worker();
+            w.Thread = new Thread(() => Run(w)) { IsBackground = true, Name = $"bots-{i}" };
+            workers.Add(w);
+            w.Thread.Start();
+        }
+    }
+
+    public IEnumerable<Bot> Bots => workers.SelectMany(w => { lock (w.Incoming) return w.Bots.Concat(w.Incoming).ToArray(); });
+
+    public LatencyLog LogFor(int index) => workers[index % workers.Count].Log;
+
+    public void Add(Bot bot, int index)
+    {
+        var w = workers[index % workers.Count];
+        lock (w.Incoming) w.Incoming.Add(bot);
+    }
+
+    public List<double> TakeSamples() => workers.SelectMany(w => w.Log.Take()).ToList();
+
+    void Run(Worker w)
+    {
+        var sw = Stopwatch.StartNew();
+        double last = sw.Elapsed.TotalMilliseconds;
+        while (!stopping)
+        {
+            lock (w.Incoming) { w.Bots.AddRange(w.Incoming); w.Incoming.Clear(); }
+            double nowMs = sw.Elapsed.TotalMilliseconds;
+            float elapsed = (float)(nowMs - last);
+            last = nowMs;
+            double now = Bot.Now;
+            foreach (var b in w.Bots) b.Step(now, elapsed);
+            Thread.Sleep(1);
+        }
+        foreach (var b in w.Bots) b.Stop();
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        foreach (var w in workers) w.Thread!.Join(5000);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Kayma.Protocol;
+
+namespace Kayma.Platform.Multiplayer;
+
+/// <summary>
+/// The service's identity of one networked object. The owner's copy is read through <see cref="ReadState"/>
+/// and sent at the send rate; every other copy fills <see cref="Snapshots"/> and shows <see cref="TrySample"/>.
+/// </summary>
+public sealed class NetworkView
+{
+    internal NetworkView(int viewId, Player owner, string template, Vector3 position, Quaternion rotation, byte group)
+    {
+        ViewId = viewId;
+        Owner = owner;
+        Template = template;
+        SpawnPosition = position;
+        SpawnRotation = rotation;
+        Group = group;
+    }
+
+    public int ViewId { get; }
+    public Player Owner { get; }
+    public bool IsMine => Owner.IsLocal;
+    public string Template { get; }
+    public Vector3 SpawnPosition { get; }
+    public Quaternion SpawnRotation { get; }
+    public byte Group { get; }
+    public bool IsAlive { get; internal set; } = true;
+
+    /// <summary>Whatever the object factory made for this view (a scene object in the game).</summary>
+    public object? Target { get; set; }
+
+    /// <summary>On the owner's copy: reads the object's current state to send. Position through inputs; the time is filled in.</summary>
+    public Func<ObjectState>? ReadState { get; set; }
+
+    public SnapshotBuffer Snapshots { get; } = new();
+
+    /// <summary>The interpolated state of a remote copy at local time <paramref name="now"/> (the client's clock).</summary>
+    public bool TrySample(double now, out ObjectState state) => Snapshots.TrySample(now, out state);
+
+    internal double NextSend;
+}
+
+/// <summary>How the client makes and removes the game objects behind networked views.</summary>
+public interface INetworkObjectFactory
+{
+    /// <summary>Makes the object of a view from its template at its spawn pose; returns it (stored in <see cref="NetworkView.Target"/>).</summary>
+    object? Instantiate(NetworkView view);
+    void Destroy(NetworkView view);
+}

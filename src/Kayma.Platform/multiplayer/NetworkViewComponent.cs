@@ -1,0 +1,37 @@
+using Kayma.Platform.Engine;
+using Kayma.Protocol;
+
+namespace Kayma.Platform.Multiplayer;
+
+/// <summary>
+/// The network view on a networked object. The owner's copy reports its transform (or what <see cref="Capture"/> gives);
+/// every other copy follows the owner's states, interpolated about 100 ms behind, through its transform or <see cref="Apply"/>.
+/// </summary>
+public sealed class NetworkViewComponent : Script
+{
+    Func<double> clock = () => 0;
+
+    public NetworkView? View { get; private set; }
+    public bool IsMine => View?.IsMine ?? false;
+    public Player? Owner => View?.Owner;
+
+    /// <summary>Owner side: the state to send, e.g. the rigid body's velocities and the car's inputs.</summary>
+    public Func<ObjectState>? Capture { get; set; }
+    /// <summary>Remote side: how a sampled state is shown; by default the transform is placed.</summary>
+    public Action<ObjectState>? Apply { get; set; }
+
+    internal void Bind(NetworkView view, Func<double> clock)
+    {
+        View = view;
+        this.clock = clock;
+        if (view.IsMine)
+            view.ReadState = () => Capture?.Invoke() ?? new ObjectState { Position = Transform.Position, Rotation = Transform.Rotation };
+    }
+
+    protected internal override void Update()
+    {
+        if (View is not { IsMine: false } view || !view.TrySample(clock(), out var state)) return;
+        if (Apply != null) Apply(state);
+        else Transform.SetPositionAndRotation(state.Position, state.Rotation);
+    }
+}

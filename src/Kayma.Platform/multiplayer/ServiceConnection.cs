@@ -1,0 +1,149 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Kayma.Protocol;
+
+namespace Kayma.Platform.Multiplayer;
+
+/// <summary>
+/// One LiteNetLib connection to the server. The transport's thread only queues; <see cref="Poll"/>
+/// on the game's thread delivers what arrived, so every handler runs on the main thread.
+/// </summary>
+internal sealed class ServiceConnection : INetEventListener
+{
+    public const byte ReliableChannel = 0;
+    public const byte StateChannel = 1;
+
+    readonly NetManager net;
+    readonly ServiceSettings settings;
+    readonly ConnectRequest hello;
+    NetPeer? peer;
+    bool closedByClient, reported, sentSincePoll;
+
+    public Action? Connected;
+    public Action<IMessage, ReadOnlySpan<byte>>? Received;
+    public Action<DisconnectCause, string>? Disconnected;
+
+    public bool IsConnected => peer is { ConnectionState: ConnectionState.Connected } && !closedByClient;
+    public int RoundTripMs => peer?.RoundTripTime ?? 0;
+
+    public ServiceConnection(ServiceSettings settings, ConnectRequest hello)
+    {
+        this.settings = settings;
+        this.hello = hello;
+        net = new NetManager(this)
+        {
+            ChannelsCount = 2,
+            DisconnectTimeout = settings.DisconnectTimeoutMs,
+            AutoRecycle = true,
+            IPv6Enabled = false,
+        };
+        if (settings.Simulation is { } sim)
+        {
+            net.SimulatePacketLoss = sim.LossPercent > 0;
+            net.SimulationPacketLossChance = sim.LossPercent;
+            net.SimulateLatency = sim.MaxLatencyMs > 0;
+            net.SimulationMinLatency = sim.MinLatencyMs;
+            net.SimulationMaxLatency = sim.MaxLatencyMs;
+        }
+    }
+
+    public bool Start()
+    {
+        if (!net.Start()) return false;
+        IPAddress? address = IPAddress.TryParse(settings.Host, out var a) ? a
+            : Dns.GetHostAddresses(settings.Host).FirstOrDefault(x => x.AddressFamily == AddressFamily.InterNetwork);
+        if (address == null) { net.Stop(); return false; }
+        peer = net.Connect(new IPEndPoint(address, settings.Port), MessageCodec.EncodeValue(hello));
+        return peer != null;
+    }
+
+    public void Poll()
+    {
+        net.PollEvents();
+        if (closedByClient && !reported)
+        {
+            reported = true;
+            net.Stop();
+            Disconnected?.Invoke(DisconnectCause.DisconnectByClientLogic, "");
+        }
+    }
+
+    /// <summary>Sends what was queued now rather than on the transport's 15 ms timer.</summary>
+    public void Flush()
+    {
+        if (!sentSincePoll) return;
+        sentSincePoll = false;
+        net.TriggerUpdate();
+    }
+
+    public void Send(IMessage message)
+    {
+        if (!IsConnected) return;
+        peer!.Send(MessageCodec.Encode(message), ReliableChannel, DeliveryMethod.ReliableOrdered);
+        sentSincePoll = true;
+    }
+
+    public void SendState(IMessage message)
+    {
+        if (!IsConnected) return;
+        peer!.Send(MessageCodec.Encode(message), StateChannel, DeliveryMethod.Sequenced);
+        sentSincePoll = true;
+    }
+
+    public void SendBytes(byte[] bytes, bool unreliable)
+    {
+        if (!IsConnected) return;
+        peer!.Send(bytes, unreliable ? StateChannel : ReliableChannel, unreliable ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+        sentSincePoll = true;
+    }
+
+    /// <summary>Disconnects now; the callback follows on the next poll, like every other notification.</summary>
+    public void Close()
+    {
+        if (closedByClient) return;
+        closedByClient = true;
+        peer?.Disconnect();
+    }
+
+    /// <summary>Stops the transport without any callback (the owner is going away).</summary>
+    public void Shutdown()
+    {
+        closedByClient = reported = true;
+        net.Stop();
+    }
+
+    void INetEventListener.OnPeerConnected(NetPeer p) { if (!closedByClient) Connected?.Invoke(); }
+
+    void INetEventListener.OnPeerDisconnected(NetPeer p, DisconnectInfo info)
+    {
+        if (reported || closedByClient) return;
+        reported = true;
+        Farewell? bye = null;
+        if (info.AdditionalData is { AvailableBytes: > 0 } data) MessageCodec.TryDecode(data.GetRemainingBytesSpan(), out bye);
+        var cause = info.Reason switch
+        {
+            DisconnectReason.ConnectionRejected => DisconnectCause.ConnectionRefused,
+            DisconnectReason.Timeout => DisconnectCause.Timeout,
+            DisconnectReason.ConnectionFailed => DisconnectCause.ConnectionFailed,
+            DisconnectReason.RemoteConnectionClose when bye?.Code == FarewellCode.ServerShutdown => DisconnectCause.ServerShutdown,
+            DisconnectReason.RemoteConnectionClose => DisconnectCause.DisconnectByServer,
+            _ => DisconnectCause.DisconnectByServer,
+        };
+        Disconnected?.Invoke(cause, bye?.Text ?? info.Reason.ToString());
+    }
+
+    void INetEventListener.OnNetworkReceive(NetPeer p, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        var data = reader.GetRemainingBytesSpan();
+        if (MessageCodec.TryDecode(data, out var message) && message != null) Received?.Invoke(message, data);
+    }
+
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer p, int latency) { }
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
+    void INetEventListener.OnMessageDelivered(NetPeer p, object? userData) { }
+    void INetEventListener.OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
+    void INetEventListener.OnPeerAddressChanged(NetPeer p, IPEndPoint previousAddress) { }
+}

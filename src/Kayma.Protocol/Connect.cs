@@ -1,0 +1,35 @@
+using MemoryPack;
+
+namespace Kayma.Protocol;
+
+/// <summary>Sent as the connection request's payload, so the server can refuse before any state exists.</summary>
+[MemoryPackable(GenerateType.VersionTolerant)]
+public sealed partial class ConnectRequest
+{
+    [MemoryPackOrder(0)] public int ProtocolVersion { get; set; } = ProtocolInfo.Version;
+    [MemoryPackOrder(1)] public byte Service { get; set; }
+    [MemoryPackOrder(2)] public string GameVersion { get; set; } = "";
+    /// <summary>The nickname for the multiplayer service, the user id for chat.</summary>
+    [MemoryPackOrder(3)] public string Name { get; set; } = "";
+}
+
+public enum FarewellCode : byte
+{
+    None = 0,
+    ProtocolMismatch = 1,
+    GameVersionMismatch = 2,
+    BadName = 3,
+    ServerFull = 4,
+    ServerShutdown = 5,
+    Malformed = 6,
+    LimitExceeded = 7,
+    BadRequest = 8,
+}
+
+/// <summary>Rides on a refusal or a server-side disconnect so the client can say why.</summary>
+[MemoryPackable(GenerateType.VersionTolerant)]
+public sealed partial class Farewell
+{
+    [MemoryPackOrder(0)] public FarewellCode Code { get; set; }
+    [MemoryPackOrder(1)] public string Text { get; set; } = "";
+}

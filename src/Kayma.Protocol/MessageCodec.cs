@@ -1,0 +1,45 @@
+using MemoryPack;
+
+namespace Kayma.Protocol;
+
+/// <summary>Encodes and decodes messages; decoding never throws, bad input just yields nothing.</summary>
+public static class MessageCodec
+{
+    public static byte[] Encode(IMessage message) => MemoryPackSerializer.Serialize(message);
+
+    /// <summary>For the handshake types, which travel outside the message union.</summary>
+    public static byte[] EncodeValue<T>(T value) where T : class => MemoryPackSerializer.Serialize(value);
+
+    public static bool TryDecode(ReadOnlySpan<byte> data, out IMessage? message)
+    {
+        message = null;
+        if (data.Length == 0 || data.Length > ProtocolInfo.MaxPacketBytes) return false;
+        try
+        {
+            message = MemoryPackSerializer.Deserialize<IMessage>(data);
+            return message != null;
+        }
+        catch (Exception)
+        {
+            // MemoryPack reports malformed input with several exception types; all mean "drop it".
+            message = null;
+            return false;
+        }
+    }
+
+    public static bool TryDecode<T>(ReadOnlySpan<byte> data, out T? value) where T : class
+    {
+        value = null;
+        if (data.Length == 0 || data.Length > ProtocolInfo.MaxPacketBytes) return false;
+        try
+        {
+            value = MemoryPackSerializer.Deserialize<T>(data);
+            return value != null;
+        }
+        catch (Exception)
+        {
+            value = null;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Kayma.Server.Host;
+
+/// <summary>Where the settings come from, weakest first: appsettings.json, --settings FILE, KAYMA_ variables, the command line.</summary>
+static class ServerCommandLine
+{
+    public const string Help = """
+        kayma-server: the Kayma lobby, rooms and chat.
+
+          --port N             UDP port of the service (Server:Port, default 7777)
+          --metrics-port M     HTTP port of /metrics and /health (Metrics:Port, default 7778; 0 turns it off)
+          --log-level LEVEL    Trace, Debug, Information, Warning, Error (Logging:LogLevel:Default)
+          --settings FILE      an extra JSON settings file
+          --Server:NAME=VALUE  any server setting, e.g. --Server:MaxRooms=500
+
+        Environment: KAYMA_Server__Port=7777, KAYMA_Metrics__Port=7778, and so on.
+        """;
+
+    static readonly Dictionary<string, string> Switches = new()
+    {
+        ["--port"] = "Server:Port",
+        ["--metrics-port"] = "Metrics:Port",
+        ["--log-level"] = "Logging:LogLevel:Default",
+        ["--log-format"] = "Logging:Format",
+        ["--settings"] = "SettingsFile",
+    };
+
+    public static void AddSources(IConfigurationManager config, string[] args)
+    {
+        var early = new ConfigurationBuilder().AddCommandLine(args, Switches).Build();
+        if (early["SettingsFile"] is { Length: > 0 } file) config.AddJsonFile(Path.GetFullPath(file), optional: false);
+        config.AddEnvironmentVariables("KAYMA_");
+        config.AddCommandLine(args, Switches);
+    }
+}
+
+sealed record MetricsOptions(string Host, int Port);

@@ -1,0 +1,127 @@
+using Microsoft.Extensions.Logging;
+using Kayma.Protocol;
+
+namespace Kayma.Server;
+
+public sealed partial class KaymaServer
+{
+    readonly Dictionary<string, ChatChannelState> channels = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<Session>> chatUsers = new(StringComparer.Ordinal);
+
+    bool DispatchChat(Session s, IMessage message)
+    {
+        switch (message)
+        {
+            case ChatSubscribe m: OnChatSubscribe(s, m); return true;
+            case ChatUnsubscribe m: OnChatUnsubscribe(s, m.Channels ?? []); return true;
+            case ChatPublish m: OnChatPublish(s, m); return true;
+            case ChatSendPrivate m: OnChatPrivate(s, m); return true;
+            case ChatSetStatus m: OnChatStatus(s, m); return true;
+            default: return false;
+        }
+    }
+
+    void OnChatConnected(Session s)
+    {
+        if (!chatUsers.TryGetValue(s.Name, out var list)) chatUsers[s.Name] = list = [];
+        list.Add(s);
+        Send(s, new ChatReady { UserId = s.Name });
+    }
+
+    void OnChatDisconnected(Session s)
+    {
+        if (chatUsers.TryGetValue(s.Name, out var list) && list.Remove(s) && list.Count == 0) chatUsers.Remove(s.Name);
+        LeaveChannels(s, s.Channels.ToArray(), tellUser: false);
+    }
+
+    void OnChatSubscribe(Session s, ChatSubscribe m)
+    {
+        var names = m.Channels ?? [];
+        if (names.Any(n => !NameRules.IsValid(n, settings.MaxChannelNameLength)) || s.Channels.Count + names.Length > settings.MaxChannelsPerUser)
+        {
+            Drop(s, FarewellCode.LimitExceeded, "channel names or count out of bounds");
+            return;
+        }
+        Send(s, new ChatSubscribed { Channels = names, Results = names.Select(_ => true).ToArray() });
+        foreach (var name in names)
+        {
+            if (!channels.TryGetValue(name, out var ch)) channels[name] = ch = new ChatChannelState(name, settings.ChannelHistory);
+            if (!ch.Subscribers.Add(s)) continue;
+            s.Channels.Add(name);
+            var past = m.HistoryLength == 0 ? [] : ch.Last(m.HistoryLength);
+            if (past.Length > 0)
+                Send(s, new ChatMessages
+                {
+                    Channel = name, Senders = past.Select(p => p.Sender).ToArray(), Texts = past.Select(p => p.Text).ToArray(),
+                    FirstId = ch.NextId - past.Length,
+                });
+            SendAll(ch.Subscribers, new ChatUserSubscribed { Channel = name, User = s.Name }, except: s);
+        }
+    }
+
+    void OnChatUnsubscribe(Session s, string[] names)
+    {
+        if (names.Any(n => n == null)) { Drop(s, FarewellCode.BadRequest, "null channel"); return; }
+        LeaveChannels(s, names, tellUser: true);
+    }
+
+    void LeaveChannels(Session s, string[] names, bool tellUser)
+    {
+        foreach (var name in names)
+        {
+            if (!s.Channels.Remove(name) || !channels.TryGetValue(name, out var ch)) continue;
+            ch.Subscribers.Remove(s);
+            SendAll(ch.Subscribers, new ChatUserUnsubscribed { Channel = name, User = s.Name });
+            // An empty channel is forgotten with its history, which keeps memory bounded by the live channels.
+            if (ch.Subscribers.Count == 0) channels.Remove(name);
+        }
+        if (tellUser) Send(s, new ChatUnsubscribed { Channels = names });
+    }
+
+    void OnChatPublish(Session s, ChatPublish m)
+    {
+        if (!NameRules.IsValidText(m.Text, settings.MaxChatMessageLength) || m.Channel == null)
+        {
+            Drop(s, FarewellCode.LimitExceeded, "chat message out of bounds");
+            return;
+        }
+        if (!s.Channels.Contains(m.Channel) || !channels.TryGetValue(m.Channel, out var ch))
+        {
+            log.LogWarning("Refused {Name} publishing to {Channel} without subscribing", s.Name, m.Channel);
+            return;
+        }
+        int id = ch.Add(s.Name, m.Text);
+        SendAll(ch.Subscribers, new ChatMessages { Channel = m.Channel, Senders = [s.Name], Texts = [m.Text], FirstId = id });
+    }
+
+    void OnChatPrivate(Session s, ChatSendPrivate m)
+    {
+        bool textOk = m.Text == null || NameRules.IsValidText(m.Text, settings.MaxChatMessageLength);
+        bool bytesOk = m.Bytes == null || m.Bytes.Length <= settings.MaxPrivateBytes;
+        if (!textOk || !bytesOk || (m.Text == null) == (m.Bytes == null) || m.Target == null || m.Target.Length > settings.MaxNameLength)
+        {
+            Drop(s, FarewellCode.LimitExceeded, "private message out of bounds");
+            return;
+        }
+        var message = new ChatPrivateMessage { Sender = s.Name, Target = m.Target, Text = m.Text, Bytes = m.Bytes };
+        // The sender gets its own copy, which is how a message to oneself arrives once.
+        var to = new HashSet<Session> { s };
+        if (chatUsers.TryGetValue(m.Target, out var targets)) to.UnionWith(targets);
+        SendAll(to, message);
+    }
+
+    void OnChatStatus(Session s, ChatSetStatus m)
+    {
+        if (m.Message != null && !NameRules.IsValidText(m.Message, settings.MaxChatMessageLength))
+        {
+            Drop(s, FarewellCode.LimitExceeded, "status message out of bounds");
+            return;
+        }
+        s.Status = m.Status;
+        if (m.HasMessage) s.StatusMessage = m.Message;
+        var peers = new HashSet<Session>();
+        foreach (var name in s.Channels)
+            if (channels.TryGetValue(name, out var ch)) peers.UnionWith(ch.Subscribers);
+        SendAll(peers, new ChatStatusUpdate { User = s.Name, Status = m.Status, HasMessage = m.HasMessage, Message = m.Message }, except: s);
+    }
+}

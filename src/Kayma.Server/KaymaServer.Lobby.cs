@@ -1,0 +1,67 @@
+using Kayma.Protocol;
+
+namespace Kayma.Server;
+
+public sealed partial class KaymaServer
+{
+    readonly HashSet<Session> lobby = [];
+    readonly HashSet<string> dirtyRooms = new(StringComparer.Ordinal);
+    long lastCountsPush;
+    (int Rooms, int Players) lastCounts = (-1, -1);
+
+    int PlayersOnline
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in sessions.Values) if (s.Service == ProtocolInfo.ServiceMultiplayer) n++;
+            return n;
+        }
+    }
+
+    void OnJoinLobby(Session s)
+    {
+        if (s.Room != null) return;
+        s.InLobby = true;
+        lobby.Add(s);
+        Send(s, new LobbyJoined());
+        var all = directory.Snapshot().Where(r => r.IsVisible).ToArray();
+        Send(s, new RoomListChanged { Rooms = all });
+        Send(s, new OnlineCounts { Rooms = directory.RoomCount, Players = PlayersOnline });
+    }
+
+    void OnLeaveLobby(Session s)
+    {
+        if (!s.InLobby) return;
+        s.InLobby = false;
+        lobby.Remove(s);
+        Send(s, new LobbyLeft());
+    }
+
+    /// <summary>Once per tick, the rooms that changed go to everyone in the lobby in one message.</summary>
+    void PushRoomList()
+    {
+        if (dirtyRooms.Count == 0) return;
+        if (lobby.Count > 0)
+        {
+            var changed = new List<RoomListing>(dirtyRooms.Count);
+            foreach (var name in dirtyRooms)
+                changed.Add(directory.Find(name) ?? new RoomListing { Name = name, Removed = true, IsOpen = false, IsVisible = false });
+            SendAll(lobby, new RoomListChanged { Rooms = changed.ToArray() });
+        }
+        dirtyRooms.Clear();
+    }
+
+    /// <summary>The counts change with every connection; at most once a second is plenty for a status line.</summary>
+    void PushCounts()
+    {
+        long now = Environment.TickCount64;
+        if (now - lastCountsPush < 1000) return;
+        var counts = (directory.RoomCount, PlayersOnline);
+        if (counts == lastCounts) return;
+        lastCountsPush = now;
+        lastCounts = counts;
+        var message = new OnlineCounts { Rooms = counts.Item1, Players = counts.Item2 };
+        SendAll(sessions.Values.Where(x => x.Service == ProtocolInfo.ServiceMultiplayer), message);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+using Kayma.Protocol;
+
+namespace Kayma.Server;
+
+public sealed partial class KaymaServer
+{
+    void OnSpawn(Session s, SpawnObject m)
+    {
+        var room = s.Room;
+        if (room == null) return;
+        if (!NameRules.IsValid(m.Template, settings.MaxTemplateNameLength) || !Finite(m.Position) || !Finite(m.Rotation)
+            || ViewIds.OwnerOf(m.ViewId) != s.Number || m.ViewId % ViewIds.Block == 0)
+        {
+            Drop(s, FarewellCode.BadRequest, "bad spawn request");
+            return;
+        }
+        if (room.Objects.ContainsKey(m.ViewId)) { Drop(s, FarewellCode.BadRequest, "view id in use"); return; }
+        if (room.Objects.Values.Count(o => o.Owner == s.Number) >= settings.MaxObjectsPerPlayer)
+        {
+            Drop(s, FarewellCode.LimitExceeded, "too many objects");
+            return;
+        }
+        var spawned = new ObjectSpawned
+        {
+            ViewId = m.ViewId, Owner = s.Number, Template = m.Template, Position = m.Position, Rotation = m.Rotation, Group = m.Group,
+        };
+        room.Objects[m.ViewId] = spawned;
+        SendAll(room.Players, spawned, except: s);
+    }
+
+    void OnDestroy(Session s, DestroyObject m)
+    {
+        var room = s.Room;
+        if (room == null || !room.Objects.TryGetValue(m.ViewId, out var obj)) return;
+        if (obj.Owner != s.Number) { log.LogWarning("Refused {Name} destroying object {ViewId} of player {Owner}", s.Name, m.ViewId, obj.Owner); return; }
+        room.Objects.Remove(m.ViewId);
+        SendAll(room.Players, new ObjectDestroyed { ViewId = m.ViewId }, except: s);
+    }
+
+    /// <summary>Relays the owner's packet as it came; anyone else's state for the object is dropped.</summary>
+    void OnObjectState(Session s, ObjectState m, ReadOnlySpan<byte> raw)
+    {
+        var room = s.Room;
+        if (room == null) return;
+        if (!room.Objects.TryGetValue(m.ViewId, out var obj) || obj.Owner != s.Number)
+        {
+            // Also happens innocently right after a destroy, so the sender stays.
+            Metrics.Spoofed();
+            return;
+        }
+        if (!Finite(m.Position) || !Finite(m.Rotation) || !Finite(m.Velocity) || !Finite(m.AngularVelocity) || !double.IsFinite(m.Time))
+        {
+            Drop(s, FarewellCode.BadRequest, "state not finite");
+            return;
+        }
+        obj.Position = m.Position;
+        obj.Rotation = m.Rotation;
+        int n = 0;
+        foreach (var p in room.Players)
+        {
+            if (p == s || p.Closed) continue;
+            p.Peer.Send(raw, StateChannel, DeliveryMethod.Sequenced);
+            n++;
+        }
+        Metrics.Out(raw.Length, n);
+        flushPending = true;
+    }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+}

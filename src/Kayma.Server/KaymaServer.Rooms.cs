@@ -1,0 +1,173 @@
+using Microsoft.Extensions.Logging;
+using Kayma.Protocol;
+
+namespace Kayma.Server;
+
+public sealed partial class KaymaServer
+{
+    readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
+
+    bool DispatchMultiplayer(Session s, IMessage message)
+    {
+        switch (message)
+        {
+            case JoinLobby: OnJoinLobby(s); return true;
+            case LeaveLobby: OnLeaveLobby(s); return true;
+            case CreateRoom m: OnCreateRoom(s, m); return true;
+            case JoinRoom m: OnJoinRoom(s, m.Name, RoomOperation.Join); return true;
+            case LeaveRoom: OnLeaveRoom(s); return true;
+            case SetProperties m: OnSetProperties(s, m); return true;
+            case SetRoomFlags m: OnSetRoomFlags(s, m); return true;
+            case LoadScene m: OnLoadScene(s, m); return true;
+            case SpawnObject m: OnSpawn(s, m); return true;
+            case DestroyObject m: OnDestroy(s, m); return true;
+            default: return false;
+        }
+    }
+
+    void RefuseRoom(Session s, RoomOperation op, short code, string text) =>
+        Send(s, new RoomRefused { Operation = op, Code = code, Message = text });
+
+    void OnCreateRoom(Session s, CreateRoom m)
+    {
+        if (s.Room != null) { RefuseRoom(s, RoomOperation.Create, RoomErrorCodes.AlreadyInRoom, "Already in a room."); return; }
+        if (!NameRules.IsValid(m.Name, settings.MaxRoomNameLength))
+        {
+            RefuseRoom(s, RoomOperation.Create, RoomErrorCodes.BadRequest, $"A room name must be 1 to {settings.MaxRoomNameLength} printable characters.");
+            return;
+        }
+        if (rooms.Count >= settings.MaxRooms && !rooms.ContainsKey(m.Name))
+        {
+            RefuseRoom(s, RoomOperation.Create, RoomErrorCodes.BadRequest, "No more rooms can be created now.");
+            return;
+        }
+        int cap = settings.MaxPlayersPerRoom;
+        byte max = (byte)Math.Clamp(m.MaxPlayers == 0 ? cap : Math.Min((int)m.MaxPlayers, cap), 1, 255);
+        if (directory.TryCreate(m.Name, max, m.IsVisible, m.IsOpen))
+        {
+            var room = new Room(m.Name, max, m.IsVisible, m.IsOpen);
+            rooms[m.Name] = room;
+            AddPlayer(room, s, created: true);
+            log.LogInformation("Room {Room} created by {Name} for {Max} players", room.Name, s.Name, max);
+            return;
+        }
+        if (m.JoinIfExists) OnJoinRoom(s, m.Name, RoomOperation.Join);
+        else RefuseRoom(s, RoomOperation.Create, RoomErrorCodes.NameTaken, "A room with this name already exists.");
+    }
+
+    void OnJoinRoom(Session s, string name, RoomOperation op)
+    {
+        if (s.Room != null) { RefuseRoom(s, op, RoomErrorCodes.AlreadyInRoom, "Already in a room."); return; }
+        if (!NameRules.IsValid(name, settings.MaxRoomNameLength)) { RefuseRoom(s, op, RoomErrorCodes.NotFound, "No room of that name."); return; }
+        switch (directory.TryClaimSeat(name))
+        {
+            case SeatClaim.NotFound: RefuseRoom(s, op, RoomErrorCodes.NotFound, "No room of that name."); return;
+            case SeatClaim.Full: RefuseRoom(s, op, RoomErrorCodes.Full, "The room is full."); return;
+            case SeatClaim.Closed: RefuseRoom(s, op, RoomErrorCodes.Closed, "The room is closed."); return;
+        }
+        if (!rooms.TryGetValue(name, out var room) || room.NumbersExhausted)
+        {
+            // Listed by the directory but not hosted here: give the seat back.
+            directory.ReleaseSeat(name);
+            RefuseRoom(s, op, RoomErrorCodes.NotFound, "No room of that name on this server.");
+            return;
+        }
+        AddPlayer(room, s, created: false);
+    }
+
+    void AddPlayer(Room room, Session s, bool created)
+    {
+        if (s.InLobby) { s.InLobby = false; lobby.Remove(s); }
+        s.Number = room.TakeNumber();
+        s.Properties.Clear();
+        s.Room = room;
+        room.Players.Add(s);
+        if (room.Players.Count == 1) room.HostNumber = s.Number;
+        Send(s, new RoomJoined
+        {
+            Name = room.Name, MaxPlayers = room.MaxPlayers, IsVisible = room.IsVisible, IsOpen = room.IsOpen,
+            LocalNumber = s.Number, HostNumber = room.HostNumber, Scene = room.Scene, Created = created,
+            Players = room.Players.Select(room.Describe).ToArray(),
+            Objects = room.Objects.Values.ToArray(),
+        });
+        SendAll(room.Players, new PlayerEntered { Player = room.Describe(s) }, except: s);
+    }
+
+    void OnLeaveRoom(Session s)
+    {
+        if (s.Room == null) return;
+        RemoveFromRoom(s, tellLeaver: true);
+    }
+
+    /// <summary>The leaver's objects go with it; the earliest remaining player becomes host.</summary>
+    void RemoveFromRoom(Session s, bool tellLeaver)
+    {
+        var room = s.Room!;
+        room.Players.Remove(s);
+        s.Room = null;
+        foreach (var id in room.Objects.Where(o => o.Value.Owner == s.Number).Select(o => o.Key).ToArray())
+        {
+            room.Objects.Remove(id);
+            SendAll(room.Players, new ObjectDestroyed { ViewId = id });
+        }
+        SendAll(room.Players, new PlayerLeft { Number = s.Number });
+        if (room.HostNumber == s.Number && room.Players.Count > 0)
+        {
+            room.HostNumber = room.Players[0].Number;
+            SendAll(room.Players, new HostChanged { Number = room.HostNumber });
+        }
+        directory.ReleaseSeat(room.Name);
+        if (room.Players.Count == 0) rooms.Remove(room.Name);
+        s.Properties.Clear();
+        s.Number = 0;
+        if (tellLeaver) Send(s, new RoomLeft());
+    }
+
+    void OnSetProperties(Session s, SetProperties m)
+    {
+        if (s.Room == null) return;
+        if (m.Number != s.Number)
+        {
+            log.LogWarning("Refused {Name} setting properties of player {Number}", s.Name, m.Number);
+            return;
+        }
+        if (m.Properties == null) { Drop(s, FarewellCode.BadRequest, "empty properties"); return; }
+        int newKeys = m.Properties.Keys.Count(k => !s.Properties.ContainsKey(k));
+        if (s.Properties.Count + newKeys > settings.MaxPropertiesPerPlayer) { Drop(s, FarewellCode.LimitExceeded, "too many properties"); return; }
+        foreach (var (key, value) in m.Properties)
+        {
+            if (!NameRules.IsValid(key, settings.MaxPropertyKeyLength) || !Enum.IsDefined(value.Kind)
+                || (value.Kind == PropertyKind.Text && (value.Text?.Length ?? 0) > settings.MaxPropertyTextLength))
+            {
+                Drop(s, FarewellCode.LimitExceeded, "property out of bounds");
+                return;
+            }
+        }
+        foreach (var (key, value) in m.Properties) s.Properties[key] = value;
+        SendAll(s.Room.Players, new PropertiesChanged { Number = s.Number, Properties = m.Properties });
+    }
+
+    void OnSetRoomFlags(Session s, SetRoomFlags m)
+    {
+        var room = s.Room;
+        if (room == null) return;
+        bool visible = m.IsVisible ?? room.IsVisible, open = m.IsOpen ?? room.IsOpen;
+        if (visible == room.IsVisible && open == room.IsOpen) return;
+        room.IsVisible = visible;
+        room.IsOpen = open;
+        directory.SetFlags(room.Name, visible, open);
+        SendAll(room.Players, new RoomFlagsChanged { IsVisible = visible, IsOpen = open });
+    }
+
+    void OnLoadScene(Session s, LoadScene m)
+    {
+        var room = s.Room;
+        if (room == null) return;
+        if (room.HostNumber != s.Number) { log.LogWarning("Refused scene load by {Name}, who is not the host", s.Name); return; }
+        if (!NameRules.IsValid(m.Name, settings.MaxSceneNameLength)) { Drop(s, FarewellCode.LimitExceeded, "scene name out of bounds"); return; }
+        room.Scene = m.Name;
+        // The old scene's objects die with it on every client.
+        room.Objects.Clear();
+        SendAll(room.Players, new SceneLoaded { Name = m.Name }, except: s);
+    }
+}

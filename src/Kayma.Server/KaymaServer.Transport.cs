@@ -1,0 +1,155 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+using Kayma.Protocol;
+
+namespace Kayma.Server;
+
+public sealed partial class KaymaServer
+{
+    /// <summary>Keeps the transport's callbacks off the public surface.</summary>
+    sealed class Listener(KaymaServer server) : INetEventListener
+    {
+        public void OnConnectionRequest(ConnectionRequest request) => server.OnConnectionRequest(request);
+        public void OnPeerConnected(NetPeer peer) { }
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => server.OnPeerDisconnected(peer, info);
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method) =>
+            server.OnReceive(peer, reader.GetRemainingBytesSpan());
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+        public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+        public void OnMessageDelivered(NetPeer peer, object? userData) { }
+        public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
+        public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+    }
+
+    void OnConnectionRequest(ConnectionRequest request)
+    {
+        if (sessions.Count >= settings.MaxConnections) { Refuse(request, FarewellCode.ServerFull, "The server is full."); return; }
+        if (!MessageCodec.TryDecode<ConnectRequest>(request.Data.GetRemainingBytesSpan(), out var hello) || hello == null)
+        {
+            Refuse(request, FarewellCode.Malformed, "Malformed connection request.");
+            return;
+        }
+        if (hello.ProtocolVersion != ProtocolInfo.Version)
+        {
+            Refuse(request, FarewellCode.ProtocolMismatch,
+                $"Protocol version {hello.ProtocolVersion} is not supported; this server speaks version {ProtocolInfo.Version}.");
+            return;
+        }
+        if (hello.Service is not (ProtocolInfo.ServiceMultiplayer or ProtocolInfo.ServiceChat))
+        {
+            Refuse(request, FarewellCode.BadRequest, "Unknown service.");
+            return;
+        }
+        if (hello.GameVersion != settings.GameVersion)
+        {
+            Refuse(request, FarewellCode.GameVersionMismatch,
+                $"Game version \"{Clip(hello.GameVersion)}\" does not match the server's \"{settings.GameVersion}\".");
+            return;
+        }
+        if (!NameRules.IsValid(hello.Name, settings.MaxNameLength))
+        {
+            Refuse(request, FarewellCode.BadName,
+                $"A name must be 1 to {settings.MaxNameLength} printable characters.");
+            return;
+        }
+        var peer = request.Accept();
+        var session = new Session(peer, hello.Service, hello.Name, settings);
+        peer.Tag = session;
+        sessions[peer.Id] = session;
+        if (session.Service == ProtocolInfo.ServiceChat) OnChatConnected(session);
+        log.LogDebug("Connected {Name} from {EndPoint} to service {Service}", session.Name, peer, session.Service);
+    }
+
+    static string Clip(string? s) => s == null ? "" : s.Length > 32 ? s[..32] : s;
+
+    void Refuse(ConnectionRequest request, FarewellCode code, string text)
+    {
+        Metrics.Refused();
+        log.LogInformation("Refused connection from {EndPoint}: {Reason}", request.RemoteEndPoint, text);
+        request.Reject(MessageCodec.EncodeValue(new Farewell { Code = code, Text = text }));
+    }
+
+    void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is not Session session) return;
+        Cleanup(session);
+        log.LogDebug("Disconnected {Name}: {Reason}", session.Name, info.Reason);
+    }
+
+    void Cleanup(Session session)
+    {
+        if (!sessions.Remove(session.Peer.Id)) return;
+        session.Closed = true;
+        if (session.Service == ProtocolInfo.ServiceMultiplayer)
+        {
+            lobby.Remove(session);
+            if (session.Room != null) RemoveFromRoom(session, tellLeaver: false);
+        }
+        else OnChatDisconnected(session);
+    }
+
+    void OnReceive(NetPeer peer, ReadOnlySpan<byte> data)
+    {
+        if (peer.Tag is not Session session || session.Closed) return;
+        Metrics.In(data.Length);
+        if (!MessageCodec.TryDecode(data, out var message) || message == null)
+        {
+            Drop(session, FarewellCode.Malformed, "malformed packet");
+            return;
+        }
+        try
+        {
+            if (message is ObjectState state)
+            {
+                if (!session.States.TryTake()) { Drop(session, FarewellCode.LimitExceeded, "state rate exceeded"); return; }
+                OnObjectState(session, state, data);
+                return;
+            }
+            if (!session.Requests.TryTake()) { Drop(session, FarewellCode.LimitExceeded, "request rate exceeded"); return; }
+            bool handled = session.Service == ProtocolInfo.ServiceMultiplayer ? DispatchMultiplayer(session, message) : DispatchChat(session, message);
+            if (!handled) Drop(session, FarewellCode.BadRequest, $"unexpected message {message.GetType().Name}");
+        }
+        catch (Exception e)
+        {
+            // A handler bug must not take the server down; the sender goes, everyone else stays.
+            log.LogError(e, "Handler failed for {Name}", session.Name);
+            Drop(session, FarewellCode.BadRequest, "request failed");
+        }
+    }
+
+    /// <summary>Disconnects a misbehaving client with a reason and forgets it at once.</summary>
+    void Drop(Session session, FarewellCode code, string reason)
+    {
+        if (session.Closed) return;
+        Metrics.Dropped();
+        log.LogWarning("Dropped client {Name} ({EndPoint}): {Reason}", session.Name, session.Peer, reason);
+        var bye = MessageCodec.EncodeValue(new Farewell { Code = code, Text = reason });
+        Cleanup(session);
+        session.Peer.Disconnect(bye);
+    }
+
+    void Send(Session to, IMessage message)
+    {
+        var bytes = MessageCodec.Encode(message);
+        to.Peer.Send(bytes, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        flushPending = true;
+        Metrics.Out(bytes.Length);
+    }
+
+    void SendAll(IEnumerable<Session> to, IMessage message, Session? except = null)
+    {
+        byte[]? bytes = null;
+        int n = 0;
+        foreach (var s in to)
+        {
+            if (s == except || s.Closed) continue;
+            bytes ??= MessageCodec.Encode(message);
+            s.Peer.Send(bytes, ReliableChannel, DeliveryMethod.ReliableOrdered);
+            n++;
+        }
+        if (bytes != null) { Metrics.Out(bytes.Length, n); flushPending = true; }
+    }
+}

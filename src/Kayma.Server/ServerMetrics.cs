@@ -1,0 +1,35 @@
+namespace Kayma.Server;
+
+/// <summary>Counters the server thread bumps and anyone may read (the metrics page, tests).</summary>
+public sealed class ServerMetrics
+{
+    long connections, rooms, messagesIn, messagesOut, bytesIn, bytesOut, dropped, spoofed, refused, ticks, tickTicksTotal, lastTickTicks;
+
+    public long Connections => Interlocked.Read(ref connections);
+    public long Rooms => Interlocked.Read(ref rooms);
+    public long MessagesIn => Interlocked.Read(ref messagesIn);
+    public long MessagesOut => Interlocked.Read(ref messagesOut);
+    public long BytesIn => Interlocked.Read(ref bytesIn);
+    public long BytesOut => Interlocked.Read(ref bytesOut);
+    /// <summary>Clients the server dropped for bad packets or broken limits.</summary>
+    public long DroppedClients => Interlocked.Read(ref dropped);
+    public long SpoofedStates => Interlocked.Read(ref spoofed);
+    public long RefusedConnections => Interlocked.Read(ref refused);
+    public long Ticks => Interlocked.Read(ref ticks);
+    public double TickSecondsTotal => Interlocked.Read(ref tickTicksTotal) / (double)System.Diagnostics.Stopwatch.Frequency;
+    public double LastTickSeconds => Interlocked.Read(ref lastTickTicks) / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    internal void SetConnections(long n) => Interlocked.Exchange(ref connections, n);
+    internal void SetRooms(long n) => Interlocked.Exchange(ref rooms, n);
+    internal void In(int bytes) { Interlocked.Increment(ref messagesIn); Interlocked.Add(ref bytesIn, bytes); }
+    internal void Out(int bytes, int copies = 1) { Interlocked.Add(ref messagesOut, copies); Interlocked.Add(ref bytesOut, (long)bytes * copies); }
+    internal void Dropped() => Interlocked.Increment(ref dropped);
+    internal void Spoofed() => Interlocked.Increment(ref spoofed);
+    internal void Refused() => Interlocked.Increment(ref refused);
+    internal void Tick(long stopwatchTicks)
+    {
+        Interlocked.Increment(ref ticks);
+        Interlocked.Add(ref tickTicksTotal, stopwatchTicks);
+        Interlocked.Exchange(ref lastTickTicks, stopwatchTicks);
+    }
+}

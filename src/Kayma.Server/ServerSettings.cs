@@ -1,0 +1,47 @@
+namespace Kayma.Server;
+
+/// <summary>
+/// Every tunable of the server in one place, each with its default. The host binds these from
+/// the settings file, the environment (KAYMA_Server__Port) and the command line.
+/// </summary>
+public sealed class ServerSettings
+{
+    /// <summary>UDP port; 0 picks a free one.</summary>
+    public int Port { get; set; } = 7777;
+    /// <summary>The only game version admitted.</summary>
+    public string GameVersion { get; set; } = "0.0.1";
+    /// <summary>Connections held at once, both services together.</summary>
+    public int MaxConnections { get; set; } = 4000;
+    /// <summary>Room tick rate: lobby pushes, counts, rate refills.</summary>
+    public int TickRate { get; set; } = 20;
+    /// <summary>A silent peer is dropped after this long.</summary>
+    public int DisconnectTimeoutMs { get; set; } = 5000;
+
+    /// <summary>Nicknames and chat user ids.</summary>
+    public int MaxNameLength { get; set; } = 32;
+    public int MaxRoomNameLength { get; set; } = 32;
+    /// <summary>Cap on a room's maximum; also the maximum of a room created with 0.</summary>
+    public int MaxPlayersPerRoom { get; set; } = 16;
+    public int MaxRooms { get; set; } = 2000;
+    public int MaxPropertiesPerPlayer { get; set; } = 16;
+    public int MaxPropertyKeyLength { get; set; } = 32;
+    public int MaxPropertyTextLength { get; set; } = 128;
+    public int MaxSceneNameLength { get; set; } = 64;
+    public int MaxTemplateNameLength { get; set; } = 64;
+    public int MaxObjectsPerPlayer { get; set; } = 8;
+
+    public int MaxChannelNameLength { get; set; } = 64;
+    public int MaxChannelsPerUser { get; set; } = 16;
+    public int MaxChatMessageLength { get; set; } = 500;
+    /// <summary>Bytes of a private binary message (the game's loop-back test sends 2048).</summary>
+    public int MaxPrivateBytes { get; set; } = 4096;
+    /// <summary>Messages kept per channel for subscribers' history.</summary>
+    public int ChannelHistory { get; set; } = 100;
+
+    /// <summary>Reliable requests (room operations, properties, chat) per second, sustained.</summary>
+    public double RequestsPerSecond { get; set; } = 20;
+    public double RequestBurst { get; set; } = 60;
+    /// <summary>State packets per second, sustained: 20 Hz for a few objects with slack.</summary>
+    public double StatesPerSecond { get; set; } = 120;
+    public double StateBurst { get; set; } = 240;
+}

@@ -1,0 +1,28 @@
+using LiteNetLib;
+using Kayma.Protocol;
+
+namespace Kayma.Server;
+
+/// <summary>One connected client of either service, owned by the server thread.</summary>
+internal sealed class Session(NetPeer peer, byte service, string name, ServerSettings settings)
+{
+    public NetPeer Peer { get; } = peer;
+    public byte Service { get; } = service;
+    /// <summary>Nickname (multiplayer) or user id (chat).</summary>
+    public string Name { get; } = name;
+    public bool Closed { get; set; }
+
+    public RateLimiter Requests = new(settings.RequestsPerSecond, settings.RequestBurst);
+    public RateLimiter States = new(settings.StatesPerSecond, settings.StateBurst);
+
+    // multiplayer
+    public bool InLobby { get; set; }
+    public Room? Room { get; set; }
+    public int Number { get; set; }
+    public Dictionary<string, PropertyValue> Properties { get; } = new(StringComparer.Ordinal);
+
+    // chat
+    public HashSet<string> Channels { get; } = new(StringComparer.Ordinal);
+    public int Status { get; set; }
+    public string? StatusMessage { get; set; }
+}

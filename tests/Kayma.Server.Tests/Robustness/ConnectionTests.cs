@@ -1,0 +1,104 @@
+using Kayma.Platform.Chat;
+using Kayma.Platform.Multiplayer;
+using Kayma.Server.Tests.Support;
+
+namespace Kayma.Server.Tests.Robustness;
+
+public class ConnectionTests
+{
+    [Theory]
+    [InlineData("0.0.2", "oyuncu", "Game version \"0.0.2\" does not match the server's \"0.0.1\".")]
+    [InlineData("", "oyuncu", "Game version \"\" does not match")]
+    [InlineData("0.0.1", "", "A name must be 1 to 32 printable characters.")]
+    [InlineData("0.0.1", "an overly long nickname that goes on", "A name must be")]
+    [InlineData("0.0.1", "bell\u0007", "A name must be")]
+    public void Bad_versions_and_names_are_refused_with_a_reason(string version, string name, string reason)
+    {
+        using var server = new TestServer();
+        using var p = new TestPlayer(server, name, version: version);
+        Assert.True(p.Client.ConnectUsingSettings());
+        Pump.Assert(() => p.Disconnected != null, "refusal", p);
+        Assert.Equal(DisconnectCause.ConnectionRefused, p.Disconnected);
+        Assert.StartsWith(reason, p.Client.LastDisconnectReason);
+        Assert.False(p.Saw("connected"));
+        Assert.Equal(1, server.Server.Metrics.RefusedConnections);
+    }
+
+    [Fact]
+    public void Chat_of_another_version_is_refused_and_says_so()
+    {
+        using var server = new TestServer();
+        using var c = new ChatRecorder(server, "a", version: "9.9.9");
+        Assert.True(c.Client.Connect(c.Settings));
+        Pump.Assert(() => c.Saw("disconnected"), "refused", c);
+        Assert.Contains(c.Events, e => e.StartsWith("diag 1 ") && e.Contains("9.9.9"));
+    }
+
+    [Fact]
+    public void Asked_disconnect_is_reported_on_the_next_service()
+    {
+        using var server = new TestServer();
+        using var p = new TestPlayer(server, "a").Connect();
+        p.Client.Disconnect();
+        Assert.Null(p.Disconnected);
+        p.Service();
+        Assert.Equal(DisconnectCause.DisconnectByClientLogic, p.Disconnected);
+        Assert.False(p.Client.IsConnected);
+        // The same client may connect again.
+        p.Connect();
+        Pump.Assert(() => server.Server.Metrics.Connections == 1, "one connection held", p);
+    }
+
+    [Fact]
+    public void Shutdown_tells_the_clients()
+    {
+        var server = new TestServer();
+        using var p = new TestPlayer(server, "a").Connect();
+        using var c = new ChatRecorder(server, "a").Connect();
+        p.Client.CreateRoom("r");
+        Pump.Assert(() => p.Client.InRoom, "in room", p);
+        server.Dispose();
+        Pump.Assert(() => p.Disconnected != null && c.Saw("disconnected"), "told", p, c);
+        Assert.Equal(DisconnectCause.ServerShutdown, p.Disconnected);
+        Assert.False(p.Client.InRoom);
+        Assert.Contains(c.Events, e => e.Contains("ServerShutdown"));
+    }
+
+    [Fact]
+    public void A_server_that_goes_silent_is_reported_after_the_timeout()
+    {
+        var server = new TestServer();
+        using var p = new TestPlayer(server, "a", timeoutMs: 1000).Connect();
+        server.Server.Kill();
+        Pump.Assert(() => p.Disconnected != null, "timeout", p);
+        Assert.Equal(DisconnectCause.Timeout, p.Disconnected);
+    }
+
+    [Fact]
+    public void No_server_at_all_fails_the_connection()
+    {
+        int port;
+        using (var probe = new TestServer()) port = probe.Port;
+        using var p = new TestPlayer(new ServiceSettings { Host = "127.0.0.1", Port = port, DisconnectTimeoutMs = 1000 }, "a");
+        Assert.True(p.Client.ConnectUsingSettings());
+        Pump.Assert(() => p.Disconnected != null, "failure reported", p);
+        Assert.Equal(DisconnectCause.ConnectionFailed, p.Disconnected);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:7777", "127.0.0.1", 7777)]
+    [InlineData("game.example:9000", "game.example", 9000)]
+    [InlineData("[::1]:5000", "::1", 5000)]
+    public void Server_option_parses(string text, string host, int port)
+    {
+        Assert.True(ServiceSettings.TryParse(text, out var s));
+        Assert.Equal((host, port), (s.Host, s.Port));
+    }
+
+    [Theory]
+    [InlineData("nohost")]
+    [InlineData("h:0")]
+    [InlineData("h:70000")]
+    [InlineData(":80")]
+    public void Bad_server_option_is_rejected(string text) => Assert.False(ServiceSettings.TryParse(text, out _));
+}
