@@ -24,6 +24,20 @@ static class SampleMenu
         money.Color = UiTheme.AccentSoft;
         money.Rect.Stretch(40, 0, 40, 0);
 
+        // A textured bar, filled from the left: green to red stripes.
+        var px = new byte[64 * 8 * 4];
+        for (int x = 0; x < 64; x++)
+            for (int y = 0; y < 8; y++)
+            {
+                int i = (y * 64 + x) * 4;
+                px[i] = (byte)(x * 4); px[i + 1] = (byte)(255 - x * 3); px[i + 2] = (byte)((x / 8 % 2) * 60); px[i + 3] = 255;
+            }
+        var bar = UiFactory.Image(top.Transform, "yakıt çubuğu");
+        bar.Texture = new Kayma.Platform.Render.Texture(64, 8, px);
+        bar.Fill = FillMethod.Horizontal;
+        bar.FillAmount = 0.6f;
+        bar.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 28), new Vector2(-60, 0));
+
         var menu = UiFactory.Panel(root, "menü");
         menu.Rect.Place(new Vector2(0, 0.5f), new Vector2(560, 640), new Vector2(80, -60));
         var heading = UiFactory.Label(menu.Transform, "menü başlığı", "Ana Menü", 44);
