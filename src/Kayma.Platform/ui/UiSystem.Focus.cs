@@ -22,6 +22,7 @@ public sealed partial class UiSystem
     void SetFocus(UiControl? c, bool visible)
     {
         FocusVisible = visible && c is not null;
+        if (FocusVisible) c!.GetComponentInParent<ScrollView>()?.Reveal(c.Rect);
         if (c == Focused) return;
         var old = Focused;
         Focused = c;
@@ -132,7 +133,9 @@ public sealed partial class UiSystem
     {
         var list = new List<ControlEntry>();
         foreach (var e in controls)
-            if (e.Control.Interactable && e.Control.Navigable && e.Canvas.Navigation && e.Node.Clip.Contains(e.Node.Box.Center)) list.Add(e);
+            // Rows scrolled out of a list stay reachable: focusing one scrolls it into view.
+            if (e.Control.Interactable && e.Control.Navigable && e.Canvas.Navigation
+                && (e.Node.Clip.Contains(e.Node.Box.Center) || e.Control.GetComponentInParent<ScrollView>() is not null)) list.Add(e);
         return list;
     }
 
