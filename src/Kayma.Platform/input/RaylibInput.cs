@@ -40,8 +40,8 @@ public sealed class RaylibInput : InputSystem
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         // A click shorter than a frame: down now, up at the next poll.
         bool quick = Raylib.IsMouseButtonPressed(MouseButton.Left) && !down;
-        if (!Raylib.IsWindowFocused() && down) state.CancelPointer();
-        else state.SetPointer(screen, down || quick);
+        // Losing focus releases held buttons in the window library, so a press cannot stick.
+        state.SetPointer(screen, down || quick);
 
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) state.AddTyped(cp);
         state.AddWheel(Raylib.GetMouseWheelMove());
