@@ -84,12 +84,12 @@ public sealed partial class UiSystem
         foreach (var k in cancelKeys)
             if (input.WasPressed(k))
             {
-                UiEventsCancel();
+                RaiseCancel();
                 return;
             }
     }
 
-    void UiEventsCancel()
+    void RaiseCancel()
     {
         var handlers = Cancel;
         if (handlers is null) return;
