@@ -12,5 +12,7 @@ public static class GameSetup
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(MenuScene, ctx => Scenes.MenuScene.Build(ctx));
+        Driving.CarTemplates.Register(engine);
+        Scenes.TestGroundScene.Register(engine);
     }
 }

@@ -49,6 +49,8 @@ public sealed class AudioSource : Component
     public Rolloff Rolloff { get; set; } = Rolloff.Logarithmic;
     /// <summary>A custom gain over distance / MaxDistance (0..1); replaces the rolloff when set.</summary>
     public Func<float, float>? RolloffCurve { get; set; }
+    /// <summary>How strongly motion relative to the listener bends the pitch of a positional source; 0 switches it off.</summary>
+    public float DopplerLevel { get; set => field = Math.Clamp(value, 0f, 5f); } = 1f;
 
     public bool IsPlaying => playing && !paused;
     public bool IsPaused => playing && paused;
@@ -57,7 +59,11 @@ public sealed class AudioSource : Component
     public float Time
     {
         get => time;
-        set => time = clip is null ? 0f : Math.Clamp(value, 0f, clip.Length);
+        set
+        {
+            time = clip is null ? 0f : Math.Clamp(value, 0f, clip.Length);
+            SeekCount++;
+        }
     }
 
     /// <summary>True while the source sits on an active object.</summary>
@@ -92,6 +98,9 @@ public sealed class AudioSource : Component
 
     /// <summary>Bumped by every Play, so the output restarts the sound even when it was still playing.</summary>
     internal int StartCount { get; private set; }
+
+    /// <summary>Bumped by every set of <see cref="Time"/>, so the output can seek.</summary>
+    internal int SeekCount { get; private set; }
 
     /// <summary>Moves the position on by real seconds × pitch; a clip that does not loop stops at its end.</summary>
     internal void Advance(float realSeconds)

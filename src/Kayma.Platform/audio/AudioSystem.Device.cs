@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Render;
 
@@ -13,14 +14,16 @@ public sealed partial class AudioSystem
         public readonly int Handle = handle;
         public readonly AudioClip Clip = clip;
         public readonly bool Looped = looped;
-        public int StartCount = -1;
+        public int StartCount = -1, SeekCount;
         public bool Started, DevicePaused;
+        public Vector3? LastPosition;
     }
 
     readonly Dictionary<AudioSource, Voice> voices = [];
     IAudioOutput? output;
     bool deviceTried;
     float lastMaster = -1f;
+    Vector3? lastListenerPosition;
 
     /// <summary>True once a sound device is open and playing the sources.</summary>
     public bool HasDevice => output is not null;
@@ -40,7 +43,7 @@ public sealed partial class AudioSystem
         return ok;
     }
 
-    void SyncOutput()
+    void SyncOutput(float realSeconds)
     {
         var o = output!;
         float master = MasterVolume;
@@ -49,6 +52,7 @@ public sealed partial class AudioSystem
         Camera? listener = null;
         foreach (var c in engine.FindComponents<Camera>())
             if (c.IsMain && c.Enabled) { listener = c; break; }
+        var listenerVelocity = Velocity(listener?.Transform.Position, ref lastListenerPosition, realSeconds);
 
         foreach (var s in sources)
         {
@@ -63,15 +67,16 @@ public sealed partial class AudioSystem
             if (!wanted)
             {
                 if (v is { Started: true }) { o.Stop(v.Handle); v.Started = false; }
+                if (v is not null) v.LastPosition = null;
                 continue;
             }
-            if (v is null) voices[s] = v = new Voice(o.CreateVoice(s.Clip!, s.Loop), s.Clip!, s.Loop);
-            Drive(o, s, v, listener);
+            if (v is null) voices[s] = v = new Voice(o.CreateVoice(s.Clip!, s.Loop), s.Clip!, s.Loop) { SeekCount = s.SeekCount };
+            Drive(o, s, v, listener, listenerVelocity, realSeconds);
         }
         o.Update();
     }
 
-    void Drive(IAudioOutput o, AudioSource s, Voice v, Camera? listener)
+    void Drive(IAudioOutput o, AudioSource s, Voice v, Camera? listener, Vector3 listenerVelocity, float realSeconds)
     {
         if (!v.Started || v.StartCount != s.StartCount)
         {
@@ -80,19 +85,40 @@ public sealed partial class AudioSystem
             v.DevicePaused = false;
             v.StartCount = s.StartCount;
         }
+        if (v.SeekCount != s.SeekCount)
+        {
+            o.Seek(v.Handle, s.Time);
+            v.SeekCount = s.SeekCount;
+        }
         if (AllPaused || s.IsPaused)
         {
             if (!v.DevicePaused) { o.Pause(v.Handle); v.DevicePaused = true; }
+            // A position from before the pause would read as a jump.
+            v.LastPosition = null;
             return;
         }
         if (v.DevicePaused) { o.Resume(v.Handle); v.DevicePaused = false; }
         else if (v.Looped && !o.IsVoicePlaying(v.Handle)) o.Play(v.Handle);
 
-        float gain = 1f, pan = 0f;
+        float gain = 1f, pan = 0f, doppler = 1f;
         if (s.Spatial && listener is not null)
-            (gain, pan) = Spatializer.For(s, listener.Transform.Position, listener.Transform.Rotation);
+        {
+            var at = listener.Transform.Position;
+            (gain, pan) = Spatializer.For(s, at, listener.Transform.Rotation);
+            var position = s.Transform.Position;
+            var velocity = Velocity(position, ref v.LastPosition, realSeconds);
+            doppler = Spatializer.Doppler(at, listenerVelocity, position, velocity, s.DopplerLevel);
+        }
         float volume = s.Mute || s.Pitch <= 0f ? 0f : s.Volume * gain;
-        o.SetVoice(v.Handle, volume, Math.Max(s.Pitch, 0.01f), pan);
+        o.SetVoice(v.Handle, volume, Math.Max(s.Pitch * doppler, 0.01f), pan);
+    }
+
+    /// <summary>Velocity from the position a frame ago; nothing on the first frame.</summary>
+    static Vector3 Velocity(Vector3? position, ref Vector3? last, float realSeconds)
+    {
+        var velocity = position is { } p && last is { } l && realSeconds > 0f ? (p - l) / realSeconds : Vector3.Zero;
+        last = position;
+        return velocity;
     }
 
     void ReleaseVoice(AudioSource source)

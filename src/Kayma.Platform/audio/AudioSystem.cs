@@ -57,7 +57,7 @@ public sealed partial class AudioSystem : IFrameSystem, IDisposable
     {
         if (!AllPaused)
             foreach (var s in sources) s.Advance(unscaledDeltaTime);
-        if (output is not null) SyncOutput();
+        if (output is not null) SyncOutput(unscaledDeltaTime);
     }
 
     internal void Add(AudioSource source)

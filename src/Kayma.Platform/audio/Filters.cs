@@ -21,7 +21,7 @@ public static class Filters
         }
     }
 
-    /// <summary>Resonant state-variable filter at a fixed frequency; q near 0.7 is flat, higher rings.</summary>
+    /// <summary>Resonant state-variable filter at a fixed frequency; q near 0.7 is flat, higher rings (and narrows a band-pass).</summary>
     public static void Resonant(Span<float> buffer, FilterMode mode, float frequencyHz, float q, int sampleRate)
     {
         var f = new StateVariableFilter(q);
@@ -72,7 +72,8 @@ public struct StateVariableFilter(float q)
         return mode switch
         {
             FilterMode.LowPass => v2,
-            FilterMode.BandPass => v1,
+            // Scaled to unity gain at the centre, whatever the q.
+            FilterMode.BandPass => k * v1,
             _ => x - k * v1 - v2,
         };
     }

@@ -13,6 +13,8 @@ internal interface IAudioOutput : IDisposable
     void Resume(int voice);
     void Stop(int voice);
     bool IsVoicePlaying(int voice);
+    /// <summary>Moves a playing voice to a position in seconds of its clip, where the device can.</summary>
+    void Seek(int voice, float seconds);
     /// <summary>Volume 0..1, pitch as a rate (above 0), pan -1 (left) .. 1 (right).</summary>
     void SetVoice(int voice, float volume, float pitch, float pan);
     void SetMasterVolume(float volume);

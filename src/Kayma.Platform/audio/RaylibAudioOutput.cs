@@ -98,6 +98,12 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
     public bool IsVoicePlaying(int voice) =>
         voices.TryGetValue(voice, out var v) && (v.IsStream ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Alias));
 
+    // A Sound cannot seek in Raylib; only the streamed (looped) voices follow a new position.
+    public void Seek(int voice, float seconds)
+    {
+        if (voices.TryGetValue(voice, out var v) && v.IsStream) Raylib.SeekMusicStream(v.Music, seconds);
+    }
+
     public void SetVoice(int voice, float volume, float pitch, float pan)
     {
         if (!voices.TryGetValue(voice, out var v)) return;

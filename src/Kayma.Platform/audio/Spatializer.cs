@@ -31,4 +31,24 @@ public static class Spatializer
         float gain = Gain(Vector3.Distance(position, listenerPosition), source.MinDistance, source.MaxDistance, source.Rolloff, source.RolloffCurve);
         return (gain, Pan(listenerPosition, listenerRotation, position, source.MinDistance));
     }
+
+    const float SpeedOfSound = 343f;
+    // Faster than any car: a teleport or a camera cut, which must not bend the pitch.
+    const float MaxTrackedSpeed = 150f;
+
+    /// <summary>
+    /// The pitch factor of a source moving relative to the listener (velocities in metres per second); approaching
+    /// raises it, receding lowers it. Limited to half and double.
+    /// </summary>
+    public static float Doppler(Vector3 listenerPosition, Vector3 listenerVelocity, Vector3 sourcePosition, Vector3 sourceVelocity, float level)
+    {
+        if (level <= 0f || listenerVelocity.Length() > MaxTrackedSpeed || sourceVelocity.Length() > MaxTrackedSpeed) return 1f;
+        var offset = sourcePosition - listenerPosition;
+        float distance = offset.Length();
+        if (distance < 1e-3f) return 1f;
+        var toSource = offset / distance;
+        float listenerApproach = Vector3.Dot(listenerVelocity, toSource) * level;
+        float sourceRecede = Vector3.Dot(sourceVelocity, toSource) * level;
+        return Math.Clamp((SpeedOfSound + listenerApproach) / Math.Max(1f, SpeedOfSound + sourceRecede), 0.5f, 2f);
+    }
 }

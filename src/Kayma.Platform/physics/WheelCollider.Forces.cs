@@ -7,7 +7,10 @@ namespace Kayma.Platform.Physics;
 public sealed partial class WheelCollider
 {
     const float MinRollingSpeed = 4f;
+    const float SidewaysSlipScale = 2f;
     const float BumpStopFactor = 10f;
+    /// <summary>Spin inertia per kg·m²: a wheel's mass sits mostly in the hub and axle, not the rim.</summary>
+    const float SpinInertiaFactor = 0.05f;
 
     internal RigidBody? ResolveBody()
     {
@@ -18,7 +21,7 @@ public sealed partial class WheelCollider
     internal void Simulate(float dt)
     {
         var rb = body;
-        float inertia = MathF.Max(0.5f * Mass * Radius * Radius, 1e-3f);
+        float inertia = MathF.Max(SpinInertiaFactor * Mass * Radius * Radius, 1e-3f);
         if (rb?.Body is null || rb.IsKinematic)
         {
             grounded = false;
@@ -67,7 +70,7 @@ public sealed partial class WheelCollider
         float vLong = Vector3.Dot(pointVel, fwd);
         float vLat = Vector3.Dot(pointVel, side);
         float forwardSlip = angularVelocity * Radius - vLong;
-        float sidewaysSlip = vLat / MathF.Max(MathF.Abs(vLong), MinRollingSpeed);
+        float sidewaysSlip = SidewaysSlipScale * vLat / MathF.Max(MathF.Abs(vLong), MinRollingSpeed);
 
         TyreForces(forwardSlip, sidewaysSlip, load, out float fx, out float fy);
         // Friction never pushes harder than what stops the sliding within this step (stiff tyres at rest stay calm).

@@ -13,7 +13,7 @@ namespace Kayma.Platform.Physics;
 /// </summary>
 public sealed partial class WheelCollider : Component
 {
-    public const float TorqueUnit = 0.2f;
+    public const float TorqueUnit = 0.3f;
 
     public float Radius { get; set; } = 0.5f;
     /// <summary>The wheel's mass in kilograms; its spin inertia is that of a disc.</summary>

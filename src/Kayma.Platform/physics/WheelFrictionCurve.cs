@@ -5,8 +5,9 @@ namespace Kayma.Platform.Physics;
 /// <list type="bullet">
 /// <item>Forward slip is in metres per second: the tyre's surface speed minus the ground speed along the wheel
 /// (positive while driving, negative while braking or locked).</item>
-/// <item>Sideways slip has no unit: the sideways ground speed over the rolling speed, with the rolling speed taken
-/// as at least 4 m/s (about the tangent of the slip angle; 0.5 is a squealing slide, 1 is 45°).</item>
+/// <item>Sideways slip has no unit: twice the sideways ground speed over the rolling speed, the rolling speed taken
+/// as at least 4 m/s (twice the tangent of the slip angle: 0.2 is 6°, where a tyre grips best; 0.5 is a squealing
+/// 14° slide; 1 is 27°; 2 is 45°).</item>
 /// <item>Values are grip: 10000 × stiffness is a friction coefficient of 1, so the tyre pushes with its full
 /// normal load. Defaults peak at 6000 (0.6 of the load) and settle at 5000.</item>
 /// </list>

@@ -13,6 +13,13 @@ public sealed class RenderSettings
     /// <summary>Distance in metres where fog begins and where it hides everything.</summary>
     public float FogStart { get; set; } = 60f;
     public float FogEnd { get; set; } = 600f;
+    /// <summary>
+    /// A sky behind the scene in place of a camera's flat clear colour: the fog colour at the horizon, turning
+    /// to <see cref="SkyTop"/> above it and to <see cref="SkyBottom"/> below it.
+    /// </summary>
+    public bool Sky { get; set; }
+    public Vector3 SkyTop { get; set; } = new(0.3f, 0.48f, 0.78f);
+    public Vector3 SkyBottom { get; set; } = new(0.5f, 0.52f, 0.55f);
 
     public void Reset()
     {
@@ -23,5 +30,8 @@ public sealed class RenderSettings
         FogColor = d.FogColor;
         FogStart = d.FogStart;
         FogEnd = d.FogEnd;
+        Sky = d.Sky;
+        SkyTop = d.SkyTop;
+        SkyBottom = d.SkyBottom;
     }
 }

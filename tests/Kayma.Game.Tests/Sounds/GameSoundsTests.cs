@@ -9,7 +9,7 @@ public class GameSoundsTests
 
     static readonly string[] Loops =
     [
-        GameSounds.Boost, GameSounds.TyreSqueal, GameSounds.Asphalt, GameSounds.Dirt, GameSounds.SirenWail, GameSounds.SirenYelp,
+        GameSounds.Boost, GameSounds.TyreSqueal, GameSounds.DirtSkid, GameSounds.Asphalt, GameSounds.Dirt, GameSounds.SirenWail, GameSounds.SirenYelp,
         ..from car in new[] { 0, 1, 2 } from load in Enum.GetValues<EngineLoad>() select GameSounds.EngineName(car, load),
     ];
 

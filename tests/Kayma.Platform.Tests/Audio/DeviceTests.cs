@@ -60,7 +60,7 @@ public class DeviceTests
     }
 
     [Fact]
-    public void A_looped_voice_is_restarted_when_the_device_finishes_it_and_muting_silences_it()
+    public void A_looped_voice_is_restarted_when_the_device_finishes_it_muting_silences_it_and_it_seeks_with_the_source()
     {
         using var f = new AudioFixture(clipSeconds: 1f, loop: true);
         var device = new FakeOutput();
@@ -74,6 +74,12 @@ public class DeviceTests
         f.Engine.RunFrame();
         Assert.Equal(2, v.Plays);
         Assert.Equal(0f, v.Volume);
+        Assert.Equal(-1f, v.SeekedTo);
+
+        f.Source.Time = 0.75f;
+        f.Engine.RunFrame();
+        // The frame first moves the state on, then the device follows it there.
+        Assert.Equal(0.75f + 1f / 60f, v.SeekedTo, 0.001f);
     }
 
     [Fact]
@@ -127,8 +133,15 @@ public class DeviceTests
         Assert.Equal(0.25f, v.Volume, 0.001f);
         Assert.Equal(1f, v.Pan, 0.001f);
 
+        Assert.Equal(1f, v.Pitch, 0.001f);
+
         cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         f.Engine.RunFrame();
         Assert.Equal(-1f, v.Pan, 0.001f);
+
+        // Receding at 34.3 m/s (a fifth of a metre per headless frame) lowers the pitch by a tenth.
+        f.Object.Transform.Position += new Vector3(34.3f / 60f, 0f, 0f);
+        f.Engine.RunFrame();
+        Assert.Equal(343f / (343f + 34.3f), v.Pitch, 0.002f);
     }
 }

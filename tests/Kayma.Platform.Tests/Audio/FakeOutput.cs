@@ -10,7 +10,7 @@ sealed class FakeOutput(bool opens = true) : IAudioOutput
         public AudioClip Clip = null!;
         public bool Looped, Running, Paused;
         public int Plays;
-        public float Volume, Pitch, Pan;
+        public float Volume, Pitch, Pan, SeekedTo = -1f;
     }
 
     public readonly Dictionary<int, FakeVoice> Voices = [];
@@ -32,6 +32,8 @@ sealed class FakeOutput(bool opens = true) : IAudioOutput
     public void Resume(int voice) => Voices[voice].Paused = false;
     public void Stop(int voice) => Voices[voice].Running = false;
     public bool IsVoicePlaying(int voice) => Voices[voice].Running && !Voices[voice].Paused;
+
+    public void Seek(int voice, float seconds) => Voices[voice].SeekedTo = seconds;
 
     public void SetVoice(int voice, float volume, float pitch, float pan)
     {

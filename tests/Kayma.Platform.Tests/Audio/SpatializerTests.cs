@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kayma.Platform.Audio;
 
 namespace Kayma.Platform.Tests.Audio;
@@ -20,4 +21,13 @@ public class SpatializerTests
         Assert.Equal(0.75f, Spatializer.Gain(12.5f, 1f, 50f, Rolloff.Linear, d => 1f - d), 0.001f);
         Assert.Equal(0f, Spatializer.Gain(80f, 1f, 50f, Rolloff.Linear, d => 1f - d), 0.001f);
     }
+
+    [Theory]
+    [InlineData(34.3f, 1f, 0.909f)]    // source recedes
+    [InlineData(-34.3f, 1f, 1.111f)]   // source approaches
+    [InlineData(34.3f, 0f, 1f)]        // switched off
+    [InlineData(34.3f, 5f, 0.667f)]    // strong, as the tyre smoke sets it
+    [InlineData(400f, 1f, 1f)]         // a teleport, not motion
+    public void Doppler_bends_the_pitch_by_motion_along_the_line_of_sight(float recedeSpeed, float level, float expected) =>
+        Assert.Equal(expected, Spatializer.Doppler(Vector3.Zero, Vector3.Zero, new Vector3(10, 0, 0), new Vector3(recedeSpeed, 0, 0), level), 0.002f);
 }

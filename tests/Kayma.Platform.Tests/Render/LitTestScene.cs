@@ -12,7 +12,8 @@ static class LitTestScene
         var world = RenderWorld.Of(engine);
         world.Settings.FogStart = 25f;
         world.Settings.FogEnd = 140f;
-        world.Settings.FogColor = new Vector3(0.66f, 0.74f, 0.84f);
+        world.Settings.FogColor = new Vector3(0.7f, 0.77f, 0.86f);
+        world.Settings.Sky = true;
 
         var camObj = new SceneObject(engine, "camera");
         var cam = camObj.AddComponent<Camera>();

@@ -76,6 +76,52 @@ public class WindowedRenderTests
     }
 
     [Fact]
+    public void DynamicMeshMovesInPlaceAndPlusXIsDrawnOnTheRight()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        var dir = Path.Combine(Path.GetTempPath(), "kayma-render-" + Guid.NewGuid().ToString("N"));
+        using var engine = new Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });
+        using var window = new GameWindow();
+        using var renderer = new RaylibRenderer(window);
+        engine.Renderer = renderer;
+        engine.QualityLevel = 3;
+        var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
+        cam.ClearColor = new Vector4(0, 0, 0, 1);
+        // A green quad in front of the camera on the +X side, then moved in place to the upper -X side.
+        var quad = new SceneObject(engine, "quad").AddComponent<MeshRenderer>();
+        quad.Material = new Material { Shader = ShaderKind.Unlit, Color = new Vector4(0, 1, 0, 1) };
+        var mesh = quad.Mesh = new Mesh { Dynamic = true };
+        try
+        {
+            Place(mesh, 1f, 0f);
+            var first = Frame(renderer, engine, Path.Combine(dir, "a.png"));
+            Place(mesh, -1f, 1f);
+            var second = Frame(renderer, engine, Path.Combine(dir, "b.png"));
+            int w = first.Width, h = first.Height;
+            Assert.True(first.Pixel(w * 3 / 4, h / 2).G > 200 && first.Pixel(w / 4, h / 2).G < 50, "+X on the right");
+            Assert.True(second.Pixel(w / 4, h / 4).G > 200, "moved up to the left");
+            Assert.True(second.Pixel(w * 3 / 4, h / 2).G < 50, "the old place is cleared");
+        }
+        finally { Directory.Delete(dir, true); }
+
+        static void Place(Mesh m, float side, float up)
+        {
+            // Covers x in side·[0.1, 5], y in [-3, 3] + up·3, at z = 5: clockwise seen from the camera.
+            float x0 = side * 0.1f, x1 = side * 5f;
+            m.Vertices = [new(x0, -3 + up * 3, 5), new(x0, 3 + up * 3, 5), new(x1, 3 + up * 3, 5), new(x1, -3 + up * 3, 5)];
+            m.Triangles = side > 0 ? [0, 1, 2, 0, 2, 3] : [0, 2, 1, 0, 3, 2];
+            m.MarkChanged();
+        }
+
+        static PngStats Frame(RaylibRenderer r, Engine.Engine e, string path)
+        {
+            e.RunFrame(1f / 60f);
+            Assert.True(r.Screenshot(path));
+            return PngStats.Read(path);
+        }
+    }
+
+    [Fact]
     public void WindowSizeAndModeComeBackFromTheStore()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
@@ -86,6 +132,14 @@ public class WindowedRenderTests
         {
             Assert.Equal((1000, 600), (window.Width, window.Height));
             Assert.False(window.IsFullscreen);
+            window.ToggleFullscreen();
+            Assert.True(window.IsFullscreen);
+            Assert.Equal(1, store.GetInt(GameWindow.FullscreenKey));
+            // The windowed size is what is kept, not the monitor's.
+            Assert.Equal(1000, store.GetInt(GameWindow.WidthKey));
+            window.ToggleFullscreen();
+            Assert.False(window.IsFullscreen);
+            Assert.Equal((1000, 600), (window.Width, window.Height));
         }
         // Too small to be a real size: the default is used, and written back on close.
         store.SetInt(GameWindow.WidthKey, 10);

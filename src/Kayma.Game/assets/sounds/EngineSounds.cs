@@ -66,7 +66,11 @@ static class EngineSounds
                 Noise.Pink(b, noise * 4f, random);
                 Filters.BandPass(b, v.Resonances[1] * 1.3f, 0.9f, Rate);
                 // Combustion noise comes in puffs at the firing rate.
-                ClipSynth.Modulate(b, t => 0.25 + 0.75 * Math.Pow(0.5 + 0.5 * Math.Cos(2 * Math.PI * firing * t), 4), Rate);
+                ClipSynth.Modulate(b, t =>
+                {
+                    double c = 0.5 + 0.5 * Math.Cos(2 * Math.PI * firing * t), c2 = c * c;
+                    return 0.25 + 0.75 * c2 * c2;
+                }, Rate);
                 if (load != EngineLoad.Idle) Noise.White(b, noise * 0.05f, random);
             });
 

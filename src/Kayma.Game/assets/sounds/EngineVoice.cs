@@ -13,7 +13,7 @@ public enum EngineLoad { Idle, Low, High }
 /// <param name="Drive">Saturation drive.</param>
 /// <param name="Cutoff">Low-pass cutoff of the high loop; lower loads are darker.</param>
 /// <param name="Seed">Random seed: phases and noise.</param>
-public sealed record EngineVoice(
+internal sealed record EngineVoice(
     string Car, double Firing, double IdleFiring, float Lope, float Tilt, float[] Resonances,
     float Noise, float Grit, float Drive, float Cutoff, int Seed)
 {

@@ -12,6 +12,8 @@ public sealed class GameSounds
     public const string Boost = "boost";
     public const string GearChange = "gear";
     public const string TyreSqueal = "tyre.squeal";
+    /// <summary>A slide on loose ground, for the dirt road's brake sound.</summary>
+    public const string DirtSkid = "tyre.skid.dirt";
     public const string Asphalt = "ground.asphalt";
     public const string Dirt = "ground.dirt";
     public const string Crash = "crash";
@@ -70,7 +72,7 @@ public sealed class GameSounds
                 list.Add(() => EngineSounds.Build(v, load));
         list.AddRange([
             MechanicalSounds.Boost, MechanicalSounds.GearChange,
-            TyreSounds.Squeal, TyreSounds.Asphalt, TyreSounds.Dirt,
+            TyreSounds.Squeal, TyreSounds.DirtSkid, TyreSounds.Asphalt, TyreSounds.Dirt,
             CrashSound.Build, SignalSounds.Beep, SignalSounds.Wail, SignalSounds.Yelp,
             SignalSounds.Click, SignalSounds.Select,
         ]);

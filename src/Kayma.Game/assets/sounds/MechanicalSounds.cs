@@ -48,7 +48,7 @@ static class MechanicalSounds
         foreach (var (at, level) in new[] { (0.0f, 1f), (0.028f, 0.55f) })
         {
             var clack = ClipSynth.Buffer(0.06f, rate);
-            Noise.White(clack, 1f, random);
+            Noise.White(clack, 3.5f, random);
             Filters.BandPass(clack, 2600f, 3.5f, rate);
             Oscillator.Add(clack, Waveform.Sine, 1230, 0.25f, rate);
             Oscillator.Add(clack, Waveform.Sine, 1870, 0.15f, rate);

@@ -22,19 +22,23 @@ static class SignalSounds
         return AudioClip.FromSamples("beep", samples, Rate);
     }
 
-    /// <summary>A siren loop whose pitch follows a periodic sweep; a rich stack through a horn-like band-pass.</summary>
+    /// <summary>
+    /// A siren loop whose pitch follows a periodic sweep; a rich stack through a horn-like band-pass. Eight harmonics of
+    /// at most 1.3 kHz fit under the low rate's limit, at half the cost.
+    /// </summary>
     static AudioClip Siren(string name, float seconds, Func<double, double> frequency, float hornHz)
     {
-        var samples = ClipSynth.Buffer(seconds, Rate);
-        Oscillator.AddHarmonics(samples, frequency, [1f, 0.5f, 0.45f, 0.25f, 0.2f, 0.12f, 0.08f, 0.05f], [], Rate, closeLoop: true);
+        const int rate = AudioClip.LowRate;
+        var samples = ClipSynth.Buffer(seconds, rate);
+        Oscillator.AddHarmonics(samples, frequency, [1f, 0.5f, 0.45f, 0.25f, 0.2f, 0.12f, 0.08f, 0.05f], [], rate, closeLoop: true);
         ClipSynth.ProcessLooped(samples, b =>
         {
-            Filters.Resonant(b, FilterMode.BandPass, hornHz, 0.9f, Rate);
+            Filters.Resonant(b, FilterMode.BandPass, hornHz, 0.9f, rate);
             ClipSynth.Saturate(b, 1.5f);
-            Filters.LowPass(b, 6000f, Rate);
+            Filters.LowPass(b, 6000f, rate);
         });
         ClipSynth.NormalizeRms(samples, 0.25f, 0.9f);
-        return AudioClip.FromSamples(name, samples, Rate);
+        return AudioClip.FromSamples(name, samples, rate);
     }
 
     /// <summary>Slow rise and fall, 4 s a cycle.</summary>
@@ -54,7 +58,7 @@ static class SignalSounds
     {
         var random = new Random(401);
         var samples = ClipSynth.Buffer(0.05f, Rate);
-        Noise.White(samples, 1f, random);
+        Noise.White(samples, 2f, random);
         Filters.BandPass(samples, 3500f, 2f, Rate);
         Oscillator.Add(samples, Waveform.Sine, 1800, 0.6f, Rate);
         Envelopes.Decay(samples, 0.005f, Rate, 0.0005f);

@@ -24,7 +24,7 @@ static class TyreSounds
                 var tonal = new float[b.Length];
                 Noise.White(tonal, 1f, random);
                 Filters.BandPass(tonal, 1150f, 9f, rate);
-                ClipSynth.Mix(b, tonal, 0.8f);
+                ClipSynth.Mix(b, tonal, 7f);
                 var scrub = new float[b.Length];
                 Noise.Pink(scrub, 0.35f, random);
                 Filters.HighPass(scrub, 1800f, rate);
@@ -85,5 +85,32 @@ static class TyreSounds
         ClipSynth.Modulate(samples, t => 0.85 + 0.15 * Math.Sin(2 * Math.PI * swell * t), rate);
         ClipSynth.NormalizeRms(samples, 0.2f);
         return AudioClip.FromSamples("ground.dirt", samples, rate);
+    }
+
+    /// <summary>A tyre sliding on loose ground: a gravelly scrape, dense crackle and a low churn, no tone.</summary>
+    public static AudioClip DirtSkid()
+    {
+        const int rate = AudioClip.LowRate;
+        const float seconds = 2f;
+        var random = new Random(104);
+        double surge = SoundLoop.Cycles(3.1, seconds);
+        var samples = SoundLoop.Make(seconds, rate,
+            periodic: _ => { },
+            noisy: b =>
+            {
+                Noise.Pink(b, 1f, random);
+                Filters.BandPass(b, 1400f, 0.8f, rate);
+                var stones = new float[b.Length];
+                Noise.Crackle(stones, 2.5f, 400f, 0.002f, rate, random);
+                Filters.HighPass(stones, 900f, rate);
+                ClipSynth.Mix(b, stones);
+                var churn = new float[b.Length];
+                Noise.Brown(churn, 0.8f, random);
+                Filters.BandPass(churn, 160f, 0.8f, rate);
+                ClipSynth.Mix(b, churn);
+            });
+        ClipSynth.Modulate(samples, t => 0.8 + 0.2 * Math.Sin(2 * Math.PI * surge * t), rate);
+        ClipSynth.NormalizeRms(samples, 0.2f);
+        return AudioClip.FromSamples("tyre.skid.dirt", samples, rate);
     }
 }

@@ -15,11 +15,11 @@ public sealed class GameWindow : IDisposable
     public const string WidthKey = "platform.window.width", HeightKey = "platform.window.height", FullscreenKey = "platform.window.fullscreen";
 
     readonly Store.Store? store;
-    bool open, focused = true;
+    bool open, focused;
     int windowedWidth, windowedHeight;
 
-    /// <summary>Opens the window, at the size and mode stored last time if a store is given.</summary>
-    public GameWindow(Store.Store? store = null, bool hidden = false)
+    /// <summary>Opens the window, at the size and mode stored last time if a store is given; benchmarks turn vsync off.</summary>
+    public GameWindow(Store.Store? store = null, bool hidden = false, bool vsync = true)
     {
         this.store = store;
         int w = DefaultWidth, h = DefaultHeight;
@@ -30,7 +30,8 @@ public sealed class GameWindow : IDisposable
             if (sw >= MinWidth && sh >= MinHeight) { w = sw; h = sh; }
             fullscreen = store.GetInt(FullscreenKey) == 1;
         }
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
@@ -46,6 +47,8 @@ public sealed class GameWindow : IDisposable
         if (mw > 0 && mh > 0 && (w > mw || h > mh)) RL.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
         windowedWidth = RL.GetScreenWidth();
         windowedHeight = RL.GetScreenHeight();
+        // Only changes of focus are news; a window that opens unfocused does not pause the game by itself.
+        focused = RL.IsWindowFocused();
         if (fullscreen) ToggleFullscreen();
     }
 

@@ -41,11 +41,11 @@ internal sealed unsafe class GpuMesh
         if (Uploaded && m.Dynamic && dynamic && !deindex && !deindexed && vNeed <= vertexCapacity && tris <= triangleCapacity)
         {
             Fill(m, deindex: false);
-            Raylib_cs.Raylib.UpdateMeshBuffer(Rl, 0, Rl.Vertices, vNeed * 12, 0);
-            Raylib_cs.Raylib.UpdateMeshBuffer(Rl, 1, Rl.TexCoords, vNeed * 8, 0);
-            Raylib_cs.Raylib.UpdateMeshBuffer(Rl, 2, Rl.Normals, vNeed * 12, 0);
-            Raylib_cs.Raylib.UpdateMeshBuffer(Rl, 3, Rl.Colors, vNeed * 4, 0);
-            Raylib_cs.Raylib.UpdateMeshBuffer(Rl, 6, Rl.Indices, tris * 6, 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(Rl, RlMesh.VboIdIndexVertices, Rl.Vertices, vNeed * 12, 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(Rl, RlMesh.VboIdIndexTexCoords, Rl.TexCoords, vNeed * 8, 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(Rl, RlMesh.VboIdIndexNormals, Rl.Normals, vNeed * 12, 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(Rl, RlMesh.VboIdIndexColors, Rl.Colors, vNeed * 4, 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(Rl, RlMesh.VboIdIndexIndices, Rl.Indices, tris * 6, 0);
             Rl.TriangleCount = tris;
             return true;
         }

@@ -59,6 +59,7 @@ public sealed partial class RaylibRenderer
 
         Bind(target.Id, target.Texture.Width, target.Texture.Height);
         Clear(cam);
+        if (cam.Clear == CameraClear.Color && world.Settings.Sky) Sky.Draw(cam, world.Settings);
         var projection = Frames.Perspective(cam.FieldOfView, cam.Aspect, cam.NearClip, far);
         if (cam.ObliqueClipPlane is Vector4 plane)
         {
@@ -119,7 +120,8 @@ public sealed partial class RaylibRenderer
         if (!cam.SphereVisible(toCamera, Vector3.Transform(gm.Center, m), gm.Radius * MaxScale(m), far)) return;
         var mat = r.Material;
         var program = programs[(int)mat.Shader];
-        program.Material.Maps[0].Texture = textures.Get(mat.Texture);
+        var albedo = textures.Get(mat.Texture);
+        program.Material.Maps[0].Texture = albedo.Id == currentTargetTexture ? textures.White : albedo;
         program.Material.Maps[2].Texture = shadows ? shadow.Depth : textures.White;
         if (mat.Shader == ShaderKind.Reflective)
         {

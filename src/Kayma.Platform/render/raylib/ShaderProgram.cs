@@ -29,7 +29,7 @@ internal sealed unsafe class ShaderProgram
 
     public bool Valid => Shader.Id != 0;
 
-    public void SetView(in ViewUniforms u)
+    public void SetView(ViewUniforms u)
     {
         Vec3(sunDir, u.SunDir); Vec3(sunColor, u.SunColor);
         Vec3(ambientSky, u.AmbientSky); Vec3(ambientGround, u.AmbientGround);
