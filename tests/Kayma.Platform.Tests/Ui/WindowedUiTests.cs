@@ -85,6 +85,27 @@ public class WindowedUiTests
                 Assert.True(fonts.HasGlyph(bold: true, 32, ch), $"no glyph for {ch}");
             File.Copy(path, Path.Combine(Path.GetTempPath(), "kayma-ui-latest.png"), overwrite: true);
 
+            // Drawn into a render target over an opaque scene, soft shadows must not leave it translucent.
+            var rt = Raylib.LoadRenderTexture(1280, 720);
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(new Color(90, 90, 90, 255));
+            ui.Draw();
+            Raylib.EndTextureMode();
+            var frame = Raylib.LoadImageFromTexture(rt.Texture);
+            try
+            {
+                int translucent = 0;
+                for (int y = 0; y < frame.Height; y += 5)
+                    for (int x = 0; x < frame.Width; x += 5)
+                        if (Raylib.GetImageColor(frame, x, y).A < 255) translucent++;
+                Assert.Equal(0, translucent);
+            }
+            finally
+            {
+                Raylib.UnloadImage(frame);
+                Raylib.UnloadRenderTexture(rt);
+            }
+
             // The open list and the keyboard focus highlight, for whoever looks at the pictures.
             quality.Open();
             ui.Focus(play);
