@@ -78,10 +78,10 @@ public sealed partial class UiSystem
             return;
         }
 
+        // Only keyboard or pad focus submits: a clicked button must not fire again on Space (the handbrake).
         foreach (var k in submitKeys)
-            if (Focused is not null && Hit(input, k))
+            if (Focused is not null && FocusVisible && Hit(input, k))
             {
-                FocusVisible = true;
                 Focused.Submit();
                 return;
             }

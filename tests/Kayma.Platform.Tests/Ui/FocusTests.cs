@@ -86,9 +86,13 @@ public class FocusTests
         a.SceneObject.SetActive(false);
         f.Frames();
         Assert.Null(f.Ui.Focused);
+        int clicks = 0;
+        b.OnClick += () => clicks++;
         f.Click(b);
         Assert.Equal(b, f.Ui.Focused);
         Assert.False(f.Ui.FocusVisible);   // a pointer press shows no highlight
+        f.Press(Key.Space);                // and Space (the handbrake) does not press it again
+        Assert.Equal(1, clicks);
         f.ClickAt(new Vector2(1800, 1000));
         Assert.Null(f.Ui.Focused);
     }
