@@ -120,6 +120,14 @@ public class ControlTests
         f.Frames();
         Assert.Equal(500f, sv.ScrollOffset);
 
+        // A modal panel over the list keeps the wheel.
+        var modal = UiFactory.Panel(f.Root, "modal");
+        modal.Rect.Stretch();
+        f.Input.Wheel(2);
+        f.Frames();
+        Assert.Equal(500f, sv.ScrollOffset);
+        modal.SceneObject.SetActive(false);
+
         // A row scrolled out of view cannot be pressed through the clip.
         int clicks = 0;
         rows[0].OnClick += () => clicks++;
