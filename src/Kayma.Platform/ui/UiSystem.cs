@@ -91,7 +91,7 @@ public sealed partial class UiSystem : IUiSystem, IDisposable
 
     public void Dispose()
     {
-        if (!Raylib.IsWindowReady()) return;
+        if (engine.Headless || !Raylib.IsWindowReady()) return;
         fonts.Unload();
         textures.Unload();
     }
