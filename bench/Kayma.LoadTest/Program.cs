@@ -50,6 +50,7 @@ using (var swarm = new Swarm(threads))
         Thread.Sleep(1000);
         swarm.TakeSamples();
         double cpu0 = ProcessStats.CpuSeconds(server.Id), self0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        var threads0 = ProcessStats.ThreadCpu(server.Id);
         var t0 = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(hold));
         double secs = t0.Elapsed.TotalSeconds;
@@ -57,10 +58,12 @@ using (var swarm = new Swarm(threads))
         double cpu = (ProcessStats.CpuSeconds(server.Id) - cpu0) / secs * 100;
         double self = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - self0) / secs * 100;
         long rss = ProcessStats.RssKb(server.Id);
+        var busiest = ProcessStats.Busiest(threads0, ProcessStats.ThreadCpu(server.Id), secs);
         var (p50, p99, count) = LatencyLog.Percentiles(samples);
         // each player hears the other 7 of its room at 20 Hz
         double expected = inRoom * 7 * 20 * secs;
-        var row = new Row(n, inRoom, p50, p99, count / expected * 100, cpu, rss, (rss - baseRss) / (double)Math.Max(1, n), self);
+        var row = new Row(n, inRoom, p50, p99, count / expected * 100, cpu, rss, (rss - baseRss) / (double)Math.Max(1, n), self,
+            $"{busiest.Name} {busiest.Percent:F0}%", swarm.WorstLagMs());
         ours.Add(row);
         Console.WriteLine(row);
         if (p99 > 50 || inRoom < n * 0.99) { Console.WriteLine($"saturated at {n} clients"); break; }
@@ -104,9 +107,10 @@ static int FreeUdpPort()
     return ((IPEndPoint)s.Client.LocalEndPoint!).Port;
 }
 
-record Row(int Clients, int InRoom, double P50, double P99, double Delivered, double ServerCpu, long RssKb, double KbPerClient, double BotCpu)
+record Row(int Clients, int InRoom, double P50, double P99, double Delivered, double ServerCpu, long RssKb, double KbPerClient, double BotCpu,
+    string BusiestThread = "", double BotLagMs = double.NaN)
 {
-    public const string Header = "server   clients  in-room   p50 ms   p99 ms  delivered  server CPU%   RSS MB  KB/client  bots CPU%";
+    public const string Header = "server   clients  in-room   p50 ms   p99 ms  delivered  server CPU%   RSS MB  KB/client  bots CPU%  bot lag ms  busiest server thread";
     public override string ToString() =>
-        $"{Clients,7} {InRoom,8} {P50,8:F2} {P99,8:F2} {Delivered,9:F1}% {ServerCpu,11:F1} {RssKb / 1024.0,8:F1} {KbPerClient,10:F1} {BotCpu,10:F1}";
+        $"{Clients,7} {InRoom,8} {P50,8:F2} {P99,8:F2} {Delivered,9:F1}% {ServerCpu,11:F1} {RssKb / 1024.0,8:F1} {KbPerClient,10:F1} {BotCpu,10:F1} {BotLagMs,11:F1}  {BusiestThread}";
 }

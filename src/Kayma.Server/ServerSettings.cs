@@ -41,7 +41,7 @@ public sealed class ServerSettings
     /// <summary>Reliable requests (room operations, properties, chat) per second, sustained.</summary>
     public double RequestsPerSecond { get; set; } = 20;
     public double RequestBurst { get; set; } = 60;
-    /// <summary>State packets per second, sustained: 20 Hz for a few objects with slack.</summary>
-    public double StatesPerSecond { get; set; } = 120;
-    public double StateBurst { get; set; } = 240;
+    /// <summary>State packets per second, sustained: 20 Hz for every object a player may own, with slack.</summary>
+    public double StatesPerSecond { get; set; } = 200;
+    public double StateBurst { get; set; } = 400;
 }
