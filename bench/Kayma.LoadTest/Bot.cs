@@ -26,6 +26,7 @@ sealed class Bot : INetEventListener
     bool sent;
     readonly Random rng;
 
+    public static bool SendStates = true;
     public bool InRoom { get; private set; }
     public bool IsChatReady { get; private set; }
     public bool Lost { get; private set; }
@@ -50,7 +51,7 @@ sealed class Bot : INetEventListener
     {
         net.PollEvents();
         updateDue += elapsedMs;
-        if (peer != null && InRoom && now >= nextState)
+        if (peer != null && InRoom && SendStates && now >= nextState)
         {
             nextState = Math.Max(nextState + 0.05, now - 0.05);
             var s = new ObjectState { ViewId = viewId, Time = now, Position = new Vector3((float)now, 0, 0), Rotation = Quaternion.Identity };

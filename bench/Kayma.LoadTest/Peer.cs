@@ -63,11 +63,13 @@ static class Peer
             int inRoom = readers.Sum(r => int.Parse(WaitFor(r, "ready").Split(' ')[1]));
             foreach (var r in readers) WaitFor(r, "measuring");
             double cpu0 = ProcessStats.CpuSeconds(serverPid), self0 = BotCpu(bots);
+            var threads0 = ProcessStats.ThreadCpu(serverPid);
             var sw = Stopwatch.StartNew();
             foreach (var r in readers) WaitFor(r, "done");
             double secs = sw.Elapsed.TotalSeconds;
             double cpu = (ProcessStats.CpuSeconds(serverPid) - cpu0) / secs * 100;
             double botCpu = (BotCpu(bots) - self0) / secs * 100;
+            var busiest = ProcessStats.Busiest(threads0, ProcessStats.ThreadCpu(serverPid), secs);
             long rss = ProcessStats.RssKb(serverPid);
             var hist = new long[20000];
             long received = 0;
@@ -80,7 +82,7 @@ static class Peer
             }
             double expected = inRoom * 7 * 20 * hold;
             return new Row(n, inRoom, Percentile(hist, 0.5), Percentile(hist, 0.99), received / expected * 100, cpu, rss,
-                (rss - baseRss) / (double)n, botCpu);
+                (rss - baseRss) / (double)n, botCpu, $"{busiest.Name} {busiest.Percent:F0}%");
         }
         finally
         {
@@ -88,7 +90,8 @@ static class Peer
         }
     }
 
-    static double BotCpu(Process[] bots) => bots.Sum(b => { try { return ProcessStats.CpuSeconds(b.Id); } catch { return 0; } });
+    /// <summary>NaN once a bot process has gone, rather than a misleading figure.</summary>
+    static double BotCpu(Process[] bots) => bots.Sum(b => { try { return ProcessStats.CpuSeconds(b.Id); } catch (IOException) { return double.NaN; } });
 
     static string WaitFor(StreamReader reader, string prefix)
     {

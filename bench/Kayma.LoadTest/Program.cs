@@ -12,6 +12,8 @@ var steps = Arg("--steps", "50,100,200,300,400,600,800,1000,1200,1600").Split(',
 double hold = double.Parse(Arg("--hold", "5"));
 int threads = int.Parse(Arg("--threads", "4"));
 bool peer = args.Contains("--peer");
+// --idle: bots connect and sit in their rooms, to see the memory of a connection apart from its traffic
+Bot.SendStates = !args.Contains("--idle");
 string root = FindRoot();
 string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
 string serverDll = Path.Combine(root, "src/Kayma.Server.Host/bin", config, "net10.0/kayma-server.dll");

@@ -14,6 +14,10 @@ public sealed class ServerSettings
     public int MaxConnections { get; set; } = 4000;
     /// <summary>Room tick rate: lobby pushes, counts, rate refills.</summary>
     public int TickRate { get; set; } = 20;
+    /// <summary>Least time between two flushes of queued packets; lower cuts latency, higher merges more packets per datagram.</summary>
+    public double FlushIntervalMs { get; set; } = 2;
+    /// <summary>The transport's direct socket calls on Linux and Windows, cheaper per datagram.</summary>
+    public bool NativeSockets { get; set; } = true;
     /// <summary>A silent peer is dropped after this long.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 

@@ -79,7 +79,13 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
         return true;
     }
 
-    public void Disconnect() => connection?.Close();
+    /// <summary>Stops requests at once; the disconnected callback follows once what was sent is out.</summary>
+    public void Disconnect()
+    {
+        if (connection == null) return;
+        IsConnected = false;
+        connection.Close();
+    }
 
     /// <summary>Sends any message as it stands; tests use it to play a misbehaving client.</summary>
     internal void SendRaw(IMessage message, bool unreliable = false) => SendRawBytes(MessageCodec.Encode(message), unreliable);
