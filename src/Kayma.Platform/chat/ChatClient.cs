@@ -44,6 +44,8 @@ public sealed partial class ChatClient : Kayma.Platform.Engine.IFrameService, ID
 
     public void Service()
     {
+        // State changes made by the game's own calls are told here too, with everything else.
+        while (pendingStates.Count > 0) listener.OnStateChanged(pendingStates.Dequeue());
         connection?.Poll();
         connection?.Flush();
     }
@@ -58,10 +60,14 @@ public sealed partial class ChatClient : Kayma.Platform.Engine.IFrameService, ID
     public bool TryGetChannel(string name, out ChatChannel channel) =>
         publicChannels.TryGetValue(name, out channel!) || privateChannels.TryGetValue(name, out channel!);
 
-    void SetState(ChatState state)
+    readonly Queue<ChatState> pendingStates = new();
+
+    /// <summary>Changes the state now and tells the listener from the next <see cref="Service"/>.</summary>
+    void SetState(ChatState state, bool tellNow = false)
     {
         State = state;
-        listener.OnStateChanged(state);
+        if (tellNow) listener.OnStateChanged(state);
+        else pendingStates.Enqueue(state);
     }
 
     void OnConnectionLost(DisconnectCause cause, string reason)
@@ -71,7 +77,7 @@ public sealed partial class ChatClient : Kayma.Platform.Engine.IFrameService, ID
         if (cause != DisconnectCause.DisconnectByClientLogic)
             listener.OnDiagnostic(cause == DisconnectCause.ConnectionRefused ? ChatDiagnosticLevel.Error : ChatDiagnosticLevel.Warning,
                 $"Chat disconnected ({cause}): {reason}");
-        SetState(ChatState.Disconnected);
+        SetState(ChatState.Disconnected, tellNow: true);
         listener.OnDisconnected();
     }
 
