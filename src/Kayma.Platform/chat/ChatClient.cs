@@ -13,6 +13,7 @@ public sealed partial class ChatClient : Kayma.Platform.Engine.IFrameService, ID
     readonly Dictionary<string, ChatChannel> publicChannels = new(StringComparer.Ordinal);
     readonly Dictionary<string, ChatChannel> privateChannels = new(StringComparer.Ordinal);
     ServiceConnection? connection;
+    bool startFailed;
 
     public ChatClient(IChatListener listener, ChatTransport transport = ChatTransport.Udp)
     {
@@ -36,9 +37,13 @@ public sealed partial class ChatClient : Kayma.Platform.Engine.IFrameService, ID
         if (connection != null || string.IsNullOrEmpty(UserId)) return false;
         var hello = new ConnectRequest { Service = ProtocolInfo.ServiceChat, GameVersion = settings.AppVersion, Name = UserId! };
         var c = new ServiceConnection(settings.Server, hello) { Received = (m, _) => Handle(m), Disconnected = OnConnectionLost };
-        if (!c.Start()) return false;
-        connection = c;
         SetState(ChatState.Connecting);
+        if (!c.Start())
+        {
+            startFailed = true;
+            return false;
+        }
+        connection = c;
         return true;
     }
 
@@ -46,6 +51,11 @@ public sealed partial class ChatClient : Kayma.Platform.Engine.IFrameService, ID
     {
         // State changes made by the game's own calls are told here too, with everything else.
         while (pendingStates.Count > 0) listener.OnStateChanged(pendingStates.Dequeue());
+        if (startFailed)
+        {
+            startFailed = false;
+            OnConnectionLost(DisconnectCause.ConnectionFailed, "Could not reach the chat server.");
+        }
         connection?.Poll();
         connection?.Flush();
     }

@@ -52,8 +52,14 @@ internal sealed class ServiceConnection : INetEventListener
     public bool Start()
     {
         if (!net.Start()) return false;
-        IPAddress? address = IPAddress.TryParse(settings.Host, out var a) ? a
-            : Dns.GetHostAddresses(settings.Host).FirstOrDefault(x => x.AddressFamily == AddressFamily.InterNetwork);
+        IPAddress? address = null;
+        try
+        {
+            address = IPAddress.TryParse(settings.Host, out var a) ? a
+                : Dns.GetHostAddresses(settings.Host).FirstOrDefault(x => x.AddressFamily == AddressFamily.InterNetwork);
+        }
+        catch (SocketException) { }
+        catch (ArgumentException) { }
         if (address == null) { net.Stop(); return false; }
         peer = net.Connect(new IPEndPoint(address, settings.Port), MessageCodec.EncodeValue(hello));
         return peer != null;

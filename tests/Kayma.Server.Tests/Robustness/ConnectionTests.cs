@@ -105,6 +105,15 @@ public class ConnectionTests
         Assert.Equal(DisconnectCause.ConnectionFailed, p.Disconnected);
     }
 
+    [Fact]
+    public void An_unknown_host_is_reported_as_a_failed_connection()
+    {
+        using var p = new TestPlayer(new ServiceSettings { Host = "no-such-host.invalid", Port = 7777 }, "a");
+        Assert.False(p.Client.ConnectUsingSettings());
+        p.Service();
+        Assert.Equal(DisconnectCause.ConnectionFailed, p.Disconnected);
+    }
+
     [Theory]
     [InlineData("127.0.0.1:7777", "127.0.0.1", 7777)]
     [InlineData("game.example:9000", "game.example", 9000)]
