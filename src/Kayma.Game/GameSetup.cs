@@ -6,9 +6,13 @@ namespace Kayma.Game;
 public static class GameSetup
 {
     public const string MenuScene = "menü";
+    /// <summary>Clients of another version are refused by the server.</summary>
+    public const string GameVersion = "0.0.1";
 
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(MenuScene, ctx => Scenes.MenuScene.Build(ctx));
+        Driving.CarTemplates.Register(engine);
+        Scenes.TestGroundScene.Register(engine);
     }
 }

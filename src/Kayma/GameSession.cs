@@ -1,32 +1,121 @@
+using System.Net;
 using Kayma.Game;
+using Kayma.Platform.Audio;
 using Kayma.Platform.Engine;
+using Kayma.Platform.Physics;
+using Kayma.Platform.Render;
+using Kayma.Platform.Render.Raylib;
+using Kayma.Platform.Ui;
+using Kayma.Platform.Input;
+using Kayma.Platform.Multiplayer;
 using Kayma.Scripting;
+using Kayma.Server;
 
 namespace Kayma;
 
 /// <summary>The composition root: one engine with its renderer, input, UI, audio, physics and services.</summary>
 public sealed class GameSession : IDisposable
 {
-    GameSession(Engine engine, IScriptInput scriptInput)
-    {
-        Engine = engine;
-        ScriptInput = scriptInput;
-    }
+    readonly List<IDisposable> owned = [];
+
+    GameSession(Engine engine) => Engine = engine;
 
     public Engine Engine { get; }
-    public IScriptInput ScriptInput { get; }
+    public IScriptInput ScriptInput { get; private set; } = null!;
+    public MultiplayerClient Multiplayer { get; private set; } = null!;
 
-    public static GameSession Create(GameOptions options, Platform.Store.Store store)
+    /// <summary>Builds the session; null and a message when an option cannot be used.</summary>
+    public static GameSession Create(GameOptions options, Platform.Store.Store store, out string? error)
     {
+        error = null;
         var engine = new Engine(new EngineOptions { Headless = options.Headless, Realtime = options.Realtime, Seed = options.Seed })
         {
             Store = store,
         };
-        GameSetup.Register(engine);
-        return new GameSession(engine, new NoScriptInput());
+        var session = new GameSession(engine);
+        try
+        {
+            if (!session.ConnectServices(options, out error))
+            {
+                session.Dispose();
+                return null!;
+            }
+            session.StartPlatform(options);
+            GameSetup.Register(engine);
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
     }
 
-    public void AfterFrame() { }
+    GameWindow? window;
 
-    public void Dispose() => Engine.Dispose();
+    void StartPlatform(GameOptions options)
+    {
+        if (options.Headless)
+        {
+            Engine.Renderer = new HeadlessRenderer();
+        }
+        else
+        {
+            window = new GameWindow(Engine.Store, vsync: options.Vsync);
+            owned.Add(window);
+            var renderer = new RaylibRenderer(window);
+            owned.Add(renderer);
+            Engine.Renderer = renderer;
+            window.FocusLost += paused => Engine.SetPaused(paused);
+        }
+        var ui = new UiSystem(Engine);
+        owned.Add(ui);
+        Engine.Ui = ui;
+
+        // A script drives the game through the same input poll as the keyboard would.
+        var scripted = new ScriptedInput();
+        Engine.Input = options.ScriptFile is not null || options.Headless ? scripted : new RaylibInput();
+        ScriptInput = new ScriptInputAdapter(ui, scripted);
+
+        var audio = AudioSystem.For(Engine);
+        owned.Add(audio);
+        if (!options.Headless) audio.OpenDevice();
+
+        Engine.Physics = new PhysicsWorld(Engine);
+    }
+
+    bool ConnectServices(GameOptions options, out string? error)
+    {
+        error = null;
+        ServiceSettings settings;
+        if (options.Server is null)
+        {
+            // Online play works on one machine out of the box.
+            var embedded = EmbeddedServer.Start(IPAddress.Loopback, 0);
+            owned.Add(embedded);
+            settings = new ServiceSettings { Host = "127.0.0.1", Port = embedded.Port };
+        }
+        else if (!ServiceSettings.TryParse(options.Server, out settings))
+        {
+            error = $"--server wants HOST:PORT, not '{options.Server}'";
+            return false;
+        }
+        Multiplayer = new MultiplayerClient(settings) { GameVersion = GameSetup.GameVersion };
+        owned.Add(Multiplayer);
+        Engine.AddService(Multiplayer);
+        Engine.Services.Add(new FrameService(Multiplayer.Service));
+        return true;
+    }
+
+    public void AfterFrame() => window?.Poll();
+
+    public void Dispose()
+    {
+        for (int i = owned.Count - 1; i >= 0; i--)
+        {
+            try { owned[i].Dispose(); }
+            catch (Exception e) { Log.Warning($"Shutting down {owned[i].GetType().Name} failed: {e.Message}"); }
+        }
+        Engine.Dispose();
+    }
 }

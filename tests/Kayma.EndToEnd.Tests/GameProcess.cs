@@ -20,6 +20,9 @@ sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // Number texts follow the culture in effect; pin it so "1,000" reads the same on every machine.
+        psi.Environment["LC_ALL"] = "C.UTF-8";
+        psi.Environment["LANG"] = "C.UTF-8";
         psi.ArgumentList.Add(Executable);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);

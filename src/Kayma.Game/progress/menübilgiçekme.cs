@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kayma.Platform.Engine;
+using Kayma.Platform.Multiplayer;
 using Kayma.Platform.Store;
 using Kayma.Platform.Ui;
 
@@ -39,9 +40,6 @@ public sealed class menübilgiçekme : Script
     readonly CachedNumberText moneyText = new(NumberText.Money);
     readonly CachedNumberText fuelText = new(NumberText.Fuel);
 
-    /// <summary>Hands the stored name to the multiplayer client as the nickname.</summary>
-    public static Action<string>? SetNickname;
-
     protected override void Start()
     {
         ilkaliteayarıver = StoredSettings.GetInt(StoreKeys.İlkKaliteAyarıVer);
@@ -80,7 +78,8 @@ public sealed class menübilgiçekme : Script
             oyuncuismigirişekranı?.SetActive(false);
             var name = StoredSettings.GetString(oyuncuismikayıtanahtarı);
             if (oyuncuismiyazısı is not null) oyuncuismiyazısı.Text = name;
-            SetNickname?.Invoke(name);
+            var multiplayer = Engine.GetService<MultiplayerClient>();
+            if (multiplayer is not null) multiplayer.NickName = name;
         }
         else
         {

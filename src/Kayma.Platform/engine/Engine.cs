@@ -52,7 +52,8 @@ public sealed partial class Engine : IDisposable
     public SceneManager Scenes { get; }
     public TemplateRegistry Templates { get; } = new();
 
-    public IRenderer Renderer { get; set; } = new NullRenderer();
+    /// <summary>Headless by default: cameras still get their after-render steps.</summary>
+    public IRenderer Renderer { get; set; } = new Render.HeadlessRenderer();
     public IInputSystem? Input { get; set; }
     public IUiSystem? Ui { get; set; }
     public IPhysicsSystem? Physics { get; set; }
@@ -213,6 +214,13 @@ public sealed partial class Engine : IDisposable
     {
         objects.Add(o);
         roots.Add(o);
+    }
+
+    // Per-frame steps pass a static lambda: no delegate is allocated per script per frame.
+    internal void Guard(Action<Script> step, Script source, string name)
+    {
+        try { step(source); }
+        catch (Exception e) { Log.Error($"{source.GetType().Name}.{name} on '{SafeName(source)}' failed: {e}"); }
     }
 
     internal void Guard(Action action, Component source, string step)

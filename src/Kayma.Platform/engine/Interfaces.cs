@@ -61,3 +61,9 @@ public sealed class NullRenderer : IRenderer
     public void DrawLoadingScreen(string sceneName, float progress) { }
     public bool Screenshot(string path) => false;
 }
+
+/// <summary>Wraps a client's per-frame method as a service step.</summary>
+public sealed class FrameService(Action service) : IFrameService
+{
+    public void Service() => service();
+}

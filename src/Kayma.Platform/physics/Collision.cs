@@ -1,13 +1,24 @@
 using System.Numerics;
+using Kayma.Platform.Engine;
 
 namespace Kayma.Platform.Physics;
 
+/// <summary>A point where two colliders touch. The normal points from the other collider toward the receiver.</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);
 
-/// <summary>What a collision notification carries: the other collider, the contacts and the relative velocity.</summary>
+/// <summary>
+/// What a collision notification carries: the other collider, the contacts and the relative velocity
+/// (receiver's minus other's). The engine reuses one instance per touching pair; copy what must outlive the call.
+/// </summary>
 public sealed class Collision
 {
-    public required Collider Collider { get; init; }
-    public required IReadOnlyList<ContactPoint> Contacts { get; init; }
-    public Vector3 RelativeVelocity { get; init; }
+    internal readonly List<ContactPoint> ContactList = [];
+
+    public Collider Collider { get; internal set; } = null!;
+    public IReadOnlyList<ContactPoint> Contacts => ContactList;
+    public Vector3 RelativeVelocity { get; internal set; }
+
+    public SceneObject SceneObject => Collider.SceneObject;
+    public Transform Transform => Collider.Transform;
+    public RigidBody? RigidBody => Collider.AttachedBody;
 }

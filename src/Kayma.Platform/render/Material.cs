@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Kayma.Platform.Render;
 
+/// <summary>
+/// Lit: sun, ambient, fog, point lights, shadows. Unlit: colour and texture only (still fogged).
+/// Transparent: lit and alpha-blended, drawn after the opaque ones, back to front. Reflective: lit, mixed with
+/// the texture "_ReflectionTex" sampled in screen space (mirrored left to right) by the global "_reflectionFactor".
+/// </summary>
 public enum ShaderKind { Lit, Unlit, Transparent, Reflective }
 
 /// <summary>How a mesh is shaded: a shader, a colour, an optional texture and named shader properties.</summary>
@@ -25,9 +30,12 @@ public sealed class Material
     public Texture? GetTexture(string name) => Textures.GetValueOrDefault(name);
 }
 
-/// <summary>A texture: procedural pixels (RGBA8) or a render target's colour buffer.</summary>
+/// <summary>A texture: procedural pixels (RGBA8, rows from the bottom up) or a render target's colour buffer.</summary>
 public class Texture
 {
+    /// <summary>The renderer's handle of the uploaded pixels.</summary>
+    internal object? Gpu;
+
     public Texture(int width, int height, byte[]? rgba = null)
     {
         Width = width;
@@ -40,11 +48,19 @@ public class Texture
     public byte[] Pixels { get; }
     public int Version { get; private set; }
     public bool Repeat { get; set; } = true;
+    /// <summary>Smooth (bilinear, mipmapped) sampling; false picks the nearest texel.</summary>
+    public bool Filtered { get; set; } = true;
     public void MarkChanged() => Version++;
 }
 
-/// <summary>A texture a camera can render into.</summary>
+/// <summary>A texture a camera can render into; its pixels live on the GPU only.</summary>
 public sealed class RenderTexture : Texture
 {
-    public RenderTexture(int width, int height) : base(width, height, []) { }
+    public RenderTexture(int width, int height, int depthBits = 24) : base(Math.Max(1, width), Math.Max(1, height), [])
+    {
+        DepthBits = depthBits;
+        Repeat = false;
+    }
+
+    public int DepthBits { get; }
 }

@@ -23,6 +23,9 @@ public sealed class Mesh
 
     public int VertexCount => Vertices.Length;
 
+    /// <summary>The renderer's handle of the uploaded buffers.</summary>
+    internal object? Gpu;
+
     /// <summary>Tells the renderer the arrays changed.</summary>
     public void MarkChanged() => Version++;
 

@@ -1,11 +1,83 @@
 using System.Numerics;
-using Kayma.Platform.Engine;
 
 namespace Kayma.Platform.Ui;
 
-// Placeholder until the UI kit lands.
-public sealed class TextLabel : Component
+public enum TextAlignment { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+/// <summary>Text in the shipped DejaVu Sans (regular or bold), aligned in its rectangle, optionally wrapped and outlined.</summary>
+public sealed class TextLabel : UiElement
 {
-    public string Text { get; set; } = "";
-    public Vector4 Color { get; set; } = Vector4.One;
+    string text = "";
+    (string text, float size, float width, bool wrap, bool bold) cachedFor;
+    List<TextLine>? cachedLines;
+
+    public string Text { get => text; set => text = value ?? ""; }
+    public Vector4 Color { get; set; } = UiTheme.Text;
+    /// <summary>Height of a line of text in reference units.</summary>
+    public float FontSize { get; set; } = UiTheme.FontSize;
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    public bool Wrap { get; set; }
+    public bool Bold { get; set; }
+    /// <summary>Shrinks the text until it fits the rectangle, down to half its size.</summary>
+    public bool ShrinkToFit { get; set; }
+    public Vector4 OutlineColor { get; set; }
+    public float OutlineWidth { get; set; } = 2f;
+    public Vector4 ShadowColor { get; set; }
+
+    /// <summary>The lines this text breaks into inside a box, at a pixel size.</summary>
+    internal List<TextLine> LinesFor(float sizePx, float widthPx)
+    {
+        var key = (text, sizePx, widthPx, Wrap, Bold);
+        if (cachedLines is not null && cachedFor == key) return cachedLines;
+        cachedFor = key;
+        return cachedLines = TextLayout.Lines(text, FontFace.Get(Bold), sizePx, widthPx, Wrap);
+    }
+
+    /// <summary>The pixel size used in a box: the font size, or smaller when shrinking to fit.</summary>
+    internal float SizeIn(UiBox box, float scale)
+    {
+        float size = FontSize * scale;
+        if (!ShrinkToFit) return size;
+        float min = size * 0.5f;
+        while (size > min)
+        {
+            var lines = LinesFor(size, box.Width);
+            float widest = 0;
+            foreach (var l in lines) widest = MathF.Max(widest, l.Width);
+            if (widest <= box.Width + 0.5f && lines.Count * size * TextLayout.LineSpacing <= box.Height + size * 0.2f) break;
+            size *= 0.92f;
+        }
+        return size;
+    }
+
+    internal override void Draw(UiPainter p, in UiNode node)
+    {
+        if (text.Length == 0) return;
+        float size = SizeIn(node.Box, node.Scale);
+        var lines = LinesFor(size, node.Box.Width);
+        float lineH = size * TextLayout.LineSpacing;
+        float blockH = size + (lines.Count - 1) * lineH;
+        var b = node.Box;
+        int col = (int)Alignment % 3, row = (int)Alignment / 3;
+        float top = row switch { 0 => b.Top, 1 => b.Center.Y + blockH / 2, _ => b.Y + blockH };
+        var color = UiTheme.Fade(Color, node.Alpha);
+        float o = OutlineWidth * node.Scale;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            float x = col switch { 0 => b.X, 1 => b.Center.X - l.Width / 2, _ => b.Right - l.Width };
+            var at = new Vector2(x, top - i * lineH);
+            if (ShadowColor.W > 0) p.Text(text, l.Start, l.Length, at + new Vector2(o, -o) * 1.5f, size, Bold, UiTheme.Fade(ShadowColor, node.Alpha));
+            if (OutlineColor.W > 0)
+            {
+                var oc = UiTheme.Fade(OutlineColor, node.Alpha);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    p.Text(text, l.Start, l.Length, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, Bold, oc);
+                }
+            }
+            p.Text(text, l.Start, l.Length, at, size, Bold, color);
+        }
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kayma.Game.Progress;
 using Kayma.Game.Tests.Support;
 using Kayma.Platform.Engine;
+using Kayma.Platform.Multiplayer;
 using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Tests.Progress;
@@ -16,9 +17,10 @@ public class WalletTests
         public Image Icon = null!;
         public SceneObject NamePanel = null!, Exchange = null!;
 
-        public Wallet(Action<Kayma.Platform.Store.Store>? before = null, Kayma.Platform.Store.Store? store = null)
+        public Wallet(Action<Kayma.Platform.Store.Store>? before = null, Kayma.Platform.Store.Store? store = null, MultiplayerClient? client = null)
         {
             Game = new GameFixture(store);
+            if (client is not null) Game.Engine.AddService(client);
             before?.Invoke(Game.Store);
             Game.Load("menü", _ =>
             {
@@ -66,16 +68,11 @@ public class WalletTests
     [Fact]
     public void A_stored_name_closes_the_panel_and_is_shown()
     {
-        string? nick = null;
-        menübilgiçekme.SetNickname = n => nick = n;
-        try
-        {
-            using var w = new Wallet(s => s.SetString("oyuncuismi", "Ayşe Gök"));
-            Assert.False(w.NamePanel.ActiveSelf);
-            Assert.Equal("Ayşe Gök", w.Name.Text);
-            Assert.Equal("Ayşe Gök", nick);
-        }
-        finally { menübilgiçekme.SetNickname = null; }
+        using var client = new MultiplayerClient(new ServiceSettings());
+        using var w = new Wallet(s => s.SetString("oyuncuismi", "Ayşe Gök"), client: client);
+        Assert.False(w.NamePanel.ActiveSelf);
+        Assert.Equal("Ayşe Gök", w.Name.Text);
+        Assert.Equal("Ayşe Gök", client.NickName);
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 using Kayma.Platform.Engine;
 
-namespace Kayma.Platform.Tests.Engine;
+namespace Kayma.Platform.Tests.Core;
 
 public class DelayedCallTests
 {

@@ -1,6 +1,6 @@
 using Kayma.Platform.Engine;
 
-namespace Kayma.Platform.Tests.Engine;
+namespace Kayma.Platform.Tests.Core;
 
 /// <summary>A headless engine with a scene built by the test, stepped a frame at a time.</summary>
 sealed class TestEngine : IDisposable

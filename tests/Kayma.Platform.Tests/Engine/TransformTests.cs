@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kayma.Platform.Engine;
 
-namespace Kayma.Platform.Tests.Engine;
+namespace Kayma.Platform.Tests.Core;
 
 public class TransformTests
 {

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Kayma.Platform.Render;
+
+namespace Kayma.Game.Assets;
+
+/// <summary>
+/// White-on-transparent icons drawn from signed distances, so an image's colour tints them (the fuel icon
+/// turns green, yellow or red) and they stay smooth at any size.
+/// </summary>
+public static class IconTextures
+{
+    const int Size = 128;
+    static Texture? coin, fuel, drift, person;
+
+    public static Texture Coin => coin ??= Draw(p =>
+        Math.Max(Ring(p, 0.86f, 0.1f), Disc(p, 0.62f) * 0.85f) - Glyph(p));
+
+    public static Texture Fuel => fuel ??= Draw(p =>
+    {
+        // A jerrycan: a rounded body, a handle cut-out and a spout.
+        float body = RoundBox(p - new Vector2(-0.05f, -0.1f), new Vector2(0.58f, 0.72f), 0.16f);
+        float handle = RoundBox(p - new Vector2(-0.05f, 0.48f), new Vector2(0.32f, 0.08f), 0.06f);
+        float spout = RoundBox(Rotate(p - new Vector2(0.56f, 0.62f), -0.7f), new Vector2(0.1f, 0.26f), 0.05f);
+        float cross = Math.Min(RoundBox(Rotate(p - new Vector2(-0.05f, -0.15f), 0.78f), new Vector2(0.05f, 0.42f), 0.02f),
+                               RoundBox(Rotate(p - new Vector2(-0.05f, -0.15f), -0.78f), new Vector2(0.05f, 0.42f), 0.02f));
+        float shape = Math.Min(Math.Max(body, -handle), spout);
+        return Coverage(shape) * (1f - 0.7f * Coverage(cross));
+    });
+
+    public static Texture Drift => drift ??= Draw(p =>
+    {
+        // A tyre seen from the side, with tread blocks around the rim.
+        float r = p.Length();
+        float tyre = Ring(p, 0.72f, 0.2f);
+        float angle = MathF.Atan2(p.Y, p.X);
+        float tread = r > 0.84f && r < 0.98f && MathF.Sin(angle * 12f) > 0f ? 1f : 0f;
+        float hub = Disc(p, 0.22f);
+        return Math.Max(Math.Max(tyre, tread), hub);
+    });
+
+    public static Texture Person => person ??= Draw(p =>
+        Math.Max(Disc(p - new Vector2(0, 0.38f), 0.3f), Coverage(RoundBox(p - new Vector2(0, -0.5f), new Vector2(0.6f, 0.32f), 0.3f))));
+
+    static Texture Draw(Func<Vector2, float> alpha)
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        for (int x = 0; x < Size; x++)
+        {
+            // Texture rows run top to bottom; the shapes are drawn with y up.
+            var p = new Vector2((x + 0.5f) / Size * 2f - 1f, 1f - (y + 0.5f) / Size * 2f);
+            float a = Math.Clamp(alpha(p), 0f, 1f);
+            int i = (y * Size + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)(a * 255f + 0.5f);
+        }
+        return new Texture(Size, Size, px) { Repeat = false };
+    }
+
+    const float Edge = 2f / Size;
+    static float Coverage(float distance) => Math.Clamp(0.5f - distance / Edge, 0f, 1f);
+    static float Disc(Vector2 p, float r) => Coverage(p.Length() - r);
+    static float Ring(Vector2 p, float r, float half) => Coverage(MathF.Abs(p.Length() - r) - half);
+
+    static float RoundBox(Vector2 p, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p) - half + new Vector2(radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    static Vector2 Rotate(Vector2 p, float a) => new(p.X * MathF.Cos(a) - p.Y * MathF.Sin(a), p.X * MathF.Sin(a) + p.Y * MathF.Cos(a));
+
+    // A stylised "₺"-free money mark: two bars, so the coin reads as money in any language.
+    static float Glyph(Vector2 p) =>
+        Math.Max(Coverage(RoundBox(p - new Vector2(0, 0.12f), new Vector2(0.3f, 0.06f), 0.03f)),
+                 Coverage(RoundBox(p - new Vector2(0, -0.12f), new Vector2(0.3f, 0.06f), 0.03f)));
+}

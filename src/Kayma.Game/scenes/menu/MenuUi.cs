@@ -1,0 +1,41 @@
+using System.Numerics;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Ui;
+
+namespace Kayma.Game.Scenes.Menu;
+
+/// <summary>Small layout helpers shared by the menu's bars and panels.</summary>
+static class MenuUi
+{
+    public static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Center = new(0.5f, 0.5f);
+
+    /// <summary>A full-screen dimmer that holds a centred panel; presses outside the panel stop at the dimmer.</summary>
+    public static (SceneObject Root, Image Panel) Modal(Transform canvas, string name, Vector2 size, string title)
+    {
+        var dim = UiFactory.Image(canvas, name, new Vector4(0.01f, 0.02f, 0.05f, 0.72f));
+        dim.BlocksPointer = true;
+        dim.Rect.Stretch();
+        var panel = UiFactory.Panel(dim.Transform, "panel");
+        panel.Rect.Place(Center, size);
+        var heading = UiFactory.Label(panel.Transform, "başlık", title, 46);
+        heading.Bold = true;
+        heading.Rect.Place(Top, new Vector2(size.X - 80, 80), new Vector2(0, -28));
+        var stripe = UiFactory.Image(panel.Transform, "çizgi", UiTheme.Accent, 3);
+        stripe.Rect.Place(Top, new Vector2(120, 6), new Vector2(0, -112));
+        return (dim.SceneObject, panel);
+    }
+
+    /// <summary>A rounded chip in the top bar with an icon and a value label.</summary>
+    public static (Image Chip, Image Icon, TextLabel Value) Chip(Transform parent, string name, Vector2 anchorOffset, float width, Platform.Render.Texture icon, Vector4 iconColor)
+    {
+        var chip = UiFactory.Image(parent, name, UiTheme.Field, 38);
+        chip.Rect.Place(new Vector2(1f, 0.5f), new Vector2(width, 76), anchorOffset);
+        var img = UiFactory.Image(chip.Transform, "simge", iconColor);
+        img.Texture = icon;
+        img.Rect.Place(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(16, 0));
+        var value = UiFactory.Label(chip.Transform, "değer", "0", 40, TextAlignment.Left);
+        value.Bold = true;
+        value.Rect.Stretch(86, 0, 20, 0);
+        return (chip, img, value);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Render;
+
+namespace Kayma.Game.Scenes.Menu;
+
+/// <summary>The showroom: a dark glossy floor, a turntable under the car, a curved backdrop and soft lights.</summary>
+public static class ShowroomStage
+{
+    public static readonly Vector3 SpotPosition = new(0f, 0.18f, 0f);
+
+    /// <summary>Builds the stage; returns the main camera and the car spot.</summary>
+    public static (Camera Camera, Transform Spot) Build(Engine engine)
+    {
+        var world = RenderWorld.Of(engine).Settings;
+        world.AmbientSky = new Vector3(0.32f, 0.34f, 0.42f);
+        world.AmbientGround = new Vector3(0.12f, 0.1f, 0.1f);
+        world.Fog = true;
+        world.FogColor = new Vector3(0.05f, 0.06f, 0.09f);
+        world.FogStart = 18f;
+        world.FogEnd = 60f;
+
+        var stage = new SceneObject(engine, "showroom", null);
+        var combiner = new MeshCombiner();
+        // Floor and the turntable.
+        combiner.Add(MeshBuilder.Plane(80f, 80f, 8, 8, new Vector4(0.09f, 0.1f, 0.13f, 1f)), Matrix4x4.Identity);
+        combiner.Add(MeshBuilder.Cylinder(3.4f, 0.16f, 64, new Vector4(0.16f, 0.17f, 0.22f, 1f)), Matrix4x4.CreateTranslation(0, 0.08f, 0));
+        combiner.Add(MeshBuilder.Cylinder(3.55f, 0.06f, 64, new Vector4(1f, 0.45f, 0.1f, 1f)), Matrix4x4.CreateTranslation(0, 0.03f, 0));
+        // A ring of backdrop panels, darker toward the top, to catch the lights.
+        const int panels = 28;
+        for (int i = 0; i < panels; i++)
+        {
+            float a = i * MathF.Tau / panels;
+            if (MathF.Abs(MathF.Sin(a * 0.5f)) < 0.12f) continue; // leave the camera's side open
+            var pos = new Vector3(MathF.Sin(a) * 16f, 4f, MathF.Cos(a) * 16f);
+            var shade = 0.13f + 0.05f * (i % 2);
+            combiner.Add(MeshBuilder.Box(new Vector3(3.7f, 8f, 0.3f), new Vector4(shade, shade * 1.05f, shade * 1.25f, 1f)),
+                Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(pos));
+            combiner.Add(MeshBuilder.Box(new Vector3(3.7f, 0.08f, 0.32f), new Vector4(0.35f, 0.55f, 1f, 1f)),
+                Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(pos + new Vector3(0, -2.6f, 0)));
+        }
+        var floor = stage.AddComponent(new MeshRenderer { Mesh = combiner.ToMesh("showroom"), CastShadows = false });
+        floor.Material.Smoothness = 0.85f;
+
+        var spot = new SceneObject(engine, "araçsahnedekikonumu", stage.Transform);
+        spot.Transform.LocalPosition = SpotPosition;
+
+        var sun = new SceneObject(engine, "sun", stage.Transform);
+        sun.Transform.EulerAngles = new Vector3(55f, 35f, 0f);
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = new Vector4(1f, 0.96f, 0.9f, 1f), Intensity = 0.9f });
+        PointLight(engine, stage, "warm", new Vector3(-5f, 4f, -3f), new Vector4(1f, 0.62f, 0.3f, 1f), 2.2f, 14f);
+        PointLight(engine, stage, "cool", new Vector3(5f, 3.5f, 2f), new Vector4(0.35f, 0.6f, 1f, 1f), 2.4f, 14f);
+        PointLight(engine, stage, "rim", new Vector3(0f, 5f, 6f), new Vector4(1f, 1f, 1f, 1f), 1.6f, 12f);
+
+        var camObj = new SceneObject(engine, "Main Camera", null) { Tag = "MainCamera" };
+        var camera = camObj.AddComponent(new Camera
+        {
+            IsMain = true,
+            FieldOfView = 42f,
+            NearClip = 0.1f,
+            FarClip = 120f,
+            ClearColor = new Vector4(0.04f, 0.05f, 0.08f, 1f),
+        });
+        // Where the orbit camera puts it on a first visit: 18° down, 7.5 m from the car, 1 m up.
+        camObj.Transform.EulerAngles = new Vector3(18f, 0f, 0f);
+        camObj.Transform.Position = SpotPosition - camObj.Transform.Forward * 7.5f + new Vector3(0, 1f, 0);
+        return (camera, spot.Transform);
+    }
+
+    static void PointLight(Engine engine, SceneObject parent, string name, Vector3 at, Vector4 color, float intensity, float range)
+    {
+        var o = new SceneObject(engine, name, parent.Transform);
+        o.Transform.LocalPosition = at;
+        o.AddComponent(new Light { Type = LightType.Point, Color = color, Intensity = intensity, Range = range });
+    }
+}

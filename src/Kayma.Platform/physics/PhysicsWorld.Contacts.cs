@@ -1,0 +1,167 @@
+using System.Numerics;
+using Kayma.Platform.Engine;
+
+namespace Kayma.Platform.Physics;
+
+// Touching pairs are found from Jitter's arbiters after each step and compared with the last step.
+public sealed partial class PhysicsWorld
+{
+    sealed class Pair
+    {
+        public Collider A = null!, B = null!;
+        public long Seen;
+        public bool Began;
+        public readonly Collision ForA = new(), ForB = new();
+    }
+
+    readonly Dictionary<(Collider, Collider), Pair> pairs = new(ReferencePairComparer.Instance);
+    readonly Dictionary<(Collider, Collider), Pair> triggers = new(ReferencePairComparer.Instance);
+    readonly List<Pair> ended = [];
+    readonly Stack<Pair> spare = new();
+
+    void ClearContacts()
+    {
+        pairs.Clear();
+        triggers.Clear();
+    }
+
+    internal void RecordTrigger(Collider a, Collider b)
+    {
+        var key = Order(a, b);
+        if (!triggers.TryGetValue(key, out var p))
+        {
+            p = Rent(key);
+            triggers[key] = p;
+        }
+        p.Seen = StepCount;
+    }
+
+    // Creation order, not hash codes, so that two runs notify in the same order.
+    static (Collider, Collider) Order(Collider a, Collider b) => a.Id <= b.Id ? (a, b) : (b, a);
+
+    Pair Rent((Collider, Collider) key)
+    {
+        var p = spare.Count > 0 ? spare.Pop() : new Pair();
+        p.A = key.Item1;
+        p.B = key.Item2;
+        p.Began = false;
+        return p;
+    }
+
+    void CollectTouching()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].Body;
+            if (body is null) continue;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                if ((cd.UsageMask & 0xF) == 0) continue;
+                if (!ShapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !ShapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                var key = Order(c1, c2);
+                if (!pairs.TryGetValue(key, out var p))
+                {
+                    p = Rent(key);
+                    pairs[key] = p;
+                }
+                if (p.Seen == StepCount) continue;
+                p.Seen = StepCount;
+                FillContacts(p, ref cd, arbiter.Body1, c1 == p.A);
+            }
+        }
+    }
+
+    static void FillContacts(Pair p, ref Jitter2.Dynamics.ContactData cd, Jitter2.Dynamics.RigidBody body1, bool body1IsA)
+    {
+        var listA = p.ForA.ContactList;
+        var listB = p.ForB.ContactList;
+        listA.Clear();
+        listB.Clear();
+        var origin = body1.Position.ToV();
+        uint mask = cd.UsageMask;
+        if ((mask & 1) != 0) Add(ref cd.Contact0);
+        if ((mask & 2) != 0) Add(ref cd.Contact1);
+        if ((mask & 4) != 0) Add(ref cd.Contact2);
+        if ((mask & 8) != 0) Add(ref cd.Contact3);
+
+        void Add(ref Jitter2.Dynamics.ContactData.Contact c)
+        {
+            var point = origin + c.RelativePosition1.ToV();
+            // Jitter's normal pushes body 2 away from body 1.
+            var n = c.Normal.ToV();
+            var towardA = body1IsA ? -n : n;
+            listA.Add(new ContactPoint(point, towardA, 0f));
+            listB.Add(new ContactPoint(point, -towardA, 0f));
+        }
+    }
+
+    void DispatchContacts()
+    {
+        CollectTouching();
+        ended.Clear();
+        foreach (var (key, p) in pairs)
+        {
+            if (p.Seen != StepCount) { ended.Add(p); pairs.Remove(key); continue; }
+            // Velocities before the solver separated them: the speed of the impact.
+            var va = p.A.AttachedBody?.PreStepVelocity ?? Vector3.Zero;
+            var vb = p.B.AttachedBody?.PreStepVelocity ?? Vector3.Zero;
+            p.ForA.Collider = p.B;
+            p.ForA.RelativeVelocity = va - vb;
+            p.ForB.Collider = p.A;
+            p.ForB.RelativeVelocity = vb - va;
+            var phase = p.Began ? ContactPhase.Stay : ContactPhase.Begin;
+            p.Began = true;
+            NotifyPair(p, phase);
+        }
+        foreach (var p in ended) { NotifyPair(p, ContactPhase.End); spare.Push(p); }
+
+        ended.Clear();
+        foreach (var (key, p) in triggers)
+        {
+            if (p.Seen != StepCount) { ended.Add(p); triggers.Remove(key); continue; }
+            var phase = p.Began ? ContactPhase.Stay : ContactPhase.Begin;
+            p.Began = true;
+            NotifyTriggerPair(p, phase);
+        }
+        foreach (var p in ended) { NotifyTriggerPair(p, ContactPhase.End); spare.Push(p); }
+    }
+
+    void NotifyPair(Pair p, ContactPhase phase)
+    {
+        Deliver(p.A, p.ForA, phase);
+        Deliver(p.B, p.ForB, phase);
+    }
+
+    void Deliver(Collider receiver, Collision c, ContactPhase phase)
+    {
+        if (!receiver.IsAlive) return;
+        var own = receiver.SceneObject;
+        engine.NotifyCollision(own, c, phase);
+        var bodyObject = receiver.AttachedBody?.SceneObject;
+        if (bodyObject is not null && bodyObject != own && bodyObject.IsAlive) engine.NotifyCollision(bodyObject, c, phase);
+    }
+
+    void NotifyTriggerPair(Pair p, ContactPhase phase)
+    {
+        DeliverTrigger(p.A, p.B, phase);
+        DeliverTrigger(p.B, p.A, phase);
+    }
+
+    void DeliverTrigger(Collider receiver, Collider other, ContactPhase phase)
+    {
+        if (!receiver.IsAlive || !other.IsAlive) return;
+        var own = receiver.SceneObject;
+        engine.NotifyTrigger(own, other, phase);
+        var bodyObject = receiver.AttachedBody?.SceneObject;
+        if (bodyObject is not null && bodyObject != own && bodyObject.IsAlive) engine.NotifyTrigger(bodyObject, other, phase);
+    }
+
+    sealed class ReferencePairComparer : IEqualityComparer<(Collider, Collider)>
+    {
+        public static readonly ReferencePairComparer Instance = new();
+        public bool Equals((Collider, Collider) x, (Collider, Collider) y) => ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+        public int GetHashCode((Collider, Collider) k) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item2));
+    }
+}

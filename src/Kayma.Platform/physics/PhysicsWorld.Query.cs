@@ -1,0 +1,50 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Kayma.Platform.Physics;
+
+// Ray casts through Jitter's tree, with layer masks and an optional body to ignore (a car's own wheels).
+public sealed partial class PhysicsWorld
+{
+    int queryMask;
+    bool queryTriggers;
+    Jitter2.Dynamics.RigidBody? queryIgnore;
+    DynamicTree.RayCastFilterPre preFilter = null!;
+
+    void InitQueries() => preFilter = AcceptProxy;
+
+    bool AcceptProxy(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || !ShapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
+        if (c.IsTrigger && !queryTriggers) return false;
+        if (queryIgnore is not null && s.RigidBody == queryIgnore) return false;
+        return (queryMask & (1 << (c.Layer & 31))) != 0;
+    }
+
+    /// <summary>The nearest collider along a ray within maxDistance whose layer is in the mask; triggers are skipped.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool hitTriggers = false) =>
+        Raycast(origin, direction, maxDistance, layerMask, null, hitTriggers, out hit);
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore, bool hitTriggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!origin.IsFinite() || !direction.IsFinite() || !(maxDistance > 0f)) return false;
+        var len = direction.Length();
+        if (len < 1e-9f) return false;
+        var dir = direction / len;
+        queryMask = layerMask;
+        queryTriggers = hitTriggers;
+        queryIgnore = ignore?.Body;
+        var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        bool found = World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, preFilter, null, out var proxy, out JVector normal, out float lambda);
+        queryIgnore = null;
+        if (!found || proxy is not RigidBodyShape s || !ShapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = normal.ToV();
+        hit.Distance = lambda;
+        hit.Collider = c;
+        return true;
+    }
+}

@@ -1,0 +1,44 @@
+namespace Kayma.Platform.Render;
+
+/// <summary>
+/// What a quality level costs. The game uses levels 0, 2, 3 and 5; 1 and 4 behave like 0 and 3.
+/// <list type="bullet">
+/// <item>0: the scene at 60 % of the window's pixels, no shadows, 250 m draw distance (fog closes in),
+/// 4 point lights, 64 particles, no planar reflection.</item>
+/// <item>2: 80 % render scale, no shadows, 400 m, 8 point lights, 256 particles, reflection at half resolution.</item>
+/// <item>3: full resolution, sun shadows from a 1024² map over 60 m, 700 m, 512 particles, reflection at 3/4.</item>
+/// <item>5: full resolution, 2048² soft (filtered) shadows over 90 m, 1000 m, 1024 particles, full reflection.</item>
+/// </list>
+/// Other systems read <see cref="Current"/> (particles, reflection); the renderer applies the rest itself.
+/// </summary>
+public sealed record QualitySettings(
+    int Level,
+    float RenderScale,
+    bool Shadows,
+    int ShadowMapSize,
+    float ShadowDistance,
+    bool SoftShadows,
+    float DrawDistance,
+    int MaxPointLights,
+    int ParticleBudget,
+    /// <summary>Size of a planar reflection's texture relative to the screen; 0 turns reflections off.</summary>
+    float ReflectionScale)
+{
+    static readonly QualitySettings Lowest = new(0, 0.6f, false, 0, 0f, false, 250f, 4, 64, 0f);
+    static readonly QualitySettings Low = new(2, 0.8f, false, 0, 0f, false, 400f, 8, 256, 0.5f);
+    static readonly QualitySettings High = new(3, 1f, true, 1024, 60f, false, 700f, 8, 512, 0.75f);
+    static readonly QualitySettings Highest = new(5, 1f, true, 2048, 90f, true, 1000f, 8, 1024, 1f);
+
+    public bool Reflections => ReflectionScale > 0f;
+
+    public static QualitySettings For(int level) => level switch
+    {
+        <= 1 => Lowest,
+        2 => Low,
+        3 or 4 => High,
+        _ => Highest,
+    };
+
+    /// <summary>The settings of the running engine's quality level.</summary>
+    public static QualitySettings Current => For(Engine.Engine.Current.QualityLevel);
+}

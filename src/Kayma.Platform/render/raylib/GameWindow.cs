@@ -1,0 +1,110 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Kayma.Platform.Render.Raylib;
+
+/// <summary>
+/// The game's window: 1280×720 by default, resizable, vsynced, titled "Kayma"; F11 or Alt+Enter toggles
+/// fullscreen (borderless, on the window's monitor). Its size and fullscreen flag are kept in the store as the
+/// platform's own entries and restored when it opens.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string Title = "Kayma";
+    public const int DefaultWidth = 1280, DefaultHeight = 720, MinWidth = 640, MinHeight = 360;
+    public const string WidthKey = "platform.window.width", HeightKey = "platform.window.height", FullscreenKey = "platform.window.fullscreen";
+
+    readonly Store.Store? store;
+    bool open, focused;
+    int windowedWidth, windowedHeight;
+
+    /// <summary>Opens the window, at the size and mode stored last time if a store is given; benchmarks turn vsync off.</summary>
+    public GameWindow(Store.Store? store = null, bool hidden = false, bool vsync = true)
+    {
+        this.store = store;
+        int w = DefaultWidth, h = DefaultHeight;
+        bool fullscreen = false;
+        if (store is not null)
+        {
+            int sw = store.GetInt(WidthKey), sh = store.GetInt(HeightKey);
+            if (sw >= MinWidth && sh >= MinHeight) { w = sw; h = sh; }
+            fullscreen = store.GetInt(FullscreenKey) == 1;
+        }
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(w, h, Title);
+        open = RL.IsWindowReady();
+        if (!open) throw new InvalidOperationException("The window could not be opened (no display?)");
+        RL.SetWindowMinSize(MinWidth, MinHeight);
+        // Esc pauses the game; only the window's close button quits.
+        RL.SetExitKey(KeyboardKey.Null);
+        // Keep the size the window fits on.
+        int mon = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(mon), mh = RL.GetMonitorHeight(mon);
+        if (mw > 0 && mh > 0 && (w > mw || h > mh)) RL.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+        windowedWidth = RL.GetScreenWidth();
+        windowedHeight = RL.GetScreenHeight();
+        // Only changes of focus are news; a window that opens unfocused does not pause the game by itself.
+        focused = RL.IsWindowFocused();
+        if (fullscreen) ToggleFullscreen();
+    }
+
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+    public bool IsFocused => focused;
+    /// <summary>True once the player closed the window.</summary>
+    public bool CloseRequested => open && RL.WindowShouldClose();
+
+    /// <summary>Raised with true when the window loses focus and false when it gets it back (pause, resume).</summary>
+    public event Action<bool>? FocusLost;
+    public event Action<int, int>? Resized;
+
+    /// <summary>After the frame's events were polled: fullscreen keys, focus and size changes.</summary>
+    public void Poll()
+    {
+        if (!open) return;
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        bool now = RL.IsWindowFocused();
+        if (now != focused)
+        {
+            focused = now;
+            FocusLost?.Invoke(!now);
+        }
+        if (RL.IsWindowResized())
+        {
+            if (!IsFullscreen) { windowedWidth = Width; windowedHeight = Height; }
+            Save();
+            Resized?.Invoke(Width, Height);
+        }
+    }
+
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) { windowedWidth = Width; windowedHeight = Height; }
+        RL.ToggleBorderlessWindowed();
+        Save();
+        Resized?.Invoke(Width, Height);
+    }
+
+    /// <summary>Writes the windowed size and the fullscreen flag; the store writes them out at the end of the frame.</summary>
+    public void Save()
+    {
+        if (store is null || !open) return;
+        store.SetInt(WidthKey, windowedWidth);
+        store.SetInt(HeightKey, windowedHeight);
+        store.SetInt(FullscreenKey, IsFullscreen ? 1 : 0);
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        Save();
+        RL.CloseWindow();
+        open = false;
+    }
+}

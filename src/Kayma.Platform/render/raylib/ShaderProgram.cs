@@ -1,0 +1,83 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Kayma.Platform.Render.Raylib;
+
+/// <summary>One compiled variant of the lit shader, its uniform locations and the raylib material that carries it.</summary>
+internal sealed unsafe class ShaderProgram
+{
+    public Shader Shader;
+    public RlMaterial Material;
+    readonly int matColor, emission, smoothness, sunDir, sunColor, ambientSky, ambientGround, fogColor, fogRange, viewPos;
+    readonly int pointCount, pointPos, pointColor, pointRange, shadowMode, shadowTexel, lightVP, reflectFactor, viewSize;
+
+    public ShaderProgram(string vertex, string fragment)
+    {
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
+        Material = Raylib_cs.Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+        matColor = Loc("matColor"); emission = Loc("emission"); smoothness = Loc("smoothness");
+        sunDir = Loc("sunDir"); sunColor = Loc("sunColor"); ambientSky = Loc("ambientSky"); ambientGround = Loc("ambientGround");
+        fogColor = Loc("fogColor"); fogRange = Loc("fogRange"); viewPos = Loc("viewPos");
+        pointCount = Loc("pointCount"); pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
+        shadowMode = Loc("shadowMode"); shadowTexel = Loc("shadowTexel"); lightVP = Loc("lightVP");
+        reflectFactor = Loc("reflectFactor"); viewSize = Loc("viewSize");
+    }
+
+    int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(Shader, name);
+
+    public bool Valid => Shader.Id != 0;
+
+    public void SetView(ViewUniforms u)
+    {
+        Vec3(sunDir, u.SunDir); Vec3(sunColor, u.SunColor);
+        Vec3(ambientSky, u.AmbientSky); Vec3(ambientGround, u.AmbientGround);
+        Vec3(fogColor, u.FogColor); Vec2(fogRange, u.FogRange); Vec3(viewPos, u.ViewPos);
+        Int(shadowMode, u.ShadowMode); Float(shadowTexel, u.ShadowTexel);
+        if (lightVP >= 0) Raylib_cs.Raylib.SetShaderValueMatrix(Shader, lightVP, u.LightVP);
+        Float(reflectFactor, u.ReflectFactor); Vec2(viewSize, u.ViewSize);
+        Int(pointCount, u.PointCount);
+        if (u.PointCount > 0)
+        {
+            fixed (Vector3* p = u.PointPos) Raylib_cs.Raylib.SetShaderValueV(Shader, pointPos, p, ShaderUniformDataType.Vec3, u.PointCount);
+            fixed (Vector3* c = u.PointColor) Raylib_cs.Raylib.SetShaderValueV(Shader, pointColor, c, ShaderUniformDataType.Vec3, u.PointCount);
+            fixed (float* r = u.PointRange) Raylib_cs.Raylib.SetShaderValueV(Shader, pointRange, r, ShaderUniformDataType.Float, u.PointCount);
+        }
+    }
+
+    public void SetMaterial(Vector4 color, Vector3 emit, float smooth)
+    {
+        if (matColor >= 0) Raylib_cs.Raylib.SetShaderValue(Shader, matColor, &color, ShaderUniformDataType.Vec4);
+        Vec3(emission, emit);
+        Float(smoothness, smooth);
+    }
+
+    public void SetReflectFactor(float f) => Float(reflectFactor, f);
+
+    void Vec3(int loc, Vector3 v) { if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3); }
+    void Vec2(int loc, Vector2 v) { if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2); }
+    void Float(int loc, float v) { if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float); }
+    void Int(int loc, int v) { if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Int); }
+
+    public void Unload()
+    {
+        if (Shader.Id != 0) Raylib_cs.Raylib.UnloadShader(Shader);
+        Shader = default;
+    }
+}
+
+/// <summary>What every draw of one camera view shares, already in the renderer's frame.</summary>
+internal sealed class ViewUniforms
+{
+    public const int MaxPoints = 8;
+    public Vector3 SunDir = new(0, -1, 0), SunColor, AmbientSky, AmbientGround, FogColor, ViewPos;
+    public Vector2 FogRange, ViewSize;
+    public int ShadowMode;
+    public float ShadowTexel, ReflectFactor;
+    public Matrix4x4 LightVP = Matrix4x4.Identity;
+    public int PointCount;
+    public readonly Vector3[] PointPos = new Vector3[MaxPoints];
+    public readonly Vector3[] PointColor = new Vector3[MaxPoints];
+    public readonly float[] PointRange = new float[MaxPoints];
+}

@@ -1,0 +1,150 @@
+namespace Kayma.Platform.Render.Raylib;
+
+// GLSL 330 sources. One lit program, specialised by defines into the unlit, transparent and reflective variants.
+// Lighting is computed in the renderer's (right-handed) world space; uniforms arrive already converted.
+internal static class ShaderSource
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec4 fragLightPos;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLightPos = lightVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #define MAX_POINT_LIGHTS 8
+        in vec3 fragPos;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec4 fragLightPos;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform vec4 matColor;
+        uniform vec3 emission;
+        uniform float smoothness;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform int pointCount;
+        uniform vec3 pointPos[MAX_POINT_LIGHTS];
+        uniform vec3 pointColor[MAX_POINT_LIGHTS];
+        uniform float pointRange[MAX_POINT_LIGHTS];
+        uniform int shadowMode;
+        uniform float shadowTexel;
+        uniform float reflectFactor;
+        uniform vec2 viewSize;
+
+        float sunShadow(float ndl)
+        {
+            if (shadowMode == 0) return 1.0;
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = mix(0.0035, 0.0008, ndl);
+            float lit = 0.0;
+            if (shadowMode == 1) {
+                lit = p.z - bias > texture(texture2, p.xy).r ? 0.0 : 1.0;
+            } else {
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        lit += p.z - bias > texture(texture2, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+                lit /= 9.0;
+            }
+            // Fade out toward the edge of the shadowed area instead of ending in a hard line.
+            vec2 edge = abs(p.xy - 0.5) * 2.0;
+            float fade = smoothstep(0.8, 1.0, max(edge.x, edge.y));
+            return mix(lit, 1.0, fade);
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor * matColor;
+        #ifdef UNLIT
+            vec3 color = base.rgb + emission;
+        #else
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            float shadow = sunShadow(ndl);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float power = mix(8.0, 96.0, smoothness);
+            float spec = pow(max(dot(n, normalize(l + v)), 0.0), power) * smoothness * ndl;
+            vec3 diffuse = ambient + sunColor * ndl * shadow;
+            vec3 specular = sunColor * spec * shadow * 0.5;
+            for (int i = 0; i < MAX_POINT_LIGHTS; i++) {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i] - fragPos;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                att *= att;
+                vec3 ld = d / max(dist, 0.0001);
+                // A little wrap so lights close to a surface still tint it.
+                float nd = clamp(dot(n, ld) * 0.8 + 0.2, 0.0, 1.0);
+                diffuse += pointColor[i] * nd * att;
+            }
+            vec3 color = base.rgb * diffuse + specular + emission;
+        #ifdef REFLECT
+            vec2 suv = gl_FragCoord.xy / viewSize;
+            suv.x = 1.0 - suv.x;
+            color = mix(color, texture(texture1, suv).rgb, reflectFactor);
+        #endif
+        #endif
+            float dist = length(viewPos - fragPos);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog);
+        #ifdef TRANSPARENT
+            finalColor = vec4(color, base.a);
+        #else
+            finalColor = vec4(color, 1.0);
+        #endif
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public static string Variant(ShaderKind kind) => "#version 330\n" + kind switch
+    {
+        ShaderKind.Unlit => "#define UNLIT\n",
+        ShaderKind.Transparent => "#define TRANSPARENT\n",
+        ShaderKind.Reflective => "#define REFLECT\n",
+        _ => "",
+    } + Fragment;
+}

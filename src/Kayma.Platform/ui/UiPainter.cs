@@ -1,0 +1,108 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kayma.Platform.Ui;
+
+/// <summary>
+/// Draws UI shapes, text and textures with the window library, converting from our bottom-left screen
+/// boxes to its top-left pixels. Keeps one scissor rectangle for the clip of the node being drawn.
+/// </summary>
+internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float screenHeight, UiBox screen)
+{
+    UiBox? clip;
+
+    public FontAtlas Fonts => fonts;
+    public UiTextures Textures => textures;
+
+    public Rectangle ToRaylib(UiBox b) => new(b.X, screenHeight - b.Y - b.Height, b.Width, b.Height);
+    public Vector2 ToRaylib(Vector2 p) => new(p.X, screenHeight - p.Y);
+
+    public static Color ToColor(Vector4 c) => new(
+        (byte)(Math.Clamp(c.X, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.Z, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.W, 0f, 1f) * 255f + 0.5f));
+
+    /// <summary>Scissors drawing to a clip box; the whole screen means no scissor.</summary>
+    public void SetClip(UiBox c)
+    {
+        UiBox? want = c == screen ? null : c;
+        if (want == clip) return;
+        if (clip is not null) Raylib.EndScissorMode();
+        clip = want;
+        if (want is UiBox w)
+        {
+            var r = ToRaylib(w);
+            Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+    }
+
+    public void EndClip() => SetClip(screen);
+
+    public void Rect(UiBox b, Vector4 color, float radius)
+    {
+        if (b.Width <= 0 || b.Height <= 0 || color.W <= 0.001f) return;
+        var r = ToRaylib(b);
+        float m = MathF.Min(b.Width, b.Height);
+        if (radius <= 0.5f) Raylib.DrawRectangleRec(r, ToColor(color));
+        else Raylib.DrawRectangleRounded(r, Math.Min(1f, 2f * radius / m), Segments(radius), ToColor(color));
+    }
+
+    public void Outline(UiBox b, Vector4 color, float radius, float thickness)
+    {
+        if (b.Width <= 0 || b.Height <= 0 || color.W <= 0.001f) return;
+        var r = ToRaylib(b);
+        float m = MathF.Min(b.Width, b.Height);
+        Raylib.DrawRectangleRoundedLinesEx(r, Math.Min(1f, 2f * radius / m), Segments(radius), thickness, ToColor(color));
+    }
+
+    /// <summary>A soft shadow: stacked, growing, faint rounded rectangles under a box.</summary>
+    public void Shadow(UiBox b, float radius, float blur, Vector2 offset, Vector4 color)
+    {
+        const int layers = 7;
+        var per = color with { W = color.W / layers * 1.6f };
+        for (int i = layers; i >= 1; i--)
+        {
+            float grow = blur * i / layers;
+            var g = new UiBox(b.X + offset.X - grow, b.Y + offset.Y - grow, b.Width + 2 * grow, b.Height + 2 * grow);
+            Rect(g, per with { W = per.W * (1f - (i - 1f) / layers) }, radius + grow);
+        }
+    }
+
+    public void Circle(Vector2 center, float r, Vector4 color)
+    {
+        if (color.W <= 0.001f) return;
+        Raylib.DrawCircleV(ToRaylib(center), r, ToColor(color));
+    }
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector4 color)
+    {
+        Vector2 pa = ToRaylib(a), pb = ToRaylib(b), pc = ToRaylib(c);
+        // The window library fills only counter-clockwise triangles as seen on its y-down screen.
+        float cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
+        if (cross > 0) (pb, pc) = (pc, pb);
+        Raylib.DrawTriangle(pa, pb, pc, ToColor(color));
+    }
+
+    /// <summary>Draws a span of text with its line box's top-left corner at a point (our coordinates).</summary>
+    public void Text(string text, int start, int length, Vector2 topLeft, float size, bool bold, Vector4 color)
+    {
+        if (length <= 0 || color.W <= 0.001f || size < 1f) return;
+        var font = fonts.Get(bold, size, out _);
+        var face = FontFace.Get(bold);
+        var c = ToColor(color);
+        var p = ToRaylib(topLeft);
+        float x = MathF.Round(p.X), y = MathF.Round(p.Y);
+        int end = start + length;
+        for (int i = start; i < end; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < end) cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), size, c);
+            x += face.Advance(cp, size);
+        }
+    }
+
+    public void Texture(Texture2D tex, Rectangle source, UiBox dest, Vector4 color) =>
+        Raylib.DrawTexturePro(tex, source, ToRaylib(dest), Vector2.Zero, 0f, ToColor(color));
+
+    static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f), 6, 24);
+}

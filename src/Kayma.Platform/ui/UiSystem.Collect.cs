@@ -1,0 +1,69 @@
+using Kayma.Platform.Engine;
+
+namespace Kayma.Platform.Ui;
+
+// The layout pass: every active canvas, depth first in hierarchy order (the draw order).
+public sealed partial class UiSystem
+{
+    internal readonly record struct ControlEntry(UiControl Control, UiNode Node, Canvas Canvas);
+
+    readonly List<UiNode> nodes = [];
+    readonly List<ControlEntry> controls = [];
+    // What a press can land on, in draw order: interactable controls, scroll views, blocking images.
+    readonly List<(UiElement Target, UiNode Node)> hits = [];
+
+    void Collect(bool tick)
+    {
+        nodes.Clear();
+        controls.Clear();
+        hits.Clear();
+        var canvases = engine.FindComponents<Canvas>();
+        canvases.RemoveAll(c => !c.IsRoot);
+        var ordered = canvases.OrderBy(c => c.SortOrder).ToList(); // stable: equal orders keep creation order
+        float dt = engine.Time.DeltaTime, udt = engine.Time.UnscaledDeltaTime;
+        foreach (var canvas in ordered)
+        {
+            var (box, scale) = canvas.ScreenLayout();
+            Visit(canvas.SceneObject, box, scale, 1f, box, canvas, tick, dt, udt, root: true);
+        }
+    }
+
+    void Visit(SceneObject o, UiBox parent, float parentScale, float parentAlpha, UiBox clip, Canvas canvas,
+        bool tick, float dt, float udt, bool root)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return;
+        var rect = o.GetComponent<UiRect>();
+        if (rect is null)
+        {
+            // Not a UI object: its children lay out in the parent's rectangle.
+            foreach (var child in o.Transform.Children) Visit(child.SceneObject, parent, parentScale, parentAlpha, clip, canvas, tick, dt, udt, false);
+            return;
+        }
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (tick && comps[i] is UiAnimation anim) anim.Advance(anim.UnscaledTime ? udt : dt);
+            if (comps[i] is UiElement e) e.BeforeLayout();
+        }
+        var (box, scale) = root ? (parent, parentScale) : rect.Layout(parent, parentScale);
+        rect.Box = box;
+        rect.PixelScale = scale;
+        var node = new UiNode(rect, box, scale, parentAlpha * rect.Alpha, clip);
+        nodes.Add(node);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not UiElement e || !e.IsAlive) continue;
+            e.AfterLayout(node);
+            if (e is UiControl c)
+            {
+                controls.Add(new ControlEntry(c, node, canvas));
+                if (c.Interactable) hits.Add((c, node));
+            }
+            else if (e is ScrollView || e is Image { BlocksPointer: true }) hits.Add((e, node));
+        }
+        var childClip = rect.ClipChildren ? clip.Intersect(box) : clip;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Visit(children[i].SceneObject, box, scale, node.Alpha, childClip, canvas, tick, dt, udt, false);
+    }
+}

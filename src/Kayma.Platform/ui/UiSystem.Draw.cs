@@ -1,0 +1,47 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kayma.Platform.Ui;
+
+// Drawing: every node in layout order, each in its clip; then the focus highlight and open lists on top.
+public sealed partial class UiSystem
+{
+    MouseCursor cursor = MouseCursor.Default;
+
+    void DrawAll()
+    {
+        var size = ScreenSize;
+        var screen = new UiBox(0, 0, size.X, size.Y);
+        var painter = new UiPainter(fonts, textures, size.Y, screen);
+        foreach (var node in nodes)
+        {
+            painter.SetClip(node.Clip);
+            var comps = node.Rect.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UiElement e && e.IsAlive) e.Draw(painter, node);
+        }
+        painter.EndClip();
+
+        if (Focused is { } f && FocusVisible && f.IsAlive && f.SceneObject.ActiveInHierarchy)
+        {
+            float s = f.Rect.PixelScale;
+            float radius = (f.TargetImage?.CornerRadius ?? UiTheme.Radius) * s + 6 * s;
+            painter.Outline(f.Rect.Box.Inset(-6 * s), UiTheme.Focus, radius, MathF.Max(2f, 4 * s));
+        }
+        openDropdown?.DrawList(painter);
+        UpdateCursor();
+    }
+
+    void UpdateCursor()
+    {
+        var want = hovered switch
+        {
+            InputField => MouseCursor.IBeam,
+            UiControl => MouseCursor.PointingHand,
+            _ => MouseCursor.Default,
+        };
+        if (want == cursor) return;
+        cursor = want;
+        Raylib.SetMouseCursor(want);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Kayma.Platform.Input;
+
+namespace Kayma.Platform.Ui;
+
+// Keyboard and pad: focus moves with Tab, the arrows and the D-pad; Enter, Space or A press the focused control.
+public sealed partial class UiSystem
+{
+    static readonly Key[] submitKeys = [Key.Enter, Key.KpEnter, Key.Space, Key.GamepadA];
+    static readonly Key[] cancelKeys = [Key.Escape, Key.GamepadB];
+    readonly HashSet<Button> shortcutHeld = [];
+    Dropdown? openDropdown;
+
+    public UiControl? Focused { get; private set; }
+    /// <summary>True when focus came from the keyboard or pad, so the highlight shows.</summary>
+    public bool FocusVisible { get; private set; }
+
+    public void Focus(UiControl? control) => SetFocus(control, visible: true);
+
+    void SetFocus(UiControl? c, bool visible)
+    {
+        FocusVisible = visible && c is not null;
+        if (c == Focused) return;
+        var old = Focused;
+        Focused = c;
+        if (old is not null)
+        {
+            old.IsFocused = false;
+            old.FocusChanged(false);
+        }
+        if (c is not null)
+        {
+            c.IsFocused = true;
+            c.FocusChanged(true);
+        }
+    }
+
+    internal void OpenDropdown(Dropdown d)
+    {
+        if (openDropdown is not null && openDropdown != d) openDropdown.IsOpen = false;
+        openDropdown = d;
+    }
+
+    internal void CloseDropdown()
+    {
+        if (openDropdown is not null) openDropdown.IsOpen = false;
+        openDropdown = null;
+    }
+
+    void ProcessKeys(InputState input)
+    {
+        if (openDropdown is not null && (!openDropdown.IsAlive || !openDropdown.SceneObject.ActiveInHierarchy || !openDropdown.IsOpen)) CloseDropdown();
+        if (Focused is not null && (!Focused.IsAlive || !Focused.SceneObject.ActiveInHierarchy || !Focused.Interactable)) SetFocus(null, false);
+        Shortcuts(input);
+
+        if (openDropdown is not null && openDropdown.HandleKeys(input, this)) return;
+        if (Focused is InputField { IsEditing: true } field && field.HandleKeys(input)) return;
+
+        bool shift = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+        if (input.WasPressedOrRepeated(Key.Tab)) { MoveInOrder(shift ? -1 : 1); return; }
+
+        var dir = Vector2.Zero;
+        if (input.WasPressedOrRepeated(Key.Up) || input.WasPressedOrRepeated(Key.GamepadDpadUp)) dir = Vector2.UnitY;
+        else if (input.WasPressedOrRepeated(Key.Down) || input.WasPressedOrRepeated(Key.GamepadDpadDown)) dir = -Vector2.UnitY;
+        else if (input.WasPressedOrRepeated(Key.Left) || input.WasPressedOrRepeated(Key.GamepadDpadLeft)) dir = -Vector2.UnitX;
+        else if (input.WasPressedOrRepeated(Key.Right) || input.WasPressedOrRepeated(Key.GamepadDpadRight)) dir = Vector2.UnitX;
+        if (dir != Vector2.Zero)
+        {
+            if (Focused is not null && FocusVisible && Focused.Navigate(dir)) return;
+            MoveSpatially(dir);
+            return;
+        }
+
+        foreach (var k in submitKeys)
+            if (input.WasPressed(k) && Focused is not null)
+            {
+                FocusVisible = true;
+                Focused.Submit();
+                return;
+            }
+        foreach (var k in cancelKeys)
+            if (input.WasPressed(k))
+            {
+                UiEventsCancel();
+                return;
+            }
+    }
+
+    void UiEventsCancel()
+    {
+        var handlers = Cancel;
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action)h)(); }
+            catch (Exception e) { Engine.Log.Error($"UI cancel handler failed: {e}"); }
+        }
+    }
+
+    /// <summary>Buttons held by their keys, like a finger: down on press, up and click on release.</summary>
+    void Shortcuts(InputState input)
+    {
+        foreach (var entry in controls)
+        {
+            if (entry.Control is not Button b || b.Shortcuts.Count == 0) continue;
+            bool down = false;
+            foreach (var k in b.Shortcuts) down |= input.IsHeld(k);
+            if (down && b.Interactable && shortcutHeld.Add(b))
+            {
+                b.Flash();
+                b.PointerDown(At(b, b.Rect.Box.Center, Vector2.Zero));
+            }
+            else if (!down && shortcutHeld.Remove(b))
+            {
+                b.PointerUp(At(b, b.Rect.Box.Center, Vector2.Zero));
+                if (b.Interactable) b.Click();
+            }
+            if (down && shortcutHeld.Contains(b)) b.Flash();
+        }
+        // Buttons that went away while held are let go.
+        shortcutHeld.RemoveWhere(b =>
+        {
+            if (b.IsAlive && b.SceneObject.ActiveInHierarchy && b.Interactable) return false;
+            b.PointerUp(At(b, b.Rect.Box.Center, Vector2.Zero));
+            return true;
+        });
+    }
+
+    List<ControlEntry> Navigables()
+    {
+        var list = new List<ControlEntry>();
+        foreach (var e in controls)
+            if (e.Control.Interactable && e.Control.Navigable && e.Canvas.Navigation && e.Node.Clip.Contains(e.Node.Box.Center)) list.Add(e);
+        return list;
+    }
+
+    void MoveInOrder(int step)
+    {
+        var list = Navigables();
+        if (list.Count == 0) return;
+        int at = list.FindIndex(e => e.Control == Focused);
+        int next = at < 0 ? (step > 0 ? 0 : list.Count - 1) : ((at + step) % list.Count + list.Count) % list.Count;
+        SetFocus(list[next].Control, visible: true);
+    }
+
+    void MoveSpatially(Vector2 dir)
+    {
+        var list = Navigables();
+        if (list.Count == 0) return;
+        int at = list.FindIndex(e => e.Control == Focused);
+        if (at < 0 || !FocusVisible)
+        {
+            SetFocus(at < 0 ? list[0].Control : list[at].Control, visible: true);
+            return;
+        }
+        var from = list[at].Node.Box.Center;
+        UiControl? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var e in list)
+        {
+            if (e.Control == Focused) continue;
+            var v = e.Node.Box.Center - from;
+            float along = Vector2.Dot(v, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = e.Control; }
+        }
+        if (best is not null) SetFocus(best, visible: true);
+    }
+}

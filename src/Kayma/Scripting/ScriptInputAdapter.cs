@@ -1,0 +1,30 @@
+using System.Numerics;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Input;
+using Kayma.Platform.Ui;
+
+namespace Kayma.Scripting;
+
+/// <summary>Script steps as scripted input: keys, pointer and typing go through the same poll as real input.</summary>
+sealed class ScriptInputAdapter(UiSystem ui, ScriptedInput input) : IScriptInput
+{
+    public bool Key(string name, bool down)
+    {
+        if (!Keys.TryParse(name, out var key)) return false;
+        if (down) input.KeyDown(key); else input.KeyUp(key);
+        return true;
+    }
+
+    public void PointerDown(Vector2 screen) => input.PointerDown(screen);
+    public void PointerMove(Vector2 screen) => input.PointerMove(screen);
+    public void PointerUp(Vector2 screen) => input.PointerUp(screen);
+    public void Type(string text) => input.Type(text);
+
+    public Vector2? ScreenCenter(SceneObject obj) => ui.ScreenCenter(obj);
+
+    public bool Select(SceneObject obj, int index) => UiSystem.Select(obj, index);
+
+    public string? TextOf(SceneObject obj) => UiSystem.TextOf(obj);
+
+    public bool? InteractableOf(SceneObject obj) => UiSystem.InteractableOf(obj);
+}

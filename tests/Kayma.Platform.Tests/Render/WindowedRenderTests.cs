@@ -1,0 +1,150 @@
+using System.Numerics;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Render;
+using Kayma.Platform.Render.Raylib;
+
+namespace Kayma.Platform.Tests.Render;
+
+/// <summary>Draws a real frame in a window; runs only where a display is set (the test script starts Xvfb).</summary>
+public class WindowedRenderTests
+{
+    [Fact]
+    public void LitSceneScreenshotIsNotBlank()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        var dir = Path.Combine(Path.GetTempPath(), "kayma-render-" + Guid.NewGuid().ToString("N"));
+        using var engine = new Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });
+        using var window = new GameWindow();
+        using var renderer = new RaylibRenderer(window);
+        engine.Renderer = renderer;
+        var cam = LitTestScene.Build(engine);
+        var floor = new Material { Shader = ShaderKind.Reflective, Color = new Vector4(0.25f, 0.27f, 0.3f, 1f), Smoothness = 0.9f };
+        var pool = new SceneObject(engine, "pool").AddComponent<MeshRenderer>();
+        pool.Mesh = MeshBuilder.Plane(6f, 6f);
+        pool.Material = floor;
+        pool.Transform.Position = new Vector3(-2f, 0.02f, -4.5f);
+        cam.SceneObject.AddComponent<MirrorFixture>().Floor = floor;
+        try
+        {
+            foreach (var level in new[] { 5, 0 })
+            {
+                engine.QualityLevel = level;
+                for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
+                var path = Path.Combine(dir, $"lit-q{level}.png");
+                Assert.True(renderer.Screenshot(path));
+                var stats = PngStats.Read(path);
+                Assert.Equal((window.Width, window.Height), (stats.Width, stats.Height));
+                Assert.True(stats.LumaStdDev > 10, $"quality {level}: the frame looks blank (σ {stats.LumaStdDev:F1})");
+                Assert.True(renderer.DrawCalls > 10, $"quality {level}: only {renderer.DrawCalls} draw calls");
+                // The immediate-mode marker sits at the bottom left (y up).
+                var marker = stats.Pixel(20, stats.Height - 20);
+                Assert.True(marker is { R: > 200, G: < 60, B: > 200 }, $"marker pixel {marker}");
+            }
+
+            // A steady frame allocates nothing on the managed heap.
+            for (int i = 0; i < 3; i++) renderer.RenderFrame(engine);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) renderer.RenderFrame(engine);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            // A dynamic mesh that grows and shrinks is rewritten in place or reallocated, and keeps drawing.
+            var trail = new SceneObject(engine, "trail").AddComponent<MeshRenderer>();
+            trail.Mesh = new Mesh { Dynamic = true };
+            trail.Material = new Material { Shader = ShaderKind.Transparent, Color = new Vector4(0, 0, 0, 0.6f) };
+            foreach (var cells in new[] { 1, 3, 40, 2, 70 })
+            {
+                var grid = MeshBuilder.Plane(4, 4, cells, 1);
+                trail.Mesh.Vertices = grid.Vertices;
+                trail.Mesh.Normals = grid.Normals;
+                trail.Mesh.UVs = grid.UVs;
+                trail.Mesh.Colors = grid.Colors;
+                trail.Mesh.Triangles = grid.Triangles;
+                trail.Mesh.MarkChanged();
+                renderer.RenderFrame(engine);
+            }
+
+            renderer.DrawLoadingScreen("oyunsahnesi1", 0.6f);
+            var loading = Path.Combine(dir, "loading.png");
+            Assert.True(renderer.Screenshot(loading));
+            Assert.True(PngStats.Read(loading).LumaStdDev > 5);
+        }
+        finally
+        {
+            if (Environment.GetEnvironmentVariable("KAYMA_KEEP_SCREENSHOTS") is not { Length: > 0 }) Directory.Delete(dir, true);
+            else Console.WriteLine($"screenshots in {dir}");
+        }
+    }
+
+    [Fact]
+    public void DynamicMeshMovesInPlaceAndPlusXIsDrawnOnTheRight()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        var dir = Path.Combine(Path.GetTempPath(), "kayma-render-" + Guid.NewGuid().ToString("N"));
+        using var engine = new Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });
+        using var window = new GameWindow();
+        using var renderer = new RaylibRenderer(window);
+        engine.Renderer = renderer;
+        engine.QualityLevel = 3;
+        var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
+        cam.ClearColor = new Vector4(0, 0, 0, 1);
+        // A green quad in front of the camera on the +X side, then moved in place to the upper -X side.
+        var quad = new SceneObject(engine, "quad").AddComponent<MeshRenderer>();
+        quad.Material = new Material { Shader = ShaderKind.Unlit, Color = new Vector4(0, 1, 0, 1) };
+        var mesh = quad.Mesh = new Mesh { Dynamic = true };
+        try
+        {
+            Place(mesh, 1f, 0f);
+            var first = Frame(renderer, engine, Path.Combine(dir, "a.png"));
+            Place(mesh, -1f, 1f);
+            var second = Frame(renderer, engine, Path.Combine(dir, "b.png"));
+            int w = first.Width, h = first.Height;
+            Assert.True(first.Pixel(w * 3 / 4, h / 2).G > 200 && first.Pixel(w / 4, h / 2).G < 50, "+X on the right");
+            Assert.True(second.Pixel(w / 4, h / 4).G > 200, "moved up to the left");
+            Assert.True(second.Pixel(w * 3 / 4, h / 2).G < 50, "the old place is cleared");
+        }
+        finally { Directory.Delete(dir, true); }
+
+        static void Place(Mesh m, float side, float up)
+        {
+            // Covers x in side·[0.1, 5], y in [-3, 3] + up·3, at z = 5: clockwise seen from the camera.
+            float x0 = side * 0.1f, x1 = side * 5f;
+            m.Vertices = [new(x0, -3 + up * 3, 5), new(x0, 3 + up * 3, 5), new(x1, 3 + up * 3, 5), new(x1, -3 + up * 3, 5)];
+            m.Triangles = side > 0 ? [0, 1, 2, 0, 2, 3] : [0, 2, 1, 0, 3, 2];
+            m.MarkChanged();
+        }
+
+        static PngStats Frame(RaylibRenderer r, Engine.Engine e, string path)
+        {
+            e.RunFrame(1f / 60f);
+            Assert.True(r.Screenshot(path));
+            return PngStats.Read(path);
+        }
+    }
+
+    [Fact]
+    public void WindowSizeAndModeComeBackFromTheStore()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        var store = Kayma.Platform.Store.Store.InMemory();
+        store.SetInt(GameWindow.WidthKey, 1000);
+        store.SetInt(GameWindow.HeightKey, 600);
+        using (var window = new GameWindow(store))
+        {
+            Assert.Equal((1000, 600), (window.Width, window.Height));
+            Assert.False(window.IsFullscreen);
+            window.ToggleFullscreen();
+            Assert.True(window.IsFullscreen);
+            Assert.Equal(1, store.GetInt(GameWindow.FullscreenKey));
+            // The windowed size is what is kept, not the monitor's.
+            Assert.Equal(1000, store.GetInt(GameWindow.WidthKey));
+            window.ToggleFullscreen();
+            Assert.False(window.IsFullscreen);
+            Assert.Equal((1000, 600), (window.Width, window.Height));
+        }
+        // Too small to be a real size: the default is used, and written back on close.
+        store.SetInt(GameWindow.WidthKey, 10);
+        using (var window = new GameWindow(store))
+            Assert.Equal((GameWindow.DefaultWidth, GameWindow.DefaultHeight), (window.Width, window.Height));
+        Assert.Equal((1280, 720, 0), (store.GetInt(GameWindow.WidthKey), store.GetInt(GameWindow.HeightKey), store.GetInt(GameWindow.FullscreenKey)));
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Kayma.Platform.Input;
+using Kayma.Platform.Ui;
+
+namespace Kayma.Platform.Tests.Ui;
+
+public class FocusTests
+{
+    // A 2×2 grid in hierarchy order: a b / c d (a top left).
+    static (UiFixture f, Button a, Button b, Button c, Button d) Grid()
+    {
+        var f = new UiFixture();
+        var a = f.Button("a", new Vector2(100, 600));
+        var b = f.Button("b", new Vector2(500, 600));
+        var c = f.Button("c", new Vector2(100, 300));
+        var d = f.Button("d", new Vector2(500, 300));
+        f.Frames();
+        return (f, a, b, c, d);
+    }
+
+    [Fact]
+    public void Tab_walks_the_controls_in_hierarchy_order_and_shift_tab_walks_back()
+    {
+        var (f, a, b, c, d) = Grid();
+        using var _ = f;
+        c.Navigable = false;
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++) { f.Press(Key.Tab); seen.Add(f.Ui.Focused!.Name); }
+        Assert.Equal(["a", "b", "d", "a"], seen);
+        f.Input.KeyDown(Key.LeftShift);
+        f.Press(Key.Tab);
+        Assert.Equal("d", f.Ui.Focused!.Name);
+        Assert.True(f.Ui.FocusVisible);
+    }
+
+    [Theory]
+    [InlineData(Key.Right, "b")]
+    [InlineData(Key.Down, "c")]
+    [InlineData(Key.Left, "a")]      // nothing to the left: focus stays
+    [InlineData(Key.GamepadDpadDown, "c")]
+    public void Arrows_and_the_dpad_move_focus_to_the_nearest_control_that_way(Key key, string expected)
+    {
+        var (f, a, _, _, _) = Grid();
+        using var __ = f;
+        f.Ui.Focus(a);
+        f.Press(key);
+        Assert.Equal(expected, f.Ui.Focused!.Name);
+    }
+
+    [Fact]
+    public void The_first_arrow_focuses_the_first_control_and_enter_presses_it()
+    {
+        var (f, a, b, _, _) = Grid();
+        using var _ = f;
+        int clicks = 0;
+        b.OnClick += () => clicks++;
+        f.Press(Key.Down);
+        Assert.Equal(a, f.Ui.Focused);
+        f.Press(Key.Right);
+        f.Press(Key.Enter);
+        f.Press(Key.GamepadA);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void Escape_and_pad_b_raise_cancel_and_navigation_skips_canvases_that_turn_it_off()
+    {
+        using var f = new UiFixture();
+        int cancels = 0;
+        f.Ui.Cancel += () => cancels++;
+        f.Canvas.Navigation = false;
+        f.Button("pedal", new Vector2(100, 100));
+        f.Press(Key.Escape);
+        f.Press(Key.GamepadB);
+        f.Press(Key.Tab);
+        Assert.Equal(2, cancels);
+        Assert.Null(f.Ui.Focused);
+    }
+
+    [Fact]
+    public void Focus_leaves_a_control_that_goes_inactive_and_a_press_on_nothing_clears_it()
+    {
+        var (f, a, b, _, _) = Grid();
+        using var _ = f;
+        f.Ui.Focus(a);
+        a.SceneObject.SetActive(false);
+        f.Frames();
+        Assert.Null(f.Ui.Focused);
+        f.Click(b);
+        Assert.Equal(b, f.Ui.Focused);
+        Assert.False(f.Ui.FocusVisible);   // a pointer press shows no highlight
+        f.ClickAt(new Vector2(1800, 1000));
+        Assert.Null(f.Ui.Focused);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Kayma.Platform.Ui;
+
+namespace Kayma.Platform.Tests.Ui;
+
+public class PointerTests
+{
+    sealed class Journal
+    {
+        public readonly List<string> Lines = [];
+        public void Watch(Button b)
+        {
+            b.OnClick += () => Lines.Add($"{b.Name} click");
+            b.OnPointerDown += () => Lines.Add($"{b.Name} down");
+            b.OnPointerUp += () => Lines.Add($"{b.Name} up");
+        }
+    }
+
+    [Theory]
+    [InlineData("top", "top")]
+    [InlineData("top inactive", "bottom")]
+    [InlineData("top not interactable", "bottom")]
+    [InlineData("top under a panel", null)]
+    [InlineData("bottom inactive parent", "top")]
+    public void A_press_goes_to_the_topmost_active_interactable_control(string setup, string? expected)
+    {
+        using var f = new UiFixture();
+        var group = UiFactory.Node(f.Root, "group").Stretch();
+        var bottom = f.Button("bottom", new Vector2(100, 100), parent: group.Transform);
+        var top = f.Button("top", new Vector2(150, 120));
+        if (setup == "top inactive") top.SceneObject.SetActive(false);
+        if (setup == "top not interactable") top.Interactable = false;
+        if (setup == "top under a panel") UiFactory.Panel(f.Root, "modal").Rect.Stretch();
+        if (setup == "bottom inactive parent") { group.SceneObject.SetActive(false); }
+        var j = new Journal();
+        j.Watch(bottom);
+        j.Watch(top);
+
+        f.ClickAt(new Vector2(200, 170));   // inside both buttons
+        Assert.Equal(expected is null ? [] : new[] { $"{expected} down", $"{expected} up", $"{expected} click" }, j.Lines);
+    }
+
+    [Fact]
+    public void A_click_needs_the_release_on_the_control_the_press_began_on()
+    {
+        using var f = new UiFixture();
+        var a = f.Button("a", new Vector2(100, 100));
+        var b = f.Button("b", new Vector2(600, 100));
+        var j = new Journal();
+        j.Watch(a);
+        j.Watch(b);
+
+        f.Input.PointerDown(f.Center(a));
+        f.Frames();
+        f.Input.PointerMove(f.Center(b));
+        f.Frames();
+        f.Input.PointerUp();
+        f.Frames();
+        Assert.Equal(["a down", "a up"], j.Lines);
+
+        j.Lines.Clear();
+        f.Click(b);
+        Assert.Equal(["b down", "b up", "b click"], j.Lines);
+    }
+
+    [Fact]
+    public void A_held_button_reports_one_down_while_held_and_up_on_release_like_a_pedal()
+    {
+        using var f = new UiFixture();
+        var gas = f.Button("gaz", new Vector2(100, 100));
+        var j = new Journal();
+        j.Watch(gas);
+        f.Input.PointerDown(f.Center(gas));
+        f.Frames(30);
+        Assert.Equal(["gaz down"], j.Lines);
+        Assert.True(gas.IsPressed);
+        Assert.Equal(ControlState.Pressed, gas.State);
+        f.Input.PointerUp();
+        f.Frames();
+        Assert.Equal(["gaz down", "gaz up", "gaz click"], j.Lines);
+        Assert.False(gas.IsPressed);
+    }
+
+    [Fact]
+    public void A_pedal_switched_off_while_held_is_let_go_without_a_click()
+    {
+        using var f = new UiFixture();
+        var gas = f.Button("gaz", new Vector2(100, 100));
+        var j = new Journal();
+        j.Watch(gas);
+        f.Input.PointerDown(f.Center(gas));
+        f.Frames(3);
+        gas.SceneObject.SetActive(false);
+        f.Frames();
+        Assert.Equal(["gaz down", "gaz up"], j.Lines);
+        f.Input.PointerUp();
+        f.Frames();
+        Assert.Equal(["gaz down", "gaz up"], j.Lines);
+    }
+
+    [Fact]
+    public void Shortcut_keys_hold_a_button_like_a_finger()
+    {
+        using var f = new UiFixture();
+        var brake = f.Button("fren", new Vector2(100, 100));
+        brake.Shortcuts.Add(Kayma.Platform.Input.Key.Down);
+        var j = new Journal();
+        j.Watch(brake);
+        f.Input.KeyDown(Kayma.Platform.Input.Key.Down);
+        f.Frames(5);
+        Assert.Equal(["fren down"], j.Lines);
+        f.Input.KeyUp(Kayma.Platform.Input.Key.Down);
+        f.Frames();
+        Assert.Equal(["fren down", "fren up", "fren click"], j.Lines);
+    }
+
+    [Fact]
+    public void Hover_follows_the_pointer_and_a_handler_that_throws_does_not_stop_the_others()
+    {
+        using var f = new UiFixture();
+        var b = f.Button("b", new Vector2(100, 100));
+        int clicks = 0;
+        b.OnClick += () => throw new InvalidOperationException("boom");
+        b.OnClick += () => clicks++;
+        f.Input.PointerMove(f.Center(b));
+        f.Frames();
+        Assert.Equal(ControlState.Hover, b.State);
+        f.Input.PointerMove(new Vector2(1500, 900));
+        f.Frames();
+        Assert.Equal(ControlState.Normal, b.State);
+        f.Click(b);
+        Assert.Equal(1, clicks);
+        Assert.Contains(f.LogLines.Lines, l => l.Text.Contains("boom"));
+    }
+}
