@@ -49,9 +49,14 @@ static class ProcessStats
         return 0;
     }
 
-    public static Process StartQuiet(string file, IEnumerable<string> args)
+    public static Process StartQuiet(string file, IEnumerable<string> args, IEnumerable<string>? environment = null)
     {
         var psi = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var pair in environment ?? [])
+        {
+            int eq = pair.IndexOf('=');
+            if (eq > 0) psi.Environment[pair[..eq]] = pair[(eq + 1)..];
+        }
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine($"  [{Path.GetFileName(file)}] {e.Data}"); };

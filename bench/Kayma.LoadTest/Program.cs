@@ -21,7 +21,7 @@ int port = FreeUdpPort();
 
 Console.WriteLine($"Kayma load test: rooms of 8, state at 20 Hz, {hold} s per step, {threads} bot threads, {Environment.ProcessorCount} cores");
 using var server = ProcessStats.StartQuiet("dotnet", [serverDll, "--port", port.ToString(), "--metrics-port", "0", "--log-level", "Warning",
-    "--Server:MaxConnections=20000", "--Server:MaxRooms=10000"]);
+    "--Server:MaxConnections=20000", "--Server:MaxRooms=10000"], args.Where((a, i) => i > 0 && args[i - 1] == "--server-env"));
 Thread.Sleep(1500);
 long baseRss = ProcessStats.RssKb(server.Id);
 var ours = new List<Row>();
