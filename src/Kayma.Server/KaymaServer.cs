@@ -98,21 +98,14 @@ public sealed partial class KaymaServer : IDisposable
         {
             while (!stopRequested)
             {
-                net.PollEvents();
-                long now = Stopwatch.GetTimestamp();
-                // The transport flushes on its own timer (15 ms). Waking it sooner keeps relay latency low;
-                // not on every send, so packets still share datagrams under load.
-                if (flushPending && now - lastFlush >= flushPeriod)
+                try
                 {
-                    flushPending = false;
-                    lastFlush = now;
-                    net.TriggerUpdate();
+                    Step(ref nextTick, period, flushPeriod, ref lastFlush);
                 }
-                if (now >= nextTick)
+                catch (Exception e)
                 {
-                    Tick();
-                    Metrics.Tick(Stopwatch.GetTimestamp() - now);
-                    nextTick = Math.Max(nextTick + period, now);
+                    // Handlers guard themselves; this is the last line, so one bad event never stops the service.
+                    log.LogError(e, "Server loop error");
                 }
                 Thread.Sleep(1);
             }
@@ -131,6 +124,26 @@ public sealed partial class KaymaServer : IDisposable
         {
             net.Stop(sendDisconnectMessages: !killed);
             stopped.Set();
+        }
+    }
+
+    void Step(ref long nextTick, long period, long flushPeriod, ref long lastFlush)
+    {
+        net.PollEvents();
+        long now = Stopwatch.GetTimestamp();
+        // The transport flushes on its own timer (15 ms). Waking it sooner keeps relay latency low;
+        // not on every send, so packets still share datagrams under load.
+        if (flushPending && now - lastFlush >= flushPeriod)
+        {
+            flushPending = false;
+            lastFlush = now;
+            net.TriggerUpdate();
+        }
+        if (now >= nextTick)
+        {
+            Tick();
+            Metrics.Tick(Stopwatch.GetTimestamp() - now);
+            nextTick = Math.Max(nextTick + period, now);
         }
     }
 
