@@ -43,6 +43,7 @@ public sealed partial class KaymaServer : IDisposable
             DisconnectTimeout = settings.DisconnectTimeoutMs,
             AutoRecycle = true,
             IPv6Enabled = false,
+            UseNativeSockets = settings.NativeSockets,
         };
     }
 
@@ -91,20 +92,20 @@ public sealed partial class KaymaServer : IDisposable
     void Run()
     {
         long period = Stopwatch.Frequency / Math.Max(1, settings.TickRate);
+        long flushPeriod = (long)(Stopwatch.Frequency * Math.Max(0, settings.FlushIntervalMs) / 1000.0), lastFlush = 0;
         long nextTick = Stopwatch.GetTimestamp();
         try
         {
             while (!stopRequested)
             {
-                net.PollEvents();
-                // The transport flushes on its own timer (15 ms); waking it at once keeps relay latency low.
-                if (flushPending) { flushPending = false; net.TriggerUpdate(); }
-                long now = Stopwatch.GetTimestamp();
-                if (now >= nextTick)
+                try
                 {
-                    Tick();
-                    Metrics.Tick(Stopwatch.GetTimestamp() - now);
-                    nextTick = Math.Max(nextTick + period, now);
+                    Step(ref nextTick, period, flushPeriod, ref lastFlush);
+                }
+                catch (Exception e)
+                {
+                    // Handlers guard themselves; this is the last line, so one bad event never stops the service.
+                    log.LogError(e, "Server loop error");
                 }
                 Thread.Sleep(1);
             }
@@ -123,6 +124,26 @@ public sealed partial class KaymaServer : IDisposable
         {
             net.Stop(sendDisconnectMessages: !killed);
             stopped.Set();
+        }
+    }
+
+    void Step(ref long nextTick, long period, long flushPeriod, ref long lastFlush)
+    {
+        net.PollEvents();
+        long now = Stopwatch.GetTimestamp();
+        // The transport flushes on its own timer (15 ms). Waking it sooner keeps relay latency low;
+        // not on every send, so packets still share datagrams under load.
+        if (flushPending && now - lastFlush >= flushPeriod)
+        {
+            flushPending = false;
+            lastFlush = now;
+            net.TriggerUpdate();
+        }
+        if (now >= nextTick)
+        {
+            Tick();
+            Metrics.Tick(Stopwatch.GetTimestamp() - now);
+            nextTick = Math.Max(nextTick + period, now);
         }
     }
 
