@@ -21,6 +21,7 @@ public class BodyTests
         Assert.NotNull(rec.Last);
         Assert.NotEmpty(rec.Last!.Contacts);
         Assert.True(rec.Last.Contacts[0].Normal.Y > 0.9f, "normal points from the ground toward the box");
+        Assert.InRange(rec.Last.Contacts[0].Separation, -0.05f, 0.01f);
         // Fell about 2.5 m: hits at roughly 7 m/s.
         Assert.InRange(rec.BeginVelocity.Length(), 5f, 8.5f);
 
