@@ -21,8 +21,16 @@ public static class TestGroundScene
     public static readonly Vector3 WallCenter = new(25f, 1.5f, 60f);
     public static readonly Vector3 RampCenter = new(-25f, 0f, 120f);
 
-    public static void Register(Kayma.Platform.Engine.Engine engine, string? car = null) =>
+    /// <summary>"testground" with the police car, and "testground0".."testground2" with each car by index.</summary>
+    public static void Register(Kayma.Platform.Engine.Engine engine, string? car = null)
+    {
         engine.Scenes.Register(Name, ctx => Build(ctx, car ?? CarTemplates.SinglePlayer[0]));
+        for (int i = 0; i < CarTemplates.SinglePlayer.Length; i++)
+        {
+            var template = CarTemplates.SinglePlayer[i];
+            engine.Scenes.Register(Name + i, ctx => Build(ctx, template));
+        }
+    }
 
     public static void Build(SceneBuildContext ctx, string? car)
     {
