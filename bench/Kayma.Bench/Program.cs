@@ -11,6 +11,35 @@ if (args.Length == 2 && args[0] == "sounds")
     sounds.ExportAll(args[1]);
     return;
 }
+// "frames": an empty window frame against a frame of the main menu, in one process and one window.
+if (args.Length >= 1 && args[0] == "frames")
+{
+    Kayma.Bench.FrameTimeHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
+    return;
+}
+if (args.Length >= 1 && args[0] == "alloc")
+{
+    var dir = Path.Combine(Path.GetTempPath(), "kayma-alloc-" + Guid.NewGuid().ToString("N"));
+    using var store = Kayma.Platform.Store.Store.Open(dir);
+    store.SetString("oyuncuismi", "bench");
+    using var session = Kayma.GameSession.Create(new Kayma.GameOptions { Headless = true, Seed = 1 }, store, out _);
+    session.Engine.Scenes.LoadNow(Kayma.Game.GameSetup.MenuScene);
+    for (int i = 0; i < 200; i++) session.Engine.RunFrame();
+    long b = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < 600; i++) session.Engine.RunFrame();
+    Console.WriteLine($"headless menu: {(GC.GetAllocatedBytesForCurrentThread() - b) / 600.0:0.0} bytes per frame");
+    var e = session.Engine;
+    var services = e.Services.ToList(); e.Services.Clear();
+    b = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < 600; i++) e.RunFrame();
+    Console.WriteLine($"  without services: {(GC.GetAllocatedBytesForCurrentThread() - b) / 600.0:0.0}");
+    var ui = e.Ui; e.Ui = null;
+    b = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < 600; i++) e.RunFrame();
+    Console.WriteLine($"  without services and UI: {(GC.GetAllocatedBytesForCurrentThread() - b) / 600.0:0.0}");
+    e.Ui = ui; e.Services.AddRange(services);
+    return;
+}
 // "physics": the physics step with 1 and 16 cars beside bare Jitter2, allocation per step, headless speed.
 if (args.Length == 1 && args[0] == "physics")
 {

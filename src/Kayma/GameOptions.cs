@@ -11,4 +11,6 @@ public sealed record GameOptions
     public string? ScriptFile { get; init; }
     public string? Server { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Waits for the display's refresh; benchmarks turn it off to see a frame's real cost.</summary>
+    public bool Vsync { get; init; } = true;
 }

@@ -61,7 +61,7 @@ public sealed class GameSession : IDisposable
         }
         else
         {
-            window = new GameWindow(Engine.Store);
+            window = new GameWindow(Engine.Store, vsync: options.Vsync);
             owned.Add(window);
             var renderer = new RaylibRenderer(window);
             owned.Add(renderer);

@@ -1,4 +1,5 @@
 using Kayma.Platform.Engine;
+using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Ads;
 
@@ -14,6 +15,13 @@ public static class AdSceneParts
     /// and the fuel button to ödüllüreklamizle_yakıtödülü.</summary>
     public static ödüllüreklam AddRewardedVideos(Transform? parent = null) =>
         new SceneObject(RewardedVideosName, parent).AddComponent<ödüllüreklam>();
+
+    /// <summary>Binds the menu's two watch-video buttons to the component's operations.</summary>
+    public static void BindWatchButtons(ödüllüreklam videos, Button money, Button fuel)
+    {
+        money.OnClick += videos.ödüllüreklamizle_paraödülü;
+        fuel.OnClick += videos.ödüllüreklamizle_yakıtödülü;
+    }
 
     /// <summary>Adds the banner start-up; the banner shows at the bottom for as long as the scene lasts.</summary>
     public static MyAppStart AddBanner(Transform? parent = null) =>

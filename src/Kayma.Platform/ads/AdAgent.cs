@@ -13,12 +13,14 @@ public sealed partial class AdAgent : IFrameService, IAdEventSink
     readonly Engine.Engine engine;
     readonly ConcurrentQueue<AdEvent> queue = new();
     readonly List<string> appKeys = [];
+    readonly AdViews? views;
 
     public AdAgent(Engine.Engine engine, IAdProvider provider)
     {
         this.engine = engine;
         Provider = provider;
         Pause = new AdGamePause(engine);
+        if (provider is HouseAdProvider house) views = new AdViews(engine, house);
         provider.Connect(this);
         // A banner belongs to the scene that asked for it; the driving scenes keep their controls at the bottom.
         engine.Scenes.Loaded += _ => { if (!KeepBannerAcrossScenes) Provider.DestroyBanner(); };
@@ -27,17 +29,14 @@ public sealed partial class AdAgent : IFrameService, IAdEventSink
     /// <summary>The agent of the running engine; one with the house provider is set up on first use.</summary>
     public static AdAgent Shared => For(Engine.Engine.Current);
 
-    public static AdAgent For(Engine.Engine engine)
-    {
-        foreach (var s in engine.Services)
-            if (s is AdAgent a) return a;
-        return Install(engine);
-    }
+    public static AdAgent For(Engine.Engine engine) => engine.GetService<AdAgent>() ?? Install(engine);
 
-    /// <summary>Registers an agent with the engine's services; the house provider unless another is given.</summary>
+    /// <summary>Registers an agent with the engine, replacing any earlier one; the house provider unless another is given.</summary>
     public static AdAgent Install(Engine.Engine engine, IAdProvider? provider = null)
     {
+        if (engine.GetService<AdAgent>() is { } old) engine.Services.Remove(old);
         var agent = new AdAgent(engine, provider ?? new HouseAdProvider(AdSettings.Current.HouseOptions()));
+        engine.AddService(agent);
         engine.Services.Add(agent);
         return agent;
     }
@@ -91,6 +90,7 @@ public sealed partial class AdAgent : IFrameService, IAdEventSink
     {
         Provider.Tick(engine.Time.UnscaledDeltaTime);
         while (queue.TryDequeue(out var e)) Dispatch(e);
+        views?.Sync();
     }
 
     static string ReadVersion()

@@ -1,3 +1,5 @@
+using Kayma.Platform.Audio;
+
 namespace Kayma.Platform.Ads;
 
 /// <summary>
@@ -8,16 +10,11 @@ public sealed class AdGamePause
 {
     readonly Engine.Engine engine;
     float savedTimeScale = 1f;
+    AudioSystem? pausedAudio;
 
     internal AdGamePause(Engine.Engine engine) => this.engine = engine;
 
     public bool Active { get; private set; }
-
-    /// <summary>Pauses every sound of the game (the audio system's PauseAll).</summary>
-    public Action? PauseSounds { get; set; }
-
-    /// <summary>Resumes them (the audio system's ResumeAll).</summary>
-    public Action? ResumeSounds { get; set; }
 
     internal void Begin()
     {
@@ -25,7 +22,13 @@ public sealed class AdGamePause
         Active = true;
         savedTimeScale = engine.Time.TimeScale;
         engine.Time.TimeScale = 0f;
-        PauseSounds?.Invoke();
+        var audio = AudioSystem.For(engine);
+        // Sounds someone else paused stay theirs to resume.
+        if (!audio.AllPaused)
+        {
+            audio.PauseAll();
+            pausedAudio = audio;
+        }
     }
 
     internal void End()
@@ -33,6 +36,7 @@ public sealed class AdGamePause
         if (!Active) return;
         Active = false;
         engine.Time.TimeScale = savedTimeScale;
-        ResumeSounds?.Invoke();
+        pausedAudio?.ResumeAll();
+        pausedAudio = null;
     }
 }

@@ -37,7 +37,7 @@ public sealed partial class Engine
             for (int i = 0; i < scripts.Count; i++)
             {
                 var s = scripts[i];
-                if (s.Steps.FixedUpdate && s.Started && s.IsActiveAndEnabled) Guard(static x => x.FixedUpdate(), s, nameof(Script.FixedUpdate));
+                if (s.Steps.FixedUpdate && s.Started && s.IsActiveAndEnabled) RunStep(s, FrameStep.Fixed);
             }
             Physics?.Step(GameTime.FixedStep);
             Time.InFixedStep = false;
@@ -55,12 +55,12 @@ public sealed partial class Engine
         for (int i = 0; i < scripts.Count; i++)
         {
             var s = scripts[i];
-            if (s.Steps.Update && s.Started && s.IsActiveAndEnabled) Guard(static x => x.Update(), s, nameof(Script.Update));
+            if (s.Steps.Update && s.Started && s.IsActiveAndEnabled) RunStep(s, FrameStep.Update);
         }
         for (int i = 0; i < scripts.Count; i++)
         {
             var s = scripts[i];
-            if (s.Steps.LateUpdate && s.Started && s.IsActiveAndEnabled) Guard(static x => x.LateUpdate(), s, nameof(Script.LateUpdate));
+            if (s.Steps.LateUpdate && s.Started && s.IsActiveAndEnabled) RunStep(s, FrameStep.Late);
         }
         foreach (var system in Systems) system.LateFrame(dt, unscaled);
 
@@ -69,6 +69,27 @@ public sealed partial class Engine
 
         // 8. end of frame
         EndFrame();
+    }
+
+    enum FrameStep { Fixed, Update, Late }
+
+    // Per-frame steps run without a delegate, so a steady frame allocates nothing.
+    void RunStep(Script s, FrameStep step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case FrameStep.Fixed: s.FixedUpdate(); break;
+                case FrameStep.Update: s.Update(); break;
+                default: s.LateUpdate(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            var name = step switch { FrameStep.Fixed => nameof(Script.FixedUpdate), FrameStep.Update => nameof(Script.Update), _ => nameof(Script.LateUpdate) };
+            Log.Error($"{s.GetType().Name}.{name} on '{s.SceneObject.Name}' failed: {e}");
+        }
     }
 
     void RunStarts()

@@ -1,13 +1,8 @@
 using Kayma.Game.Ads;
 using Kayma.Game.Tests.Support;
 using Kayma.Platform.Ads;
-using Kayma.Platform.Engine;
 
 namespace Kayma.Game.Tests.Ads;
-
-/// <summary>Ad tests share the process-wide log, so they run one after another.</summary>
-[CollectionDefinition("ads")]
-public sealed class AdsCollection;
 
 /// <summary>A headless menu with the watch-video object and the banner start-up over the house provider.</summary>
 sealed class AdScene : IDisposable
@@ -21,13 +16,11 @@ sealed class AdScene : IDisposable
     public readonly AdAgent Agent;
     public ödüllüreklam Videos = null!;
     public MyAppStart? Banner;
-    public int SoundPauses, SoundResumes;
 
     public AdScene(HouseAdOptions? options = null, bool banner = false, float para = 1000f, float yakıt = 10f)
     {
         House = new HouseAdProvider(options ?? new HouseAdOptions { LoadDelaySeconds = LoadDelay });
         Agent = AdAgent.Install(Game.Engine, House);
-        AdSetup.Install(Game.Engine, () => SoundPauses++, () => SoundResumes++);
         Game.Store.SetFloat("para", para);
         Game.Store.SetFloat("yakıtkayıt", yakıt);
         Game.Store.SetFloat("tamdoluyakıt", 10f);

@@ -3,7 +3,6 @@ using Kayma.Platform.Ads;
 
 namespace Kayma.Game.Tests.Ads;
 
-[Collection("ads")]
 public class BannerStartTests
 {
     [Fact]
@@ -43,10 +42,9 @@ public class BannerStartTests
         using var s = new AdScene(new HouseAdOptions { LoadDelaySeconds = 0f }, banner: true);
         s.Game.Frames(2);
         s.Mark();
-        var at = AdLayout.Banner(1920, 1080, BannerSize.Banner, BannerPosition.Bottom).Center;
-        Assert.True(AdControls.Apply(s.House, new AdInputFrame(true, at, false, false), 1920, 1080));
+        s.House.ClickBanner();
         s.Game.Frames(1);
-        Assert.True(AdControls.Apply(s.House, new AdInputFrame(false, default, false, true), 1920, 1080));
+        s.House.DismissBannerScreen();
         s.Game.Frames(1);
         Assert.Equal(
         [

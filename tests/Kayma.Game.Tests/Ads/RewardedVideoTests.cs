@@ -1,8 +1,8 @@
 using Kayma.Platform.Ads;
+using Kayma.Platform.Audio;
 
 namespace Kayma.Game.Tests.Ads;
 
-[Collection("ads")]
 public class RewardedVideoTests
 {
     [Fact]
@@ -133,14 +133,15 @@ public class RewardedVideoTests
         s.Videos.ödüllüreklamizle_paraödülü();
         s.Game.Frames(1);
         var gameTime = s.Game.Engine.Time.Elapsed;
-        Assert.Equal((0f, 1, 0), (s.Game.Engine.Time.TimeScale, s.SoundPauses, s.SoundResumes));
+        var audio = AudioSystem.For(s.Game.Engine);
+        Assert.Equal((0f, true), (s.Game.Engine.Time.TimeScale, audio.AllPaused));
 
         s.Game.Frames(AdScene.VideoFrames + 30);
         Assert.Equal(gameTime, s.Game.Engine.Time.Elapsed);
         Assert.True(s.House.Video!.CloseVisible);
 
         s.Close();
-        Assert.Equal((0.5f, 1, 1), (s.Game.Engine.Time.TimeScale, s.SoundPauses, s.SoundResumes));
+        Assert.Equal((0.5f, false), (s.Game.Engine.Time.TimeScale, audio.AllPaused));
     }
 
     [Fact]

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Kayma.Game;
+using Raylib_cs;
+
+namespace Kayma.Bench;
+
+/// <summary>
+/// Frame cost of the main menu against an empty window frame, in one process and one window, vsync off:
+/// p50 and p99 over N frames each, the ratio, managed bytes allocated per menu frame, resident memory.
+/// </summary>
+public static class FrameTimeHarness
+{
+    public static void Run(int frames)
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var dataDir = Path.Combine(Path.GetTempPath(), "kayma-bench-" + Guid.NewGuid().ToString("N"));
+        using var store = Platform.Store.Store.Open(dataDir);
+        store.SetString("oyuncuismi", "bench");
+        using var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store, out var error);
+        if (error is not null) throw new InvalidOperationException(error);
+        var engine = session.Engine;
+        engine.Scenes.LoadNow(GameSetup.MenuScene);
+        engine.RunFrame(1f / 60f);
+        var firstFrame = DateTime.UtcNow - started;
+
+        // Empty frames: the window's own cost (clear and swap).
+        var empty = Time(frames, () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+        });
+
+        for (int i = 0; i < 120; i++) engine.RunFrame(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var menu = Time(frames, () => engine.RunFrame(1f / 60f));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Where the time goes: the same frame without the UI, then without the 3D cameras.
+        var canvas = engine.FindPath("Canvas")!;
+        canvas.SetActive(false);
+        var noUi = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
+        canvas.SetActive(true);
+        var cams = engine.FindComponents<Platform.Render.Camera>();
+        foreach (var c in cams) c.Enabled = false;
+        var noCameras = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
+        foreach (var c in cams) c.Enabled = true;
+
+        var e = Stats(empty);
+        var m = Stats(menu);
+        Console.WriteLine($"frames per series: {frames}");
+        Console.WriteLine($"empty frame   p50 {e.p50:0.000} ms   p99 {e.p99:0.000} ms");
+        Console.WriteLine($"menu frame    p50 {m.p50:0.000} ms   p99 {m.p99:0.000} ms");
+        Console.WriteLine($"  without UI  p50 {noUi.p50:0.000} ms   p99 {noUi.p99:0.000} ms");
+        Console.WriteLine($"  without 3D  p50 {noCameras.p50:0.000} ms   p99 {noCameras.p99:0.000} ms");
+        Console.WriteLine($"ratio menu/empty   p50 {m.p50 / e.p50:0.00}x   p99 {m.p99 / e.p99:0.00}x");
+        Console.WriteLine($"managed bytes allocated per menu frame: {allocated / (double)frames:0.0}");
+        Console.WriteLine($"resident memory at the menu: {Environment.WorkingSet / (1024.0 * 1024.0):0.0} MiB");
+        Console.WriteLine($"process start to the first menu frame: {firstFrame.TotalMilliseconds:0} ms");
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    static double[] Time(int frames, Action frame)
+    {
+        var times = new double[frames];
+        var clock = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            clock.Restart();
+            frame();
+            times[i] = clock.Elapsed.TotalMilliseconds;
+        }
+        return times;
+    }
+
+    static (double p50, double p99) Stats(double[] t)
+    {
+        var sorted = t.Order().ToArray();
+        return (sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)]);
+    }
+}
