@@ -147,3 +147,32 @@ public class BodyTests
         Assert.Equal(["trigger begin faller", "trigger stay faller", "trigger end faller"], zoneRec.Journal);
     }
 }
+
+public class InterpolationTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Drawn_motion_is_even_at_sixty_frames_a_second_only_with_interpolation(bool interpolate)
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        var box = s.Box(Vector3.Zero);
+        var rb = box.GetComponent<RigidBody>()!;
+        rb.Interpolation = interpolate;
+        rb.Velocity = new Vector3(1, 0, 0);
+        s.Frames(3);
+        var deltas = new List<float>();
+        float last = box.Transform.Position.X;
+        for (int i = 0; i < 30; i++)
+        {
+            s.Frames(1);
+            deltas.Add(box.Transform.Position.X - last);
+            last = box.Transform.Position.X;
+        }
+        bool even = deltas.All(d => MathF.Abs(d - 1f / 60f) < 1e-3f);
+        Assert.Equal(interpolate, even);
+        // Either way the body itself moved on at 1 m/s.
+        Assert.Equal(1f, rb.Velocity.X, 3);
+    }
+}
