@@ -76,4 +76,24 @@ public class CarTemplateTests
         g.Run(3f, _ => street.accelFwd = 0.6f);
         Assert.False(street.Particle[2]!.GetComponent<ParticleSystem>()!.Emitting);
     }
+
+    [Fact]
+    public void On_a_ground_no_type_names_the_smoke_keeps_its_last_clip_and_colour_and_shows_only_while_sliding()
+    {
+        using var g = new DrivingGround();
+        // From the runway's edge across onto the concrete, rolling straight.
+        var car = g.Car(0, new Vector3(34f, 1f, 200f), yaw: 90f);
+        g.Run(2.5f, _ => car.accelFwd = 0.4f);
+        Assert.InRange(car.Transform.Position.X, TestGroundScene.ConcreteCenter.X - 15f, TestGroundScene.ConcreteCenter.X + 5f);
+        var street = car.carSetting.hitGround[0];
+        var smoke = car.Particle[2]!;
+        var ps = smoke.GetComponent<ParticleSystem>()!;
+        Assert.False(ps.Emitting);
+        Assert.Same(street.groundSound, smoke.GetComponent<AudioSource>()!.Clip);
+        Assert.Equal(street.brakeColor, ps.StartColor);
+
+        g.Run(0.5f, _ => { car.accelFwd = 0.5f; car.brake = true; });
+        Assert.True(ps.Emitting, "a rear wheel smokes under the handbrake");
+        Assert.Equal(street.brakeColor, ps.StartColor);
+    }
 }
