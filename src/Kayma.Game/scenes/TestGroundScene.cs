@@ -63,6 +63,7 @@ public static class TestGroundScene
             vc.activeControl = true;
             vc.doğmaesnasındaseslerikapat = true;
             camera.AddComponent(new TestGroundCamera { target = spawned.Transform });
+            spawned.AddComponent(new TestGroundEngineOn { car = vc });
         }
     }
 
@@ -92,5 +93,19 @@ public sealed class TestGroundCamera : Script
         var wanted = target.Position + Vector3.Transform(offset, yaw);
         Transform.Position = Vector3.Lerp(Transform.Position, wanted, Math.Clamp(Time.DeltaTime * 6f, 0f, 1f));
         Transform.LookAt(target.Position + new Vector3(0, 1f, 0));
+    }
+}
+
+/// <summary>The test ground has no fuel component to start the engine sounds, so this does once the car has started.</summary>
+public sealed class TestGroundEngineOn : Script
+{
+    public VehicleControl? car;
+
+    protected override void Start()
+    {
+        if (car is null) return;
+        car.carSounds.IdleEngine.UnPause();
+        car.carSounds.LowEngine.UnPause();
+        car.carSounds.HighEngine.UnPause();
     }
 }
