@@ -11,7 +11,10 @@ public static class GameSetup
 
     public static void Register(Engine engine)
     {
+        Driving.CarTemplates.Register(engine);
+        Scenes.Menu.ShowroomCars.Register(engine);
         engine.Scenes.Register(MenuScene, ctx => Scenes.MenuScene.Build(ctx));
+        Scenes.TestGroundScene.Register(engine);
         Driving.CarTemplates.Register(engine);
         Scenes.TestGroundScene.Register(engine);
     }
