@@ -217,13 +217,6 @@ public sealed partial class Engine : IDisposable
         roots.Add(o);
     }
 
-    // Per-frame steps pass a static lambda: no delegate is allocated per script per frame.
-    internal void Guard(Action<Script> step, Script source, string name)
-    {
-        try { step(source); }
-        catch (Exception e) { Log.Error($"{source.GetType().Name}.{name} on '{SafeName(source)}' failed: {e}"); }
-    }
-
     internal void Guard(Action action, Component source, string step)
     {
         try { action(); }
