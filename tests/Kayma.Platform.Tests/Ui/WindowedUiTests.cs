@@ -6,10 +6,6 @@ using Raylib_cs;
 
 namespace Kayma.Platform.Tests.Ui;
 
-/// <summary>The window library has one window per process: tests that open one run alone, never beside another.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public class WindowCollection;
-
 /// <summary>Draws a menu in a real window (under Xvfb) and saves what it drew; skipped without a display.</summary>
 [Collection("Window")]
 public class WindowedUiTests
