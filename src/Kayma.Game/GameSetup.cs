@@ -15,7 +15,5 @@ public static class GameSetup
         Scenes.Menu.ShowroomCars.Register(engine);
         engine.Scenes.Register(MenuScene, ctx => Scenes.MenuScene.Build(ctx));
         Scenes.TestGroundScene.Register(engine);
-        Driving.CarTemplates.Register(engine);
-        Scenes.TestGroundScene.Register(engine);
     }
 }

@@ -41,7 +41,7 @@ public static class MenuScene
         var (namePanel, nameEntry) = NameEntryPanel.Build(canvas.Transform, wallet.oyuncuismiyazısı!);
         ctx.Progress(0.8f);
 
-        namePanel.SetActive(false);
+        // The wallet closes the name entry at its start when a name is stored.
         wallet.oyuncuismigirişekranı = namePanel;
         menu.oyuncuismigirişekranı = namePanel;
         menu.kullanıcıismi = bar.NameGroup;

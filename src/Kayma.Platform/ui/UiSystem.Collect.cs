@@ -32,7 +32,8 @@ public sealed partial class UiSystem
         bool tick, float dt, float udt, bool root)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
-        var rect = o.GetComponent<UiRect>();
+        // An element added without a rectangle gets one.
+        var rect = o.GetComponent<UiRect>() ?? o.GetComponent<UiElement>()?.Rect;
         if (rect is null)
         {
             // Not a UI object: its children lay out in the parent's rectangle.

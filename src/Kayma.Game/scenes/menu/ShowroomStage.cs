@@ -74,18 +74,19 @@ public static class ShowroomStage
     /// <summary>The floor and a ring around the stage: a drag that starts on them orbits the camera.</summary>
     static void RotationArea(Engine engine, SceneObject stage)
     {
-        var floor = new SceneObject(engine, Kayma.Game.Menu.araçdöndürme.RotationArea, stage.Transform);
-        floor.Transform.LocalPosition = new Vector3(0, -0.05f, 0);
-        floor.AddComponent(new Kayma.Platform.Physics.BoxCollider { Size = new Vector3(80f, 0.1f, 80f) });
+        // The ring first: the wall straight ahead of a first-visit camera is the first "döndürmealanı" by path.
         const int walls = 16;
         for (int i = 0; i < walls; i++)
         {
             float a = i * MathF.Tau / walls;
             var wall = new SceneObject(engine, Kayma.Game.Menu.araçdöndürme.RotationArea, stage.Transform);
-            wall.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 15f, 6f, MathF.Cos(a) * 15f);
+            wall.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 15f, 2f, MathF.Cos(a) * 15f);
             wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
             wall.AddComponent(new Kayma.Platform.Physics.BoxCollider { Size = new Vector3(6.2f, 12f, 0.2f) });
         }
+        var floor = new SceneObject(engine, Kayma.Game.Menu.araçdöndürme.RotationArea, stage.Transform);
+        floor.Transform.LocalPosition = new Vector3(0, -0.05f, 0);
+        floor.AddComponent(new Kayma.Platform.Physics.BoxCollider { Size = new Vector3(80f, 0.1f, 80f) });
     }
 
     static void PointLight(Engine engine, SceneObject parent, string name, Vector3 at, Vector4 color, float intensity, float range)
