@@ -58,7 +58,7 @@ public sealed partial class KaymaServer
         var peer = request.Accept();
         var session = new Session(peer, hello.Service, hello.Name, settings);
         peer.Tag = session;
-        sessions[peer.Id] = session;
+        sessions[peer] = session;
         if (session.Service == ProtocolInfo.ServiceChat) OnChatConnected(session);
         log.LogDebug("Connected {Name} from {EndPoint} to service {Service}", session.Name, peer, session.Service);
     }
@@ -81,7 +81,7 @@ public sealed partial class KaymaServer
 
     void Cleanup(Session session)
     {
-        if (!sessions.Remove(session.Peer.Id)) return;
+        if (!sessions.Remove(session.Peer)) return;
         session.Closed = true;
         if (session.Service == ProtocolInfo.ServiceMultiplayer)
         {
