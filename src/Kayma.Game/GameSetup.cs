@@ -16,5 +16,6 @@ public static class GameSetup
         engine.Scenes.Register(MenuScene, ctx => Scenes.MenuScene.Build(ctx));
         Scenes.TestGroundScene.Register(engine);
         engine.Scenes.Register(Scenes.Maps.HarbourMap.Name, Scenes.Maps.HarbourMap.Build);
+        engine.Scenes.Register(Scenes.Maps.MountainMap.Name, Scenes.Maps.MountainMap.Build);
     }
 }

@@ -100,10 +100,11 @@ sealed class MapMesh
     }
 
     /// <summary>A height-field grid over [x0, x1] × [z0, z1]; colour by height and slope through the callback.</summary>
-    public MapMesh Terrain(float x0, float z0, float x1, float z1, int cells, Func<float, float, float> height, Func<Vector3, Vector3, Vector4> color, float uvScale = 0.05f)
+    public MapMesh Terrain(float x0, float z0, float x1, float z1, int cells, Func<float, float, float> height, Func<Vector3, Vector3, Vector4> color, float uvScale = 0.05f, int cellsZ = 0)
     {
-        float dx = (x1 - x0) / cells, dz = (z1 - z0) / cells;
-        for (int j = 0; j < cells; j++)
+        if (cellsZ <= 0) cellsZ = cells;
+        float dx = (x1 - x0) / cells, dz = (z1 - z0) / cellsZ;
+        for (int j = 0; j < cellsZ; j++)
             for (int i = 0; i < cells; i++)
             {
                 float xa = x0 + i * dx, za = z0 + j * dz, xb = xa + dx, zb = za + dz;
