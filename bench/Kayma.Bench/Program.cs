@@ -17,6 +17,12 @@ if (args.Length >= 1 && args[0] == "frames")
     Kayma.Bench.FrameTimeHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
     return;
 }
+// "maps [frames] [screenshot dir]": each driving map while a scripted driver drifts, at quality indices 0 and 3.
+if (args.Length >= 1 && args[0] == "maps")
+{
+    Kayma.Bench.MapFrameHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 600, args.Length > 2 ? args[2] : null);
+    return;
+}
 if (args.Length >= 1 && args[0] == "alloc")
 {
     var dir = Path.Combine(Path.GetTempPath(), "kayma-alloc-" + Guid.NewGuid().ToString("N"));
