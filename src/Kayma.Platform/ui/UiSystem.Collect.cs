@@ -17,15 +17,26 @@ public sealed partial class UiSystem
         nodes.Clear();
         controls.Clear();
         hits.Clear();
-        var canvases = engine.FindComponents<Canvas>();
-        canvases.RemoveAll(c => !c.IsRoot);
-        var ordered = canvases.OrderBy(c => c.SortOrder).ToList(); // stable: equal orders keep creation order
+        var ordered = ordered_;
+        ordered.Clear();
+        foreach (var c in Canvas.ActiveOf(engine))
+            if (c.IsAlive && c.IsRoot) Insert(ordered, c);
         float dt = engine.Time.DeltaTime, udt = engine.Time.UnscaledDeltaTime;
         foreach (var canvas in ordered)
         {
             var (box, scale) = canvas.ScreenLayout();
             Visit(canvas.SceneObject, box, scale, 1f, box, canvas, tick, dt, udt, root: true);
         }
+    }
+
+    readonly List<Canvas> ordered_ = [];
+
+    // Stable by sort order: equal orders keep the order they became active in.
+    static void Insert(List<Canvas> into, Canvas c)
+    {
+        int i = into.Count;
+        while (i > 0 && into[i - 1].SortOrder > c.SortOrder) i--;
+        into.Insert(i, c);
     }
 
     void Visit(SceneObject o, UiBox parent, float parentScale, float parentAlpha, UiBox clip, Canvas canvas,
