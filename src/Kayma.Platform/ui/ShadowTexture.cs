@@ -14,7 +14,7 @@ internal static class ShadowTexture
     static Texture Make()
     {
         var px = new byte[Size * Size * 4];
-        const float half = Size / 2f, edge = Size / 4f, corner = 6f;
+        const float half = Size / 2f, edge = Size / 4f, corner = 12f;
         for (int y = 0; y < Size; y++)
         for (int x = 0; x < Size; x++)
         {

@@ -64,7 +64,8 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
         var tex = textures.Get(ShadowTexture.Instance);
         if (tex is not Texture2D t) return;
         var r = ToRaylib(new UiBox(b.X + offset.X - blur, b.Y + offset.Y - blur, b.Width + 2 * blur, b.Height + 2 * blur));
-        float k = MathF.Min(MathF.Max(2f, 2f * blur), MathF.Min(r.Width, r.Height) * 0.5f);
+        // Corner slices grow with the box's own rounding, so a round button casts a round shadow.
+        float k = MathF.Min(MathF.Max(2f, MathF.Max(2f * blur, blur + radius * 1.2f)), MathF.Min(r.Width, r.Height) * 0.5f);
         Span<float> xs = [r.X, r.X + k, r.X + r.Width - k, r.X + r.Width];
         Span<float> ys = [r.Y, r.Y + k, r.Y + r.Height - k, r.Y + r.Height];
         const float h = ShadowTexture.Size / 2f;
