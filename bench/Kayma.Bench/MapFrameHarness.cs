@@ -62,6 +62,30 @@ public static class MapFrameHarness
             }
     }
 
+    /// <summary>Minutes of drifting on one map, printing resident memory and the managed heap each minute.</summary>
+    public static void Soak(string map, int minutes, bool windowed)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kayma-soak-" + Guid.NewGuid().ToString("N"));
+        using var store = Seeded(dir);
+        using var session = GameSession.Create(new GameOptions { Headless = !windowed, Vsync = false, Seed = 1 }, store, out var error);
+        if (error is not null) throw new InvalidOperationException(error);
+        var engine = session.Engine;
+        engine.Scenes.LoadNow(map);
+        int frame = 0;
+        for (int m = 0; m <= minutes; m++)
+        {
+            if (m > 0)
+                for (int i = 0; i < 3600; i++)
+                {
+                    store.SetFloat("yakıtkayıt", 10f);
+                    Drive(engine, frame++);
+                    engine.RunFrame(1f / 60f);
+                    session.AfterFrame();
+                }
+            Console.WriteLine($"{map} minute {m}: RSS {Environment.WorkingSet / 1048576.0:0.0} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB, objects {engine.Objects.Count}");
+        }
+    }
+
     static Platform.Store.Store Seeded(string dir)
     {
         var store = Platform.Store.Store.Open(dir);

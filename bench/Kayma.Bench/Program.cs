@@ -23,6 +23,12 @@ if (args.Length >= 1 && args[0] == "maps")
     Kayma.Bench.MapFrameHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 600, args.Length > 2 ? args[2] : null);
     return;
 }
+// "soak MAP [minutes] [window]": memory while drifting on one map, a line per minute of game time.
+if (args.Length >= 2 && args[0] == "soak")
+{
+    Kayma.Bench.MapFrameHarness.Soak(args[1], args.Length > 2 ? int.Parse(args[2]) : 10, args.Length > 3 && args[3] == "window");
+    return;
+}
 if (args.Length >= 1 && args[0] == "alloc")
 {
     var dir = Path.Combine(Path.GetTempPath(), "kayma-alloc-" + Guid.NewGuid().ToString("N"));
