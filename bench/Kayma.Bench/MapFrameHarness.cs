@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Kayma.Game;
 using Kayma.Game.Driving;
 using Kayma.Platform.Render.Raylib;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Kayma.Bench;
@@ -96,16 +98,50 @@ public static class MapFrameHarness
         return store;
     }
 
-    /// <summary>Full throttle with a handbrake flick and opposite lock every few seconds: a drift with smoke.</summary>
+    /// <summary>
+    /// Follows the map's lap at full throttle and flicks the handbrake into the sharper turns, so the car
+    /// slides with smoke; past the lap's end (or stuck) it is put back on the respawn point.
+    /// </summary>
     public static void Drive(Platform.Engine.Engine engine, int frame)
     {
         var cam = engine.Find("Main Camera")?.GetComponent<VehicleCamera>();
-        if (cam?.carScript is null) return;
-        int t = frame % 300;
-        cam.CarAccelForward(1f);
-        cam.CarSteer(t < 120 ? 0f : t < 200 ? 1f : t < 240 ? -0.6f : 0f);
-        cam.CarHandBrake(t is >= 120 and < 140);
-        if (frame % 1800 == 1799) cam.RestCar();
+        if (cam?.carScript is not { } car || cam.target is not { } t) return;
+        var lap = Game.Scenes.Maps.MapLaps.For(engine.Scenes.ActiveScene);
+        if (lap.Count == 0) return;
+        var flat = t.Position with { Y = 0 };
+        var box = laps.GetValue(engine, _ => new StrongBox<(int, int)>());
+        if (frame == 0) box.Value = (Nearest(lap, flat), 0);
+        var (next, stuck) = box.Value;
+        if (Vector3.Distance(flat, lap[next] with { Y = 0 }) < 14f) next++;
+        stuck = car.speed < 5f ? stuck + 1 : 0;
+        if (next >= lap.Count && engine.Scenes.ActiveScene == "oyunsahnesi2" || stuck > 180)
+        {
+            var home = engine.Find("yenidendoğmakonumu")!.Transform;
+            t.Position = home.Position;
+            t.Rotation = home.Rotation;
+            next = Nearest(lap, home.Position with { Y = 0 }) + 1;
+            stuck = 0;
+        }
+        next %= lap.Count;
+        box.Value = (next, stuck);
+
+        var to = lap[next] - t.Position;
+        float want = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+        float error = Platform.Engine.MathUtil.DeltaAngle(t.EulerAngles.Y, want);
+        cam.CarSteer(Math.Clamp(error / 20f, -1f, 1f));
+        cam.CarAccelForward(car.speed < 110f || MathF.Abs(error) < 20f ? 1f : 0.4f);
+        cam.CarHandBrake(MathF.Abs(error) > 40f && car.speed > 60f);
+    }
+
+    // The driver's place on the lap (next waypoint, frames spent stuck) per engine, mutated in place.
+    static readonly ConditionalWeakTable<Platform.Engine.Engine, StrongBox<(int Next, int Stuck)>> laps = new();
+
+    static int Nearest(IReadOnlyList<Vector3> lap, Vector3 at)
+    {
+        int best = 0;
+        for (int i = 1; i < lap.Count; i++)
+            if (Vector3.Distance(lap[i] with { Y = 0 }, at) < Vector3.Distance(lap[best] with { Y = 0 }, at)) best = i;
+        return best;
     }
 
     static double[] Time(int frames, Action frame)

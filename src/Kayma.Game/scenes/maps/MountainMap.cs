@@ -45,6 +45,9 @@ static class MountainMap
         return y + rise + MathF.Max(hills, -rise * 0.5f) + peaks;
     }
 
+    /// <summary>Waypoints along the road from west to east.</summary>
+    public static Vector3[] Lap() => [.. Enumerable.Range(0, 36).Select(i => Road(X0 + 70 + i * 18f))];
+
     static MapLayout Terrain(Kayma.Platform.Engine.Engine engine)
     {
         var s = RenderWorld.Of(engine).Settings;
