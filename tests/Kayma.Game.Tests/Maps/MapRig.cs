@@ -15,7 +15,7 @@ sealed class MapRig : IDisposable
     public readonly GameFixture Game = new();
     public Kayma.Platform.Engine.Engine Engine => Game.Engine;
 
-    public MapRig(string map = "oyunsahnesi1", int car = 1, float fuel = 10f, float money = 1000f, float drift = 0f, int quality = 1)
+    public MapRig(string map = "oyunsahnesi1", int car = 1, float fuel = 10f, float money = 1000f, float drift = 0f, int quality = 1, bool online = false)
     {
         Game.Store.SetFloat(StoreKeys.YakıtKayıt, fuel);
         Game.Store.SetFloat(StoreKeys.TamDoluYakıt, 10f);
@@ -23,6 +23,7 @@ sealed class MapRig : IDisposable
         Game.Store.SetFloat(StoreKeys.DriftSkoru, drift);
         Game.Store.SetInt(StoreKeys.SeçilenAraç, car);
         Game.Store.SetInt(StoreKeys.KaliteAyarıKaydet, quality);
+        Game.Store.SetInt(StoreKeys.ÇokOyunculuyaGirişKontrolü, online ? 1 : 0);
         Engine.Physics = new PhysicsWorld(Engine);
         GameSetup.Register(Engine);
         Engine.Scenes.LoadNow(map);

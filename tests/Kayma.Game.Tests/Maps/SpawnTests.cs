@@ -63,4 +63,40 @@ public class SpawnTests
         Assert.True(car.ActiveSelf);
         Assert.True(rig.Car.doğmaesnasındaseslerikapat);
     }
+
+    [Fact]
+    public void Online_start_without_a_room_spawns_nothing_and_schedules_the_layer_change()
+    {
+        using var rig = new MapRig(online: true);
+        Assert.True(rig.Camera.IsInvoking(nameof(VehicleCamera.çarpışmayıkapat)));
+        Assert.Null(rig.Camera.target);
+        Assert.True(rig.Camera.sohbetpaneli!.ActiveSelf);
+        rig.Seconds(6f);
+        Assert.Empty(rig.Problems());
+    }
+
+    [Fact]
+    public void Layer_change_reaches_three_levels_below_the_car_and_logs_once_per_child()
+    {
+        using var rig = new MapRig();
+        var car = rig.Camera.target!.SceneObject;
+        var deep = car.Transform.GetChild(0);
+        for (int i = 0; i < 3; i++) deep = new Kayma.Platform.Engine.SceneObject(rig.Engine, "alt" + i, deep).Transform;
+        foreach (var o in Descendants(car.Transform)) o.SceneObject.Layer = 9;
+        int before = rig.Game.LogLines.Lines.Count(l => l.Text == "girdi");
+
+        rig.Camera.çarpışmayıkapat();
+
+        Assert.Equal(car.Transform.ChildCount, rig.Game.LogLines.Lines.Count(l => l.Text == "girdi") - before);
+        Assert.Equal(0, car.Layer);
+        Assert.Equal(0, deep.Parent!.SceneObject.Layer); // great-grandchild
+        Assert.Equal(9, deep.SceneObject.Layer); // one level deeper keeps its layer
+    }
+
+    static IEnumerable<Kayma.Platform.Engine.Transform> Descendants(Kayma.Platform.Engine.Transform t)
+    {
+        yield return t;
+        foreach (var c in t.Children)
+            foreach (var d in Descendants(c)) yield return d;
+    }
 }
