@@ -91,6 +91,7 @@ public static partial class CarTemplates
             }),
         };
         root.AddComponent(vc);
+        Kayma.Game.Effects.CarDamage.Equip(root);
         return root;
     }
 

@@ -39,6 +39,8 @@ public static class TestGroundScene
         sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
         sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 1f });
 
+        Kayma.Game.Effects.SkidmarkObject.Build(engine);
+
         var camera = new SceneObject(engine, "Main Camera");
         camera.AddComponent(new Camera { IsMain = true, FieldOfView = 60f });
         ctx.Progress(0.5f);
