@@ -25,6 +25,7 @@ public sealed partial class VehicleDamage : Script
     float sqrDemRange;
     Vector3 colPointToMe;
     float colStrength;
+    RigidBody? body;
 
     /// <summary>The meshes this component deforms, fixed when it started.</summary>
     public IReadOnlyList<MeshRenderer> Meshes => meshfilters;
@@ -35,6 +36,7 @@ public sealed partial class VehicleDamage : Script
             ? optionalMeshList
             : [.. SceneObject.GetComponentsInChildren<MeshRenderer>()];
         sqrDemRange = demolutionRange * demolutionRange;
+        body = GetComponent<RigidBody>();
         foreach (var m in meshfilters)
         {
             if (m.Mesh is null) continue;
@@ -45,12 +47,16 @@ public sealed partial class VehicleDamage : Script
         }
     }
 
-    protected override void OnCollisionBegin(Collision collision)
+    protected override void OnCollisionBegin(Collision collision) =>
+        Crash(ImpactVelocity(collision.RelativeVelocity, collision.RigidBody?.Velocity ?? Vector3.Zero), collision.Contacts);
+
+    /// <summary>A collision began with this relative velocity (mine minus the other's) and these contacts.</summary>
+    internal void Crash(Vector3 relativeVelocity, IReadOnlyList<ContactPoint> contacts)
     {
-        var v = collision.RelativeVelocity;
+        var v = relativeVelocity;
         v.Y *= YforceDamp;
-        if (collision.Contacts.Count == 0) return;
-        var contact = collision.Contacts[0];
+        if (contacts.Count == 0) return;
+        var contact = contacts[0];
         colPointToMe = Transform.Position - contact.Point;
         float distance = colPointToMe.Length();
         var towardMe = distance > 1e-6f ? colPointToMe / distance : Vector3.Zero;

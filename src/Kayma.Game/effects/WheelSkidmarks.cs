@@ -36,6 +36,12 @@ public sealed class WheelSkidmarks : Script
         WheelHit hit = default;
         // A wheel in the air reads as an empty contact: no slip, so the trail ends.
         if (wheel_col is null || !wheel_col.GetGroundHit(out hit)) hit = default;
+        Feed(hit);
+    }
+
+    /// <summary>One physics step's ground contact.</summary>
+    internal void Feed(in WheelHit hit)
+    {
         float slip = MathF.Abs(hit.SidewaysSlip);
         if (!(slip > startSlipValue))
         {
