@@ -23,7 +23,6 @@ public static class CarDamage
             crashSound = sound,
             // Mostly toward the car's middle, so a hit folds the panel in rather than smearing it sideways.
             impactDirManipulator = 0.75f,
-            maxMoveDelta = 0.5f,
             dentDetail = 0.14f,
         });
     }
