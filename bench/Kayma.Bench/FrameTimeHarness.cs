@@ -57,6 +57,17 @@ public static class FrameTimeHarness
         Console.WriteLine($"managed bytes allocated per menu frame: {allocated / (double)frames:0.0}");
         Console.WriteLine($"resident memory at the menu: {Environment.WorkingSet / (1024.0 * 1024.0):0.0} MiB");
         Console.WriteLine($"process start to the first menu frame: {firstFrame.TotalMilliseconds:0} ms");
+
+        // The showroom view at each quality index (engine levels 0, 2, 3, 5).
+        engine.FindComponents<Game.Menu.menükontrol>().Single().arabalarbutonu();
+        int[] levels = [0, 2, 3, 5];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            engine.QualityLevel = levels[i];
+            for (int w = 0; w < 60; w++) engine.RunFrame(1f / 60f);
+            var s = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
+            Console.WriteLine($"showroom, quality index {i} (level {levels[i]})   p50 {s.p50:0.000} ms ({s.p50 / e.p50:0.00}x)   p99 {s.p99:0.000} ms ({s.p99 / e.p99:0.00}x)");
+        }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 

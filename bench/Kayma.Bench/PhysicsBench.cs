@@ -29,8 +29,8 @@ public static class PhysicsBench
         var one = Cars(1, verts, tris, out var alloc1);
         var sixteen = Cars(16, verts, tris, out var alloc16);
         var bare = Bare(16, verts, tris);
-        Print("1 car, our step", one);
-        Print("16 cars, our step", sixteen);
+        Print("1 car, our fixed step", one);
+        Print("16 cars, our fixed step", sixteen);
         Print("16 boxes, bare Jitter2", bare);
         Console.WriteLine($"ratio 16 cars / bare: median {Median(sixteen) / Median(bare):0.00}×, p99 {P99(sixteen) / P99(bare):0.00}×");
         Console.WriteLine($"allocated per step after warm-up: 1 car {alloc1:0.0} B, 16 cars {alloc16:0.0} B");
@@ -62,6 +62,8 @@ public static class PhysicsBench
         using var engine = new Kayma.Platform.Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });
         engine.Physics = new PhysicsWorld(engine);
         CarTemplates.Register(engine);
+        // First script of the frame: its fixed step starts the clock, its update (right after the physics) stops it.
+        var timer = new SceneObject(engine, "timer").AddComponent(new StepTimer());
         var ground = new SceneObject(engine, "terrain") { Tag = CarTemplates.StreetTag };
         var mesh = new Mesh { Vertices = verts, Triangles = tris };
         ground.AddComponent(new MeshCollider { Mesh = mesh });
@@ -87,13 +89,11 @@ public static class PhysicsBench
         for (int s = 0; s < 500; s++) { Drive(s); engine.RunFrame(GameTime.FixedStep); }
         var times = new List<double>(3000);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = new Stopwatch();
         for (int s = 500; s < 3500; s++)
         {
             Drive(s);
-            watch.Restart();
             engine.RunFrame(GameTime.FixedStep);
-            times.Add(watch.Elapsed.TotalMicroseconds);
+            times.Add(timer.Last);
         }
         allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / 3000.0;
         return times;
@@ -150,6 +150,15 @@ public static class PhysicsBench
             engine.RunFrame();
         }
         return frames / 60.0 / watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Times the fixed part of a one-step frame: every FixedUpdate, the wheels, the world step, contacts.</summary>
+    sealed class StepTimer : Script
+    {
+        readonly Stopwatch watch = new();
+        public double Last;
+        protected override void FixedUpdate() => watch.Restart();
+        protected override void Update() => Last = watch.Elapsed.TotalMicroseconds;
     }
 
     static double Median(List<double> t) { var s = t.Order().ToList(); return s[s.Count / 2]; }

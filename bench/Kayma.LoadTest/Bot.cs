@@ -22,8 +22,11 @@ sealed class Bot : INetEventListener
     NetPeer? peer;
     int number, viewId;
     double nextState, nextChat;
+    float updateDue;
+    bool sent;
     readonly Random rng;
 
+    public static bool SendStates = true;
     public bool InRoom { get; private set; }
     public bool IsChatReady { get; private set; }
     public bool Lost { get; private set; }
@@ -47,18 +50,27 @@ sealed class Bot : INetEventListener
     public void Step(double now, float elapsedMs)
     {
         net.PollEvents();
-        if (peer != null && InRoom && now >= nextState)
+        updateDue += elapsedMs;
+        if (peer != null && InRoom && SendStates && now >= nextState)
         {
             nextState = Math.Max(nextState + 0.05, now - 0.05);
             var s = new ObjectState { ViewId = viewId, Time = now, Position = new Vector3((float)now, 0, 0), Rotation = Quaternion.Identity };
             peer.Send(MessageCodec.Encode(s), 1, DeliveryMethod.Sequenced);
+            sent = true;
         }
         if (peer != null && IsChatReady && now >= nextChat)
         {
             nextChat = now + 3 + rng.NextDouble() * 4;
             peer.Send(MessageCodec.Encode(new ChatPublish { Channel = room, Text = "selam" }), 0, DeliveryMethod.ReliableOrdered);
+            sent = true;
         }
-        net.ManualUpdate(elapsedMs);
+        // The transport's upkeep is costly per call; run it on a send or every few milliseconds.
+        if (sent || updateDue >= 5)
+        {
+            net.ManualUpdate(updateDue);
+            updateDue = 0;
+            sent = false;
+        }
     }
 
     public void Stop() => net.Stop();
@@ -77,6 +89,7 @@ sealed class Bot : INetEventListener
         {
             case ObjectState s: log.Add(Now - s.Time); break;
             case RoomJoined j:
+                sent = true;
                 number = j.LocalNumber;
                 viewId = number * ViewIds.Block + 1;
                 Send(new SpawnObject { ViewId = viewId, Template = "car", Rotation = Quaternion.Identity });

@@ -7,9 +7,36 @@ static class ProcessStats
 {
     const double TicksPerSecond = 100; // USER_HZ on Linux
 
-    public static double CpuSeconds(int pid)
+    public static double CpuSeconds(int pid) => CpuSecondsOf($"/proc/{pid}/stat");
+
+    /// <summary>CPU seconds of each thread, by thread id, with the thread's name.</summary>
+    public static Dictionary<string, (string Name, double Seconds)> ThreadCpu(int pid)
     {
-        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var result = new Dictionary<string, (string, double)>();
+        foreach (var dir in Directory.GetDirectories($"/proc/{pid}/task"))
+        {
+            try { result[Path.GetFileName(dir)] = (File.ReadAllText(Path.Combine(dir, "comm")).Trim(), CpuSecondsOf(Path.Combine(dir, "stat"))); }
+            catch (IOException) { }
+        }
+        return result;
+    }
+
+    /// <summary>The thread that worked hardest between two readings, as a share of one core.</summary>
+    public static (string Name, double Percent) Busiest(Dictionary<string, (string Name, double Seconds)> before,
+        Dictionary<string, (string Name, double Seconds)> after, double seconds)
+    {
+        var best = ("", 0.0);
+        foreach (var (tid, a) in after)
+        {
+            double used = a.Seconds - (before.TryGetValue(tid, out var b) ? b.Seconds : 0);
+            if (used / seconds * 100 > best.Item2) best = (a.Name, used / seconds * 100);
+        }
+        return best;
+    }
+
+    static double CpuSecondsOf(string statPath)
+    {
+        var stat = File.ReadAllText(statPath);
         // Fields after the command name, which sits in parentheses and may hold spaces.
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return (long.Parse(fields[11]) + long.Parse(fields[12])) / TicksPerSecond;
@@ -22,9 +49,14 @@ static class ProcessStats
         return 0;
     }
 
-    public static Process StartQuiet(string file, IEnumerable<string> args)
+    public static Process StartQuiet(string file, IEnumerable<string> args, IEnumerable<string>? environment = null)
     {
         var psi = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var pair in environment ?? [])
+        {
+            int eq = pair.IndexOf('=');
+            if (eq > 0) psi.Environment[pair[..eq]] = pair[(eq + 1)..];
+        }
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine($"  [{Path.GetFileName(file)}] {e.Data}"); };

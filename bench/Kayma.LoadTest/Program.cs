@@ -12,6 +12,8 @@ var steps = Arg("--steps", "50,100,200,300,400,600,800,1000,1200,1600").Split(',
 double hold = double.Parse(Arg("--hold", "5"));
 int threads = int.Parse(Arg("--threads", "4"));
 bool peer = args.Contains("--peer");
+// --idle: bots connect and sit in their rooms, to see the memory of a connection apart from its traffic
+Bot.SendStates = !args.Contains("--idle");
 string root = FindRoot();
 string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
 string serverDll = Path.Combine(root, "src/Kayma.Server.Host/bin", config, "net10.0/kayma-server.dll");
@@ -19,7 +21,7 @@ int port = FreeUdpPort();
 
 Console.WriteLine($"Kayma load test: rooms of 8, state at 20 Hz, {hold} s per step, {threads} bot threads, {Environment.ProcessorCount} cores");
 using var server = ProcessStats.StartQuiet("dotnet", [serverDll, "--port", port.ToString(), "--metrics-port", "0", "--log-level", "Warning",
-    "--Server:MaxConnections=20000", "--Server:MaxRooms=10000"]);
+    "--Server:MaxConnections=20000", "--Server:MaxRooms=10000"], args.Where((a, i) => i > 0 && args[i - 1] == "--server-env"));
 Thread.Sleep(1500);
 long baseRss = ProcessStats.RssKb(server.Id);
 var ours = new List<Row>();
@@ -50,6 +52,7 @@ using (var swarm = new Swarm(threads))
         Thread.Sleep(1000);
         swarm.TakeSamples();
         double cpu0 = ProcessStats.CpuSeconds(server.Id), self0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        var threads0 = ProcessStats.ThreadCpu(server.Id);
         var t0 = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(hold));
         double secs = t0.Elapsed.TotalSeconds;
@@ -57,10 +60,12 @@ using (var swarm = new Swarm(threads))
         double cpu = (ProcessStats.CpuSeconds(server.Id) - cpu0) / secs * 100;
         double self = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - self0) / secs * 100;
         long rss = ProcessStats.RssKb(server.Id);
+        var busiest = ProcessStats.Busiest(threads0, ProcessStats.ThreadCpu(server.Id), secs);
         var (p50, p99, count) = LatencyLog.Percentiles(samples);
         // each player hears the other 7 of its room at 20 Hz
         double expected = inRoom * 7 * 20 * secs;
-        var row = new Row(n, inRoom, p50, p99, count / expected * 100, cpu, rss, (rss - baseRss) / (double)Math.Max(1, n), self);
+        var row = new Row(n, inRoom, p50, p99, count / expected * 100, cpu, rss, (rss - baseRss) / (double)Math.Max(1, n), self,
+            $"{busiest.Name} {busiest.Percent:F0}%", swarm.WorstLagMs());
         ours.Add(row);
         Console.WriteLine(row);
         if (p99 > 50 || inRoom < n * 0.99) { Console.WriteLine($"saturated at {n} clients"); break; }
@@ -104,9 +109,10 @@ static int FreeUdpPort()
     return ((IPEndPoint)s.Client.LocalEndPoint!).Port;
 }
 
-record Row(int Clients, int InRoom, double P50, double P99, double Delivered, double ServerCpu, long RssKb, double KbPerClient, double BotCpu)
+record Row(int Clients, int InRoom, double P50, double P99, double Delivered, double ServerCpu, long RssKb, double KbPerClient, double BotCpu,
+    string BusiestThread = "", double BotLagMs = double.NaN)
 {
-    public const string Header = "server   clients  in-room   p50 ms   p99 ms  delivered  server CPU%   RSS MB  KB/client  bots CPU%";
+    public const string Header = "server   clients  in-room   p50 ms   p99 ms  delivered  server CPU%   RSS MB  KB/client  bots CPU%  bot lag ms  busiest server thread";
     public override string ToString() =>
-        $"{Clients,7} {InRoom,8} {P50,8:F2} {P99,8:F2} {Delivered,9:F1}% {ServerCpu,11:F1} {RssKb / 1024.0,8:F1} {KbPerClient,10:F1} {BotCpu,10:F1}";
+        $"{Clients,7} {InRoom,8} {P50,8:F2} {P99,8:F2} {Delivered,9:F1}% {ServerCpu,11:F1} {RssKb / 1024.0,8:F1} {KbPerClient,10:F1} {BotCpu,10:F1} {BotLagMs,11:F1}  {BusiestThread}";
 }

@@ -14,6 +14,8 @@ sealed class Swarm : IDisposable
         public readonly List<Bot> Incoming = [];
         public readonly LatencyLog Log = new();
         public Thread? Thread;
+        /// <summary>Longest pass over this worker's bots since the last reading; a long pass inflates measured latency.</summary>
+        public double WorstPassMs;
     }
 
     public Swarm(int threads)
@@ -37,6 +39,13 @@ sealed class Swarm : IDisposable
         lock (w.Incoming) w.Incoming.Add(bot);
     }
 
+    public double WorstLagMs()
+    {
+        double worst = workers.Max(w => w.WorstPassMs);
+        foreach (var w in workers) w.WorstPassMs = 0;
+        return worst;
+    }
+
     public List<double> TakeSamples() => workers.SelectMany(w => w.Log.Take()).ToList();
 
     void Run(Worker w)
@@ -51,6 +60,8 @@ sealed class Swarm : IDisposable
             last = nowMs;
             double now = Bot.Now;
             foreach (var b in w.Bots) b.Step(now, elapsed);
+            double pass = sw.Elapsed.TotalMilliseconds - nowMs;
+            if (pass > w.WorstPassMs) w.WorstPassMs = pass;
             Thread.Sleep(1);
         }
         foreach (var b in w.Bots) b.Stop();

@@ -11,8 +11,9 @@ public static class GameSetup
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(MenuScene, ctx => Scenes.MenuScene.Build(ctx));
         Driving.CarTemplates.Register(engine);
+        Scenes.Menu.ShowroomCars.Register(engine);
+        engine.Scenes.Register(MenuScene, ctx => Scenes.MenuScene.Build(ctx));
         Scenes.TestGroundScene.Register(engine);
     }
 }

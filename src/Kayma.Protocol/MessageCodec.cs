@@ -27,6 +27,27 @@ public static class MessageCodec
         }
     }
 
+    /// <summary>The union tag of <see cref="ObjectState"/>, which leads every state packet.</summary>
+    public const byte StateTag = 11;
+
+    /// <summary>
+    /// Decodes a state packet into an instance the caller keeps, so the busiest path allocates nothing.
+    /// False when the packet is not a well-formed state.
+    /// </summary>
+    public static bool TryDecodeState(ReadOnlySpan<byte> data, ref ObjectState? into)
+    {
+        if (data.Length < 2 || data.Length > ProtocolInfo.MaxPacketBytes || data[0] != StateTag) return false;
+        try
+        {
+            MemoryPackSerializer.Deserialize(data[1..], ref into);
+            return into != null;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
     public static bool TryDecode<T>(ReadOnlySpan<byte> data, out T? value) where T : class
     {
         value = null;

@@ -58,7 +58,7 @@ public sealed partial class KaymaServer
         var peer = request.Accept();
         var session = new Session(peer, hello.Service, hello.Name, settings);
         peer.Tag = session;
-        sessions[peer.Id] = session;
+        sessions[peer] = session;
         if (session.Service == ProtocolInfo.ServiceChat) OnChatConnected(session);
         log.LogDebug("Connected {Name} from {EndPoint} to service {Service}", session.Name, peer, session.Service);
     }
@@ -81,7 +81,7 @@ public sealed partial class KaymaServer
 
     void Cleanup(Session session)
     {
-        if (!sessions.Remove(session.Peer.Id)) return;
+        if (!sessions.Remove(session.Peer)) return;
         session.Closed = true;
         if (session.Service == ProtocolInfo.ServiceMultiplayer)
         {
@@ -91,21 +91,25 @@ public sealed partial class KaymaServer
         else OnChatDisconnected(session);
     }
 
+    ObjectState? scratchState;
+
     void OnReceive(NetPeer peer, ReadOnlySpan<byte> data)
     {
         if (peer.Tag is not Session session || session.Closed) return;
         Metrics.In(data.Length);
-        if (!MessageCodec.TryDecode(data, out var message) || message == null)
-        {
-            Drop(session, FarewellCode.Malformed, "malformed packet");
-            return;
-        }
         try
         {
-            if (message is ObjectState state)
+            if (data.Length > 0 && data[0] == MessageCodec.StateTag)
             {
+                // The hot path: one reused instance, no allocation per packet.
+                if (!MessageCodec.TryDecodeState(data, ref scratchState)) { Drop(session, FarewellCode.Malformed, "malformed packet"); return; }
                 if (!session.States.TryTake()) { Drop(session, FarewellCode.LimitExceeded, "state rate exceeded"); return; }
-                OnObjectState(session, state, data);
+                OnObjectState(session, scratchState!, data);
+                return;
+            }
+            if (!MessageCodec.TryDecode(data, out var message) || message == null)
+            {
+                Drop(session, FarewellCode.Malformed, "malformed packet");
                 return;
             }
             if (!session.Requests.TryTake()) { Drop(session, FarewellCode.LimitExceeded, "request rate exceeded"); return; }

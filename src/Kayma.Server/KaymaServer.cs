@@ -19,8 +19,9 @@ public sealed partial class KaymaServer : IDisposable
     readonly ServerSettings settings;
     readonly ILogger log;
     readonly IRoomDirectory directory;
-    readonly NetManager net;
-    readonly Dictionary<int, Session> sessions = [];
+    /// <summary>One transport per send thread, all on the same port; the kernel spreads clients over them.</summary>
+    readonly NetManager[] nets;
+    readonly Dictionary<NetPeer, Session> sessions = [];
     Thread? thread;
     volatile bool stopRequested, killed;
     bool flushPending;
@@ -28,7 +29,8 @@ public sealed partial class KaymaServer : IDisposable
     readonly ManualResetEventSlim stopped = new(false);
 
     public ServerMetrics Metrics { get; } = new();
-    public int Port => net.LocalPort;
+    public int Port => nets[0].LocalPort;
+    internal int[] PeersPerTransport => nets.Select(n => n.ConnectedPeersCount).ToArray();
     public bool IsRunning => thread != null && !stopped.IsSet;
 
     public KaymaServer(ServerSettings settings, ILogger? logger = null, IRoomDirectory? directory = null)
@@ -37,29 +39,42 @@ public sealed partial class KaymaServer : IDisposable
         log = logger ?? NullLogger.Instance;
         this.directory = directory ?? new InProcessRoomDirectory();
         this.directory.Changed += name => dirtyRooms.Add(name);
-        net = new NetManager(new Listener(this))
+        var listener = new Listener(this);
+        int shards = Math.Max(1, settings.TransportThreads);
+        nets = Enumerable.Range(0, shards).Select(_ => new NetManager(listener)
         {
             ChannelsCount = 2,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
             AutoRecycle = true,
             IPv6Enabled = false,
-        };
+            UseNativeSockets = settings.NativeSockets,
+            ReuseAddress = shards > 1,
+        }).ToArray();
     }
 
     /// <summary>Simulated loss and latency of the server's own socket, for fault tests.</summary>
     public void Simulate(int lossPercent, int minLatencyMs, int maxLatencyMs)
     {
-        net.SimulatePacketLoss = lossPercent > 0;
-        net.SimulationPacketLossChance = lossPercent;
-        net.SimulateLatency = maxLatencyMs > 0;
-        net.SimulationMinLatency = minLatencyMs;
-        net.SimulationMaxLatency = maxLatencyMs;
+        foreach (var net in nets)
+        {
+            net.SimulatePacketLoss = lossPercent > 0;
+            net.SimulationPacketLossChance = lossPercent;
+            net.SimulateLatency = maxLatencyMs > 0;
+            net.SimulationMinLatency = minLatencyMs;
+            net.SimulationMaxLatency = maxLatencyMs;
+        }
     }
 
     public void Start(IPAddress address)
     {
-        if (!net.Start(address, IPAddress.IPv6Any, settings.Port))
+        if (!nets[0].Start(address, IPAddress.IPv6Any, settings.Port))
             throw new InvalidOperationException($"Could not bind UDP port {settings.Port} on {address}.");
+        for (int i = 1; i < nets.Length; i++)
+        {
+            if (nets[i].Start(address, IPAddress.IPv6Any, Port)) continue;
+            foreach (var n in nets) n.Stop();
+            throw new InvalidOperationException($"Could not share UDP port {Port} between {nets.Length} transports.");
+        }
         thread = new Thread(Run) { Name = "kayma-server", IsBackground = true };
         thread.Start();
         log.LogInformation("Kayma server listening on {Address}:{Port} for game version {GameVersion}", address, Port, settings.GameVersion);
@@ -91,27 +106,27 @@ public sealed partial class KaymaServer : IDisposable
     void Run()
     {
         long period = Stopwatch.Frequency / Math.Max(1, settings.TickRate);
+        long flushPeriod = (long)(Stopwatch.Frequency * Math.Max(0, settings.FlushIntervalMs) / 1000.0), lastFlush = 0;
         long nextTick = Stopwatch.GetTimestamp();
         try
         {
             while (!stopRequested)
             {
-                net.PollEvents();
-                // The transport flushes on its own timer (15 ms); waking it at once keeps relay latency low.
-                if (flushPending) { flushPending = false; net.TriggerUpdate(); }
-                long now = Stopwatch.GetTimestamp();
-                if (now >= nextTick)
+                try
                 {
-                    Tick();
-                    Metrics.Tick(Stopwatch.GetTimestamp() - now);
-                    nextTick = Math.Max(nextTick + period, now);
+                    Step(ref nextTick, period, flushPeriod, ref lastFlush);
+                }
+                catch (Exception e)
+                {
+                    // Handlers guard themselves; this is the last line, so one bad event never stops the service.
+                    log.LogError(e, "Server loop error");
                 }
                 Thread.Sleep(1);
             }
             if (!killed)
             {
                 var bye = MessageCodec.EncodeValue(new Farewell { Code = FarewellCode.ServerShutdown, Text = stopReason });
-                net.DisconnectAll(bye, 0, bye.Length);
+                foreach (var net in nets) net.DisconnectAll(bye, 0, bye.Length);
             }
             log.LogInformation("Server stopped: {Reason}", stopReason);
         }
@@ -121,8 +136,28 @@ public sealed partial class KaymaServer : IDisposable
         }
         finally
         {
-            net.Stop(sendDisconnectMessages: !killed);
+            foreach (var net in nets) net.Stop(sendDisconnectMessages: !killed);
             stopped.Set();
+        }
+    }
+
+    void Step(ref long nextTick, long period, long flushPeriod, ref long lastFlush)
+    {
+        foreach (var net in nets) net.PollEvents();
+        long now = Stopwatch.GetTimestamp();
+        // The transport flushes on its own timer (15 ms). Waking it sooner keeps relay latency low;
+        // not on every send, so packets still share datagrams under load.
+        if (flushPending && now - lastFlush >= flushPeriod)
+        {
+            flushPending = false;
+            lastFlush = now;
+            foreach (var net in nets) net.TriggerUpdate();
+        }
+        if (now >= nextTick)
+        {
+            Tick();
+            Metrics.Tick(Stopwatch.GetTimestamp() - now);
+            nextTick = Math.Max(nextTick + period, now);
         }
     }
 

@@ -14,6 +14,12 @@ public sealed class ServerSettings
     public int MaxConnections { get; set; } = 4000;
     /// <summary>Room tick rate: lobby pushes, counts, rate refills.</summary>
     public int TickRate { get; set; } = 20;
+    /// <summary>Least time between two flushes of queued packets; lower cuts latency, higher merges more packets per datagram.</summary>
+    public double FlushIntervalMs { get; set; } = 2;
+    /// <summary>Transports sharing the port, each with its own send thread; the send thread is what saturates first.</summary>
+    public int TransportThreads { get; set; } = 1;
+    /// <summary>The transport's direct socket calls on Linux and Windows, cheaper per datagram.</summary>
+    public bool NativeSockets { get; set; } = true;
     /// <summary>A silent peer is dropped after this long.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 
@@ -41,7 +47,7 @@ public sealed class ServerSettings
     /// <summary>Reliable requests (room operations, properties, chat) per second, sustained.</summary>
     public double RequestsPerSecond { get; set; } = 20;
     public double RequestBurst { get; set; } = 60;
-    /// <summary>State packets per second, sustained: 20 Hz for a few objects with slack.</summary>
-    public double StatesPerSecond { get; set; } = 120;
-    public double StateBurst { get; set; } = 240;
+    /// <summary>State packets per second, sustained: 20 Hz for every object a player may own, with slack.</summary>
+    public double StatesPerSecond { get; set; } = 200;
+    public double StateBurst { get; set; } = 400;
 }

@@ -102,8 +102,8 @@ public sealed class GameSession : IDisposable
         }
         Multiplayer = new MultiplayerClient(settings) { GameVersion = GameSetup.GameVersion };
         owned.Add(Multiplayer);
-        Engine.AddService(Multiplayer);
-        Engine.Services.Add(new FrameService(Multiplayer.Service));
+        // Serviced in the frame's service step; its scene loads and networked objects go through the engine.
+        EngineNetworking.Attach(Engine, Multiplayer);
         return true;
     }
 

@@ -68,7 +68,8 @@ sealed class GameProcess : IDisposable
     }
 
     public float SavedFloat(string key) => Saved(key) is ("float", var v) ? Convert.ToSingle(v) : float.NaN;
-    public int SavedInt(string key) => Saved(key) is ("int", var v) ? Convert.ToInt32(v) : int.MinValue;
+    /// <summary>As the game reads it: a missing key reads 0.</summary>
+    public int SavedInt(string key) => Saved(key) is ("int", var v) ? Convert.ToInt32(v) : 0;
 
     public void Dispose()
     {

@@ -129,8 +129,9 @@ public static class CarModels
         var center = new Vector3(0, top + s.CabinHeight / 2f, s.CabinShift);
         var m = new LowPolyMesh().Frustum(center, new(cw, s.CabinHeight, s.CabinLength), cw - 0.2f, s.CabinLength - 0.6f, s.Paint);
         // Windows: dark panels just proud of the cabin's faces.
+        // The band from 22% to 82% of the cabin's height, where the cabin is cw − 0.2·t wide and L − 0.6·t long.
         float wy = center.Y + 0.02f, wh = s.CabinHeight * 0.6f;
-        m.Frustum(new(0, wy, s.CabinShift), new(cw + 0.02f, wh, s.CabinLength - 0.25f), cw - 0.12f, s.CabinLength - 0.75f, Glass);
+        m.Frustum(new(0, wy, s.CabinShift), new(cw - 0.02f, wh, s.CabinLength - 0.09f), cw - 0.14f, s.CabinLength - 0.45f, Glass);
         m.Box(new(0, center.Y + s.CabinHeight / 2f + 0.01f, s.CabinShift), new(cw - 0.3f, 0.02f, s.CabinLength - 0.7f), s.Paint);
         return m.ToMesh(s.Name + " cabin");
     }

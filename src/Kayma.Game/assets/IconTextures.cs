@@ -10,7 +10,7 @@ namespace Kayma.Game.Assets;
 public static class IconTextures
 {
     const int Size = 128;
-    static Texture? coin, fuel, drift, person;
+    static Texture? coin, fuel, drift, person, lockIcon, play;
 
     public static Texture Coin => coin ??= Draw(p =>
         Math.Max(Ring(p, 0.86f, 0.1f), Disc(p, 0.62f) * 0.85f) - Glyph(p));
@@ -37,6 +37,33 @@ public static class IconTextures
         float hub = Disc(p, 0.22f);
         return Math.Max(Math.Max(tyre, tread), hub);
     });
+
+    public static Texture Lock => lockIcon ??= Draw(p =>
+    {
+        float body = RoundBox(p - new Vector2(0, -0.28f), new Vector2(0.62f, 0.5f), 0.12f);
+        float shackle = MathF.Abs(RoundBox(p - new Vector2(0, 0.3f), new Vector2(0.36f, 0.42f), 0.34f)) - 0.09f;
+        shackle = Math.Max(shackle, -(p.Y - 0.1f));
+        float hole = Disc(p - new Vector2(0, -0.22f), 0.12f);
+        return Math.Max(Coverage(body), Coverage(shackle)) * (1f - hole);
+    });
+
+    public static Texture Play => play ??= Draw(p =>
+    {
+        // A triangle pointing right, for the watch-video buttons.
+        var a = new Vector2(-0.42f, 0.6f);
+        var b = new Vector2(-0.42f, -0.6f);
+        var c = new Vector2(0.62f, 0f);
+        float d = Math.Max(Math.Max(LineSide(p, a, b), LineSide(p, b, c)), LineSide(p, c, a));
+        return Coverage(d);
+    });
+
+    // Signed distance to the line through a and b, positive on its right when walking from a to b.
+    static float LineSide(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var dir = Vector2.Normalize(b - a);
+        var right = new Vector2(dir.Y, -dir.X);
+        return Vector2.Dot(p - a, right);
+    }
 
     public static Texture Person => person ??= Draw(p =>
         Math.Max(Disc(p - new Vector2(0, 0.38f), 0.3f), Coverage(RoundBox(p - new Vector2(0, -0.5f), new Vector2(0.6f, 0.32f), 0.3f))));

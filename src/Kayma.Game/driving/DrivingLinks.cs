@@ -1,5 +1,3 @@
-using Kayma.Platform.Multiplayer;
-
 namespace Kayma.Game.Driving;
 
 // The car controller's references to components that later work delivers; they implement these.
@@ -13,10 +11,4 @@ public interface IFuelComponent
 /// <summary>A police car's light bar component.</summary>
 public interface IPoliceLights
 {
-}
-
-/// <summary>A component on a networked car that knows the car's network view.</summary>
-public interface INetworkViewSource
-{
-    NetworkView? View { get; }
 }

@@ -50,7 +50,8 @@ public partial class VehicleControl
                 w_rotate = w.rotation;
             }
 
-            float stiffness = carSetting.stiffness / (slip + slip2);
+            // slip starts at 0, and a front wheel under the handbrake alone does not move it: never divide by 0.
+            float stiffness = carSetting.stiffness / MathF.Max(slip + slip2, 0.01f);
             c.ForwardFriction = c.ForwardFriction with { AsymptoteValue = 5000f, ExtremumSlip = 2f, AsymptoteSlip = 20f, Stiffness = stiffness };
             c.SidewaysFriction = c.SidewaysFriction with { Stiffness = stiffness, ExtremumSlip = 0.2f + MathF.Abs(steer) };
 

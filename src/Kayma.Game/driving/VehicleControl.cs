@@ -11,11 +11,11 @@ namespace Kayma.Game.Driving;
 /// and the car's sounds, lights, smoke and wheel models. The car slides through one mechanism: tyre stiffness is
 /// divided by <see cref="slip"/> + <see cref="slip2"/>.
 /// </summary>
-public partial class VehicleControl : Script
+public partial class VehicleControl : NetworkedScript
 {
     public IFuelComponent? yakıtkontrolsınıfı;
     public IPoliceLights? polisışığısınıfı;
-    public NetworkView? pw;
+    public NetworkViewComponent? pw;
     public bool doğmaesnasındaseslerikapat = false;
     public ControlMode controlMode = ControlMode.touch;
     public bool activeControl;
@@ -104,9 +104,9 @@ public partial class VehicleControl : Script
 
     protected override void Start()
     {
-        pw = GetComponent<INetworkViewSource>()?.View;
+        pw = GetComponent<NetworkViewComponent>();
         yakıtkontrolsınıfı = Engine.Find("yakıt kontrol")?.GetComponent<IFuelComponent>();
-        if (yakıtkontrolsınıfı is not null && (pw is null || pw.IsMine)) yakıtkontrolsınıfı.araçkontrolsınıfı = this;
+        if (yakıtkontrolsınıfı is not null && (pw?.View is null || pw.IsMine)) yakıtkontrolsınıfı.araçkontrolsınıfı = this;
         polisışığısınıfı = SceneObject.GetComponentInChildren<IPoliceLights>(true);
         var dirt = carSetting.hitGround[1];
         dirt.groundSound = dirt.toprakyolsesi?.Clip;

@@ -17,6 +17,8 @@ public sealed class oyuncuismigiriş : Script
     public SceneObject? oyuncuismigirişekranı;
     public TextLabel? oyuncuismiyazısı;
     public Button? tamamçıkbuton;
+    /// <summary>Says in the panel why a name was refused.</summary>
+    public TextLabel? uyarıyazısı;
 
     MultiplayerClient? Multiplayer => Engine.GetService<MultiplayerClient>();
 
@@ -36,9 +38,17 @@ public sealed class oyuncuismigiriş : Script
 
     public void yenioyuncuismikaydet(string? yenioyuncuismi)
     {
-        if (tamamçıkbuton is not null) tamamçıkbuton.Interactable = !string.IsNullOrEmpty(yenioyuncuismi);
-        SetNickname(yenioyuncuismi ?? "");
-        StoredSettings.SetString(oyuncuismikayıtanahtarı, yenioyuncuismi ?? "");
+        // A name that is too long or holds invisible characters is refused with a word in the panel.
+        var (name, problem) = PlayerName.Check(yenioyuncuismi);
+        if (uyarıyazısı is not null) uyarıyazısı.Text = problem ?? "";
+        if (name is null)
+        {
+            if (tamamçıkbuton is not null) tamamçıkbuton.Interactable = false;
+            return;
+        }
+        if (tamamçıkbuton is not null) tamamçıkbuton.Interactable = name.Length > 0;
+        SetNickname(name);
+        StoredSettings.SetString(oyuncuismikayıtanahtarı, name);
     }
 
     public void tamamçıkbutonu()

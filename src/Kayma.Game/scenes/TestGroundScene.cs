@@ -8,7 +8,8 @@ using Kayma.Platform.Render;
 namespace Kayma.Game.Scenes;
 
 /// <summary>
-/// A proving ground for the cars (not a map): a long asphalt runway, a dirt patch beside it, a ramp and a wall.
+/// A proving ground for the cars (not a map): a long asphalt runway, a dirt patch and a concrete apron beside it,
+/// a ramp and a wall.
 /// With a car template name it spawns that car on keyboard control at <see cref="Spawn"/>.
 /// </summary>
 public static class TestGroundScene
@@ -20,9 +21,19 @@ public static class TestGroundScene
     public static readonly Vector3 DirtCenter = new(-90f, 0f, 60f);
     public static readonly Vector3 WallCenter = new(25f, 1.5f, 60f);
     public static readonly Vector3 RampCenter = new(-25f, 0f, 120f);
+    /// <summary>An untagged concrete apron beside the runway: a ground no car's ground types name.</summary>
+    public static readonly Vector3 ConcreteCenter = new(60f, 0f, 300f);
 
-    public static void Register(Kayma.Platform.Engine.Engine engine, string? car = null) =>
+    /// <summary>"testground" with the police car, and "testground0".."testground2" with each car by index.</summary>
+    public static void Register(Kayma.Platform.Engine.Engine engine, string? car = null)
+    {
         engine.Scenes.Register(Name, ctx => Build(ctx, car ?? CarTemplates.SinglePlayer[0]));
+        for (int i = 0; i < CarTemplates.SinglePlayer.Length; i++)
+        {
+            var template = CarTemplates.SinglePlayer[i];
+            engine.Scenes.Register(Name + i, ctx => Build(ctx, template));
+        }
+    }
 
     public static void Build(SceneBuildContext ctx, string? car)
     {
@@ -31,6 +42,7 @@ public static class TestGroundScene
 
         Slab(engine, "asphalt", CarTemplates.StreetTag, new Vector3(0, -0.5f, RunwayStart + RunwayLength / 2f), new Vector3(RunwayWidth, 1f, RunwayLength), new(0.25f, 0.25f, 0.27f, 1));
         Slab(engine, "dirt", CarTemplates.DirtTag, DirtCenter + new Vector3(0, -0.5f, 0), new Vector3(100f, 1f, 120f), new(0.5f, 0.38f, 0.24f, 1));
+        Slab(engine, "concrete", "Untagged", ConcreteCenter + new Vector3(0, -0.5f, 0), new Vector3(40f, 1f, 400f), new(0.62f, 0.62f, 0.6f, 1));
         Slab(engine, "wall", "Untagged", WallCenter, new Vector3(1f, 3f, 40f), new(0.7f, 0.7f, 0.7f, 1));
         var ramp = Slab(engine, "ramp", CarTemplates.StreetTag, RampCenter, new Vector3(8f, 0.6f, 14f), new(0.6f, 0.55f, 0.5f, 1));
         ramp.Transform.EulerAngles = new Vector3(-12f, 0f, 0f);
@@ -53,6 +65,7 @@ public static class TestGroundScene
             vc.activeControl = true;
             vc.doğmaesnasındaseslerikapat = true;
             camera.AddComponent(new TestGroundCamera { target = spawned.Transform });
+            spawned.AddComponent(new TestGroundEngineOn { car = vc });
         }
     }
 
@@ -82,5 +95,19 @@ public sealed class TestGroundCamera : Script
         var wanted = target.Position + Vector3.Transform(offset, yaw);
         Transform.Position = Vector3.Lerp(Transform.Position, wanted, Math.Clamp(Time.DeltaTime * 6f, 0f, 1f));
         Transform.LookAt(target.Position + new Vector3(0, 1f, 0));
+    }
+}
+
+/// <summary>The test ground has no fuel component to start the engine sounds, so this does once the car has started.</summary>
+public sealed class TestGroundEngineOn : Script
+{
+    public VehicleControl? car;
+
+    protected override void Start()
+    {
+        if (car is null) return;
+        car.carSounds.IdleEngine.UnPause();
+        car.carSounds.LowEngine.UnPause();
+        car.carSounds.HighEngine.UnPause();
     }
 }

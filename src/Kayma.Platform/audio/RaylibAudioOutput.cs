@@ -31,6 +31,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public bool Open()
     {
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         open = Raylib.IsAudioDeviceReady();
         if (open) Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);

@@ -58,7 +58,7 @@ public sealed partial class ChatClient
         switch (message)
         {
             case ChatReady:
-                SetState(ChatState.Connected);
+                SetState(ChatState.Connected, tellNow: true);
                 listener.OnConnected();
                 break;
             case ChatSubscribed m:

@@ -13,6 +13,7 @@ public sealed partial class ChatClient : Kayma.Platform.Engine.IFrameService, ID
     readonly Dictionary<string, ChatChannel> publicChannels = new(StringComparer.Ordinal);
     readonly Dictionary<string, ChatChannel> privateChannels = new(StringComparer.Ordinal);
     ServiceConnection? connection;
+    bool startFailed;
 
     public ChatClient(IChatListener listener, ChatTransport transport = ChatTransport.Udp)
     {
@@ -36,14 +37,25 @@ public sealed partial class ChatClient : Kayma.Platform.Engine.IFrameService, ID
         if (connection != null || string.IsNullOrEmpty(UserId)) return false;
         var hello = new ConnectRequest { Service = ProtocolInfo.ServiceChat, GameVersion = settings.AppVersion, Name = UserId! };
         var c = new ServiceConnection(settings.Server, hello) { Received = (m, _) => Handle(m), Disconnected = OnConnectionLost };
-        if (!c.Start()) return false;
-        connection = c;
         SetState(ChatState.Connecting);
+        if (!c.Start())
+        {
+            startFailed = true;
+            return false;
+        }
+        connection = c;
         return true;
     }
 
     public void Service()
     {
+        // State changes made by the game's own calls are told here too, with everything else.
+        while (pendingStates.Count > 0) listener.OnStateChanged(pendingStates.Dequeue());
+        if (startFailed)
+        {
+            startFailed = false;
+            OnConnectionLost(DisconnectCause.ConnectionFailed, "Could not reach the chat server.");
+        }
         connection?.Poll();
         connection?.Flush();
     }
@@ -58,10 +70,14 @@ public sealed partial class ChatClient : Kayma.Platform.Engine.IFrameService, ID
     public bool TryGetChannel(string name, out ChatChannel channel) =>
         publicChannels.TryGetValue(name, out channel!) || privateChannels.TryGetValue(name, out channel!);
 
-    void SetState(ChatState state)
+    readonly Queue<ChatState> pendingStates = new();
+
+    /// <summary>Changes the state now and tells the listener from the next <see cref="Service"/>.</summary>
+    void SetState(ChatState state, bool tellNow = false)
     {
         State = state;
-        listener.OnStateChanged(state);
+        if (tellNow) listener.OnStateChanged(state);
+        else pendingStates.Enqueue(state);
     }
 
     void OnConnectionLost(DisconnectCause cause, string reason)
@@ -71,7 +87,7 @@ public sealed partial class ChatClient : Kayma.Platform.Engine.IFrameService, ID
         if (cause != DisconnectCause.DisconnectByClientLogic)
             listener.OnDiagnostic(cause == DisconnectCause.ConnectionRefused ? ChatDiagnosticLevel.Error : ChatDiagnosticLevel.Warning,
                 $"Chat disconnected ({cause}): {reason}");
-        SetState(ChatState.Disconnected);
+        SetState(ChatState.Disconnected, tellNow: true);
         listener.OnDisconnected();
     }
 

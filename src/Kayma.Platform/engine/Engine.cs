@@ -74,6 +74,7 @@ public sealed partial class Engine : IDisposable
             var v = Math.Clamp(value, 0, 5);
             if (v == qualityLevel) return;
             qualityLevel = v;
+            Log.Info($"quality level {v}");
             QualityChanged?.Invoke(v);
         }
     }
@@ -214,13 +215,6 @@ public sealed partial class Engine : IDisposable
     {
         objects.Add(o);
         roots.Add(o);
-    }
-
-    // Per-frame steps pass a static lambda: no delegate is allocated per script per frame.
-    internal void Guard(Action<Script> step, Script source, string name)
-    {
-        try { step(source); }
-        catch (Exception e) { Log.Error($"{source.GetType().Name}.{name} on '{SafeName(source)}' failed: {e}"); }
     }
 
     internal void Guard(Action action, Component source, string step)

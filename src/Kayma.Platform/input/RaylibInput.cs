@@ -37,11 +37,9 @@ public sealed class RaylibInput : InputSystem
 
         var m = Raylib.GetMousePosition();
         var screen = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        // A click shorter than a frame: down now, up at the next poll.
-        bool quick = Raylib.IsMouseButtonPressed(MouseButton.Left) && !down;
-        if (!Raylib.IsWindowFocused() && down) state.CancelPointer();
-        else state.SetPointer(screen, down || quick);
+        // Losing focus releases held buttons in the window library, so a press cannot stick. (It keeps no queue
+        // of mouse buttons: a click shorter than one frame is not seen.)
+        state.SetPointer(screen, Raylib.IsMouseButtonDown(MouseButton.Left));
 
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) state.AddTyped(cp);
         state.AddWheel(Raylib.GetMouseWheelMove());

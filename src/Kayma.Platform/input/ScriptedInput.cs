@@ -37,9 +37,13 @@ public sealed class ScriptedInput : InputSystem
 
     public bool IsIdle => queue.Count == 0;
 
+    // One frame record reused every poll, so an idle scripted frame allocates nothing.
+    Frame? frame;
+
     protected override void Gather(InputState state)
     {
-        var frame = new Frame(this);
+        var frame = this.frame ??= new Frame(this);
+        frame.Reset();
         while (queue.Count > 0 && frame.TryRun(queue.Peek())) queue.Dequeue();
         foreach (var k in allKeys) state.SetKey(k, down.Contains(k));
         if (frame.Canceled) state.CancelPointer();
@@ -57,6 +61,13 @@ public sealed class ScriptedInput : InputSystem
         bool pointerTouched;
         public bool Canceled;
         public ScriptedInput Owner => owner;
+
+        public void Reset()
+        {
+            touched.Clear();
+            pointerTouched = false;
+            Canceled = false;
+        }
 
         public bool TryRun(Func<Frame, bool> action) => action(this);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kayma.Platform.Engine;
 
 namespace Kayma.Platform.Multiplayer;
@@ -7,11 +6,10 @@ namespace Kayma.Platform.Multiplayer;
 /// <summary>
 /// Binds a multiplayer client to an engine: the client is serviced in the frame's service step, its
 /// synchronised scene loads go to the engine's scenes, and networked objects are made from the engine's templates.
+/// Both the client and this binding are registered as the engine's services.
 /// </summary>
 public sealed class EngineNetworking : INetworkObjectFactory
 {
-    static readonly ConditionalWeakTable<Kayma.Platform.Engine.Engine, EngineNetworking> bindings = new();
-
     EngineNetworking(Kayma.Platform.Engine.Engine engine, MultiplayerClient client)
     {
         Engine = engine;
@@ -27,11 +25,12 @@ public sealed class EngineNetworking : INetworkObjectFactory
         client.SceneLoader = name => engine.Scenes.Load(name);
         client.ObjectFactory = binding;
         if (!engine.Services.Contains(client)) engine.Services.Add(client);
-        bindings.AddOrUpdate(engine, binding);
+        engine.AddService(client);
+        engine.AddService(binding);
         return binding;
     }
 
-    public static EngineNetworking? Of(Kayma.Platform.Engine.Engine engine) => bindings.TryGetValue(engine, out var b) ? b : null;
+    public static EngineNetworking? Of(Kayma.Platform.Engine.Engine engine) => engine.GetService<EngineNetworking>();
 
     /// <summary>Creates a networked object owned by this client and returns its scene object; null outside a room.</summary>
     public SceneObject? Instantiate(string template, Vector3 position, Quaternion rotation, byte group = 0) =>

@@ -14,6 +14,7 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
     readonly Stopwatch clock = Stopwatch.StartNew();
     ServiceConnection? connection;
     string nickname = "";
+    bool startFailed;
 
     public MultiplayerClient(ServiceSettings settings)
     {
@@ -72,14 +73,25 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
         c.Connected = () => { IsConnected = true; Notify(t => t.OnConnected()); };
         c.Disconnected = OnConnectionLost;
         c.Received = (m, raw) => Handle(m);
-        if (!c.Start()) return false;
-        connection = c;
         LastDisconnectCause = DisconnectCause.None;
         LastDisconnectReason = "";
+        if (!c.Start())
+        {
+            // The game waits for a callback either way; an unknown host fails like an unreachable one.
+            startFailed = true;
+            return false;
+        }
+        connection = c;
         return true;
     }
 
-    public void Disconnect() => connection?.Close();
+    /// <summary>Stops requests at once; the disconnected callback follows once what was sent is out.</summary>
+    public void Disconnect()
+    {
+        if (connection == null) return;
+        IsConnected = false;
+        connection.Close();
+    }
 
     /// <summary>Sends any message as it stands; tests use it to play a misbehaving client.</summary>
     internal void SendRaw(IMessage message, bool unreliable = false) => SendRawBytes(MessageCodec.Encode(message), unreliable);
@@ -89,6 +101,11 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
     /// <summary>Delivers everything received since the last call and sends owned objects' state. Call once a frame.</summary>
     public void Service()
     {
+        if (startFailed)
+        {
+            startFailed = false;
+            OnConnectionLost(DisconnectCause.ConnectionFailed, $"Could not reach {Settings.Host}:{Settings.Port}.");
+        }
         FlushDeferredSpawns();
         connection?.Poll();
         SendOwnedStates();

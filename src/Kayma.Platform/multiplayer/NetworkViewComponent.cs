@@ -1,11 +1,13 @@
 using Kayma.Platform.Engine;
+using Kayma.Platform.Physics;
 using Kayma.Protocol;
 
 namespace Kayma.Platform.Multiplayer;
 
 /// <summary>
-/// The network view on a networked object. The owner's copy reports its transform (or what <see cref="Capture"/> gives);
-/// every other copy follows the owner's states, interpolated about 100 ms behind, through its transform or <see cref="Apply"/>.
+/// The network view on a networked object. The owner's copy reports its pose and, with a rigid body, its velocities
+/// (or what <see cref="Capture"/> gives); every other copy follows the owner's states, interpolated about 100 ms
+/// behind, through its transform (its body made kinematic) or <see cref="Apply"/>.
 /// </summary>
 public sealed class NetworkViewComponent : Script
 {
@@ -24,9 +26,17 @@ public sealed class NetworkViewComponent : Script
     {
         View = view;
         this.clock = clock;
-        if (view.IsMine)
-            view.ReadState = () => Capture?.Invoke() ?? new ObjectState { Position = Transform.Position, Rotation = Transform.Rotation };
+        var body = GetComponent<RigidBody>();
+        if (view.IsMine) view.ReadState = () => Capture?.Invoke() ?? Read(body);
+        else if (body != null && KinematicCopies) body.IsKinematic = true;
     }
+
+    /// <summary>Remote copies' bodies follow the network rather than their own simulation.</summary>
+    public bool KinematicCopies { get; set; } = true;
+
+    ObjectState Read(RigidBody? body) => body == null
+        ? new ObjectState { Position = Transform.Position, Rotation = Transform.Rotation }
+        : new ObjectState { Position = body.Position, Rotation = body.Rotation, Velocity = body.Velocity, AngularVelocity = body.AngularVelocity };
 
     protected internal override void Update()
     {

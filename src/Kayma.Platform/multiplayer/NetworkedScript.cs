@@ -9,7 +9,7 @@ namespace Kayma.Platform.Multiplayer;
 /// </summary>
 public abstract class NetworkedScript : Script, IMultiplayerCallbacks
 {
-    protected MultiplayerClient? Multiplayer => EngineNetworking.Of(Engine)?.Client;
+    protected MultiplayerClient? Multiplayer => Engine.GetService<MultiplayerClient>();
 
     /// <summary>The network view of this object, if it is a networked object.</summary>
     protected NetworkViewComponent? NetworkView => GetComponent<NetworkViewComponent>();

@@ -19,6 +19,7 @@ internal sealed class ServiceConnection : INetEventListener
     readonly ConnectRequest hello;
     NetPeer? peer;
     bool closedByClient, reported, sentSincePoll;
+    long closeDeadline;
 
     public Action? Connected;
     public Action<IMessage, ReadOnlySpan<byte>>? Received;
@@ -51,8 +52,14 @@ internal sealed class ServiceConnection : INetEventListener
     public bool Start()
     {
         if (!net.Start()) return false;
-        IPAddress? address = IPAddress.TryParse(settings.Host, out var a) ? a
-            : Dns.GetHostAddresses(settings.Host).FirstOrDefault(x => x.AddressFamily == AddressFamily.InterNetwork);
+        IPAddress? address = null;
+        try
+        {
+            address = IPAddress.TryParse(settings.Host, out var a) ? a
+                : Dns.GetHostAddresses(settings.Host).FirstOrDefault(x => x.AddressFamily == AddressFamily.InterNetwork);
+        }
+        catch (SocketException) { }
+        catch (ArgumentException) { }
         if (address == null) { net.Stop(); return false; }
         peer = net.Connect(new IPEndPoint(address, settings.Port), MessageCodec.EncodeValue(hello));
         return peer != null;
@@ -61,12 +68,15 @@ internal sealed class ServiceConnection : INetEventListener
     public void Poll()
     {
         net.PollEvents();
-        if (closedByClient && !reported)
-        {
-            reported = true;
-            net.Stop();
-            Disconnected?.Invoke(DisconnectCause.DisconnectByClientLogic, "");
-        }
+        if (!closedByClient || reported) return;
+        // What was sent before the disconnect (a leave, a flag) goes out first, for a bounded time.
+        bool drained = peer is not { ConnectionState: ConnectionState.Connected }
+            || peer.GetPacketsCountInReliableQueue(ReliableChannel, true) == 0;
+        if (!drained && Environment.TickCount64 < closeDeadline) return;
+        reported = true;
+        peer?.Disconnect();
+        net.Stop();
+        Disconnected?.Invoke(DisconnectCause.DisconnectByClientLogic, "");
     }
 
     /// <summary>Sends what was queued now rather than on the transport's 15 ms timer.</summary>
@@ -98,12 +108,13 @@ internal sealed class ServiceConnection : INetEventListener
         sentSincePoll = true;
     }
 
-    /// <summary>Disconnects now; the callback follows on the next poll, like every other notification.</summary>
+    /// <summary>Stops sending at once and disconnects once the queue is out; the callback follows from a poll.</summary>
     public void Close()
     {
         if (closedByClient) return;
         closedByClient = true;
-        peer?.Disconnect();
+        closeDeadline = Environment.TickCount64 + 500;
+        net.TriggerUpdate();
     }
 
     /// <summary>Stops the transport without any callback (the owner is going away).</summary>

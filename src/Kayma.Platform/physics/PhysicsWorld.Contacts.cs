@@ -67,18 +67,19 @@ public sealed partial class PhysicsWorld
                 }
                 if (p.Seen == StepCount) continue;
                 p.Seen = StepCount;
-                FillContacts(p, ref cd, arbiter.Body1, c1 == p.A);
+                FillContacts(p, ref cd, arbiter.Body1, arbiter.Body2, c1 == p.A);
             }
         }
     }
 
-    static void FillContacts(Pair p, ref Jitter2.Dynamics.ContactData cd, Jitter2.Dynamics.RigidBody body1, bool body1IsA)
+    static void FillContacts(Pair p, ref Jitter2.Dynamics.ContactData cd, Jitter2.Dynamics.RigidBody body1, Jitter2.Dynamics.RigidBody body2, bool body1IsA)
     {
         var listA = p.ForA.ContactList;
         var listB = p.ForB.ContactList;
         listA.Clear();
         listB.Clear();
         var origin = body1.Position.ToV();
+        var origin2 = body2.Position.ToV();
         uint mask = cd.UsageMask;
         if ((mask & 1) != 0) Add(ref cd.Contact0);
         if ((mask & 2) != 0) Add(ref cd.Contact1);
@@ -91,8 +92,10 @@ public sealed partial class PhysicsWorld
             // Jitter's normal pushes body 2 away from body 1.
             var n = c.Normal.ToV();
             var towardA = body1IsA ? -n : n;
-            listA.Add(new ContactPoint(point, towardA, 0f));
-            listB.Add(new ContactPoint(point, -towardA, 0f));
+            // Negative while the shapes overlap.
+            float separation = Vector3.Dot(origin2 + c.RelativePosition2.ToV() - point, n);
+            listA.Add(new ContactPoint(point, towardA, separation));
+            listB.Add(new ContactPoint(point, -towardA, separation));
         }
     }
 

@@ -79,7 +79,10 @@ public sealed partial class WheelCollider
         fx = Math.Clamp(fx, -limitX, limitX);
         fy = Math.Clamp(fy, -limitY, limitY);
 
-        rb.AddForceAtPosition(up * load + fwd * fx + side * fy, ray.Point);
+        var push = up * load + fwd * fx + side * fy;
+        rb.AddForceAtPosition(push, ray.Point);
+        // What the tyre pushes, it pushes against: a dynamic ground (another car's roof, a crate) gets the reaction.
+        if (ray.Collider.AttachedBody is { IsKinematic: false } ground && ground != rb) ground.AddForceAtPosition(-push, ray.Point);
 
         // Spin: motor, then the tyre's reaction (never past rolling with the ground), then the brake.
         angularVelocity += MotorTorque * TorqueUnit / inertia * dt;

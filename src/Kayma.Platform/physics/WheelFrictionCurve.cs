@@ -47,7 +47,7 @@ public struct WheelFrictionCurve
         }
         else value = AsymptoteValue;
         float mu = value * Stiffness / ValuePerUnitFriction;
-        return float.IsFinite(mu) && mu > 0f ? mu : 0f;
+        return float.IsNaN(mu) || mu <= 0f ? 0f : MathF.Min(mu, 1000f);
     }
 }
 

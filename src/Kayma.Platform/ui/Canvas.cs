@@ -18,6 +18,21 @@ public sealed class Canvas : Component
     /// <summary>Arrow keys, Tab and the D-pad move focus among this canvas's controls (off for driving controls).</summary>
     public bool Navigation { get; set; } = true;
 
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Engine, List<Canvas>> active = new();
+
+    /// <summary>The canvases on active objects of an engine, in the order they became active.</summary>
+    internal static List<Canvas> ActiveOf(Engine.Engine engine) => active.GetValue(engine, static _ => []);
+
+    // Kept as objects switch on and off, so the layout pass does not scan the scene every frame.
+    protected internal override void OnAttachedActiveChanged(bool isActive)
+    {
+        var list = ActiveOf(SceneObject.Engine);
+        list.Remove(this);
+        if (isActive) list.Add(this);
+    }
+
+    protected internal override void OnRemoved() => ActiveOf(SceneObject.Engine).Remove(this);
+
     /// <summary>True unless another canvas contains this one (then it is laid out as a plain rectangle).</summary>
     public bool IsRoot
     {

@@ -37,7 +37,7 @@ public sealed class Dropdown : UiControl
     public string Caption => value >= 0 && value < Options.Count ? Options[value] : "";
 
     int Clamp(int v) => Options.Count == 0 ? 0 : Math.Clamp(v, 0, Options.Count - 1);
-    UiSystem? System => SceneObject.Engine.Ui as UiSystem;
+    UiSystem? System => UiSystem.For(SceneObject.Engine);
 
     public void Open()
     {

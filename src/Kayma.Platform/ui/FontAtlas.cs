@@ -37,6 +37,14 @@ internal sealed unsafe class FontAtlas
         return font;
     }
 
+    /// <summary>True when the atlas for that size holds a drawn glyph for the codepoint (not the fallback).</summary>
+    public bool HasGlyph(bool bold, float pixelSize, int codepoint)
+    {
+        var font = Get(bold, pixelSize, out _);
+        int i = Raylib.GetGlyphIndex(font, codepoint);
+        return font.Glyphs[i].Value == codepoint && font.Recs[i].Width > 0;
+    }
+
     public void Unload()
     {
         foreach (var f in loaded.Values) Raylib.UnloadFont(f);

@@ -66,6 +66,8 @@ internal sealed unsafe class FontFace
         for (int c = 0xa0; c <= 0x17f; c++) list.Add(c);
         for (int c = 0x2010; c <= 0x2027; c++) list.Add(c);
         list.AddRange([0x2030, 0x2039, 0x203a, 0x20ac, 0x20ba, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25b2, 0x25bc, 0x25c0, 0x25b6, 0x2022]);
+        // Ĵ is taller than the em box and only makes the font loader complain; the game has no use for it.
+        list.Remove(0x134);
         return list.Distinct().ToArray();
     }
 }

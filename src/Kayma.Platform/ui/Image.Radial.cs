@@ -22,8 +22,15 @@ public sealed partial class Image
         return pts;
     }
 
-    void DrawRadial(UiPainter p, UiBox box, Vector4 color)
+    void DrawRadial(UiPainter p, UiBox box, Vector4 color, float radius)
     {
+        // A round image fills as a pie; any other as a sweep over its rectangle.
+        float r = MathF.Min(box.Width, box.Height) / 2;
+        if (radius >= r - 0.5f)
+        {
+            p.Sector(box.Center, r, FillAmount, color);
+            return;
+        }
         var pts = RadialOutline(box, FillAmount);
         for (int i = 1; i < pts.Count - 1; i++) p.Triangle(pts[0], pts[i], pts[i + 1], color);
     }

@@ -31,9 +31,23 @@ public sealed partial class Image : UiElement
     /// <summary>Set by a control that owns this image: its state tint and press scale.</summary>
     public Vector4 Tint { get; set; } = Vector4.One;
     public float VisualScale { get; set; } = 1f;
+    /// <summary>1 keeps the colour, 0 turns it grey (a disabled control).</summary>
+    public float Saturation { get; set; } = 1f;
 
-    /// <summary>The colour drawn: own colour times the control's tint and the tree's alpha.</summary>
-    public Vector4 EffectiveColor(float alpha) { var c = Color * Tint; c.W *= alpha; return c; }
+    /// <summary>The colour drawn: own colour times the control's tint, greyed by the saturation, times the tree's alpha.</summary>
+    public Vector4 EffectiveColor(float alpha)
+    {
+        var c = Color * Tint;
+        if (Saturation < 1f)
+        {
+            float lum = c.X * 0.3f + c.Y * 0.59f + c.Z * 0.11f;
+            var grey = new Vector3(lum);
+            var rgb = Vector3.Lerp(grey, new Vector3(c.X, c.Y, c.Z), Math.Clamp(Saturation, 0f, 1f));
+            c = new Vector4(rgb, c.W);
+        }
+        c.W *= alpha;
+        return c;
+    }
 
     /// <summary>The part of a box the fill shows (horizontal or vertical fill; the whole box otherwise).</summary>
     public UiBox FilledBox(UiBox b) => Fill switch
@@ -56,7 +70,7 @@ public sealed partial class Image : UiElement
         var color = EffectiveColor(node.Alpha);
         if (DropShadow && Fill == FillMethod.None)
             p.Shadow(box, radius, ShadowBlur * node.Scale, ShadowOffset * node.Scale, UiTheme.Fade(UiTheme.Shadow, node.Alpha * Color.W));
-        if (Fill == FillMethod.Radial && fill < 1f) DrawRadial(p, box, color);
+        if (Fill == FillMethod.Radial && fill < 1f) DrawRadial(p, box, color, radius);
         else DrawBox(p, FilledBox(box), box, radius, color);
         if (OutlineColor.W > 0) p.Outline(box, UiTheme.Fade(OutlineColor, node.Alpha), radius, OutlineWidth * node.Scale);
     }

@@ -51,6 +51,8 @@ public sealed partial class InputField : UiControl
     public void BeginEdit()
     {
         if (!Interactable || IsEditing) return;
+        // Typing goes to the focused field, so editing takes the focus.
+        if (UiSystem.For(SceneObject.Engine) is { } ui && ui.Focused != this) ui.TakeFocus(this);
         IsEditing = true;
         caret = text.Length;
         blinkStart = Now;

@@ -32,6 +32,16 @@ public sealed class ScrollView : UiElement
         ScrollOffset = offset + deltaPixels.Y / s;
     }
 
+    /// <summary>Scrolls just enough that a rectangle inside the content is fully in view.</summary>
+    public void Reveal(UiRect target)
+    {
+        var view = Rect.Box;
+        var box = target.ComputeBox();
+        float s = Rect.PixelScale <= 0 ? 1 : Rect.PixelScale;
+        if (box.Top > view.Top) ScrollOffset = offset - (box.Top - view.Top) / s;
+        else if (box.Y < view.Y) ScrollOffset = offset + (view.Y - box.Y) / s;
+    }
+
     internal override void BeforeLayout() => Rect.ClipChildren = true;
 
     internal override void AfterLayout(in UiNode node)

@@ -10,6 +10,8 @@ public sealed class TextLabel : UiElement
     string text = "";
     (string text, float size, float width, bool wrap, bool bold) cachedFor;
     List<TextLine>? cachedLines;
+    (string text, float size, float w, float h, bool wrap, bool bold) fitFor;
+    float fitSize;
 
     public string Text { get => text; set => text = value ?? ""; }
     public Vector4 Color { get; set; } = UiTheme.Text;
@@ -38,6 +40,9 @@ public sealed class TextLabel : UiElement
     {
         float size = FontSize * scale;
         if (!ShrinkToFit) return size;
+        var key = (text, size, box.Width, box.Height, Wrap, Bold);
+        if (fitFor == key) return fitSize;
+        fitFor = key;
         float min = size * 0.5f;
         while (size > min)
         {
@@ -47,7 +52,7 @@ public sealed class TextLabel : UiElement
             if (widest <= box.Width + 0.5f && lines.Count * size * TextLayout.LineSpacing <= box.Height + size * 0.2f) break;
             size *= 0.92f;
         }
-        return size;
+        return fitSize = size;
     }
 
     internal override void Draw(UiPainter p, in UiNode node)

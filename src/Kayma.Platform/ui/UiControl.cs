@@ -10,7 +10,7 @@ public sealed class ControlColors
     public Vector4 Normal { get; set; } = Vector4.One;
     public Vector4 Hover { get; set; } = new(1.15f, 1.15f, 1.15f, 1f);
     public Vector4 Pressed { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
-    public Vector4 Disabled { get; set; } = new(0.55f, 0.55f, 0.6f, 0.6f);
+    public Vector4 Disabled { get; set; } = new(0.6f, 0.6f, 0.65f, 0.7f);
     public float FadeSeconds { get; set; } = 0.08f;
 
     public Vector4 For(ControlState s) => s switch
@@ -33,6 +33,7 @@ public abstract class UiControl : UiElement
 {
     Image? image;
     float pressFlash;
+    bool lookShown;
 
     public bool Interactable { get; set; } = true;
     /// <summary>Reached by Tab, the arrow keys and the D-pad.</summary>
@@ -71,9 +72,13 @@ public abstract class UiControl : UiElement
         var img = TargetImage;
         if (img is null) return;
         var target = Colors.For(State);
-        float k = Colors.FadeSeconds <= 0 ? 1f : Math.Min(1f, dt / Colors.FadeSeconds);
+        // The first look is shown at once; later changes fade.
+        float k = Colors.FadeSeconds <= 0 || !lookShown ? 1f : Math.Min(1f, dt / Colors.FadeSeconds);
+        lookShown = true;
         img.Tint = Vector4.Lerp(img.Tint, target, k);
         float scale = State == ControlState.Pressed ? 0.97f : 1f;
         img.VisualScale += (scale - img.VisualScale) * k;
+        float sat = State == ControlState.Disabled ? 0.15f : 1f;
+        img.Saturation += (sat - img.Saturation) * k;
     }
 }

@@ -73,6 +73,14 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
         Raylib.DrawCircleV(ToRaylib(center), r, ToColor(color));
     }
 
+    /// <summary>A pie slice clockwise from the top, covering a fraction of the circle.</summary>
+    public void Sector(Vector2 center, float r, float amount, Vector4 color)
+    {
+        if (color.W <= 0.001f || amount <= 0) return;
+        // The window library measures degrees clockwise from the right on its y-down screen.
+        Raylib.DrawCircleSector(ToRaylib(center), r, -90f, -90f + 360f * amount, Math.Clamp((int)(r * 0.5f), 12, 64), ToColor(color));
+    }
+
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector4 color)
     {
         Vector2 pa = ToRaylib(a), pb = ToRaylib(b), pc = ToRaylib(c);

@@ -17,9 +17,10 @@ public sealed partial class UiSystem
         nodes.Clear();
         controls.Clear();
         hits.Clear();
-        var canvases = engine.FindComponents<Canvas>();
-        canvases.RemoveAll(c => !c.IsRoot);
-        var ordered = canvases.OrderBy(c => c.SortOrder).ToList(); // stable: equal orders keep creation order
+        var ordered = ordered_;
+        ordered.Clear();
+        foreach (var c in Canvas.ActiveOf(engine))
+            if (c.IsAlive && c.IsRoot) Insert(ordered, c);
         float dt = engine.Time.DeltaTime, udt = engine.Time.UnscaledDeltaTime;
         foreach (var canvas in ordered)
         {
@@ -28,11 +29,22 @@ public sealed partial class UiSystem
         }
     }
 
+    readonly List<Canvas> ordered_ = [];
+
+    // Stable by sort order: equal orders keep the order they became active in.
+    static void Insert(List<Canvas> into, Canvas c)
+    {
+        int i = into.Count;
+        while (i > 0 && into[i - 1].SortOrder > c.SortOrder) i--;
+        into.Insert(i, c);
+    }
+
     void Visit(SceneObject o, UiBox parent, float parentScale, float parentAlpha, UiBox clip, Canvas canvas,
         bool tick, float dt, float udt, bool root)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
-        var rect = o.GetComponent<UiRect>();
+        // An element added without a rectangle gets one.
+        var rect = o.GetComponent<UiRect>() ?? o.GetComponent<UiElement>()?.Rect;
         if (rect is null)
         {
             // Not a UI object: its children lay out in the parent's rectangle.

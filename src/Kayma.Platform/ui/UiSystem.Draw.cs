@@ -7,12 +7,22 @@ namespace Kayma.Platform.Ui;
 public sealed partial class UiSystem
 {
     MouseCursor cursor = MouseCursor.Default;
+    UiPainter? painter;
+    Vector2 painterSize;
 
     void DrawAll()
     {
         var size = ScreenSize;
         var screen = new UiBox(0, 0, size.X, size.Y);
-        var painter = new UiPainter(fonts, textures, size.Y, screen);
+        if (painter is null || painterSize != size)
+        {
+            painter = new UiPainter(fonts, textures, size.Y, screen);
+            painterSize = size;
+        }
+        // Colour blends as usual, but alpha only ever builds up, so drawing into a render target keeps it opaque
+        // where the scene was (plain alpha blending would punch translucent holes at every soft shadow).
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         foreach (var node in nodes)
         {
             painter.SetClip(node.Clip);
@@ -29,6 +39,7 @@ public sealed partial class UiSystem
             painter.Outline(f.Rect.Box.Inset(-6 * s), UiTheme.Focus, radius, MathF.Max(2f, 4 * s));
         }
         openDropdown?.DrawList(painter);
+        Raylib.EndBlendMode();
         UpdateCursor();
     }
 

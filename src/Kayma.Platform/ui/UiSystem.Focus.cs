@@ -9,17 +9,24 @@ public sealed partial class UiSystem
     static readonly Key[] submitKeys = [Key.Enter, Key.KpEnter, Key.Space, Key.GamepadA];
     static readonly Key[] cancelKeys = [Key.Escape, Key.GamepadB];
     readonly HashSet<Button> shortcutHeld = [];
+    // Keys a button's shortcut used this frame; they do not also move focus, submit or cancel.
+    readonly HashSet<Key> shortcutUsed = [];
     Dropdown? openDropdown;
 
     public UiControl? Focused { get; private set; }
+    /// <summary>True while a text field takes the keyboard: shortcuts pause and the game should not read keys as driving.</summary>
+    public bool IsTextEditing => Focused is InputField { IsEditing: true };
     /// <summary>True when focus came from the keyboard or pad, so the highlight shows.</summary>
     public bool FocusVisible { get; private set; }
 
     public void Focus(UiControl? control) => SetFocus(control, visible: true);
 
+    internal void TakeFocus(UiControl c) => SetFocus(c, visible: false);
+
     void SetFocus(UiControl? c, bool visible)
     {
         FocusVisible = visible && c is not null;
+        if (FocusVisible) c!.GetComponentInParent<ScrollView>()?.Reveal(c.Rect);
         if (c == Focused) return;
         var old = Focused;
         Focused = c;
@@ -60,10 +67,10 @@ public sealed partial class UiSystem
         if (input.WasPressedOrRepeated(Key.Tab)) { MoveInOrder(shift ? -1 : 1); return; }
 
         var dir = Vector2.Zero;
-        if (input.WasPressedOrRepeated(Key.Up) || input.WasPressedOrRepeated(Key.GamepadDpadUp)) dir = Vector2.UnitY;
-        else if (input.WasPressedOrRepeated(Key.Down) || input.WasPressedOrRepeated(Key.GamepadDpadDown)) dir = -Vector2.UnitY;
-        else if (input.WasPressedOrRepeated(Key.Left) || input.WasPressedOrRepeated(Key.GamepadDpadLeft)) dir = -Vector2.UnitX;
-        else if (input.WasPressedOrRepeated(Key.Right) || input.WasPressedOrRepeated(Key.GamepadDpadRight)) dir = Vector2.UnitX;
+        if (Hit(input, Key.Up, repeat: true) || Hit(input, Key.GamepadDpadUp, repeat: true)) dir = Vector2.UnitY;
+        else if (Hit(input, Key.Down, repeat: true) || Hit(input, Key.GamepadDpadDown, repeat: true)) dir = -Vector2.UnitY;
+        else if (Hit(input, Key.Left, repeat: true) || Hit(input, Key.GamepadDpadLeft, repeat: true)) dir = -Vector2.UnitX;
+        else if (Hit(input, Key.Right, repeat: true) || Hit(input, Key.GamepadDpadRight, repeat: true)) dir = Vector2.UnitX;
         if (dir != Vector2.Zero)
         {
             if (Focused is not null && FocusVisible && Focused.Navigate(dir)) return;
@@ -71,22 +78,26 @@ public sealed partial class UiSystem
             return;
         }
 
+        // Only keyboard or pad focus submits: a clicked button must not fire again on Space (the handbrake).
         foreach (var k in submitKeys)
-            if (input.WasPressed(k) && Focused is not null)
+            if (Focused is not null && FocusVisible && Hit(input, k))
             {
-                FocusVisible = true;
                 Focused.Submit();
                 return;
             }
         foreach (var k in cancelKeys)
-            if (input.WasPressed(k))
+            if (Hit(input, k))
             {
-                UiEventsCancel();
+                RaiseCancel();
                 return;
             }
     }
 
-    void UiEventsCancel()
+    /// <summary>Pressed this frame (or repeated, for moves) and not taken by a button's shortcut.</summary>
+    bool Hit(InputState input, Key k, bool repeat = false) =>
+        (repeat ? input.WasPressedOrRepeated(k) : input.WasPressed(k)) && !shortcutUsed.Contains(k);
+
+    void RaiseCancel()
     {
         var handlers = Cancel;
         if (handlers is null) return;
@@ -100,11 +111,18 @@ public sealed partial class UiSystem
     /// <summary>Buttons held by their keys, like a finger: down on press, up and click on release.</summary>
     void Shortcuts(InputState input)
     {
+        shortcutUsed.Clear();
+        bool typing = IsTextEditing;
         foreach (var entry in controls)
         {
             if (entry.Control is not Button b || b.Shortcuts.Count == 0) continue;
             bool down = false;
-            foreach (var k in b.Shortcuts) down |= input.IsHeld(k);
+            foreach (var k in b.Shortcuts)
+            {
+                if (typing || !input.IsHeld(k)) continue;
+                down = true;
+                if (input.WasPressed(k)) shortcutUsed.Add(k);
+            }
             if (down && b.Interactable && shortcutHeld.Add(b))
             {
                 b.Flash();
@@ -130,7 +148,9 @@ public sealed partial class UiSystem
     {
         var list = new List<ControlEntry>();
         foreach (var e in controls)
-            if (e.Control.Interactable && e.Control.Navigable && e.Canvas.Navigation && e.Node.Clip.Contains(e.Node.Box.Center)) list.Add(e);
+            // Rows scrolled out of a list stay reachable: focusing one scrolls it into view.
+            if (e.Control.Interactable && e.Control.Navigable && e.Canvas.Navigation
+                && (e.Node.Clip.Contains(e.Node.Box.Center) || e.Control.GetComponentInParent<ScrollView>() is not null)) list.Add(e);
         return list;
     }
 

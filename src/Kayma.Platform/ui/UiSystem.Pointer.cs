@@ -121,11 +121,14 @@ public sealed partial class UiSystem
         for (int i = hits.Count - 1; i >= 0; i--)
         {
             var (target, node) = hits[i];
-            if (target is ScrollView sv && node.Box.Contains(p) && node.Clip.Contains(p))
+            if (!node.Box.Contains(p) || !node.Clip.Contains(p)) continue;
+            if (target is ScrollView sv)
             {
                 sv.Scroll(notches);
                 return;
             }
+            // A modal panel over a list keeps the wheel from it.
+            if (target is Image) return;
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Input;
 using Raylib_cs;
@@ -18,7 +19,17 @@ public sealed partial class UiSystem : IUiSystem, IDisposable
     readonly FontAtlas fonts = new();
     readonly UiTextures textures = new();
 
-    public UiSystem(Engine.Engine engine) => this.engine = engine;
+    // The engine's UI may sit behind wrappers (an ad overlay); controls find their system here.
+    static readonly ConditionalWeakTable<Engine.Engine, UiSystem> systems = new();
+
+    public UiSystem(Engine.Engine engine)
+    {
+        this.engine = engine;
+        systems.AddOrUpdate(engine, this);
+    }
+
+    /// <summary>The UI system made for an engine, whatever wraps it in <see cref="Engine.Engine.Ui"/>.</summary>
+    public static UiSystem? For(Engine.Engine engine) => systems.TryGetValue(engine, out var ui) ? ui : null;
 
     /// <summary>Fixes the screen size (tests); otherwise the window's size, or 1280×720 without one.</summary>
     public Vector2? ScreenSizeOverride { get; set; }
@@ -27,7 +38,7 @@ public sealed partial class UiSystem : IUiSystem, IDisposable
         ? HeadlessScreen
         : new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
-    internal static Vector2 ScreenSizeFor(Engine.Engine e) => e.Ui is UiSystem u ? u.ScreenSize : HeadlessScreen;
+    internal static Vector2 ScreenSizeFor(Engine.Engine e) => For(e)?.ScreenSize ?? HeadlessScreen;
 
     /// <summary>Escape or the pad's B when nothing else used it: the back action.</summary>
     public event Action? Cancel;
@@ -80,7 +91,7 @@ public sealed partial class UiSystem : IUiSystem, IDisposable
 
     public void Dispose()
     {
-        if (!Raylib.IsWindowReady()) return;
+        if (engine.Headless || !Raylib.IsWindowReady()) return;
         fonts.Unload();
         textures.Unload();
     }

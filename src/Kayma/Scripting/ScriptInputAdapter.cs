@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Input;
+using Kayma.Platform.Render;
 using Kayma.Platform.Ui;
 
 namespace Kayma.Scripting;
@@ -20,7 +21,15 @@ sealed class ScriptInputAdapter(UiSystem ui, ScriptedInput input) : IScriptInput
     public void PointerUp(Vector2 screen) => input.PointerUp(screen);
     public void Type(string text) => input.Type(text);
 
-    public Vector2? ScreenCenter(SceneObject obj) => ui.ScreenCenter(obj);
+    /// <summary>A UI object's centre; for a scene object, where the main camera sees its position.</summary>
+    public Vector2? ScreenCenter(SceneObject obj)
+    {
+        if (ui.ScreenCenter(obj) is Vector2 onCanvas) return onCanvas;
+        var camera = Camera.Main;
+        if (camera is null) return null;
+        var p = camera.WorldToScreenPoint(obj.Transform.Position);
+        return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
+    }
 
     public bool Select(SceneObject obj, int index) => UiSystem.Select(obj, index);
 

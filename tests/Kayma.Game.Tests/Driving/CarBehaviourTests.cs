@@ -65,11 +65,14 @@ public class CarBehaviourTests
         Assert.InRange(car.carSounds.HighEngine.Volume, 0f, 0.05f);
     }
 
-    [Fact]
-    public void Handbrake_and_full_steer_at_80_yaw_the_car_away_from_its_velocity_and_counter_steering_holds_the_slide()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Handbrake_and_full_steer_at_80_yaw_the_car_away_from_its_velocity_and_counter_steering_holds_the_slide(int index)
     {
         using var g = new DrivingGround();
-        var car = g.Car(0);
+        var car = g.Car(index);
         g.Run(1f);
         g.RunUntil(() => car.speed >= 80f, 20f, _ => car.accelFwd = 1f);
         float kicked = g.RunUntil(() => MathF.Abs(Slide.Angle(car)) > 30f, 2f, _ => { car.brake = true; car.accelFwd = 0.5f; car.steerAmount = 1f; });

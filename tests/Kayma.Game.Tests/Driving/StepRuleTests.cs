@@ -109,3 +109,22 @@ public class StepRuleTests
         Assert.InRange(car.motorRPM, 4000f, 5500f);
     }
 }
+
+public class SpawnEdgeTests
+{
+    [Fact]
+    public void A_handbrake_held_from_the_first_step_leaves_every_tyre_with_finite_grip()
+    {
+        using var g = new DrivingGround(oneStepFrames: true);
+        var car = g.Car(0);
+        car.brake = true;
+        g.Step();
+        Assert.All(car.wheels, w =>
+        {
+            Assert.True(float.IsFinite(w.collider.ForwardFriction.Stiffness));
+            Assert.True(float.IsFinite(w.collider.SidewaysFriction.Stiffness));
+        });
+        for (int i = 0; i < 100; i++) g.Step();
+        Assert.True(car.myRigidbody.Velocity.Length() < 0.5f);
+    }
+}

@@ -21,6 +21,7 @@ public class BodyTests
         Assert.NotNull(rec.Last);
         Assert.NotEmpty(rec.Last!.Contacts);
         Assert.True(rec.Last.Contacts[0].Normal.Y > 0.9f, "normal points from the ground toward the box");
+        Assert.InRange(rec.Last.Contacts[0].Separation, -0.05f, 0.01f);
         // Fell about 2.5 m: hits at roughly 7 m/s.
         Assert.InRange(rec.BeginVelocity.Length(), 5f, 8.5f);
 
@@ -144,5 +145,34 @@ public class BodyTests
         Assert.True(box.Transform.Position.Y < -5f, "fell through the trigger");
         Assert.Equal(["trigger begin zone", "trigger stay zone", "trigger end zone"], rec.Journal);
         Assert.Equal(["trigger begin faller", "trigger stay faller", "trigger end faller"], zoneRec.Journal);
+    }
+}
+
+public class InterpolationTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Drawn_motion_is_even_at_sixty_frames_a_second_only_with_interpolation(bool interpolate)
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        var box = s.Box(Vector3.Zero);
+        var rb = box.GetComponent<RigidBody>()!;
+        rb.Interpolation = interpolate;
+        rb.Velocity = new Vector3(1, 0, 0);
+        s.Frames(3);
+        var deltas = new List<float>();
+        float last = box.Transform.Position.X;
+        for (int i = 0; i < 30; i++)
+        {
+            s.Frames(1);
+            deltas.Add(box.Transform.Position.X - last);
+            last = box.Transform.Position.X;
+        }
+        bool even = deltas.All(d => MathF.Abs(d - 1f / 60f) < 1e-3f);
+        Assert.Equal(interpolate, even);
+        // Either way the body itself moved on at 1 m/s.
+        Assert.Equal(1f, rb.Velocity.X, 3);
     }
 }

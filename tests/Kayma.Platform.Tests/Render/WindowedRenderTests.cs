@@ -6,6 +6,7 @@ using Kayma.Platform.Render.Raylib;
 namespace Kayma.Platform.Tests.Render;
 
 /// <summary>Draws a real frame in a window; runs only where a display is set (the test script starts Xvfb).</summary>
+[Collection("Window")]
 public class WindowedRenderTests
 {
     [Fact]

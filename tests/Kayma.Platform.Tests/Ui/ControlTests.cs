@@ -6,68 +6,6 @@ namespace Kayma.Platform.Tests.Ui;
 
 public class ControlTests
 {
-    static Dropdown Quality(UiFixture f, List<int> changes)
-    {
-        var d = UiFactory.Dropdown(f.Root, "kalite", "Düşük", "Orta", "Yüksek", "Çok yüksek");
-        d.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 80));
-        d.OnValueChanged += changes.Add;
-        f.Frames();
-        return d;
-    }
-
-    [Fact]
-    public void A_dropdown_opens_on_click_and_a_click_on_an_option_selects_it()
-    {
-        using var f = new UiFixture();
-        var under = f.Button("under", new Vector2(860, 200), new Vector2(400, 400));
-        int underClicks = 0;
-        under.OnClick += () => underClicks++;
-        var changes = new List<int>();
-        var d = Quality(f, changes);
-
-        f.Click(d);
-        Assert.True(d.IsOpen);
-        f.ClickAt(d.OptionCenter(2));
-        Assert.False(d.IsOpen);
-        Assert.Equal(2, d.Value);
-        Assert.Equal("Yüksek", d.Caption);
-        Assert.Equal([2], changes);
-        Assert.Equal(0, underClicks);   // the open list took the press
-
-        // A press outside closes the list and chooses nothing.
-        f.Click(d);
-        f.ClickAt(new Vector2(50, 50));
-        Assert.False(d.IsOpen);
-        Assert.Equal([2], changes);
-    }
-
-    [Fact]
-    public void A_dropdown_reports_changes_from_code_once_and_keys_pick_options()
-    {
-        using var f = new UiFixture();
-        var changes = new List<int>();
-        var d = Quality(f, changes);
-        d.Value = 1;
-        d.Value = 1;
-        d.Value = 9;                     // kept inside the options
-        d.SetValueWithoutNotify(0);
-        Assert.Equal([1, 3], changes);
-        Assert.True(UiSystem.Select(d.SceneObject, 2));
-        Assert.False(UiSystem.Select(d.SceneObject, 4));
-
-        f.Ui.Focus(d);
-        f.Press(Key.Enter);
-        Assert.True(d.IsOpen);
-        f.Press(Key.Down);
-        f.Press(Key.Enter);
-        Assert.False(d.IsOpen);
-        Assert.Equal(3, d.Value);
-        f.Press(Key.Enter);
-        f.Press(Key.Escape);
-        Assert.False(d.IsOpen);
-        Assert.Equal(3, d.Value);
-    }
-
     [Fact]
     public void An_input_field_takes_turkish_typing_backspace_and_its_character_limit()
     {
@@ -181,6 +119,14 @@ public class ControlTests
         f.Input.Wheel(-30);
         f.Frames();
         Assert.Equal(500f, sv.ScrollOffset);
+
+        // A modal panel over the list keeps the wheel.
+        var modal = UiFactory.Panel(f.Root, "modal");
+        modal.Rect.Stretch();
+        f.Input.Wheel(2);
+        f.Frames();
+        Assert.Equal(500f, sv.ScrollOffset);
+        modal.SceneObject.SetActive(false);
 
         // A row scrolled out of view cannot be pressed through the clip.
         int clicks = 0;

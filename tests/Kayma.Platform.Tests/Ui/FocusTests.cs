@@ -86,10 +86,32 @@ public class FocusTests
         a.SceneObject.SetActive(false);
         f.Frames();
         Assert.Null(f.Ui.Focused);
+        int clicks = 0;
+        b.OnClick += () => clicks++;
         f.Click(b);
         Assert.Equal(b, f.Ui.Focused);
         Assert.False(f.Ui.FocusVisible);   // a pointer press shows no highlight
+        f.Press(Key.Space);                // and Space (the handbrake) does not press it again
+        Assert.Equal(1, clicks);
         f.ClickAt(new Vector2(1800, 1000));
         Assert.Null(f.Ui.Focused);
+    }
+
+    [Fact]
+    public void Moving_focus_down_a_list_scrolls_the_focused_row_into_view()
+    {
+        using var f = new UiFixture();
+        var sv = UiFactory.ScrollView(f.Root, "liste");
+        sv.Rect.Place(Vector2.Zero, new Vector2(600, 300), new Vector2(100, 100));
+        for (int i = 0; i < 8; i++) UiFactory.Button(sv.Content!.Transform, $"satır {i}", $"Satır {i}").Rect.Size = new Vector2(0, 100);
+        f.Frames();
+        f.Press(Key.Down);
+        Assert.Equal("satır 0", f.Ui.Focused!.Name);
+        for (int i = 0; i < 5; i++) f.Press(Key.Down);
+        Assert.Equal("satır 5", f.Ui.Focused!.Name);
+        var row = f.Ui.Focused.Rect.Box;
+        var view = sv.Rect.Box;
+        Assert.True(row.Y >= view.Y - 0.01f && row.Top <= view.Top + 0.01f, $"{row} is outside {view}");
+        Assert.True(sv.ScrollOffset > 0);
     }
 }

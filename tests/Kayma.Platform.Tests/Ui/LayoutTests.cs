@@ -68,6 +68,17 @@ public class LayoutTests
     }
 
     [Fact]
+    public void An_element_on_an_object_without_a_rectangle_gets_one_and_is_laid_out()
+    {
+        using var f = new UiFixture();
+        var o = new Kayma.Platform.Engine.SceneObject(f.Engine, "yazı", f.Root);
+        var label = o.AddComponent(new TextLabel { Text = "Merhaba" });
+        f.Frames();
+        Assert.NotNull(o.GetComponent<UiRect>());
+        Assert.Equal(new UiBox(910, 490, 100, 100), label.Rect.Box);
+    }
+
+    [Fact]
     public void Screen_centres_use_the_bottom_left_origin_of_touches()
     {
         using var f = new UiFixture(1280, 720);

@@ -115,6 +115,35 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_shortcut_key_does_not_also_cancel_and_pauses_while_a_field_is_typed_into()
+    {
+        using var f = new UiFixture();
+        var pause = f.Button("duraklat", new Vector2(100, 100));
+        pause.Shortcuts.Add(Kayma.Platform.Input.Key.Escape);
+        var gas = f.Button("gaz", new Vector2(400, 100));
+        gas.Shortcuts.Add(Kayma.Platform.Input.Key.W);
+        var chat = UiFactory.InputField(f.Root, "sohbet");
+        var j = new Journal();
+        j.Watch(pause);
+        j.Watch(gas);
+        int cancels = 0;
+        f.Ui.Cancel += () => cancels++;
+
+        f.Press(Kayma.Platform.Input.Key.Escape);
+        Assert.Equal(["duraklat down", "duraklat up", "duraklat click"], j.Lines);
+        Assert.Equal(0, cancels);
+
+        j.Lines.Clear();
+        chat.BeginEdit();
+        f.Input.KeyDown(Kayma.Platform.Input.Key.W);
+        f.Input.Type("w");
+        f.Frames(3);
+        Assert.Empty(j.Lines);
+        Assert.Equal("w", chat.Text);
+        Assert.True(f.Ui.IsTextEditing);
+    }
+
+    [Fact]
     public void Hover_follows_the_pointer_and_a_handler_that_throws_does_not_stop_the_others()
     {
         using var f = new UiFixture();

@@ -38,30 +38,59 @@ public class HostTests
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync($"http://127.0.0.1:{port}/health")).StatusCode);
     }
 
-    [Fact]
-    public void Kayma_server_takes_its_port_from_the_command_line_and_tells_clients_on_SIGTERM()
+    static Process StartHost(int udp, params (string Key, string Value)[] environment)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "../../../../../src/Kayma.Server.Host/bin",
             new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name, "net10.0/kayma-server.dll");
         Assert.True(File.Exists(dll), dll);
-        int udp = FreeTcpPort();
         var psi = new ProcessStartInfo("dotnet", [dll, "--port", udp.ToString(), "--metrics-port", "0"])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        using var proc = Process.Start(psi)!;
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>The process needs a moment to bind; retry until it answers one way or the other.</summary>
+    static void ConnectWhenUp(TestPlayer p)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            p.Client.ConnectUsingSettings();
+            Pump.Until(() => p.Client.IsConnected || p.Disconnected != null, [p], TimeSpan.FromSeconds(3));
+            if (p.Client.IsConnected || p.Disconnected == DisconnectCause.ConnectionRefused) return;
+        }
+    }
+
+    [Fact]
+    public void Settings_come_from_the_environment()
+    {
+        int udp = FreeTcpPort();
+        using var proc = StartHost(udp, ("KAYMA_Server__GameVersion", "9.9.9"));
         try
         {
             using var p = new TestPlayer(new ServiceSettings { Host = "127.0.0.1", Port = udp, DisconnectTimeoutMs = 2000 }, "a");
-            bool connected = false;
-            var sw = Stopwatch.StartNew();
-            // The process needs a moment to bind; retry until it answers.
-            while (!connected && sw.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                p.Client.ConnectUsingSettings();
-                connected = Pump.Until(() => p.Client.IsConnected || p.Disconnected != null, [p], TimeSpan.FromSeconds(3)) && p.Client.IsConnected;
-            }
-            Assert.True(connected, "connected to kayma-server");
+            ConnectWhenUp(p);
+            Assert.Equal(DisconnectCause.ConnectionRefused, p.Disconnected);
+            Assert.Contains("\"9.9.9\"", p.Client.LastDisconnectReason);
+        }
+        finally
+        {
+            proc.Kill();
+        }
+    }
+
+    [Fact]
+    public void Kayma_server_takes_its_port_from_the_command_line_and_tells_clients_on_SIGTERM()
+    {
+        int udp = FreeTcpPort();
+        using var proc = StartHost(udp);
+        try
+        {
+            using var p = new TestPlayer(new ServiceSettings { Host = "127.0.0.1", Port = udp, DisconnectTimeoutMs = 2000 }, "a");
+            ConnectWhenUp(p);
+            Assert.True(p.Client.IsConnected, "connected to kayma-server");
             using (var kill = Process.Start("kill", ["-TERM", proc.Id.ToString()])) kill.WaitForExit(5000);
             Pump.Assert(() => p.Disconnected != null, "told of shutdown", p);
             Assert.Equal(DisconnectCause.ServerShutdown, p.Disconnected);

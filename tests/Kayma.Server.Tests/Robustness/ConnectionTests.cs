@@ -35,18 +35,38 @@ public class ConnectionTests
     }
 
     [Fact]
-    public void Asked_disconnect_is_reported_on_the_next_service()
+    public void Asked_disconnect_is_reported_from_a_later_service()
     {
         using var server = new TestServer();
         using var p = new TestPlayer(server, "a").Connect();
         p.Client.Disconnect();
         Assert.Null(p.Disconnected);
-        p.Service();
+        Assert.False(p.Client.CreateRoom("after"), "nothing is sent once disconnecting");
+        Pump.Assert(() => p.Disconnected != null, "reported from a later service", p);
         Assert.Equal(DisconnectCause.DisconnectByClientLogic, p.Disconnected);
         Assert.False(p.Client.IsConnected);
         // The same client may connect again.
         p.Connect();
         Pump.Assert(() => server.Server.Metrics.Connections == 1, "one connection held", p);
+    }
+
+    [Fact]
+    public void What_was_sent_just_before_disconnecting_still_arrives()
+    {
+        // The pause menu's way out: show the room again, leave, disconnect, all in one frame.
+        using var server = new TestServer();
+        using var ps = Players.Connect(server, 2);
+        var (a, b) = (ps[0], ps[1]);
+        a.Client.CreateRoom("r", new RoomSettings { IsVisible = false });
+        ps.Assert(() => a.Client.InRoom, "a in");
+        b.Client.JoinRoom("r");
+        ps.Assert(() => b.Client.InRoom, "b in");
+        a.Client.CurrentRoom!.IsVisible = true;
+        a.Client.LeaveRoom();
+        a.Client.Disconnect();
+        ps.Assert(() => a.Disconnected != null && b.Saw("left p0"), "a gone");
+        ps.Assert(() => b.Client.CurrentRoom!.IsVisible, "the flag sent before leaving arrived");
+        Assert.Equal(DisconnectCause.DisconnectByClientLogic, a.Disconnected);
     }
 
     [Fact]
@@ -82,6 +102,15 @@ public class ConnectionTests
         using var p = new TestPlayer(new ServiceSettings { Host = "127.0.0.1", Port = port, DisconnectTimeoutMs = 1000 }, "a");
         Assert.True(p.Client.ConnectUsingSettings());
         Pump.Assert(() => p.Disconnected != null, "failure reported", p);
+        Assert.Equal(DisconnectCause.ConnectionFailed, p.Disconnected);
+    }
+
+    [Fact]
+    public void An_unknown_host_is_reported_as_a_failed_connection()
+    {
+        using var p = new TestPlayer(new ServiceSettings { Host = "no-such-host.invalid", Port = 7777 }, "a");
+        Assert.False(p.Client.ConnectUsingSettings());
+        p.Service();
         Assert.Equal(DisconnectCause.ConnectionFailed, p.Disconnected);
     }
 

@@ -48,8 +48,12 @@ public static class ShowroomStage
         var floor = stage.AddComponent(new MeshRenderer { Mesh = combiner.ToMesh("showroom"), CastShadows = false });
         floor.Material.Smoothness = 0.85f;
 
+        RotationArea(engine, stage);
+
         var spot = new SceneObject(engine, "araçsahnedekikonumu", stage.Transform);
         spot.Transform.LocalPosition = SpotPosition;
+        // The car faces the camera, turned a little, so its front and one side show.
+        spot.Transform.LocalEulerAngles = new Vector3(0f, 215f, 0f);
 
         var sun = new SceneObject(engine, "sun", stage.Transform);
         sun.Transform.EulerAngles = new Vector3(55f, 35f, 0f);
@@ -72,6 +76,24 @@ public static class ShowroomStage
         camObj.Transform.Position = SpotPosition - camObj.Transform.Forward * 7.5f + new Vector3(0, 1f, 0);
         camObj.AddComponent(new Kayma.Game.Effects.düzlemselyansıma { yansıtmadüzlemi = mirror, zeminmateryali = floorMaterial, yansımaayarı = 0.45f });
         return (camera, spot.Transform);
+    }
+
+    /// <summary>The floor and a ring around the stage: a drag that starts on them orbits the camera.</summary>
+    static void RotationArea(Engine engine, SceneObject stage)
+    {
+        // The ring first: the wall straight ahead of a first-visit camera is the first "döndürmealanı" by path.
+        const int walls = 16;
+        for (int i = 0; i < walls; i++)
+        {
+            float a = i * MathF.Tau / walls;
+            var wall = new SceneObject(engine, Kayma.Game.Menu.araçdöndürme.RotationArea, stage.Transform);
+            wall.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 15f, 2f, MathF.Cos(a) * 15f);
+            wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
+            wall.AddComponent(new Kayma.Platform.Physics.BoxCollider { Size = new Vector3(6.2f, 12f, 0.2f) });
+        }
+        var floor = new SceneObject(engine, Kayma.Game.Menu.araçdöndürme.RotationArea, stage.Transform);
+        floor.Transform.LocalPosition = new Vector3(0, -0.05f, 0);
+        floor.AddComponent(new Kayma.Platform.Physics.BoxCollider { Size = new Vector3(80f, 0.1f, 80f) });
     }
 
     static void PointLight(Engine engine, SceneObject parent, string name, Vector3 at, Vector4 color, float intensity, float range)

@@ -94,6 +94,7 @@ public sealed partial class RaylibRenderer
             foreach (var s in transparent) DrawRenderer(s.Renderer, cam, toCamera, far, q, shadows);
             Rlgl.EnableDepthMask();
         }
+        DrawParticles(cam, q);
         DrawDebugLines(world);
         Rlgl.DisableDepthTest();
         currentTargetTexture = 0;

@@ -183,5 +183,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         if (separateScene) RL.UnloadRenderTexture(sceneTarget);
         frameTarget = sceneTarget = default;
         loading?.Dispose();
+        if (softDot.Id != 0) RL.UnloadTexture(softDot);
+        softDot = default;
     }
 }
