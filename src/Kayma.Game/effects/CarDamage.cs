@@ -16,7 +16,9 @@ public static class CarDamage
         var meshes = new List<MeshRenderer>();
         foreach (var child in car.Transform.Children)
             if (Array.IndexOf(DentedParts, child.Name) >= 0 && child.SceneObject.GetComponent<MeshRenderer>() is { } r) meshes.Add(r);
-        var sound = car.AddComponent(new AudioSource { Clip = GameSounds.Shared[GameSounds.Crash], Spatial = true, MaxDistance = 80f });
+        // On a child of its own, so the car's root keeps just its engine and tyre voices.
+        var voice = new SceneObject(car.Engine, "crash sound", car.Transform);
+        var sound = voice.AddComponent(new AudioSource { Clip = GameSounds.Shared[GameSounds.Crash], Spatial = true, MaxDistance = 80f });
         return car.AddComponent(new VehicleDamage
         {
             optionalMeshList = [.. meshes],

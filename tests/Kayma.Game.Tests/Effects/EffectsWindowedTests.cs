@@ -62,6 +62,18 @@ public class EffectsWindowedTests
             var skid = Shot(3, "skidmarks.png");
             Assert.True(DarkShare(skid) > 0.005, $"dark share {DarkShare(skid):F4}");
 
+            // The rally car parked on the test ground's puddles, seen low from the front.
+            car.myRigidbody.Velocity = Vector3.Zero;
+            car.myRigidbody.AngularVelocity = Vector3.Zero;
+            car.Transform.SetPositionAndRotation(TestGroundScene.WetPatchCenter + new Vector3(0, 1f, 0), Euler.ToQuaternion(new Vector3(0, 200f, 0)));
+            engine.Renderer = headless;
+            Run(engine, 1.5f, () => { car.brake = false; car.accelFwd = 0f; });
+            cam.Transform.Position = TestGroundScene.WetPatchCenter + new Vector3(1.5f, 1.3f, -9f);
+            cam.Transform.LookAt(TestGroundScene.WetPatchCenter + new Vector3(0, 0.2f, 0));
+            var wet = Shot(5, "wet-patch.png");
+            var dry = Shot(0, "wet-patch-q0.png");
+            Assert.True(LowerHalfDifference(wet, dry) > 2.0, $"the puddles look the same with and without their reflection ({LowerHalfDifference(wet, dry):F2})");
+
             // The old car into the wall, then a look at its front.
             var wallFace = TestGroundScene.WallCenter.X - 0.5f;
             var old = engine.Instantiate(CarTemplates.SinglePlayer[1], new Vector3(wallFace - 70f, 1f, TestGroundScene.WallCenter.Z + 10f), Euler.ToQuaternion(new Vector3(0, 90f, 0)))!.GetComponent<VehicleControl>()!;
