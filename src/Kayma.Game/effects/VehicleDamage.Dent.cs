@@ -1,17 +1,26 @@
 using System.Numerics;
+using Kayma.Platform.Render;
 
 namespace Kayma.Game.Effects;
 
 // The dent itself: every vertex of a mesh visited once, those near the impact pushed in world space.
 public sealed partial class VehicleDamage
 {
-    bool Dent(Kayma.Platform.Render.Mesh mesh, in Matrix4x4 localToWorld, Vector3 origin, Vector3 centre, float force)
+    bool Dent(Mesh mesh, in Matrix4x4 localToWorld, Vector3 origin, Vector3 centre, float force, DentNormals normals)
     {
         Matrix4x4.Invert(localToWorld, out var worldToLocal);
         var verts = mesh.Vertices;
+        // The range test runs in the mesh's own space when its scale is uniform: one subtraction and a dot per vertex.
+        var sx = new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length();
+        var sy = new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length();
+        var sz = new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length();
+        bool uniform = sx > 1e-6f && MathF.Abs(sx - sy) < 1e-4f * sx && MathF.Abs(sx - sz) < 1e-4f * sx;
+        var localOrigin = Vector3.Transform(origin, worldToLocal);
+        float localRange2 = uniform ? sqrDemRange / (sx * sx) : 0f;
         bool moved = false;
         for (int i = 0; i < verts.Length; i++)
         {
+            if (uniform && !(Vector3.DistanceSquared(verts[i], localOrigin) < localRange2)) continue;
             var world = Vector3.Transform(verts[i], localToWorld);
             var toVertex = world - origin;
             float d2 = toVertex.LengthSquared();
@@ -23,6 +32,7 @@ public sealed partial class VehicleDamage
             var direction = SlerpDirection(toVertex, toCentre, impactDirManipulator);
             if (moveDelta <= 0f || direction == Vector3.Zero) continue;
             verts[i] += Vector3.TransformNormal(direction * moveDelta, worldToLocal);
+            normals.Moved(mesh, i);
             moved = true;
         }
         return moved;

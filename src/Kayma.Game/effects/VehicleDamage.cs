@@ -22,6 +22,7 @@ public sealed partial class VehicleDamage : Script
     /// <summary>Longest mesh edge, in metres, left after refining the meshes at start; 0 keeps them as built.</summary>
     public float dentDetail = 0f;
     MeshRenderer[] meshfilters = [];
+    DentNormals?[] normals = [];
     float sqrDemRange;
     Vector3 colPointToMe;
     float colStrength;
@@ -45,6 +46,7 @@ public sealed partial class VehicleDamage : Script
             own.Dynamic = true;
             m.Mesh = own;
         }
+        normals = [.. meshfilters.Select(m => m.Mesh is null ? null : new DentNormals(m.Mesh))];
     }
 
     protected override void OnCollisionBegin(Collision collision) =>
@@ -80,12 +82,14 @@ public sealed partial class VehicleDamage : Script
         force = float.IsNaN(force) ? 0f : Math.Clamp(force, 0f, 1f);
         if (force <= 0f || !(sqrDemRange > 0f)) return;
         var centre = Transform.Position;
-        foreach (var m in meshfilters)
+        for (int i = 0; i < meshfilters.Length; i++)
         {
-            if (m.Mesh is not { } mesh || !Component.Alive(m)) continue;
-            if (Dent(mesh, m.Transform.LocalToWorld, originPos, centre, force))
+            var m = meshfilters[i];
+            if (m.Mesh is not { } mesh || normals[i] is not { } n || !Component.Alive(m)) continue;
+            n.Begin();
+            if (Dent(mesh, m.Transform.LocalToWorld, originPos, centre, force, n))
             {
-                mesh.RecalculateNormals();
+                n.End(mesh);
                 mesh.RecalculateBounds();
                 mesh.MarkChanged();
             }

@@ -149,7 +149,13 @@ public class VehicleDamageTests : IDisposable
                     Assert.True(moved <= damage.maxMoveDelta + 1e-4f, $"moved {moved}");
                     if (Vector3.Distance(before[m][i] + damage.Meshes[m].Transform.LocalPosition, at) >= damage.demolutionRange) Assert.Equal(0f, moved);
                 }
-            Assert.All(meshes, m => Assert.All(m.Normals, n => Assert.True(float.IsFinite(n.X) && MathF.Abs(n.Length() - 1f) < 1e-3f)));
+            // Normals recomputed around the dent match a full recomputation.
+            foreach (var m in meshes)
+            {
+                var full = new Mesh { Vertices = m.Vertices, Triangles = m.Triangles };
+                full.RecalculateNormals();
+                for (int i = 0; i < m.Normals.Length; i++) Assert.True(Vector3.Distance(full.Normals[i], m.Normals[i]) < 1e-3f, $"normal {i}");
+            }
         }
     }
 
