@@ -12,6 +12,46 @@ public static class MeshRefiner
 {
     struct Vertex { public Vector3 Pos, Normal; public Vector4 Color, Tangent; public Vector2 Uv; }
 
+    static readonly Dictionary<(string, int, int, Vector3, float), Mesh> refined = [];
+    static readonly Lock gate = new();
+
+    /// <summary>
+    /// The refined form of a mesh, worked out once per shape and process and then copied: every car of a model
+    /// is built from the same recipe, so a car that joins mid-game does not stall the frame.
+    /// </summary>
+    public static Mesh RefinedCopy(Mesh source, float maxEdge)
+    {
+        var sum = Vector3.Zero;
+        foreach (var v in source.Vertices) sum += v;
+        var key = (source.Name, source.VertexCount, source.Triangles.Length, sum, maxEdge);
+        Mesh? shape;
+        lock (gate) refined.TryGetValue(key, out shape);
+        if (shape is null)
+        {
+            shape = Refine(source, maxEdge);
+            lock (gate) refined[key] = shape;
+        }
+        return Copy(shape);
+    }
+
+    /// <summary>A copy whose vertices and normals can change without touching the original.</summary>
+    public static Mesh Copy(Mesh m)
+    {
+        var copy = new Mesh
+        {
+            Name = m.Name,
+            Dynamic = m.Dynamic,
+            Vertices = (Vector3[])m.Vertices.Clone(),
+            Normals = (Vector3[])m.Normals.Clone(),
+            Tangents = (Vector4[])m.Tangents.Clone(),
+            Colors = m.Colors,
+            UVs = m.UVs,
+            Triangles = m.Triangles,
+        };
+        copy.RecalculateBounds();
+        return copy;
+    }
+
     /// <summary>A new mesh with edges of at most maxEdge metres, or at most maxTriangles triangles.</summary>
     public static Mesh Refine(Mesh source, float maxEdge, int maxTriangles = 60000)
     {

@@ -42,7 +42,7 @@ public sealed partial class VehicleDamage : Script
         {
             if (m.Mesh is null) continue;
             // Each car dents its own copy; a dent is rewritten into the GPU buffer in place.
-            var own = dentDetail > 0f ? MeshRefiner.Refine(m.Mesh, dentDetail) : Copy(m.Mesh);
+            var own = dentDetail > 0f ? MeshRefiner.RefinedCopy(m.Mesh, dentDetail) : MeshRefiner.Copy(m.Mesh);
             own.Dynamic = true;
             m.Mesh = own;
         }
@@ -95,15 +95,4 @@ public sealed partial class VehicleDamage : Script
             }
         }
     }
-
-    static Mesh Copy(Mesh m) => new()
-    {
-        Name = m.Name,
-        Vertices = (Vector3[])m.Vertices.Clone(),
-        Normals = (Vector3[])m.Normals.Clone(),
-        Tangents = (Vector4[])m.Tangents.Clone(),
-        Colors = (Vector4[])m.Colors.Clone(),
-        UVs = (Vector2[])m.UVs.Clone(),
-        Triangles = m.Triangles,
-    };
 }
