@@ -91,7 +91,10 @@ public sealed class GameSession : IDisposable
         if (options.Server is null)
         {
             // Online play works on one machine out of the box.
-            var embedded = EmbeddedServer.Start(IPAddress.Loopback, 0);
+            // Its warnings (a client dropped, a refusal) belong in the game's log too.
+            var logger = new DelegateLogger((level, text) => Log.Write(level >= Microsoft.Extensions.Logging.LogLevel.Error ? LogLevel.Error : LogLevel.Warning, "server: " + text),
+                Microsoft.Extensions.Logging.LogLevel.Warning);
+            var embedded = EmbeddedServer.Start(IPAddress.Loopback, 0, logger: logger);
             owned.Add(embedded);
             settings = new ServiceSettings { Host = "127.0.0.1", Port = embedded.Port };
         }

@@ -26,30 +26,22 @@ public sealed class anamenümarket : Script
     public void marketekranınıaç() => marketekranı?.SetActive(true);
     public void marketekranınıkapat() => marketekranı?.SetActive(false);
 
-    public void kırmızıyakıtsatınal()
-    {
-        if (driftskoru < RedPrice)
-        {
-            Log.Info("yeterli miktarda ds yok");
-            return;
-        }
-        yakıt += RedLitres;
-        StoredSettings.SetFloat(StoreKeys.YakıtKayıt, yakıt);
-        driftskoru -= RedPrice;
-        StoredSettings.SetFloat(StoreKeys.DriftSkoru, driftskoru);
-    }
+    public void kırmızıyakıtsatınal() => Sell(ref driftskoru, RedPrice, RedLitres, StoreKeys.DriftSkoru, "yeterli miktarda ds yok");
 
-    public void sarıyakıtsatınal()
+    public void sarıyakıtsatınal() => Sell(ref para, YellowPrice, YellowLitres, StoreKeys.Para, "yeterli miktarda dp yok");
+
+    /// <summary>Fuel first, then the payment; a short balance is only logged.</summary>
+    void Sell(ref float balance, float price, float litres, string balanceKey, string refusal)
     {
-        if (para < YellowPrice)
+        if (balance < price)
         {
-            Log.Info("yeterli miktarda dp yok");
+            Log.Info(refusal);
             return;
         }
-        yakıt += YellowLitres;
+        yakıt += litres;
         StoredSettings.SetFloat(StoreKeys.YakıtKayıt, yakıt);
-        para -= YellowPrice;
-        StoredSettings.SetFloat(StoreKeys.Para, para);
+        balance -= price;
+        StoredSettings.SetFloat(balanceKey, balance);
     }
 
     /// <summary>Green fuel is not on sale yet.</summary>

@@ -54,16 +54,30 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
         Raylib.DrawRectangleRoundedLinesEx(r, Math.Min(1f, 2f * radius / m), Segments(radius), thickness, ToColor(color));
     }
 
-    /// <summary>A soft shadow: stacked, growing, faint rounded rectangles under a box.</summary>
+    /// <summary>
+    /// A soft shadow under a box: nine slices of one blurred texture, so it costs about one layer of fill
+    /// (stacked translucent rectangles cost one layer each, which a software renderer feels).
+    /// </summary>
     public void Shadow(UiBox b, float radius, float blur, Vector2 offset, Vector4 color)
     {
-        const int layers = 7;
-        var per = color with { W = color.W / layers * 1.6f };
-        for (int i = layers; i >= 1; i--)
+        if (b.Width <= 0 || b.Height <= 0 || color.W <= 0.001f) return;
+        var tex = textures.Get(ShadowTexture.Instance);
+        if (tex is not Texture2D t) return;
+        var r = ToRaylib(new UiBox(b.X + offset.X - blur, b.Y + offset.Y - blur, b.Width + 2 * blur, b.Height + 2 * blur));
+        // Corner slices grow with the box's own rounding, so a round button casts a round shadow.
+        float k = MathF.Min(MathF.Max(2f, MathF.Max(2f * blur, blur + radius * 1.2f)), MathF.Min(r.Width, r.Height) * 0.5f);
+        Span<float> xs = [r.X, r.X + k, r.X + r.Width - k, r.X + r.Width];
+        Span<float> ys = [r.Y, r.Y + k, r.Y + r.Height - k, r.Y + r.Height];
+        const float h = ShadowTexture.Size / 2f;
+        Span<float> us = [0f, h - 1f, h + 1f, ShadowTexture.Size];
+        var tint = ToColor(color);
+        for (int j = 0; j < 3; j++)
+        for (int i = 0; i < 3; i++)
         {
-            float grow = blur * i / layers;
-            var g = new UiBox(b.X + offset.X - grow, b.Y + offset.Y - grow, b.Width + 2 * grow, b.Height + 2 * grow);
-            Rect(g, per with { W = per.W * (1f - (i - 1f) / layers) }, radius + grow);
+            var dest = new Rectangle(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
+            if (dest.Width <= 0 || dest.Height <= 0) continue;
+            var src = new Rectangle(us[i], us[j], us[i + 1] - us[i], us[j + 1] - us[j]);
+            Raylib.DrawTexturePro(t, src, dest, Vector2.Zero, 0f, tint);
         }
     }
 

@@ -29,22 +29,6 @@ static class MarketPanel
         return root;
     }
 
-    static Button Offer(Transform panel, string name, float x, Vector4 color, string amount, string price, Action buy)
-    {
-        var card = UiFactory.Button(panel, name, price, UiTheme.PanelLight);
-        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(330, 330), new Vector2(x, -10));
-        card.GetComponent<Image>()!.OutlineColor = color with { W = 0.6f };
-        var caption = card.GetComponentInChildren<TextLabel>()!;
-        caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(300, 50), new Vector2(0, 26));
-        caption.FontSize = 30;
-        var icon = UiFactory.Image(card.Transform, "simge", color);
-        icon.Texture = IconTextures.Fuel;
-        icon.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110), new Vector2(0, 80));
-        var big = UiFactory.Label(card.Transform, "miktar", amount, 56);
-        big.Bold = true;
-        big.Color = color;
-        big.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 70), new Vector2(0, -20));
-        card.OnClick += buy;
-        return card;
-    }
+    static Button Offer(Transform panel, string name, float x, Vector4 color, string amount, string price, Action buy) =>
+        MenuUi.Card(panel, name, x, color with { W = 0.6f }, IconTextures.Fuel, color, amount, color, null, price, UiTheme.Text, buy);
 }

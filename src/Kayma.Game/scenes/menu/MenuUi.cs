@@ -25,6 +25,36 @@ static class MenuUi
         return (dim.SceneObject, panel);
     }
 
+    /// <summary>An offer card: a button with an icon, a big amount, an optional unit line, and its price along the bottom.</summary>
+    public static Button Card(Transform panel, string name, float x, Vector4 outline, Platform.Render.Texture icon, Vector4 iconColor,
+        string amount, Vector4 amountColor, string? unit, string price, Vector4 priceColor, Action press)
+    {
+        var card = UiFactory.Button(panel, name, price, UiTheme.PanelLight);
+        card.Rect.Place(Center, new Vector2(330, 330), new Vector2(x, -10));
+        card.GetComponent<Image>()!.OutlineColor = outline;
+        var caption = card.GetComponentInChildren<TextLabel>()!;
+        caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(300, 50), new Vector2(0, 26));
+        caption.FontSize = 30;
+        caption.Color = priceColor;
+        var line = UiFactory.Image(card.Transform, "ayraç", UiTheme.Secondary);
+        line.Rect.Place(new Vector2(0.5f, 0f), new Vector2(260, 3), new Vector2(0, 86));
+        var image = UiFactory.Image(card.Transform, "simge", iconColor);
+        image.Texture = icon;
+        image.Rect.Place(Center, new Vector2(96, 96), new Vector2(0, 92));
+        var big = UiFactory.Label(card.Transform, "miktar", amount, 58);
+        big.Bold = true;
+        big.Color = amountColor;
+        big.Rect.Place(Center, new Vector2(300, 70), new Vector2(0, unit is null ? -10 : 8));
+        if (unit is not null)
+        {
+            var u = UiFactory.Label(card.Transform, "birim", unit, 26);
+            u.Color = UiTheme.TextDim;
+            u.Rect.Place(Center, new Vector2(300, 36), new Vector2(0, -48));
+        }
+        card.OnClick += press;
+        return card;
+    }
+
     /// <summary>A rounded chip in the top bar with an icon and a value label.</summary>
     public static (Image Chip, Image Icon, TextLabel Value) Chip(Transform parent, string name, Vector2 anchorOffset, float width, Platform.Render.Texture icon, Vector4 iconColor)
     {
