@@ -74,7 +74,7 @@ public static class ShowroomStage
         // Where the orbit camera puts it on a first visit: 18° down, 7.5 m from the car, 1 m up.
         camObj.Transform.EulerAngles = new Vector3(18f, 0f, 0f);
         camObj.Transform.Position = SpotPosition - camObj.Transform.Forward * 7.5f + new Vector3(0, 1f, 0);
-        camObj.AddComponent(new Kayma.Game.Effects.düzlemselyansıma { yansıtmadüzlemi = mirror, zeminmateryali = floorMaterial, yansımaayarı = 0.45f });
+        camObj.AddComponent(new Kayma.Game.Effects.düzlemselyansıma { yansıtmadüzlemi = mirror, zeminmateryali = floorMaterial, yansımaayarı = 0.65f });
         return (camera, spot.Transform);
     }
 
