@@ -58,4 +58,12 @@ if (args.Length == 1 && args[0] == "physics")
     Kayma.Bench.PhysicsBench.Run();
     return;
 }
+// "effects [window] [N]": skid marks and a dent headless; with "window", the planar reflection's frame cost.
+if (args.Length >= 1 && args[0] == "effects")
+{
+    bool window = args.Length > 1 && args[1] == "window";
+    var n = args.Skip(window ? 2 : 1).Select(int.Parse).DefaultIfEmpty(window ? 300 : 3000).First();
+    Kayma.Bench.EffectsBench.Run(window, n);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Kayma.Bench.SoundBench).Assembly).Run(args);
