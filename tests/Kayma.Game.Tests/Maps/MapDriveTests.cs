@@ -26,6 +26,9 @@ public class MapDriveTests
         Assert.True(car0.Position.Y > start.Y - 3f, "the car fell through the ground");
         Assert.True(rig.Car!.speed > 5f);
         Assert.InRange(System.Numerics.Vector3.Distance(rig.Camera.Transform.Position, car0.Position), 2f, 12f);
+        // The skid marks are laid down once the car is shown and fit themselves to its four wheels.
+        Assert.NotNull(rig.Engine.Find("Skidmarks"));
+        Assert.Equal(4, rig.Camera.target!.SceneObject.GetComponentsInChildren<Kayma.Game.Effects.WheelSkidmarks>().Count);
         Assert.Empty(rig.Problems());
     }
 }

@@ -51,6 +51,8 @@ static class CityMap
         Lamps(engine, build, glow, solids.Transform);
         MapParts.Visual(engine, "binalar", build, texture: MapParts.ConcreteTexture);
         MapParts.Visual(engine, "ışıklar", glow, ShaderKind.Unlit, shadows: false);
+        // Puddles on the plaza after the evening rain mirror the lit windows.
+        Kayma.Game.Effects.WetPatch.Build(engine, "ıslak zemin", new Vector3(-40f, 0.05f, -20f), new Vector2(60f, 30f), 6, 4);
 
         var spawns = new (Vector3, float)[15];
         for (int i = 0; i < 15; i++) spawns[i] = (new Vector3(-190f + (i / 3) * 14f, 1f, 40f + (i % 3 - 1) * 5f), 90f);

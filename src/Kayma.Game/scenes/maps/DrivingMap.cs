@@ -91,6 +91,7 @@ static class DrivingMap
 
         camObject.AddComponent(cam);
         camObject.AddComponent(new DrivingPad { cam = cam });
+        camObject.AddComponent(new SkidmarksOnceShown { cam = cam });
         ctx.Progress(1f);
     }
 
