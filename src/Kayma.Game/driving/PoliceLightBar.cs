@@ -20,12 +20,34 @@ public static class PoliceLightBar
         var sounds = GameSounds.Shared;
         // The siren sits in the light bar, so the car body keeps only its engine and road voices.
         var siren = bar[0].SceneObject.AddComponent(new AudioSource { Loop = true, Spatial = true, MaxDistance = 120f, Volume = 0.55f });
-        return car.AddComponent(new PoliceLights
+        var lights = car.AddComponent(new PoliceLights
         {
             policeAudioSource = siren,
             policeAudioClips = [sounds[GameSounds.SirenWail], sounds[GameSounds.SirenYelp]],
             RedLights = [.. bar.Take(half).Select(t => Lamp(t, RedLight))],
             BlueLights = [.. bar.Skip(half).Select(t => Lamp(t, BlueLight))],
         });
+        car.AddComponent(new LightBarGlow { lights = lights });
+        return lights;
+    }
+}
+
+/// <summary>Makes each lamp of the light bar glow while its point light is on, so the flash reads at a distance.</summary>
+public sealed class LightBarGlow : Script
+{
+    public PoliceLights? lights;
+
+    protected override void LateUpdate()
+    {
+        if (lights is null) return;
+        Glow(lights.RedLights);
+        Glow(lights.BlueLights);
+    }
+
+    static void Glow(Light[] group)
+    {
+        foreach (var l in group)
+            if (l.GetComponent<MeshRenderer>() is { } r)
+                r.Material.Emission = l.Enabled ? l.Color * 1.6f : Vector4.Zero;
     }
 }
