@@ -18,5 +18,6 @@ public static class GameSetup
         engine.Scenes.Register(Scenes.Maps.HarbourMap.Name, Scenes.Maps.HarbourMap.Build);
         engine.Scenes.Register(Scenes.Maps.MountainMap.Name, Scenes.Maps.MountainMap.Build);
         engine.Scenes.Register(Scenes.Maps.CityMap.Name, Scenes.Maps.CityMap.Build);
+        Scenes.CarSwitchGround.Register(engine);
     }
 }
