@@ -34,6 +34,7 @@ public static class MapFrameHarness
                     store.SetFloat("yakıtkayıt", 10f);
                     store.SetInt("kaliteayarıkaydet", index);
                     engine.Scenes.LoadNow(map);
+                    laps.Remove(engine);
                     int frame = 0;
                     for (int i = 0; i < 150; i++) { Drive(engine, frame++); engine.RunFrame(1f / 60f); session.AfterFrame(); }
                     long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -109,12 +110,13 @@ public static class MapFrameHarness
         var lap = Game.Scenes.Maps.MapLaps.For(engine.Scenes.ActiveScene);
         if (lap.Count == 0) return;
         var flat = t.Position with { Y = 0 };
-        var box = laps.GetValue(engine, _ => new StrongBox<(int, int)>());
-        if (frame == 0) box.Value = (Nearest(lap, flat), 0);
-        var (next, stuck) = box.Value;
+        var box = laps.GetValue(engine, _ => new StrongBox<(string, int, int)>(("", 0, 0)));
+        var scene = engine.Scenes.ActiveScene;
+        if (box.Value.Item1 != scene) box.Value = (scene, Nearest(lap, flat), 0);
+        var (_, next, stuck) = box.Value;
         if (Vector3.Distance(flat, lap[next] with { Y = 0 }) < 14f) next++;
         stuck = car.speed < 5f ? stuck + 1 : 0;
-        if (next >= lap.Count && engine.Scenes.ActiveScene == "oyunsahnesi2" || stuck > 180)
+        if (next >= lap.Count && scene == "oyunsahnesi2" || stuck > 180)
         {
             var home = engine.Find("yenidendoğmakonumu")!.Transform;
             t.Position = home.Position;
@@ -123,7 +125,7 @@ public static class MapFrameHarness
             stuck = 0;
         }
         next %= lap.Count;
-        box.Value = (next, stuck);
+        box.Value = (scene, next, stuck);
 
         var to = lap[next] - t.Position;
         float want = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
@@ -133,8 +135,8 @@ public static class MapFrameHarness
         cam.CarHandBrake(MathF.Abs(error) > 40f && car.speed > 60f);
     }
 
-    // The driver's place on the lap (next waypoint, frames spent stuck) per engine, mutated in place.
-    static readonly ConditionalWeakTable<Platform.Engine.Engine, StrongBox<(int Next, int Stuck)>> laps = new();
+    // The driver's place on the lap (its scene, next waypoint, frames spent stuck) per engine, mutated in place.
+    static readonly ConditionalWeakTable<Platform.Engine.Engine, StrongBox<(string Scene, int Next, int Stuck)>> laps = new();
 
     static int Nearest(IReadOnlyList<Vector3> lap, Vector3 at)
     {
