@@ -10,6 +10,8 @@ sealed class GameFixture : IDisposable
     public readonly Kayma.Platform.Engine.Engine Engine;
     public readonly Store Store;
     public readonly MemoryLogSink LogLines = new();
+    /// <summary>Set by a test that provokes error lines on purpose; otherwise any error line fails the test.</summary>
+    public bool ExpectErrors;
     readonly CultureInfo culture = CultureInfo.CurrentCulture;
 
     public GameFixture(Store? store = null)
@@ -36,5 +38,8 @@ sealed class GameFixture : IDisposable
         Log.RemoveSink(LogLines);
         Engine.Dispose();
         CultureInfo.CurrentCulture = culture;
+        if (ExpectErrors) return;
+        var errors = LogLines.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        if (errors.Count > 0) throw new Xunit.Sdk.XunitException("unexpected error lines:\n" + string.Join("\n", errors));
     }
 }
