@@ -15,5 +15,6 @@ public static class GameSetup
         Scenes.Menu.ShowroomCars.Register(engine);
         engine.Scenes.Register(MenuScene, ctx => Scenes.MenuScene.Build(ctx));
         Scenes.TestGroundScene.Register(engine);
+        Scenes.LobbyScene.Register(engine);
     }
 }

@@ -57,6 +57,7 @@ public sealed partial class ağabağlan : NetworkedScript
     public IReadOnlyCollection<string> ListedRooms => kayıtlıodalistesi.Keys;
     public byte MaximumPlayersTaken => odamaksimumoyuncusayısıgir;
     public int LastMap => rastgeleharita;
+    public bool IsOnline => Multiplayer is { IsConnected: true };
 
     protected override void OnCreate()
     {
