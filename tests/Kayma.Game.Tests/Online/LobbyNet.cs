@@ -55,7 +55,13 @@ sealed class LobbyNet : IDisposable
 
     void Round() { foreach (var g in Games) g.Frame(); }
 
-    internal void Route(List<(LogLevel, string)>? lines) => sink.Target = lines;
+    /// <summary>Sends this thread's log lines to a list; returns the list they went to before.</summary>
+    internal List<(LogLevel, string)>? Route(List<(LogLevel, string)>? lines)
+    {
+        var before = sink.Target;
+        sink.Target = lines;
+        return before;
+    }
 
     public void Dispose()
     {
@@ -110,9 +116,9 @@ sealed class LobbyGame : IDisposable
     public void Do(Action action)
     {
         Engine.MakeCurrent();
-        net.Route(LogLines);
+        var before = net.Route(LogLines);
         try { action(); }
-        finally { net.Route(null); }
+        finally { net.Route(before); }
     }
 
     public T Do<T>(Func<T> f)
