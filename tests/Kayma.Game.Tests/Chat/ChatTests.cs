@@ -7,6 +7,8 @@ using Kayma.Platform.Ui;
 namespace Kayma.Game.Tests.Chat;
 
 /// <summary>The chat of the lobby with a real server: channels, lines between games, the loop-back test.</summary>
+// One server and its games at a time, so the sockets' threads do not crowd other tests.
+[Collection("online")]
 public class ChatTests
 {
     const string Field = Paths.Chat + "/mesajgirişi";

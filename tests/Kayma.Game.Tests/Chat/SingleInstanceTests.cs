@@ -8,6 +8,8 @@ using Kayma.Platform.Engine;
 namespace Kayma.Game.Tests.Chat;
 
 /// <summary>The single-instance rules of the lobby and the chat, and that each game keeps its own.</summary>
+// One server and its games at a time, so the sockets' threads do not crowd other tests.
+[Collection("online")]
 public class SingleInstanceTests
 {
     [Fact]

@@ -6,6 +6,8 @@ using Kayma.Platform.Ui;
 namespace Kayma.Game.Tests.Online;
 
 /// <summary>The lobby with a real server: connecting, the room list, creating and joining, refusals.</summary>
+// One server and its games at a time, so the sockets' threads do not crowd other tests.
+[Collection("online")]
 public class LobbyRoomTests
 {
     static void CreateFromPanel(LobbyGame g, string name, string max)

@@ -6,6 +6,8 @@ using Kayma.Platform.Ui;
 namespace Kayma.Game.Tests.Online;
 
 /// <summary>Roster rows, the ready check and the host's start, with a real server.</summary>
+// One server and its games at a time, so the sockets' threads do not crowd other tests.
+[Collection("online")]
 public class RosterTests
 {
     static oyunculistesi RowOf(LobbyGame g, string nick) => g.Rows.Single(r => r.Player?.NickName == nick);
