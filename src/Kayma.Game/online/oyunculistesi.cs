@@ -17,6 +17,7 @@ public sealed class oyunculistesi : NetworkedScript
     public const string oyuncuhazırmıanahtarı = "oyuncuhazırmı";
     public const string oyunbaşladımıanahtarı = "oyunbaşladımı";
     public const string SayıYazısıİsmi = "odadaki oyuncu durumu sayısı";
+    public const string KendiSatırı = "kendioyuncum";
 
     bool oyuncuhazırmı;
     public TextLabel? oyuncuismiyazısı;
@@ -54,6 +55,8 @@ public sealed class oyunculistesi : NetworkedScript
         bool local = client is not null && oyuncu.Number == client.LocalPlayer.Number;
         if (local)
         {
+            // Scripted runs and tests reach the local ready button by this name.
+            SceneObject.Name = KendiSatırı;
             SetColour(kendioyuncurengim);
             Show(odayöneticisiyazısı, oyuncu.IsHost);
             bilgimesajı?.SetActive(!oyuncu.IsHost);
