@@ -170,4 +170,22 @@ public class LobbyRoomTests
         g.Frame();
         Assert.Equal(["d"], g.RoomRows);
     }
+
+    [Fact]
+    public void The_pad_moves_focus_presses_buttons_and_backs_out_to_the_menu()
+    {
+        using var net = new LobbyNet("Ayla");
+        var g = net[0];
+        net.Until(() => g.InLobby, "in the lobby");
+        void Press(Platform.Input.Key k) { g.Input.KeyPress(k); g.Frame(); g.Frame(); }
+        Press(Platform.Input.Key.GamepadDpadDown);
+        Assert.Equal("hızlıoynabutonu", ((UiSystem)g.Engine.Ui!).Focused?.Name);
+        Press(Platform.Input.Key.GamepadDpadDown);
+        Press(Platform.Input.Key.GamepadA);
+        Assert.True(g.Active(Paths.Search));
+        Press(Platform.Input.Key.GamepadB);
+        Assert.True(g.Active(Paths.Main) && !g.Active(Paths.Search));
+        Press(Platform.Input.Key.GamepadB);
+        net.Until(() => g.Scene == GameSetup.MenuScene, "menu");
+    }
 }
