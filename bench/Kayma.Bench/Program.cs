@@ -17,6 +17,18 @@ if (args.Length >= 1 && args[0] == "frames")
     Kayma.Bench.FrameTimeHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
     return;
 }
+// "maps [frames] [screenshot dir]": each driving map while a scripted driver drifts, at quality indices 0 and 3.
+if (args.Length >= 1 && args[0] == "maps")
+{
+    Kayma.Bench.MapFrameHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 600, args.Length > 2 ? args[2] : null);
+    return;
+}
+// "soak MAP [minutes] [window]": memory while drifting on one map, a line per minute of game time.
+if (args.Length >= 2 && args[0] == "soak")
+{
+    Kayma.Bench.MapFrameHarness.Soak(args[1], args.Length > 2 ? int.Parse(args[2]) : 10, args.Length > 3 && args[3] == "window");
+    return;
+}
 if (args.Length >= 1 && args[0] == "alloc")
 {
     var dir = Path.Combine(Path.GetTempPath(), "kayma-alloc-" + Guid.NewGuid().ToString("N"));
@@ -44,6 +56,14 @@ if (args.Length >= 1 && args[0] == "alloc")
 if (args.Length == 1 && args[0] == "physics")
 {
     Kayma.Bench.PhysicsBench.Run();
+    return;
+}
+// "effects [window] [N]": skid marks and a dent headless; with "window", the planar reflection's frame cost.
+if (args.Length >= 1 && args[0] == "effects")
+{
+    bool window = args.Length > 1 && args[1] == "window";
+    var n = args.Skip(window ? 2 : 1).Select(int.Parse).DefaultIfEmpty(window ? 300 : 3000).First();
+    Kayma.Bench.EffectsBench.Run(window, n);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Kayma.Bench.SoundBench).Assembly).Run(args);

@@ -15,6 +15,10 @@ public static class GameSetup
         Scenes.Menu.ShowroomCars.Register(engine);
         engine.Scenes.Register(MenuScene, ctx => Scenes.MenuScene.Build(ctx));
         Scenes.TestGroundScene.Register(engine);
+        engine.Scenes.Register(Scenes.Maps.HarbourMap.Name, Scenes.Maps.HarbourMap.Build);
+        engine.Scenes.Register(Scenes.Maps.MountainMap.Name, Scenes.Maps.MountainMap.Build);
+        engine.Scenes.Register(Scenes.Maps.CityMap.Name, Scenes.Maps.CityMap.Build);
+        Scenes.CarSwitchGround.Register(engine);
         Scenes.LobbyScene.Register(engine);
     }
 }

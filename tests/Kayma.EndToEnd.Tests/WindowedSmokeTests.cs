@@ -37,9 +37,9 @@ public class WindowedSmokeTests
         Assert.True(orange > 200, $"no logo in the top bar ({orange} orange pixels)");
     }
 
-    static double Luma(Color p) => 0.299 * p.R + 0.587 * p.G + 0.114 * p.B;
+    internal static double Luma(Color p) => 0.299 * p.R + 0.587 * p.G + 0.114 * p.B;
 
-    static unsafe Color[] Load(string path, out int width, out int height)
+    internal static unsafe Color[] Load(string path, out int width, out int height)
     {
         var image = Raylib.LoadImage(path);
         try

@@ -91,6 +91,9 @@ public static partial class CarTemplates
             }),
         };
         root.AddComponent(vc);
+        Kayma.Game.Effects.CarDamage.Equip(root);
+        root.AddComponent(new sınır());
+        if (model.LightBar.Length > 0) PoliceLightBar.Attach(root, model.LightBar);
         return root;
     }
 

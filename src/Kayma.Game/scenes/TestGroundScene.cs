@@ -23,6 +23,8 @@ public static class TestGroundScene
     public static readonly Vector3 RampCenter = new(-25f, 0f, 120f);
     /// <summary>An untagged concrete apron beside the runway: a ground no car's ground types name.</summary>
     public static readonly Vector3 ConcreteCenter = new(60f, 0f, 300f);
+    /// <summary>Puddles on the runway ahead of the spawn, to try the reflection on.</summary>
+    public static readonly Vector3 WetPatchCenter = new(-8f, 0f, 40f);
 
     /// <summary>"testground" with the police car, and "testground0".."testground2" with each car by index.</summary>
     public static void Register(Kayma.Platform.Engine.Engine engine, string? car = null)
@@ -50,6 +52,9 @@ public static class TestGroundScene
         var sun = new SceneObject(engine, "sun");
         sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
         sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 1f });
+
+        Kayma.Game.Effects.SkidmarkObject.Build(engine);
+        Kayma.Game.Effects.WetPatch.Build(engine, "wet patch", WetPatchCenter, new Vector2(16f, 24f));
 
         var camera = new SceneObject(engine, "Main Camera");
         camera.AddComponent(new Camera { IsMain = true, FieldOfView = 60f });

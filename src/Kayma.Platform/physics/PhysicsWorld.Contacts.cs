@@ -106,14 +106,19 @@ public sealed partial class PhysicsWorld
         foreach (var (key, p) in pairs)
         {
             if (p.Seen != StepCount) { ended.Add(p); pairs.Remove(key); continue; }
-            // Velocities before the solver separated them: the speed of the impact.
-            var va = p.A.AttachedBody?.PreStepVelocity ?? Vector3.Zero;
-            var vb = p.B.AttachedBody?.PreStepVelocity ?? Vector3.Zero;
-            p.ForA.Collider = p.B;
-            p.ForA.RelativeVelocity = va - vb;
-            p.ForB.Collider = p.A;
-            p.ForB.RelativeVelocity = vb - va;
+            // Velocities before the solver separated them: the speed of the impact. A new contact may be
+            // listed only in the step after the one that stopped the bodies, so it takes the faster of the two.
             var phase = p.Began ? ContactPhase.Stay : ContactPhase.Begin;
+            var relative = (p.A.AttachedBody?.PreStepVelocity ?? Vector3.Zero) - (p.B.AttachedBody?.PreStepVelocity ?? Vector3.Zero);
+            if (phase == ContactPhase.Begin)
+            {
+                var before = (p.A.AttachedBody?.PrevPreStepVelocity ?? Vector3.Zero) - (p.B.AttachedBody?.PrevPreStepVelocity ?? Vector3.Zero);
+                if (before.LengthSquared() > relative.LengthSquared()) relative = before;
+            }
+            p.ForA.Collider = p.B;
+            p.ForA.RelativeVelocity = relative;
+            p.ForB.Collider = p.A;
+            p.ForB.RelativeVelocity = -relative;
             p.Began = true;
             NotifyPair(p, phase);
         }

@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             bodies[i].ApplyAccumulated(dt);
+            bodies[i].PrevPreStepVelocity = bodies[i].PreStepVelocity;
             bodies[i].PreStepVelocity = bodies[i].Velocity;
         }
         World.Step(dt, false);

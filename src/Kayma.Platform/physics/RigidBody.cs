@@ -26,6 +26,8 @@ public sealed partial class RigidBody : Component
     /// <summary>Wheels that pushed this body in the last step; their load shares are split by it.</summary>
     internal int WheelCount;
     internal Vector3 PreStepVelocity;
+    /// <summary>Before the step before: a contact can first be listed one step after the solver stopped the body.</summary>
+    internal Vector3 PrevPreStepVelocity;
     Vector3 force, torque, angularAcceleration;
 
     PhysicsWorld? World => Body is null ? null : SceneObject.Engine.Physics as PhysicsWorld;

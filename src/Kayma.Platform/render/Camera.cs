@@ -34,6 +34,17 @@ public sealed partial class Camera : Component
     /// </summary>
     public Vector4? ObliqueClipPlane { get; set; }
 
+    /// <summary>False: this view neither draws nor receives the sun's shadows (a cheap view such as a reflection).</summary>
+    public bool DrawShadows { get; set; } = true;
+
+    /// <summary>
+    /// Raised just before this camera draws each frame (headless too, where nothing is drawn), after every update:
+    /// a planar reflection renders its mirror view here, so the floor shows this frame's image.
+    /// </summary>
+    public event Action<Camera>? PreRender;
+
+    internal void RaisePreRender() => PreRender?.Invoke(this);
+
     /// <summary>The enabled main camera of the running scene, if any.</summary>
     public static Camera? Main => RenderWorld.Current.MainCamera;
 
@@ -54,6 +65,7 @@ public sealed partial class Camera : Component
         TargetTexture = other.TargetTexture;
         CullingMask = other.CullingMask;
         ObliqueClipPlane = other.ObliqueClipPlane;
+        DrawShadows = other.DrawShadows;
     }
 
     /// <summary>Draws this camera now into its target (no after-render steps); nothing happens headless.</summary>

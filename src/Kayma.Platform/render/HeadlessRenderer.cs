@@ -22,7 +22,9 @@ public sealed class HeadlessRenderer : IRenderer
         for (int i = 0; i < cameras.Count; i++)
         {
             var c = cameras[i];
-            if (c.Enabled && c.IsAlive) engine.AfterRender(c.SceneObject);
+            if (!c.Enabled || !c.IsAlive) continue;
+            c.RaisePreRender();
+            engine.AfterRender(c.SceneObject);
         }
         engine.Ui?.Draw();
         world.DebugLines.EndFrame((float)engine.Time.RealElapsed);

@@ -177,3 +177,30 @@ public class CarBehaviourTests
         Assert.InRange(-car.myRigidbody.Velocity.Y, expected * 0.9f, expected * 1.05f);
     }
 }
+
+public class CarImpactTests
+{
+    sealed class Impacts : Kayma.Platform.Engine.Script
+    {
+        public float Fastest;
+        protected override void OnCollisionBegin(Kayma.Platform.Physics.Collision c) => Fastest = MathF.Max(Fastest, c.RelativeVelocity.Length());
+    }
+
+    [Fact]
+    public void A_car_hitting_the_wall_reports_the_speed_it_hit_with()
+    {
+        using var g = new DrivingGround();
+        var wallFace = TestGroundScene.WallCenter.X - 0.5f;
+        var car = g.Car(0, new Vector3(wallFace - 40f, 1f, TestGroundScene.WallCenter.Z), yaw: 90f);
+        var impacts = car.SceneObject.AddComponent<Impacts>();
+        g.Run(1f);
+        float fastest = 0f;
+        g.Run(8f, _ =>
+        {
+            car.accelFwd = 1f;
+            fastest = MathF.Max(fastest, car.myRigidbody.Velocity.Length());
+        });
+        Assert.True(car.Transform.Position.X < wallFace, "stopped at the wall");
+        Assert.True(impacts.Fastest > fastest * 0.7f, $"reported {impacts.Fastest} m/s for a hit at {fastest} m/s");
+    }
+}

@@ -23,6 +23,7 @@ public class RenderFrameTests
         var o = new SceneObject(engine, name);
         var c = o.AddComponent<Camera>();
         c.Depth = depth;
+        c.PreRender += cam => Recorder.Calls.Add("pre " + cam.Name);
         o.AddComponent<Recorder>();
         return c;
     }
@@ -44,7 +45,8 @@ public class RenderFrameTests
             var hidden = AddCamera(engine, "hidden", 2);
             hidden.SceneObject.SetActive(false);
             engine.RunFrame();
-            Assert.Equal(["first", "tie-a", "tie-b", "late", "ui"], Recorder.Calls);
+            // Each camera hears just before it draws (a reflection renders there), then its after-render step runs.
+            Assert.Equal(["pre first", "first", "pre tie-a", "tie-a", "pre tie-b", "tie-b", "pre late", "late", "ui"], Recorder.Calls);
         }
     }
 

@@ -22,8 +22,14 @@ public static class ShowroomStage
 
         var stage = new SceneObject(engine, "showroom", null);
         var combiner = new MeshCombiner();
-        // Floor and the turntable.
-        combiner.Add(MeshBuilder.Plane(80f, 80f, 8, 8, new Vector4(0.09f, 0.1f, 0.13f, 1f)), Matrix4x4.Identity);
+        // The floor reflects the car and the stage; the turntable and the backdrop are combined below.
+        var floorObject = new SceneObject(engine, "showroom floor", stage.Transform);
+        var floorMaterial = new Material { Name = "showroom floor", Shader = ShaderKind.Reflective, Color = new Vector4(0.09f, 0.1f, 0.13f, 1f), Smoothness = 0.85f };
+        floorObject.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Plane(80f, 80f, 8, 8), Material = floorMaterial, CastShadows = false });
+        // The turntable's top is the mirror's plane: the car stands on it, and the floor a hand lower shares the image.
+        var mirror = new SceneObject(engine, "showroom mirror", stage.Transform);
+        mirror.Transform.LocalPosition = new Vector3(0f, 0.161f, 0f);
+        mirror.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Cylinder(3.39f, 0.002f, 64), Material = floorMaterial, CastShadows = false });
         combiner.Add(MeshBuilder.Cylinder(3.4f, 0.16f, 64, new Vector4(0.16f, 0.17f, 0.22f, 1f)), Matrix4x4.CreateTranslation(0, 0.08f, 0));
         combiner.Add(MeshBuilder.Cylinder(3.55f, 0.06f, 64, new Vector4(1f, 0.45f, 0.1f, 1f)), Matrix4x4.CreateTranslation(0, 0.03f, 0));
         // A ring of backdrop panels, darker toward the top, to catch the lights.
@@ -68,6 +74,7 @@ public static class ShowroomStage
         // Where the orbit camera puts it on a first visit: 18° down, 7.5 m from the car, 1 m up.
         camObj.Transform.EulerAngles = new Vector3(18f, 0f, 0f);
         camObj.Transform.Position = SpotPosition - camObj.Transform.Forward * 7.5f + new Vector3(0, 1f, 0);
+        camObj.AddComponent(new Kayma.Game.Effects.düzlemselyansıma { yansıtmadüzlemi = mirror, zeminmateryali = floorMaterial, yansımaayarı = 0.65f });
         return (camera, spot.Transform);
     }
 

@@ -50,7 +50,7 @@ public sealed partial class RaylibRenderer
         var toCamera = cam.WorldToCamera;
         var sun = world.Sun;
 
-        bool shadows = q.Shadows && sun is { Shadows: true };
+        bool shadows = q.Shadows && cam.DrawShadows && sun is { Shadows: true };
         if (shadows && shadowFrame != frameIndex)
         {
             DrawShadowMap(world, cam, sun!, q);

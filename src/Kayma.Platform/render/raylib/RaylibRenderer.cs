@@ -58,6 +58,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         {
             var cam = cameras[i];
             if (!cam.Enabled || !cam.IsAlive) continue;
+            cam.RaisePreRender();
+            if (!cam.Enabled || !cam.IsAlive) continue;
             if (cam.TargetTexture is null && !screenDrawn && cam.Clear != CameraClear.Color) ClearScreenImage();
             DrawCamera(cam, q);
             screenDrawn |= cam.TargetTexture is null;

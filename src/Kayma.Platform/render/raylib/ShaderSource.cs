@@ -113,7 +113,13 @@ internal static class ShaderSource
         #ifdef REFLECT
             vec2 suv = gl_FragCoord.xy / viewSize;
             suv.x = 1.0 - suv.x;
-            color = mix(color, texture(texture1, suv).rgb, reflectFactor);
+            // A slight blur and a Fresnel rise toward grazing views: a polished or wet floor, not a mirror.
+            vec2 px = 1.25 / vec2(textureSize(texture1, 0));
+            vec3 refl = texture(texture1, suv).rgb * 0.4
+                + (texture(texture1, suv + vec2(px.x, 0.0)).rgb + texture(texture1, suv - vec2(px.x, 0.0)).rgb
+                 + texture(texture1, suv + vec2(0.0, px.y)).rgb + texture(texture1, suv - vec2(0.0, px.y)).rgb) * 0.15;
+            float fresnel = 0.35 + 0.65 * pow(1.0 - max(dot(n, v), 0.0), 4.0);
+            color = mix(color, refl, clamp(reflectFactor * fresnel * 1.4, 0.0, 1.0));
         #endif
         #endif
             float dist = length(viewPos - fragPos);

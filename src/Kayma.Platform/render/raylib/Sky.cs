@@ -30,9 +30,19 @@ internal static class Sky
         Rlgl.SetTexture(0);
         Rlgl.Begin(Quads);
         var h = s.FogColor;
-        Band(-1f, horizon, s.SkyBottom, h);
-        Band(horizon, horizon + 0.7f, h, s.SkyTop);
-        Band(horizon + 0.7f, 3f, s.SkyTop, s.SkyTop);
+        if (cam.Transform.Up.Y >= 0f)
+        {
+            Band(-1f, horizon, s.SkyBottom, h);
+            Band(horizon, horizon + 0.7f, h, s.SkyTop);
+            Band(horizon + 0.7f, 3f, s.SkyTop, s.SkyTop);
+        }
+        else
+        {
+            // Upside down (a reflection camera under the floor): the sky lies below the horizon's row.
+            Band(horizon, 3f, h, s.SkyBottom);
+            Band(horizon - 0.7f, horizon, s.SkyTop, h);
+            Band(-1f, horizon - 0.7f, s.SkyTop, s.SkyTop);
+        }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using Kayma.Game;
+using Kayma.Game.Driving;
+using Kayma.Platform.Render.Raylib;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace Kayma.Bench;
+
+/// <summary>
+/// The driving maps in a window, vsync off, while a scripted driver drifts: p50 and p99 frame time at quality
+/// indices 0 and 3 as a ratio to an empty frame, draw calls, managed bytes per frame, resident memory; then the
+/// headless simulation speed of each map.
+/// </summary>
+public static class MapFrameHarness
+{
+    static readonly string[] Maps = ["oyunsahnesi1", "oyunsahnesi2", "oyunsahnesi3"];
+
+    public static void Run(int frames, string? shots)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "kayma-mapbench-" + Guid.NewGuid().ToString("N"));
+        using (var store = Seeded(dataDir))
+        using (var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store, out var error))
+        {
+            if (error is not null) throw new InvalidOperationException(error);
+            var engine = session.Engine;
+            var renderer = (RaylibRenderer)engine.Renderer;
+            var empty = Stats(Time(frames, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }));
+            Console.WriteLine($"empty frame  p50 {empty.p50:0.000} ms  p99 {empty.p99:0.000} ms  ({frames} frames per series)");
+            foreach (var map in Maps)
+                foreach (var index in new[] { 0, 3 })
+                {
+                    store.SetFloat("yakıtkayıt", 10f);
+                    store.SetInt("kaliteayarıkaydet", index);
+                    engine.Scenes.LoadNow(map);
+                    laps.Remove(engine);
+                    int frame = 0;
+                    for (int i = 0; i < 150; i++) { Drive(engine, frame++); engine.RunFrame(1f / 60f); session.AfterFrame(); }
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    int maxDraws = 0;
+                    var s = Stats(Time(frames, () =>
+                    {
+                        Drive(engine, frame++);
+                        engine.RunFrame(1f / 60f);
+                        session.AfterFrame();
+                        maxDraws = Math.Max(maxDraws, renderer.DrawCalls);
+                    }));
+                    bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    Console.WriteLine($"{map} q{index}  p50 {s.p50:0.000} ms ({s.p50 / empty.p50:0.00}x)  p99 {s.p99:0.000} ms ({s.p99 / empty.p99:0.00}x)  " +
+                        $"draws {renderer.DrawCalls} (max {maxDraws})  {bytes / (double)frames:0} B/frame  RSS {Environment.WorkingSet / 1048576.0:0} MiB");
+                    if (shots is not null) renderer.Screenshot(Path.Combine(shots, $"{map}-q{index}.png"));
+                }
+        }
+        using (var store = Seeded(dataDir + "-h"))
+        using (var session = GameSession.Create(new GameOptions { Headless = true, Seed = 1 }, store, out _))
+            foreach (var map in Maps)
+            {
+                var engine = session.Engine;
+                engine.Scenes.LoadNow(map);
+                int frame = 0;
+                var watch = Stopwatch.StartNew();
+                for (int i = 0; i < 3600; i++) { Drive(engine, frame++); engine.RunFrame(); }
+                Console.WriteLine($"{map} headless: 60 s of game time in {watch.Elapsed.TotalSeconds:0.00} s ({60 / watch.Elapsed.TotalSeconds:0}x real time)");
+            }
+    }
+
+    /// <summary>Minutes of drifting on one map, printing resident memory and the managed heap each minute.</summary>
+    public static void Soak(string map, int minutes, bool windowed)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kayma-soak-" + Guid.NewGuid().ToString("N"));
+        using var store = Seeded(dir);
+        using var session = GameSession.Create(new GameOptions { Headless = !windowed, Vsync = false, Seed = 1 }, store, out var error);
+        if (error is not null) throw new InvalidOperationException(error);
+        var engine = session.Engine;
+        engine.Scenes.LoadNow(map);
+        int frame = 0;
+        for (int m = 0; m <= minutes; m++)
+        {
+            if (m > 0)
+                for (int i = 0; i < 3600; i++)
+                {
+                    store.SetFloat("yakıtkayıt", 10f);
+                    Drive(engine, frame++);
+                    engine.RunFrame(1f / 60f);
+                    session.AfterFrame();
+                }
+            Console.WriteLine($"{map} minute {m}: RSS {Environment.WorkingSet / 1048576.0:0.0} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB, objects {engine.Objects.Count}");
+        }
+    }
+
+    static Platform.Store.Store Seeded(string dir)
+    {
+        var store = Platform.Store.Store.Open(dir);
+        store.SetString("oyuncuismi", "bench");
+        store.SetFloat("tamdoluyakıt", 10f);
+        store.SetFloat("yakıtkayıt", 10f);
+        store.SetInt("seçilenaraç", 0);
+        return store;
+    }
+
+    /// <summary>
+    /// Follows the map's lap at full throttle and flicks the handbrake into the sharper turns, so the car
+    /// slides with smoke; past the lap's end (or stuck) it is put back on the respawn point.
+    /// </summary>
+    public static void Drive(Platform.Engine.Engine engine, int frame)
+    {
+        var cam = engine.Find("Main Camera")?.GetComponent<VehicleCamera>();
+        if (cam?.carScript is not { } car || cam.target is not { } t) return;
+        var lap = Game.Scenes.Maps.MapLaps.For(engine.Scenes.ActiveScene);
+        if (lap.Count == 0) return;
+        var flat = t.Position with { Y = 0 };
+        var box = laps.GetValue(engine, _ => new StrongBox<(string, int, int)>(("", 0, 0)));
+        var scene = engine.Scenes.ActiveScene;
+        if (box.Value.Item1 != scene) box.Value = (scene, Nearest(lap, flat), 0);
+        var (_, next, stuck) = box.Value;
+        if (Vector3.Distance(flat, lap[next] with { Y = 0 }) < 14f) next++;
+        stuck = car.speed < 5f ? stuck + 1 : 0;
+        if (next >= lap.Count && scene == "oyunsahnesi2" || stuck > 180)
+        {
+            var home = engine.Find("yenidendoğmakonumu")!.Transform;
+            t.Position = home.Position;
+            t.Rotation = home.Rotation;
+            next = Nearest(lap, home.Position with { Y = 0 }) + 1;
+            stuck = 0;
+        }
+        next %= lap.Count;
+        box.Value = (scene, next, stuck);
+
+        var to = lap[next] - t.Position;
+        float want = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+        float error = Platform.Engine.MathUtil.DeltaAngle(t.EulerAngles.Y, want);
+        cam.CarSteer(Math.Clamp(error / 20f, -1f, 1f));
+        cam.CarAccelForward(car.speed < 110f || MathF.Abs(error) < 20f ? 1f : 0.4f);
+        cam.CarHandBrake(MathF.Abs(error) > 40f && car.speed > 60f);
+    }
+
+    // The driver's place on the lap (its scene, next waypoint, frames spent stuck) per engine, mutated in place.
+    static readonly ConditionalWeakTable<Platform.Engine.Engine, StrongBox<(string Scene, int Next, int Stuck)>> laps = new();
+
+    static int Nearest(IReadOnlyList<Vector3> lap, Vector3 at)
+    {
+        int best = 0;
+        for (int i = 1; i < lap.Count; i++)
+            if (Vector3.Distance(lap[i] with { Y = 0 }, at) < Vector3.Distance(lap[best] with { Y = 0 }, at)) best = i;
+        return best;
+    }
+
+    static double[] Time(int frames, Action frame)
+    {
+        var times = new double[frames];
+        var clock = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            clock.Restart();
+            frame();
+            times[i] = clock.Elapsed.TotalMilliseconds;
+        }
+        return times;
+    }
+
+    static (double p50, double p99) Stats(double[] t)
+    {
+        var s = (double[])t.Clone();
+        Array.Sort(s);
+        return (s[s.Length / 2], s[Math.Min(s.Length - 1, s.Length * 99 / 100)]);
+    }
+}

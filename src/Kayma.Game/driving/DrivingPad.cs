@@ -1,0 +1,47 @@
+using Kayma.Platform.Engine;
+using Kayma.Platform.Input;
+
+namespace Kayma.Game.Driving;
+
+/// <summary>
+/// The gamepad's analogue stick and triggers for steering and pedals, and Esc / Start for the pause menu.
+/// Writes only while the pad is in use, so the on-screen and keyboard controls keep working beside it.
+/// </summary>
+public sealed class DrivingPad : Script
+{
+    public VehicleCamera? cam;
+    const float DeadZone = 0.12f;
+    bool steering, throttle;
+
+    protected override void Update()
+    {
+        if (cam is null) return;
+        if (Input.WasPressed(Key.Escape) || Input.WasPressed(Key.GamepadStart)) TogglePause();
+        if (Time.TimeScale == 0f) return;
+
+        float x = Input.PadAxisValue(PadAxis.LeftX);
+        if (MathF.Abs(x) > DeadZone) { cam.CarSteer(x); steering = true; }
+        else if (steering) { cam.CarSteer(0f); steering = false; }
+
+        float gas = Input.PadAxisValue(PadAxis.RightTrigger), back = Input.PadAxisValue(PadAxis.LeftTrigger);
+        if (gas > DeadZone || back > DeadZone)
+        {
+            cam.CarAccelForward(gas > DeadZone ? gas : 0f);
+            cam.CarAccelBack(back > DeadZone ? -back : 0f);
+            throttle = true;
+        }
+        else if (throttle)
+        {
+            cam.CarAccelForward(0f);
+            cam.CarAccelBack(0f);
+            throttle = false;
+        }
+    }
+
+    void TogglePause()
+    {
+        if (cam!.ayarlarmenüsü is { ActiveSelf: true }) cam.ayarlardançık();
+        else if (cam.duraklatmenü is { ActiveSelf: true }) cam.devametbutonu();
+        else cam.duraklatmenübutonu();
+    }
+}

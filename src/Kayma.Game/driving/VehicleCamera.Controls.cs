@@ -1,0 +1,112 @@
+using System.Numerics;
+using Kayma.Game.Progress;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Multiplayer;
+using Kayma.Platform.Physics;
+using Kayma.Platform.Store;
+
+namespace Kayma.Game.Driving;
+
+// The targets of the on-screen controls and of the pause and settings menus.
+public sealed partial class VehicleCamera
+{
+    public void CarAccelForward(float amount) { if (carScript is not null) carScript.accelFwd = amount; }
+    public void CarAccelBack(float amount) { if (carScript is not null) carScript.accelBack = amount; }
+    public void CarSteer(float amount) { if (carScript is not null) carScript.steerAmount = amount; }
+    public void CarHandBrake(bool HBrakeing) { if (carScript is not null) carScript.brake = HBrakeing; }
+    public void CarShift(bool Shifting) { if (carScript is not null) carScript.shift = Shifting; }
+
+    public void PoliceLightSwitch()
+    {
+        if (target?.SceneObject.GetComponentInChildren<PoliceLights>(true) is not { } lights) return;
+        PLValue = PLValue + 1 > 1 ? 0 : PLValue + 1;
+        lights.activeLight = PLValue == 1;
+    }
+
+    public void CameraSwitch() => NextView();
+
+    public void RestCar()
+    {
+        if (restTime != 0f || myRigidbody is null || target is null) return;
+        myRigidbody.AddForce(Vector3.UnitY * 500000f);
+        target.Rotation = Euler.ToQuaternion(new Vector3(0f, Transform.EulerAngles.Y, 0f));
+        restTime = 2f;
+    }
+
+    public void duraklatmenübutonu()
+    {
+        duraklatmenü?.SetActive(true);
+        duraklatbutonabasıldı = 1;
+        StoredSettings.SetInt(StoreKeys.DuraklatButonaBasıldı, 1);
+        if (carScript is { } car)
+        {
+            car.carSounds.IdleEngine?.Pause();
+            car.carSounds.LowEngine?.Pause();
+            car.carSounds.HighEngine?.Pause();
+            foreach (var smoke in car.Particle) smoke?.GetComponent<Kayma.Platform.Audio.AudioSource>()?.Pause();
+        }
+        yakıtkontrolsınıfı?.beepuyarısesi?.Pause();
+        Time.TimeScale = 0f;
+        if (target is not null)
+            Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, target.Rotation, Math.Clamp(Time.DeltaTime * 0.1f, 0f, 1f)));
+        if (carScript?.polisışığısınıfı is PoliceLights lights) lights.activeLight = false;
+    }
+
+    public void devametbutonu()
+    {
+        Time.TimeScale = 1f;
+        duraklatmenü?.SetActive(false);
+        if (carScript is { } car)
+        {
+            var s = car.carSounds;
+            if (s.IdleEngine is not null && !s.IdleEngine.IsPlaying && !s.LowEngine.IsPlaying && !s.HighEngine.IsPlaying)
+            {
+                s.IdleEngine.Play();
+                s.LowEngine.Play();
+                s.HighEngine.Play();
+            }
+        }
+        yakıtkontrolsınıfı?.beepuyarısesi?.Play();
+        if (carScript is { } c)
+            foreach (var smoke in c.Particle) smoke?.GetComponent<Kayma.Platform.Audio.AudioSource>()?.Play();
+        duraklatbutonabasıldı = 0;
+        StoredSettings.SetInt(StoreKeys.DuraklatButonaBasıldı, 0);
+    }
+
+    public void anamenübutonu()
+    {
+        Time.TimeScale = 1f;
+        duraklatbutonabasıldı = 0;
+        StoredSettings.SetInt(StoreKeys.DuraklatButonaBasıldı, 0);
+        if (Multiplayer is { InRoom: true } mp)
+        {
+            mp.CurrentRoom!.IsVisible = true;
+            mp.LeaveRoom(becomeInactive: true);
+            mp.Disconnect();
+        }
+        Engine.Scenes.Load(GameSetup.MenuScene);
+    }
+
+    public void ayarlarbutonu()
+    {
+        ayarlarmenüsü?.SetActive(true);
+        sohbetpaneli?.SetActive(false);
+        kaliteayarıkaydet = StoredSettings.GetInt(StoreKeys.KaliteAyarıKaydet);
+        if (kaliteayarıkaydet >= 0 && kaliteayarıkaydet < QualityLevels.Length) dropdown?.SetValueWithoutNotify(kaliteayarıkaydet);
+        duraklatbutonabasıldı = 0;
+        StoredSettings.SetInt(StoreKeys.DuraklatButonaBasıldı, 0);
+    }
+
+    public void ayarlardançık()
+    {
+        ayarlarmenüsü?.SetActive(false);
+        sohbetpaneli?.SetActive(true);
+    }
+
+    public void kaliteayarı(int kalitedeğeri)
+    {
+        if (!ApplyQuality(kalitedeğeri)) return;
+        kaliteayarıkaydet = kalitedeğeri;
+        StoredSettings.SetInt(StoreKeys.KaliteAyarıKaydet, kalitedeğeri);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Kayma.Game.Driving;
+using Kayma.Game.Progress;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Ui;
+using static Kayma.Game.Scenes.Maps.HudUi;
+
+namespace Kayma.Game.Scenes.Maps;
+
+/// <summary>The driving map's panels: pause with the tuning sliders, settings with the quality, the empty-tank fuel shop, the chat panel.</summary>
+static class DrivingMenus
+{
+    public static readonly string[] QualityNames = ["DÜŞÜK", "ORTA", "YÜKSEK", "ÇOK YÜKSEK"];
+
+    public static SceneObject PausePanel(Transform canvas, VehicleCamera cam)
+    {
+        var (root, panel) = Modal(canvas, "duraklatmenü", new Vector2(1180, 760), "DURAKLATILDI");
+        var resume = Button(panel.Transform, "devam", "DEVAM", new(-300, 140), UiTheme.Accent);
+        resume.OnClick += cam.devametbutonu;
+        Button(panel.Transform, "ayarlar", "AYARLAR", new(-300, 0), UiTheme.Secondary).OnClick += cam.ayarlarbutonu;
+        Button(panel.Transform, "anamenü", "ANA MENÜ", new(-300, -140), UiTheme.Secondary).OnClick += cam.anamenübutonu;
+        TuningPanel.Build(panel.Transform, cam);
+        root.SetActive(false);
+        return root;
+    }
+
+    public static (SceneObject Root, Dropdown Quality) SettingsPanel(Transform canvas, VehicleCamera cam)
+    {
+        var (root, panel) = Modal(canvas, "ayarlarmenüsü", new Vector2(760, 520), "AYARLAR");
+        var caption = UiFactory.Label(panel.Transform, "kaliteyazısı", "GRAFİK KALİTESİ", 32);
+        caption.Color = UiTheme.TextDim;
+        caption.Rect.Place(Center, new Vector2(600, 50), new Vector2(0, 60));
+        var quality = UiFactory.Dropdown(panel.Transform, "kalite", QualityNames);
+        quality.Rect.Place(Center, new Vector2(460, 84), new Vector2(0, -10));
+        quality.OnValueChanged += cam.kaliteayarı;
+        Button(panel.Transform, "kapat", "KAPAT", new(0, -160), UiTheme.Accent).OnClick += cam.ayarlardançık;
+        root.SetActive(false);
+        return (root, quality);
+    }
+
+    public static SceneObject FuelShop(Transform canvas, yakıtkontrol fuel)
+    {
+        var (root, panel) = Modal(canvas, "yakıtbittimarketekranı", new Vector2(980, 600), "YAKIT BİTTİ");
+        var note = UiFactory.Label(panel.Transform, "açıklama", "Devam etmek için yakıt al", 32);
+        note.Color = UiTheme.TextDim;
+        note.Rect.Place(Center, new Vector2(800, 50), new Vector2(0, 110));
+        var red = Button(panel.Transform, "kırmızıyakıt", "2 L  •  100 DRIFT", new(-220, 0), UiTheme.Rgb(0xc0392b));
+        red.OnClick += fuel.kırmızıyakıtsatınal;
+        var yellow = Button(panel.Transform, "sarıyakıt", "5 L  •  500 PARA", new(220, 0), UiTheme.Rgb(0xe0a800));
+        yellow.OnClick += fuel.sarıyakıtsatınal;
+        Button(panel.Transform, "kapat", "KAPAT", new(0, -190), UiTheme.Secondary).OnClick += fuel.marketekranınıkapat;
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The chat panel of online matches; the chat fills it.</summary>
+    public static SceneObject ChatPanel(Transform canvas)
+    {
+        var chat = UiFactory.Image(canvas, "sohbetpaneli", Glass, 24);
+        chat.Rect.Place(new Vector2(0, 0.5f), new Vector2(560, 420), new Vector2(30, 60));
+        chat.Rect.Pivot = new Vector2(0, 0.5f);
+        return chat.SceneObject;
+    }
+
+    static Button Button(Transform parent, string name, string caption, Vector2 offset, Vector4 color)
+    {
+        var b = UiFactory.Button(parent, name, caption, color);
+        b.Rect.Place(Center, new Vector2(400, 100), offset);
+        return b;
+    }
+
+    static (SceneObject Root, Image Panel) Modal(Transform canvas, string name, Vector2 size, string title)
+    {
+        var dim = UiFactory.Image(canvas, name, new Vector4(0.01f, 0.02f, 0.05f, 0.6f));
+        dim.BlocksPointer = true;
+        dim.Rect.Stretch();
+        var panel = UiFactory.Panel(dim.Transform, "panel");
+        panel.Rect.Place(Center, size);
+        var heading = UiFactory.Label(panel.Transform, "başlık", title, 50);
+        heading.Bold = true;
+        heading.Rect.Place(Top, new Vector2(size.X - 80, 80), new Vector2(0, -30));
+        var stripe = UiFactory.Image(panel.Transform, "çizgi", UiTheme.Accent, 3);
+        stripe.Rect.Place(Top, new Vector2(120, 6), new Vector2(0, -116));
+        return (dim.SceneObject, panel);
+    }
+}

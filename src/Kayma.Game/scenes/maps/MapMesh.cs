@@ -1,0 +1,137 @@
+using System.Numerics;
+using Kayma.Platform.Render;
+
+namespace Kayma.Game.Scenes.Maps;
+
+/// <summary>
+/// Collects flat-shaded map geometry with vertex colours and texture coordinates into one mesh, so a map's
+/// scenery is a few draw calls: quads, yawed boxes, road ribbons along a centre line, height-field patches.
+/// </summary>
+sealed class MapMesh
+{
+    readonly List<Vector3> vertices = [];
+    readonly List<Vector3> normals = [];
+    readonly List<Vector2> uvs = [];
+    readonly List<Vector4> colors = [];
+    readonly List<int> triangles = [];
+
+    public int VertexCount => vertices.Count;
+
+    /// <summary>One quad a-b-c-d; faces the side of <paramref name="outward"/>.</summary>
+    public MapMesh Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Vector4 color,
+        Vector2 ua = default, Vector2 ub = default, Vector2 uc = default, Vector2 ud = default)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f) n = Vector3.Cross(c - a, d - a);
+        if (n.LengthSquared() < 1e-12f) return this;
+        bool flip = Vector3.Dot(n, outward) < 0f;
+        var normal = Vector3.Normalize(flip ? -n : n);
+        int i = vertices.Count;
+        Add(a, normal, ua, color); Add(b, normal, ub, color); Add(c, normal, uc, color); Add(d, normal, ud, color);
+        if (flip) triangles.AddRange([i, i + 2, i + 1, i, i + 3, i + 2]);
+        else triangles.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+        return this;
+    }
+
+    void Add(Vector3 p, Vector3 n, Vector2 uv, Vector4 c)
+    {
+        vertices.Add(p);
+        normals.Add(n);
+        uvs.Add(uv);
+        colors.Add(c);
+    }
+
+    /// <summary>A box standing on <paramref name="baseCenter"/>, turned by yaw degrees; the bottom face is left out.</summary>
+    public MapMesh Box(Vector3 baseCenter, Vector3 size, Vector4 color, float yaw = 0f, Vector4? top = null, float uvScale = 0f)
+    {
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        var h = size / 2f;
+        Vector3 P(float x, float y, float z) => baseCenter + Vector3.Transform(new Vector3(x * h.X, y * size.Y, z * h.Z), rot);
+        Vector3 D(Vector3 v) => Vector3.Transform(v, rot);
+        Vector2 U(float a, float b) => new(a * uvScale, b * uvScale);
+        var tc = top ?? color;
+        Quad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), Vector3.UnitY, tc, U(0, 0), U(size.X, 0), U(size.X, size.Z), U(0, size.Z));
+        // Sides shade a little by facing, which reads well under flat fog.
+        Quad(P(-1, 0, 1), P(1, 0, 1), P(1, 1, 1), P(-1, 1, 1), D(Vector3.UnitZ), color, U(0, 0), U(size.X, 0), U(size.X, size.Y), U(0, size.Y));
+        Quad(P(-1, 0, -1), P(1, 0, -1), P(1, 1, -1), P(-1, 1, -1), D(-Vector3.UnitZ), MapParts.Shade(color, 0.92f), U(0, 0), U(size.X, 0), U(size.X, size.Y), U(0, size.Y));
+        Quad(P(1, 0, -1), P(1, 0, 1), P(1, 1, 1), P(1, 1, -1), D(Vector3.UnitX), MapParts.Shade(color, 0.86f), U(0, 0), U(size.Z, 0), U(size.Z, size.Y), U(0, size.Y));
+        Quad(P(-1, 0, -1), P(-1, 0, 1), P(-1, 1, 1), P(-1, 1, -1), D(-Vector3.UnitX), MapParts.Shade(color, 0.95f), U(0, 0), U(size.Z, 0), U(size.Z, size.Y), U(0, size.Y));
+        return this;
+    }
+
+    /// <summary>A flat rectangle on the ground (or just above it), u across X and v along Z per metre × uvScale.</summary>
+    public MapMesh Pad(Vector3 center, float width, float depth, Vector4 color, float uvScale = 0.05f, float yaw = 0f)
+    {
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        Vector3 P(float x, float z) => center + Vector3.Transform(new Vector3(x * width / 2f, 0, z * depth / 2f), rot);
+        float u = width * uvScale, v = depth * uvScale;
+        return Quad(P(-1, -1), P(1, -1), P(1, 1), P(-1, 1), Vector3.UnitY, color, new(0, 0), new(u, 0), new(u, v), new(0, v));
+    }
+
+    /// <summary>
+    /// A road along a centre line: u runs 0..1 across the width (so the road texture's edge lines sit at the
+    /// edges) and v along it, one repeat per <paramref name="repeatMetres"/>.
+    /// </summary>
+    public MapMesh Ribbon(IReadOnlyList<Vector3> centre, float width, Vector4 color, float repeatMetres = 12f, float lift = 0f)
+    {
+        float v = 0f;
+        for (int i = 0; i + 1 < centre.Count; i++)
+        {
+            var a = centre[i];
+            var b = centre[i + 1];
+            var sa = Side(centre, i) * (width / 2f);
+            var sb = Side(centre, i + 1) * (width / 2f);
+            float len = Vector3.Distance(a, b) / repeatMetres;
+            var up = new Vector3(0, lift, 0);
+            Quad(a - sa + up, a + sa + up, b + sa + up, b - sa + up, Vector3.UnitY, color,
+                new(0, v), new(1, v), new(1, v + len), new(0, v + len));
+            v += len;
+        }
+        return this;
+    }
+
+    static Vector3 Side(IReadOnlyList<Vector3> c, int i)
+    {
+        var d = c[Math.Min(i + 1, c.Count - 1)] - c[Math.Max(i - 1, 0)];
+        d.Y = 0;
+        if (d.LengthSquared() < 1e-8f) return Vector3.UnitX;
+        d = Vector3.Normalize(d);
+        return new Vector3(d.Z, 0, -d.X);
+    }
+
+    /// <summary>A height-field grid over [x0, x1] × [z0, z1]; colour by height and slope through the callback.</summary>
+    public MapMesh Terrain(float x0, float z0, float x1, float z1, int cells, Func<float, float, float> height, Func<Vector3, Vector3, Vector4> color, float uvScale = 0.05f, int cellsZ = 0)
+    {
+        if (cellsZ <= 0) cellsZ = cells;
+        float dx = (x1 - x0) / cells, dz = (z1 - z0) / cellsZ;
+        for (int j = 0; j < cellsZ; j++)
+            for (int i = 0; i < cells; i++)
+            {
+                float xa = x0 + i * dx, za = z0 + j * dz, xb = xa + dx, zb = za + dz;
+                var a = new Vector3(xa, height(xa, za), za);
+                var b = new Vector3(xb, height(xb, za), za);
+                var c = new Vector3(xb, height(xb, zb), zb);
+                var d = new Vector3(xa, height(xa, zb), zb);
+                var n = Vector3.Normalize(Vector3.Cross(c - a, b - d));
+                if (n.Y < 0) n = -n;
+                var col = color((a + c) / 2f, n);
+                Quad(a, b, c, d, Vector3.UnitY, col, new(xa * uvScale, za * uvScale), new(xb * uvScale, za * uvScale), new(xb * uvScale, zb * uvScale), new(xa * uvScale, zb * uvScale));
+            }
+        return this;
+    }
+
+    public Mesh ToMesh(string name)
+    {
+        var m = new Mesh
+        {
+            Name = name,
+            Vertices = [.. vertices],
+            Normals = [.. normals],
+            UVs = [.. uvs],
+            Colors = [.. colors],
+            Triangles = [.. triangles],
+        };
+        m.RecalculateBounds();
+        return m;
+    }
+}

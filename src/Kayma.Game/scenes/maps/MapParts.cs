@@ -1,0 +1,70 @@
+using System.Numerics;
+using Kayma.Game.Driving;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Physics;
+using Kayma.Platform.Render;
+
+namespace Kayma.Game.Scenes.Maps;
+
+/// <summary>Turns collected map meshes into scene objects: drivable ground with its tag, scenery, glow, water.</summary>
+static class MapParts
+{
+    static Texture? lot, road, dirt, grass, concrete;
+    public static Texture LotTexture => lot ??= ProceduralTextures.Asphalt(256, 11, lines: false);
+    public static Texture RoadTexture => road ??= ProceduralTextures.Asphalt(256, 7, lines: true);
+    public static Texture DirtTexture => dirt ??= ProceduralTextures.Noise(128, 6f, new Vector4(0.42f, 0.31f, 0.2f, 1), new Vector4(0.6f, 0.47f, 0.32f, 1), 5);
+    public static Texture GrassTexture => grass ??= ProceduralTextures.Noise(128, 5f, new Vector4(0.8f, 0.85f, 0.8f, 1), new Vector4(1f, 1f, 1f, 1), 9);
+    public static Texture ConcreteTexture => concrete ??= ProceduralTextures.Noise(128, 10f, new Vector4(0.82f, 0.82f, 0.8f, 1), new Vector4(1f, 1f, 0.98f, 1), 3);
+
+    /// <summary>Drivable ground: drawn with a texture and collided as a triangle mesh carrying the ground type's tag.</summary>
+    public static SceneObject Ground(Kayma.Platform.Engine.Engine engine, string name, MapMesh mesh, string tag, Texture texture, float smoothness = 0.15f)
+    {
+        var m = mesh.ToMesh(name);
+        var o = new SceneObject(engine, name) { Tag = tag };
+        o.AddComponent(new MeshRenderer { Mesh = m, Material = new Material { Name = name, Texture = texture, Smoothness = smoothness }, CastShadows = false });
+        o.AddComponent(new MeshCollider { Mesh = m });
+        return o;
+    }
+
+    /// <summary>Scenery drawn in one call; colliders are added separately as boxes.</summary>
+    public static SceneObject Visual(Kayma.Platform.Engine.Engine engine, string name, MapMesh mesh, ShaderKind shader = ShaderKind.Lit,
+        Texture? texture = null, bool shadows = true, float smoothness = 0.2f, Vector4? emission = null)
+    {
+        var o = new SceneObject(engine, name);
+        o.AddComponent(new MeshRenderer
+        {
+            Mesh = mesh.ToMesh(name),
+            Material = new Material { Name = name, Shader = shader, Texture = texture, Smoothness = smoothness, Emission = emission ?? Vector4.Zero },
+            CastShadows = shadows,
+        });
+        return o;
+    }
+
+    /// <summary>A solid box obstacle (static), on the layer that blocks the chase view.</summary>
+    public static void Solid(Kayma.Platform.Engine.Engine engine, Transform parent, Vector3 baseCenter, Vector3 size, float yaw = 0f, string tag = CarTemplates.StreetTag)
+    {
+        var o = new SceneObject(engine, "engel", parent) { Layer = MapLayers.Scenery, Tag = tag };
+        o.Transform.Position = baseCenter + new Vector3(0, size.Y / 2f, 0);
+        o.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        o.AddComponent(new BoxCollider { Size = size });
+    }
+
+    /// <summary>A street lamp: pole into the scenery mesh, head into the glow mesh, and optionally a real point light.</summary>
+    public static void Lamp(Kayma.Platform.Engine.Engine engine, MapMesh scenery, MapMesh glow, Transform parent, Vector3 at, float yaw, bool light, Vector4 lightColor)
+    {
+        var pole = new Vector4(0.25f, 0.26f, 0.28f, 1);
+        scenery.Box(at, new Vector3(0.25f, 7f, 0.25f), pole, yaw);
+        var arm = at + Vector3.Transform(new Vector3(0, 0, 1.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+        scenery.Box(at + new Vector3(0, 6.8f, 0) + (arm - at) * 0.5f, new Vector3(0.15f, 0.15f, 2.4f), pole, yaw);
+        glow.Box(arm + new Vector3(0, 6.55f, 0), new Vector3(0.6f, 0.25f, 0.9f), lightColor, yaw);
+        if (!light) return;
+        var o = new SceneObject(engine, "sokak lambası", parent);
+        o.Transform.Position = arm + new Vector3(0, 6f, 0);
+        o.AddComponent(new Light { Type = LightType.Point, Color = lightColor, Intensity = 2.2f, Range = 22f, Shadows = false });
+    }
+
+    /// <summary>A colour darkened (or brightened) by k, alpha kept.</summary>
+    public static Vector4 Shade(Vector4 c, float k) => new(c.X * k, c.Y * k, c.Z * k, c.W);
+
+    public static Vector4 Rgb(int rgb) => new(((rgb >> 16) & 0xff) / 255f, ((rgb >> 8) & 0xff) / 255f, (rgb & 0xff) / 255f, 1f);
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Kayma.Game.Driving;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Ui;
+
+namespace Kayma.Game.Scenes.Maps;
+
+/// <summary>Sliders over the driven car's settings for this drive: power, steering lock, drive train, gearbox.</summary>
+static class TuningPanel
+{
+    public static void Build(Transform panel, VehicleCamera cam)
+    {
+        var box = UiFactory.Image(panel, "ayar", UiTheme.Field, 20);
+        box.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 480), new Vector2(250, -40));
+        Row(box.Transform, "güç", "MOTOR GÜCÜ", 0, 60f, 240f, 120f, false, " HP", null, (c, v) => c.carSetting.carPower = v);
+        Row(box.Transform, "direksiyon", "DİREKSİYON AÇISI", 1, 15f, 45f, 25f, true, "°", null, (c, v) => c.carSetting.maxSteerAngle = v);
+        Row(box.Transform, "çekiş", "ÇEKİŞ", 2, 1f, 3f, 3f, true, null, SliderTextShowText.Type.DrivingType, (c, v) =>
+        {
+            int n = (int)MathF.Floor(v);
+            c.carWheels.wheels.frontWheelDrive = n != 2;
+            c.carWheels.wheels.backWheelDrive = n != 1;
+            foreach (var w in c.wheels) w.drive = w.wheel == c.carWheels.wheels.frontLeft || w.wheel == c.carWheels.wheels.frontRight ? n != 2 : n != 1;
+        });
+        Row(box.Transform, "vites", "VİTES", 3, 1f, 2f, 1f, true, null, SliderTextShowText.Type.GearType, (c, v) =>
+        {
+            bool auto = MathF.Floor(v) == 1f;
+            if (c.carSetting.automaticGear == auto) return;
+            c.carSetting.automaticGear = auto;
+            c.NeutralGear = !auto && c.currentGear == 0;
+        });
+
+        void Row(Transform parent, string name, string title, int row, float min, float max, float value, bool whole, string? suffix,
+            SliderTextShowText.Type? words, Action<VehicleControl, float> apply)
+        {
+            float y = -50 - row * 110;
+            var caption = UiFactory.Label(parent, name + "yazısı", title, 26, TextAlignment.Left);
+            caption.Color = UiTheme.TextDim;
+            caption.Rect.Place(new Vector2(0, 1), new Vector2(360, 40), new Vector2(30, y));
+            var valueLabel = UiFactory.Label(parent, name + "değeri", "", 28, TextAlignment.Right);
+            valueLabel.Bold = true;
+            valueLabel.Rect.Place(new Vector2(1, 1), new Vector2(200, 40), new Vector2(-30, y));
+            var slider = UiFactory.Slider(parent, name, min, max, value);
+            slider.WholeNumbers = whole;
+            slider.Rect.Place(new Vector2(0.5f, 1), new Vector2(540, 50), new Vector2(0, y - 48));
+            Action<float> show;
+            if (words is { } t)
+            {
+                var s = valueLabel.SceneObject.AddComponent(new SliderTextShowText { type = t, txt = valueLabel });
+                show = s.ShowValue;
+            }
+            else
+            {
+                var s = valueLabel.SceneObject.AddComponent(new SliderTextShow { add = suffix ?? "", txt = valueLabel });
+                show = s.ShowValue;
+            }
+            show(value);
+            slider.OnValueChanged += show;
+            slider.OnValueChanged += v => { if (cam.carScript is { } car) apply(car, v); };
+        }
+    }
+}
