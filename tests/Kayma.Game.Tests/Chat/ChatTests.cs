@@ -116,4 +116,32 @@ public class ChatTests
         }
         Assert.Equal(["sohbet arkaplanı animasyonu aç", "sohbet arkaplanı animasyonu kapat", "sohbet arkaplanı animasyonu aç oyun içi", "sohbet arkaplanı animasyonu kapat"], played);
     }
+
+    [Fact]
+    public void A_chat_that_connects_inside_a_room_takes_up_the_room_channel_once()
+    {
+        using var net = new LobbyNet("Ayla", "Bora");
+        var (a, b) = (net[0], net[1]);
+        net.Until(() => a.InLobby && b.InLobby, "both in the lobby");
+        a.Do(() => { a.Lobby!.odaismial("Maç"); a.Lobby.maksimumoyuncusayısıal("2"); a.Lobby.odayıkurbutonu(); });
+        net.Until(() => b.RoomRows.Contains("Maç"), "listed");
+        b.Do(() => b.Lobby!.odayakatılfonksiyonu("Maç"));
+        net.Until(() => a.Chat!.SelectedChannel == "Maç" && b.Chat!.SelectedChannel == "Maç", "both on the room channel");
+
+        // As in a match: the map's own chat panel arrives while the player is in the room.
+        sohbet? inGame = null;
+        a.Do(() => inGame = Scenes.Lobby.ChatPanel.Build(a.Object("Canvas").Transform, inGame: true));
+        net.Until(() => inGame!.SelectedChannel == "Maç", "in-game chat on the room channel");
+        Assert.Equal(["Maç"], inGame!.oluşturulan_kanallar);
+        Assert.Equal("Maç", inGame.sohbetkanalismi!.Text);
+        OpenChat(net, b);
+        b.Type(Field, "yarışa hazır", enter: true);
+        net.Until(() => inGame.mesajlar!.Text.Contains("Bora: yarışa hazır\n"), "line in the match chat");
+
+        // Already listed, the room is neither added again nor subscribed again.
+        a.Do(() => inGame.OnConnected());
+        Assert.Equal(["Maç"], inGame.oluşturulan_kanallar);
+        a.Do(() => inGame.oyuniçi_sohbetiaç_kapat());
+        Assert.Equal("sohbet arkaplanı animasyonu aç oyun içi", inGame.SceneObject.GetComponent<UiAnimation>()!.Current!.Name);
+    }
 }

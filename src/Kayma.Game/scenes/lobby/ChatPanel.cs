@@ -13,27 +13,34 @@ namespace Kayma.Game.Scenes.Lobby;
 public static class ChatPanel
 {
     public const string OpenClip = "sohbet arkaplanı animasyonu aç", CloseClip = "sohbet arkaplanı animasyonu kapat";
-    static readonly Vector2 Size = new(660, 880);
-    static readonly Vector2 OpenAt = new(-30, -170), ClosedAt = new(Size.X - 96, -170);
+    public const string InGameSuffix = " oyun içi";
+    static readonly Vector2 LobbySize = new(660, 880), InGameSize = new(560, 620);
 
-    public static sohbet Build(Transform parent)
+    /// <summary>
+    /// The lobby's panel, or with <paramref name="inGame"/> the smaller one of an online match, whose tab plays the in-game clips.
+    /// </summary>
+    public static sohbet Build(Transform parent, bool inGame = false)
     {
+        var size = inGame ? InGameSize : LobbySize;
+        float top = inGame ? -150 : -170;
+        Vector2 openAt = new(-30, top), closedAt = new(size.X - 96, top);
+        string suffix = inGame ? InGameSuffix : "";
         var panel = UiFactory.Panel(parent, "sohbetpaneli");
-        panel.Rect.Place(LobbyLook.TopRight, Size, ClosedAt);
+        panel.Rect.Place(LobbyLook.TopRight, size, closedAt);
         var anim = panel.SceneObject.AddComponent(new UiAnimation());
-        anim.Add(new UiClip(OpenClip).Position(0, ClosedAt).Position(0.3f, OpenAt));
-        anim.Add(new UiClip(CloseClip).Position(0, OpenAt).Position(0.3f, ClosedAt));
+        anim.Add(new UiClip(OpenClip + suffix).Position(0, closedAt).Position(0.3f, openAt));
+        anim.Add(new UiClip(CloseClip + suffix).Position(0, openAt).Position(0.3f, closedAt));
         var chat = panel.SceneObject.AddComponent(new sohbet());
         chat.sohbetarkaplanı_animasyonu = anim;
 
         var tab = LobbyLook.Button(panel.Transform, "sohbetaçkapatbutonu", "CHAT", LobbyLook.TopLeft, new Vector2(80, 220), new Vector2(8, -16), UiTheme.Secondary);
         tab.GetComponentInChildren<TextLabel>()!.FontSize = 26;
-        tab.OnClick += chat.sohbetiaç_kapat;
+        tab.OnClick += inGame ? chat.oyuniçi_sohbetiaç_kapat : chat.sohbetiaç_kapat;
         var caption = UiFactory.Label(panel.Transform, "sohbetkanalismi", "", 34, TextAlignment.Left);
         caption.Bold = true;
         caption.ShrinkToFit = true;
         caption.Color = UiTheme.AccentSoft;
-        caption.Rect.Place(LobbyLook.TopLeft, new Vector2(Size.X - 140, 60), new Vector2(112, -20));
+        caption.Rect.Place(LobbyLook.TopLeft, new Vector2(size.X - 140, 60), new Vector2(112, -20));
 
         var view = UiFactory.ScrollView(panel.Transform, "mesajlistesi");
         view.Rect.Stretch(112, 130, 24, 96);
@@ -44,7 +51,7 @@ public static class ChatPanel
         var field = UiFactory.InputField(panel.Transform, "mesajgirişi", "Say something...");
         field.CharacterLimit = 200;
         field.FontSize = 28;
-        field.Rect.Place(LobbyLook.BottomLeft, new Vector2(Size.X - 290, 84), new Vector2(112, 28));
+        field.Rect.Place(LobbyLook.BottomLeft, new Vector2(size.X - 290, 84), new Vector2(112, 28));
         var send = LobbyLook.Button(panel.Transform, "gönderbutonu", "SEND", LobbyLook.BottomRight, new Vector2(150, 84), new Vector2(-24, 28));
         send.OnClick += chat.mesajgönder;
         // Enter sends; leaving the field by a press elsewhere does not.
