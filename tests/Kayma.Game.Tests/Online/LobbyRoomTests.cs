@@ -188,4 +188,18 @@ public class LobbyRoomTests
         Press(Platform.Input.Key.GamepadB);
         net.Until(() => g.Scene == GameSetup.MenuScene, "menu");
     }
+
+    [Fact]
+    public void With_no_server_the_lobby_logs_the_loss_and_back_still_reaches_the_menu()
+    {
+        using var net = new LobbyNet();
+        // Nothing listens on this port; the transport gives up after its connect attempts (about five seconds).
+        var g = new LobbyGame(net, "Ayla", 9);
+        net.Games.Add(g);
+        net.Until(() => g.Logged("Sunucuyla bağlantı kesildi"), "connection lost", maxRounds: 5000);
+        Assert.True(g.Active(Paths.Loading));
+        Assert.StartsWith("OFFLINE", g.Text(Paths.Root + "bağlantıdurumu/durum"));
+        g.Input.KeyPress(Platform.Input.Key.Escape);
+        net.Until(() => g.Scene == GameSetup.MenuScene, "menu");
+    }
 }
