@@ -23,7 +23,7 @@ public sealed partial class ağabağlan
             return;
         }
         if (odakurbutonu is not null) odakurbutonu.Interactable = true;
-        if (!byte.TryParse(maksimumoyuncusayısıgirildi, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)) return;
+        if (!byte.TryParse(maksimumoyuncusayısıgirildi, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)) return;
         odamaksimumoyuncusayısıgir = n >= 5 ? (byte)4 : n == 0 ? (byte)2 : n;
     }
 

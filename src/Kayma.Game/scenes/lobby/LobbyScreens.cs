@@ -51,7 +51,7 @@ static class LobbyScreens
         var maxCaption = UiFactory.Label(panel.Transform, "maksimumoyuncuyazısı", "Maximum players (1 to 4)", 30, TextAlignment.Left);
         maxCaption.Color = UiTheme.TextDim;
         maxCaption.Rect.Place(LobbyLook.Center, new Vector2(700, 40), new Vector2(0, 40));
-        var max = UiFactory.InputField(panel.Transform, "maksimumoyuncugirişi", "4");
+        var max = UiFactory.InputField(panel.Transform, "maksimumoyuncugirişi", "1 - 4");
         max.CharacterLimit = 3;
         max.Rect.Place(LobbyLook.Center, new Vector2(700, 90), new Vector2(0, -20));
         var create = LobbyLook.Button(panel.Transform, "odakurbutonu", "CREATE", LobbyLook.Center, new Vector2(420, 110), new Vector2(0, -180));
