@@ -19,5 +19,6 @@ public static class GameSetup
         engine.Scenes.Register(Scenes.Maps.MountainMap.Name, Scenes.Maps.MountainMap.Build);
         engine.Scenes.Register(Scenes.Maps.CityMap.Name, Scenes.Maps.CityMap.Build);
         Scenes.CarSwitchGround.Register(engine);
+        Scenes.LobbyScene.Register(engine);
     }
 }

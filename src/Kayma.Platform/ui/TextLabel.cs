@@ -25,6 +25,8 @@ public sealed class TextLabel : UiElement
     public Vector4 OutlineColor { get; set; }
     public float OutlineWidth { get; set; } = 2f;
     public Vector4 ShadowColor { get; set; }
+    /// <summary>A disabled label keeps its object and text but draws nothing.</summary>
+    public bool Enabled { get; set; } = true;
 
     /// <summary>The lines this text breaks into inside a box, at a pixel size.</summary>
     internal List<TextLine> LinesFor(float sizePx, float widthPx)
@@ -57,7 +59,7 @@ public sealed class TextLabel : UiElement
 
     internal override void Draw(UiPainter p, in UiNode node)
     {
-        if (text.Length == 0) return;
+        if (text.Length == 0 || !Enabled) return;
         float size = SizeIn(node.Box, node.Scale);
         var lines = LinesFor(size, node.Box.Width);
         float lineH = size * TextLayout.LineSpacing;

@@ -1,0 +1,96 @@
+using Kayma.Game.Chat;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Multiplayer;
+using Kayma.Protocol;
+
+namespace Kayma.Game.Online;
+
+public sealed partial class ağabağlan
+{
+    bool InQuickPlay => Multiplayer?.CurrentRoom?.Name == HızlıOdaİsmi;
+
+    public override void OnJoinedRoom()
+    {
+        if (Multiplayer is not { CurrentRoom: { } room } client) return;
+        var chat = sohbet.sohbetsınıfı;
+        if (chat is not null && !chat.oluşturulan_kanallar.Contains(room.Name))
+        {
+            mevcutodaismi = room.Name;
+            if (chat.sohbetkanalismi is not null) chat.sohbetkanalismi.Text = room.Name;
+            chat.oluşturulan_kanallar.Add(room.Name);
+            chat.sohbetistemcisi?.Subscribe(room.Name, 0, -1, null);
+        }
+        bool quick = room.Name == HızlıOdaİsmi;
+        if (quick) rastgeleharitaseç();
+        else
+        {
+            Show(yüklemeekranı, false);
+            Show(anaseçeneklerekranı, false);
+            Show(odaaramaekranı, false);
+            Show(odamenüsü, true);
+        }
+        kayıtlıodalistesi.Clear();
+        if (odaismibaşlıkyazısı is not null) odaismibaşlıkyazısı.Text = room.Name;
+        oyunculistesikayıt ??= [];
+        if (oyunculistesicontent is not null)
+            for (int i = oyunculistesicontent.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(oyunculistesicontent.GetChild(i).SceneObject);
+        foreach (var player in client.PlayerList.ToArray())
+        {
+            var row = MakeRow(player);
+            if (row is null) continue;
+            row.bilgimesajı = oyunculistesibilgimesajı;
+            row.oyuncubilgisiçek(player);
+            if (player.Properties.TryGetValue(oyunculistesi.oyuncuhazırmıanahtarı, out var ready)) row.oyuncuhazırmıkontrolet(ready.AsBool);
+            oyunculistesikayıt[player.Number] = row.SceneObject;
+            if (!quick) kendioyunubaşlatbutonumukontrolet();
+        }
+    }
+
+    oyunculistesi? MakeRow(Player player)
+    {
+        if (oyunculistesicontent is null) return null;
+        return Engine.Instantiate(oyunculistesişablonu, oyunculistesicontent)?.GetComponent<oyunculistesi>();
+    }
+
+    public override void OnPlayerEnteredRoom(Player player)
+    {
+        var row = MakeRow(player);
+        if (row is null) return;
+        row.oyuncubilgisiçek(player);
+        (oyunculistesikayıt ??= [])[player.Number] = row.SceneObject;
+        if (!InQuickPlay) kendioyunubaşlatbutonumukontrolet();
+    }
+
+    public override void OnPlayerLeftRoom(Player player)
+    {
+        oyunculistesikayıt?.Remove(player.Number);
+        if (!InQuickPlay) kendioyunubaşlatbutonumukontrolet();
+    }
+
+    public override void OnPlayerPropertiesUpdate(Player player, IReadOnlyDictionary<string, PropertyValue> changed)
+    {
+        oyunculistesikayıt ??= [];
+        if (oyunculistesikayıt.TryGetValue(player.Number, out var rowObject))
+        {
+            var row = rowObject.IsAlive ? rowObject.GetComponent<oyunculistesi>() : null;
+            if (changed.TryGetValue(oyunculistesi.oyuncuhazırmıanahtarı, out var ready)) row?.oyuncuhazırmıkontrolet(ready.AsBool);
+            if (changed.TryGetValue(oyunbaşladımıanahtarı, out var begun)) onlineoyunubaşlat(begun.AsBool);
+        }
+        if (!InQuickPlay) kendioyunubaşlatbutonumukontrolet();
+    }
+
+    public override void OnHostSwitched(Player newHost)
+    {
+        if (!InQuickPlay && Multiplayer is { } client && newHost.Number == client.LocalPlayer.Number) kendioyunubaşlatbutonumukontrolet();
+    }
+
+    public void kendioyunubaşlatbutonumukontrolet() => Show(oyunubaşlatbutonu, tümoyuncularhazırmıkontrolet());
+
+    bool tümoyuncularhazırmıkontrolet()
+    {
+        if (Multiplayer is not { IsHost: true } client) return false;
+        foreach (var p in client.PlayerList)
+            if (!p.Properties.TryGetValue(oyunculistesi.oyuncuhazırmıanahtarı, out var v) || !v.AsBool) return false;
+        return true;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Kayma.Game.Chat;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Input;
+using Kayma.Platform.Ui;
+
+namespace Kayma.Game.Scenes.Lobby;
+
+/// <summary>
+/// The chat panel at the right edge: a tab that slides it in and out, the channel's name, the lines in a
+/// scroll view, a field that sends on Enter and a send button.
+/// </summary>
+public static class ChatPanel
+{
+    public const string OpenClip = "sohbet arkaplanı animasyonu aç", CloseClip = "sohbet arkaplanı animasyonu kapat";
+    public const string InGameSuffix = " oyun içi";
+    static readonly Vector2 LobbySize = new(660, 880), InGameSize = new(560, 620);
+
+    /// <summary>
+    /// The lobby's panel, or with <paramref name="inGame"/> the smaller one of an online match, whose tab plays the in-game clips.
+    /// </summary>
+    public static sohbet Build(Transform parent, bool inGame = false)
+    {
+        var size = inGame ? InGameSize : LobbySize;
+        float top = inGame ? -150 : -170;
+        Vector2 openAt = new(-30, top), closedAt = new(size.X - 96, top);
+        string suffix = inGame ? InGameSuffix : "";
+        var panel = UiFactory.Panel(parent, "sohbetpaneli");
+        panel.Rect.Place(LobbyLook.TopRight, size, closedAt);
+        var anim = panel.SceneObject.AddComponent(new UiAnimation());
+        anim.Add(new UiClip(OpenClip + suffix).Position(0, closedAt).Position(0.3f, openAt));
+        anim.Add(new UiClip(CloseClip + suffix).Position(0, openAt).Position(0.3f, closedAt));
+        var chat = panel.SceneObject.AddComponent(new sohbet());
+        chat.sohbetarkaplanı_animasyonu = anim;
+
+        var tab = LobbyLook.Button(panel.Transform, "sohbetaçkapatbutonu", "CHAT", LobbyLook.TopLeft, new Vector2(80, 220), new Vector2(8, -16), UiTheme.Secondary);
+        tab.GetComponentInChildren<TextLabel>()!.FontSize = 26;
+        tab.OnClick += inGame ? chat.oyuniçi_sohbetiaç_kapat : chat.sohbetiaç_kapat;
+        var caption = UiFactory.Label(panel.Transform, "sohbetkanalismi", "", 34, TextAlignment.Left);
+        caption.Bold = true;
+        caption.ShrinkToFit = true;
+        caption.Color = UiTheme.AccentSoft;
+        caption.Rect.Place(LobbyLook.TopLeft, new Vector2(size.X - 140, 60), new Vector2(112, -20));
+
+        var view = UiFactory.ScrollView(panel.Transform, "mesajlistesi");
+        view.Rect.Stretch(112, 130, 24, 96);
+        var lines = UiFactory.Label(view.Content!.Transform, "mesajlar", "", 28, TextAlignment.TopLeft);
+        lines.Rect.Size = new Vector2(0, 40);
+        view.SceneObject.AddComponent(new ChatLines { View = view, Lines = lines });
+
+        var field = UiFactory.InputField(panel.Transform, "mesajgirişi", "Say something...");
+        field.CharacterLimit = 200;
+        field.FontSize = 28;
+        field.Rect.Place(LobbyLook.BottomLeft, new Vector2(size.X - 290, 84), new Vector2(112, 28));
+        var send = LobbyLook.Button(panel.Transform, "gönderbutonu", "SEND", LobbyLook.BottomRight, new Vector2(150, 84), new Vector2(-24, 28));
+        send.OnClick += chat.mesajgönder;
+        // Enter sends; leaving the field by a press elsewhere does not.
+        field.OnEndEdit += _ => { if (Input.WasPressed(Key.Enter) || Input.WasPressed(Key.KpEnter)) chat.mesajgönder(); };
+
+        chat.sohbetkanalismi = caption;
+        chat.mesajgirişi = field;
+        chat.mesajlar = lines;
+        return chat;
+    }
+}
+
+/// <summary>Sizes the lines label to its text and keeps the newest line in view.</summary>
+sealed class ChatLines : Script
+{
+    public ScrollView? View;
+    public TextLabel? Lines;
+    string shown = "";
+    int follow;
+
+    protected override void LateUpdate()
+    {
+        if (View is null || Lines is null) return;
+        // The scroll range is known only after the next layout, so follow the bottom for two frames.
+        if (follow > 0) { follow--; View.ScrollOffset = float.MaxValue; }
+        if (ReferenceEquals(Lines.Text, shown)) return;
+        shown = Lines.Text;
+        follow = 2;
+        int count = 1;
+        foreach (char c in shown) if (c == '\n') count++;
+        Lines.Rect.Size = Lines.Rect.Size with { Y = count * Lines.FontSize * 1.2f + 8 };
+    }
+}

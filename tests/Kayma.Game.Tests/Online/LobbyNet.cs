@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Net;
+using Kayma.Game.Chat;
+using Kayma.Game.Online;
+using Kayma.Game.Progress;
+using Kayma.Game.Scenes;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Input;
+using Kayma.Platform.Multiplayer;
+using Kayma.Platform.Store;
+using Kayma.Platform.Ui;
+using Kayma.Server;
+
+namespace Kayma.Game.Tests.Online;
+
+/// <summary>
+/// A real server on loopback and several games, each its own headless engine and multiplayer client,
+/// all on the real lobby scene; frames are stepped in turn until a condition holds.
+/// </summary>
+sealed class LobbyNet : IDisposable
+{
+    readonly EmbeddedServer server;
+    readonly RoutingSink sink = new();
+    readonly CultureInfo culture = CultureInfo.CurrentCulture;
+    public readonly List<LobbyGame> Games = [];
+
+    public LobbyNet(params string[] nicknames)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        server = EmbeddedServer.Start(IPAddress.Loopback, 0);
+        Log.AddSink(sink);
+        foreach (var name in nicknames) Games.Add(new LobbyGame(this, name, server.Port));
+    }
+
+    public LobbyGame this[int i] => Games[i];
+
+    /// <summary>Steps every game a frame at a time until the condition holds; fails after the cap.</summary>
+    public void Until(Func<bool> condition, string what, int maxRounds = 1500)
+    {
+        for (int i = 0; i < maxRounds; i++)
+        {
+            if (condition()) return;
+            Round();
+            // The network threads need a moment of real time between frames.
+            Thread.Sleep(2);
+        }
+        Assert.Fail($"timed out waiting for: {what}");
+    }
+
+    /// <summary>Steps every game for a number of rounds, for things that must not happen.</summary>
+    public void Rounds(int n)
+    {
+        for (int i = 0; i < n; i++) { Round(); Thread.Sleep(2); }
+    }
+
+    void Round() { foreach (var g in Games) g.Frame(); }
+
+    /// <summary>Sends this thread's log lines to a list; returns the list they went to before.</summary>
+    internal List<(LogLevel, string)>? Route(List<(LogLevel, string)>? lines)
+    {
+        var before = sink.Target;
+        sink.Target = lines;
+        return before;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in Games) g.Dispose();
+        Log.RemoveSink(sink);
+        server.Dispose();
+        CultureInfo.CurrentCulture = culture;
+    }
+
+    sealed class RoutingSink : ILogSink
+    {
+        readonly int thread = Environment.CurrentManagedThreadId;
+        public List<(LogLevel, string)>? Target;
+
+        public void Write(LogLevel level, string text)
+        {
+            if (Environment.CurrentManagedThreadId == thread) Target?.Add((level, text));
+        }
+    }
+}
+
+/// <summary>One game of a <see cref="LobbyNet"/>.</summary>
+sealed class LobbyGame : IDisposable
+{
+    readonly LobbyNet net;
+    public readonly Engine Engine;
+    public readonly Store Store = Store.InMemory();
+    public readonly MultiplayerClient Client;
+    public readonly ScriptedInput Input = new();
+    public readonly List<(LogLevel Level, string Text)> LogLines = [];
+
+    public LobbyGame(LobbyNet net, string nickname, int port)
+    {
+        this.net = net;
+        Engine = new Engine(new EngineOptions { Headless = true, Seed = nickname.Length }) { Store = Store, Input = Input };
+        Engine.Ui = new UiSystem(Engine);
+        // The main menu that the lobby goes back to has a physics stage.
+        Engine.Physics = new Kayma.Platform.Physics.PhysicsWorld(Engine);
+        Store.SetString(StoreKeys.OyuncuIsmi, nickname);
+        Client = new MultiplayerClient(new ServiceSettings { Host = "127.0.0.1", Port = port }) { GameVersion = GameSetup.GameVersion };
+        EngineNetworking.Attach(Engine, Client);
+        GameSetup.Register(Engine);
+        // The maps belong to another part of the game; an empty stand-in shows where a load went.
+        foreach (var map in new[] { "oyunsahnesi1", "oyunsahnesi2", "oyunsahnesi3" })
+            if (!Engine.Scenes.Exists(map)) Engine.Scenes.Register(map, _ => { });
+        Do(() => Engine.Scenes.LoadNow(LobbyScene.Name));
+    }
+
+    public void Frame() => Do(() => Engine.RunFrame());
+
+    /// <summary>Runs game code as this game: its engine current, its log lines kept here.</summary>
+    public void Do(Action action)
+    {
+        Engine.MakeCurrent();
+        var before = net.Route(LogLines);
+        try { action(); }
+        finally { net.Route(before); }
+    }
+
+    public T Do<T>(Func<T> f)
+    {
+        T result = default!;
+        Do(() => { result = f(); });
+        return result;
+    }
+
+    public ağabağlan? Lobby => Do(() => ağabağlan.ağabağlansınıfı);
+    public sohbet? Chat => Do(() => sohbet.sohbetsınıfı);
+    public string Scene => Engine.Scenes.ActiveScene;
+    public bool Logged(string text) => LogLines.Exists(l => l.Text == text);
+    public int Count(string text) => LogLines.Count(l => l.Text == text);
+    public bool InLobby => Client.InLobby && !Active(Paths.Loading);
+
+    /// <summary>Clicks an input field, types into it and presses Enter.</summary>
+    public void Type(string path, string text, bool enter = false)
+    {
+        Click(path);
+        Input.Type(text);
+        Frame();
+        if (enter) { Input.KeyPress(Key.Enter); Frame(); }
+    }
+    public SceneObject Object(string path) => Engine.FindPath(path) ?? throw new InvalidOperationException($"no {path}");
+    public bool Active(string path) => Engine.FindPath(path) is { ActiveInHierarchy: true };
+    public string Text(string path) => Object(path).GetComponent<TextLabel>()!.Text;
+    public List<oyunculistesi> Rows => Engine.FindComponents<oyunculistesi>().Where(r => r.IsAlive && !r.IsDestroying).ToList();
+    public List<string> RoomRows => Engine.FindPath(Paths.RoomList) is { } c
+        ? c.Transform.Children.Where(t => !t.SceneObject.IsDestroying).Select(t => t.GetChild(0).SceneObject.GetComponent<TextLabel>()!.Text).ToList() : [];
+
+    /// <summary>A real press of a UI object through the UI's hit testing.</summary>
+    public void Click(string path)
+    {
+        var at = ((UiSystem)Engine.Ui!).ScreenCenter(path) ?? throw new InvalidOperationException($"no {path}");
+        Input.PointerMove(at);
+        Input.PointerDown(at);
+        Frame();
+        Input.PointerUp(at);
+        Frame();
+    }
+
+    public void Dispose()
+    {
+        Engine.MakeCurrent();
+        Engine.Dispose();
+        Client.Dispose();
+    }
+}
+
+/// <summary>Paths of the lobby scene's objects.</summary>
+static class Paths
+{
+    public const string Root = "Canvas/arkaplan/";
+    public const string Loading = Root + "yüklemeekranı";
+    public const string LoadingText = Loading + "/yüklemeyazısı";
+    public const string Main = Root + "anaseçeneklerekranı";
+    public const string Search = Root + "odaaramaekranı";
+    public const string RoomList = Search + "/odalistesi/Content";
+    public const string Create = Root + "odakurmaekranı";
+    public const string RoomMenu = Root + "odamenüsü";
+    public const string Start = RoomMenu + "/oyunubaşlatbutonu";
+    public const string Count = RoomMenu + "/odadaki oyuncu durumu sayısı";
+    public const string Status = Root + "oyundakitoplmaodaveoyuncubilgisi";
+    public const string Chat = Root + "sohbetpaneli";
+}
