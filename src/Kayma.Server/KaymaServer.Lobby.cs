@@ -1,4 +1,5 @@
 using Kayma.Protocol;
+using StackExchange.Redis;
 
 namespace Kayma.Server;
 
@@ -25,9 +26,13 @@ public sealed partial class KaymaServer
         s.InLobby = true;
         lobby.Add(s);
         Send(s, new LobbyJoined());
-        var all = directory.Snapshot().Where(r => r.IsVisible).ToArray();
+        RoomListing[] all = [];
+        try { all = directory.Snapshot().Where(r => r.IsVisible).ToArray(); }
+        // Without the directory the lobby starts empty; its changes arrive once it is back.
+        catch (Exception e) when (e is RedisException or TimeoutException) { }
         Send(s, new RoomListChanged { Rooms = all });
-        Send(s, new OnlineCounts { Rooms = directory.RoomCount, Players = PlayersOnline });
+        var (roomCount, players) = directory.Counts(PlayersOnline);
+        Send(s, new OnlineCounts { Rooms = roomCount, Players = players });
     }
 
     void OnLeaveLobby(Session s)
@@ -44,9 +49,12 @@ public sealed partial class KaymaServer
         if (dirtyRooms.Count == 0) return;
         if (lobby.Count > 0)
         {
+            Dictionary<string, RoomListing> found;
+            try { found = directory.FindAll(dirtyRooms).ToDictionary(r => r.Name, StringComparer.Ordinal); }
+            catch (Exception e) when (e is RedisException or TimeoutException) { return; }
             var changed = new List<RoomListing>(dirtyRooms.Count);
             foreach (var name in dirtyRooms)
-                changed.Add(directory.Find(name) ?? new RoomListing { Name = name, Removed = true, IsOpen = false, IsVisible = false });
+                changed.Add(found.GetValueOrDefault(name) ?? new RoomListing { Name = name, Removed = true, IsOpen = false, IsVisible = false });
             SendAll(lobby, new RoomListChanged { Rooms = changed.ToArray() });
         }
         dirtyRooms.Clear();
@@ -57,11 +65,11 @@ public sealed partial class KaymaServer
     {
         long now = Environment.TickCount64;
         if (now - lastCountsPush < 1000) return;
-        var counts = (directory.RoomCount, PlayersOnline);
+        var counts = directory.Counts(PlayersOnline);
         if (counts == lastCounts) return;
         lastCountsPush = now;
         lastCounts = counts;
-        var message = new OnlineCounts { Rooms = counts.Item1, Players = counts.Item2 };
+        var message = new OnlineCounts { Rooms = counts.Rooms, Players = counts.Players };
         SendAll(sessions.Values.Where(x => x.Service == ProtocolInfo.ServiceMultiplayer), message);
     }
 }
