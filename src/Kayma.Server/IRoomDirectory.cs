@@ -29,6 +29,6 @@ public interface IRoomDirectory
     (int Rooms, int Players) Counts(int localPlayers) => (RoomCount, localPlayers);
     /// <summary>The room and, when another node hosts it, that node's public address.</summary>
     RoomPlace? Locate(string name) => Find(name) is { } listing ? new RoomPlace(listing, null) : null;
-    /// <summary>Raised with a room's name whenever its listing changed or it went away.</summary>
+    /// <summary>Raised with a room's name whenever its listing changed or it went away; with "" when any may have.</summary>
     event Action<string>? Changed;
 }

@@ -7,6 +7,9 @@ public sealed partial class KaymaServer
 {
     readonly HashSet<Session> lobby = [];
     readonly HashSet<string> dirtyRooms = new(StringComparer.Ordinal);
+    /// <summary>Rooms the lobby was last told are there; a resync checks them all again.</summary>
+    readonly HashSet<string> listed = new(StringComparer.Ordinal);
+    bool resyncLobby;
     long lastCountsPush;
     (int Rooms, int Players) lastCounts = (-1, -1);
 
@@ -30,6 +33,7 @@ public sealed partial class KaymaServer
         try { all = directory.Snapshot().Where(r => r.IsVisible).ToArray(); }
         // Without the directory the lobby starts empty; its changes arrive once it is back.
         catch (Exception e) when (e is RedisException or TimeoutException) { }
+        listed.UnionWith(all.Select(r => r.Name));
         Send(s, new RoomListChanged { Rooms = all });
         var (roomCount, players) = directory.Counts(PlayersOnline);
         Send(s, new OnlineCounts { Rooms = roomCount, Players = players });
@@ -46,8 +50,16 @@ public sealed partial class KaymaServer
     /// <summary>Once per tick, the rooms that changed go to everyone in the lobby in one message.</summary>
     void PushRoomList()
     {
+        if (lobby.Count == 0) { dirtyRooms.Clear(); listed.Clear(); resyncLobby = false; return; }
+        if (resyncLobby)
+        {
+            // Changes may have been missed (Redis came back): every room, listed before or now, is checked.
+            try { dirtyRooms.UnionWith(directory.Snapshot().Select(r => r.Name)); }
+            catch (Exception e) when (e is RedisException or TimeoutException) { return; }
+            dirtyRooms.UnionWith(listed);
+            resyncLobby = false;
+        }
         if (dirtyRooms.Count == 0) return;
-        if (lobby.Count > 0)
         {
             Dictionary<string, RoomListing> found;
             try { found = directory.FindAll(dirtyRooms).ToDictionary(r => r.Name, StringComparer.Ordinal); }
@@ -56,6 +68,8 @@ public sealed partial class KaymaServer
             foreach (var name in dirtyRooms)
                 changed.Add(found.GetValueOrDefault(name) ?? new RoomListing { Name = name, Removed = true, IsOpen = false, IsVisible = false });
             SendAll(lobby, new RoomListChanged { Rooms = changed.ToArray() });
+            foreach (var r in changed)
+                if (r.Removed) listed.Remove(r.Name); else listed.Add(r.Name);
         }
         dirtyRooms.Clear();
     }

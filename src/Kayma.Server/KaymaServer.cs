@@ -92,6 +92,8 @@ public sealed partial class KaymaServer : IDisposable
         {
             var host = address.Equals(IPAddress.Any) ? IPAddress.Loopback : address;
             cluster.PublicAddress = settings.PublicAddress.Length > 0 ? settings.PublicAddress : $"{host}:{Port}";
+            if (settings.PublicAddress.Length == 0)
+                log.LogWarning("No public address set (Server:PublicAddress); other nodes will send clients to {Address}", cluster.PublicAddress);
             cluster.Start();
         }
         thread = new Thread(Run) { Name = "kayma-server", IsBackground = true };
@@ -185,7 +187,8 @@ public sealed partial class KaymaServer : IDisposable
 
     void Tick()
     {
-        while (changedRooms.TryDequeue(out var name)) dirtyRooms.Add(name);
+        while (changedRooms.TryDequeue(out var name))
+            if (name.Length == 0) resyncLobby = true; else dirtyRooms.Add(name);
         PushRoomList();
         PushCounts();
         Metrics.SetConnections(sessions.Count);

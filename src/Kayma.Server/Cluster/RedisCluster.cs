@@ -39,9 +39,11 @@ public sealed class RedisCluster : IDisposable
         options.SyncTimeout = 1000;
         options.AsyncTimeout = 2000;
         options.ReconnectRetryPolicy = new LinearRetry(500);
+        // While Redis is away a request fails at once instead of waiting in a queue on the server thread.
+        options.BacklogPolicy = BacklogPolicy.FailFast;
         options.ClientName = "kayma-" + NodeId;
         redis = ConnectionMultiplexer.Connect(options);
-        redis.ConnectionRestored += (_, e) => { if (e.ConnectionType == ConnectionType.Interactive) Directory!.RestoreSoon(); };
+        redis.ConnectionRestored += (_, _) => Directory!.RestoreSoon();
         Directory = new RedisRoomDirectory(this, settings);
         Chat = new RedisChatBus(this, settings);
     }

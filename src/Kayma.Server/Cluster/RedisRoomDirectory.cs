@@ -14,6 +14,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     // Held across each write and its copy, so a restore never writes back a stale count.
     readonly Lock gate = new();
     volatile bool restore;
+    /// <summary>Heartbeats left that tell the server to check its lobby's whole list: changes published while this node was cut off are lost.</summary>
+    volatile int resyncBeats;
     volatile int localPlayers, clusterRooms, clusterPlayers;
 
     internal RedisRoomDirectory(RedisCluster cluster, ServerSettings settings) => this.cluster = cluster;
@@ -25,7 +27,12 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     internal void Subscribe() =>
         cluster.Bus.Subscribe(RedisChannel.Literal(RedisCluster.Prefix + "changed")).OnMessage(m => Changed?.Invoke(m.Message!));
 
-    internal void RestoreSoon() => restore = true;
+    internal void RestoreSoon()
+    {
+        restore = true;
+        resyncBeats = 3;
+        Changed?.Invoke("");
+    }
 
     static RedisValue Bit(bool b) => b ? 1 : 0;
 
@@ -119,6 +126,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         var r = (RedisResult[])cluster.Eval(DirectoryScripts.Heartbeat, Node, address, localPlayers, expiryMs)!;
         clusterRooms = (int)r[1];
         clusterPlayers = (int)r[2];
+        if (resyncBeats > 0) { resyncBeats--; Changed?.Invoke(""); }
         if ((long)r[0] == 1 && !restore) return;
         lock (gate)
         {
