@@ -21,13 +21,22 @@ public sealed class RedisChatBus
     /// <summary>An event from any node with its message id (0 for events without one); raised on Redis' thread.</summary>
     internal event Action<int, ChatEnvelope>? Received;
 
-    internal void Subscribe() => cluster.Bus.Subscribe(channel).OnMessage(m =>
+    bool subscribed;
+
+    internal void Subscribe()
+    {
+        if (subscribed) return;
+        cluster.Subscribe(channel, Deliver);
+        subscribed = true;
+    }
+
+    void Deliver(ChannelMessage m)
     {
         byte[] data = m.Message!;
         int colon = Array.IndexOf(data, (byte)':');
         if (colon <= 0 || !int.TryParse(data.AsSpan(0, colon), out int id)) return;
         if (ChatEnvelope.Decode(data.AsSpan(colon + 1)) is { } e) Received?.Invoke(id, e);
-    });
+    }
 
     /// <summary>A channel message: numbered and kept in the history, then published. Does not wait.</summary>
     internal void Publish(string name, string sender, string text, ChatEnvelope e) =>

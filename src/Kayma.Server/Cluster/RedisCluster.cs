@@ -36,7 +36,7 @@ public sealed class RedisCluster : IDisposable
         options.AbortOnConnectFail = false;
         options.ConnectTimeout = 2000;
         // Room operations wait on Redis on the server thread: fail fast rather than stall every client.
-        options.SyncTimeout = 1000;
+        options.SyncTimeout = 2000;
         options.AsyncTimeout = 2000;
         options.ReconnectRetryPolicy = new LinearRetry(500);
         // While Redis is away a request fails at once instead of waiting in a queue on the server thread.
@@ -48,6 +48,18 @@ public sealed class RedisCluster : IDisposable
         Chat = new RedisChatBus(this, settings);
     }
 
+    /// <summary>Messages in the order Redis published them. A failed attempt is undone here so a retry cannot double the handler.</summary>
+    internal void Subscribe(RedisChannel channel, Action<ChannelMessage> handler)
+    {
+        try { Bus.Subscribe(channel).OnMessage(handler); }
+        catch
+        {
+            try { Bus.Unsubscribe(channel, null, CommandFlags.FireAndForget); }
+            catch (Exception e) when (e is RedisException or TimeoutException) { }
+            throw;
+        }
+    }
+
     internal RedisResult Eval(string script, params RedisValue[] args) =>
         Db.ScriptEvaluate(script, null, [Prefix, .. args]);
 
@@ -57,8 +69,6 @@ public sealed class RedisCluster : IDisposable
     /// <summary>Beats once at once, so the node is listed before it serves, then on its own thread.</summary>
     public void Start()
     {
-        Directory.Subscribe();
-        Chat.Subscribe();
         Beat();
         beat = new Thread(() => { while (!stopping.Wait(settings.HeartbeatMs)) Beat(); }) { Name = "kayma-heartbeat", IsBackground = true };
         beat.Start();
@@ -71,6 +81,9 @@ public sealed class RedisCluster : IDisposable
     {
         try
         {
+            // Retried with every beat until Redis takes them: a node may start while Redis is away.
+            Directory.Subscribe();
+            Chat.Subscribe();
             Directory.Beat(PublicAddress, settings.NodeExpiryMs);
             if (outage) log.LogInformation("Redis is back; node {Node} is listed again", NodeId);
             outage = false;

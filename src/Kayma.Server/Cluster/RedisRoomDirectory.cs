@@ -24,8 +24,14 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     string Node => cluster.NodeId;
 
-    internal void Subscribe() =>
-        cluster.Bus.Subscribe(RedisChannel.Literal(RedisCluster.Prefix + "changed")).OnMessage(m => Changed?.Invoke(m.Message!));
+    bool subscribed;
+
+    internal void Subscribe()
+    {
+        if (subscribed) return;
+        cluster.Subscribe(RedisChannel.Literal(RedisCluster.Prefix + "changed"), m => Changed?.Invoke(m.Message!));
+        subscribed = true;
+    }
 
     internal void RestoreSoon()
     {
