@@ -33,6 +33,8 @@ sealed class Bot : INetEventListener
     public bool InRoom { get; private set; }
     public bool IsChatReady { get; private set; }
     public bool Lost { get; private set; }
+    /// <summary>Why the bot is out: the server's refusal or the transport's reason.</summary>
+    public string LostReason { get; private set; } = "";
     /// <summary>Seconds from the first connect to the room's welcome, a redirect included.</summary>
     public double JoinSeconds { get; private set; } = double.NaN;
     public bool Redirected { get; private set; }
@@ -125,7 +127,7 @@ sealed class Bot : INetEventListener
                 nextState = Now + rng.NextDouble() * 0.05;
                 InRoom = true;
                 break;
-            case RoomRefused: Lost = true; break;
+            case RoomRefused r: Lost = true; LostReason = r.Message; break;
             case Kayma.Protocol.ChatReady:
                 Send(new ChatSubscribe { Channels = [room], HistoryLength = 0 });
                 nextChat = Now + rng.NextDouble() * 5;
@@ -134,7 +136,12 @@ sealed class Bot : INetEventListener
         }
     }
 
-    void INetEventListener.OnPeerDisconnected(NetPeer p, DisconnectInfo info) { if (p == peer) Lost = true; }
+    void INetEventListener.OnPeerDisconnected(NetPeer p, DisconnectInfo info)
+    {
+        if (p != peer) return;
+        Lost = true;
+        LostReason = info.Reason.ToString();
+    }
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
     void INetEventListener.OnNetworkLatencyUpdate(NetPeer p, int latency) { }

@@ -75,6 +75,8 @@ List<Row> Ramp(int nodeCount)
         var sw = Stopwatch.StartNew();
         while (swarm.Bots.Count(b => b.InRoom) < n && sw.Elapsed.TotalSeconds < 30) Thread.Sleep(50);
         int inRoom = swarm.Bots.Count(b => b.InRoom);
+        foreach (var g in swarm.Bots.Where(b => b.Lost && !b.InRoom).GroupBy(b => b.LostReason))
+            Console.WriteLine($"  {g.Count()} bot(s) out: {g.Key}");
         Thread.Sleep(1000);
         swarm.TakeSamples();
         double cpu0 = nodes.CpuSeconds(), self0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;

@@ -193,6 +193,10 @@ public sealed partial class KaymaServer : IDisposable
         PushCounts();
         Metrics.SetConnections(sessions.Count);
         Metrics.SetRooms(rooms.Count);
-        if (cluster != null) Metrics.SetCluster(directory.RoomCount, lastCounts.Players, cluster.IsConnected);
+        if (cluster != null)
+        {
+            var (clusterRooms, clusterPlayers) = directory.Counts(PlayersOnline);
+            Metrics.SetCluster(clusterRooms, clusterPlayers, cluster.IsConnected);
+        }
     }
 }
