@@ -9,8 +9,12 @@ public class ClusterChatTests
     static ChatRecorder[] Subscribed(ClusterNodes cluster, string channel, params string[] users)
     {
         var rs = users.Select((u, i) => new ChatRecorder(cluster.Nodes[i % 3], u).Connect()).ToArray();
-        foreach (var r in rs) r.Client.Subscribe(channel, 0, -1);
-        Pump.Assert(() => rs.All(r => r.Saw($"subscribed {channel}")), "all subscribed", rs);
+        // One after another: a join is told to those already in the channel, on whatever node.
+        foreach (var r in rs)
+        {
+            r.Client.Subscribe(channel, 0, -1);
+            Pump.Assert(() => r.Saw($"subscribed {channel}"), "subscribed", rs);
+        }
         return rs;
     }
 

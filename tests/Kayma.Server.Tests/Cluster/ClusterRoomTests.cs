@@ -19,6 +19,10 @@ public class ClusterRoomTests
         ps.Assert(() => ps.All.Skip(3).All(p => p.Rooms.Keys.Order().SequenceEqual(expected)), "same list everywhere");
         Assert.All(ps.All.Skip(3), p => Assert.All(p.Rooms.Values, r => Assert.Equal((1, 4), (r.PlayerCount, (int)r.MaxPlayers))));
         ps.Assert(() => ps.All.All(p => p.Client.CountOfRooms == 3 && p.Client.CountOfPlayers == 6), "cluster-wide counts");
+        var metrics = MetricsText.Render(cluster.B.Server.Metrics);
+        Assert.Contains("kayma_redis_connected 1\n", metrics);
+        Assert.Contains("kayma_cluster_rooms 3\n", metrics);
+        Assert.Contains("kayma_rooms 1\n", metrics);
 
         // A room's change on one node reaches the lobbies of the others.
         ps[1].Client.LeaveRoom();
@@ -70,5 +74,31 @@ public class ClusterRoomTests
         ps.Assert(() => inside.All(p => p.Client.PlayerList.Count == 4), "rosters agree");
         Assert.True(ps.All.All(p => p.Client.IsConnected), "nobody dropped on the way");
         Assert.True(cluster.Nodes.Sum(n => n.Server.Metrics.Redirects) > 0, "the race crossed nodes");
+    }
+
+    [Fact]
+    public void A_refused_redirect_is_a_failed_join_and_the_player_stays_where_it_was()
+    {
+        // A node with another ticket key: the misconfiguration an operator can make.
+        using var redis = new RedisProcess();
+        using var a = new TestServer(ClusterNodes.Settings(redis));
+        var other = ClusterNodes.Settings(redis);
+        other.ClusterKey = "another key";
+        using var b = new TestServer(other);
+        using var host = new TestPlayer(a, "ayşe").Connect();
+        using var guest = new TestPlayer(b, "bora").Connect();
+        IServiced[] both = [host, guest];
+        host.Client.CreateRoom("oda");
+        Pump.Assert(() => host.Client.InRoom, "room on A", both);
+
+        guest.Client.JoinRoom("oda");
+        Pump.Assert(() => guest.JoinFailed != null, "join failed", both);
+        Assert.Contains("not valid", guest.JoinFailed!.Value.Message);
+        Assert.Equal(1, a.Server.Metrics.BadTickets);
+        Assert.True(guest.Client.IsConnected && !guest.Client.IsRedirecting);
+        Assert.Null(guest.Disconnected);
+        // Still served by B.
+        guest.Client.CreateRoom("b-oda");
+        Pump.Assert(() => guest.Client.InRoom, "room on B", both);
     }
 }
