@@ -5,7 +5,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 need=()
-for pkg in xvfb libgl1-mesa-dri imagemagick sqlite3 xauth; do
+for pkg in xvfb libgl1-mesa-dri imagemagick sqlite3 xauth redis-server; do
     dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then

@@ -15,7 +15,10 @@ sealed class Bot : INetEventListener
 {
     public static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
-    readonly NetManager net;
+    NetManager net;
+    byte[]? ticket;
+    RoomRedirect? redirect;
+    double connectedAt;
     readonly string room;
     readonly byte service;
     readonly LatencyLog log;
@@ -30,6 +33,11 @@ sealed class Bot : INetEventListener
     public bool InRoom { get; private set; }
     public bool IsChatReady { get; private set; }
     public bool Lost { get; private set; }
+    /// <summary>Why the bot is out: the server's refusal or the transport's reason.</summary>
+    public string LostReason { get; private set; } = "";
+    /// <summary>Seconds from the first connect to the room's welcome, a redirect included.</summary>
+    public double JoinSeconds { get; private set; } = double.NaN;
+    public bool Redirected { get; private set; }
 
     public Bot(string room, int index, byte service, LatencyLog log)
     {
@@ -40,16 +48,36 @@ sealed class Bot : INetEventListener
         net = new NetManager(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 10000 };
     }
 
+    string name = "";
+
     public void Connect(int port, string name)
     {
+        this.name = name;
+        connectedAt = Now;
         net.StartInManualMode(0);
         var hello = new ConnectRequest { Service = service, GameVersion = "0.0.1", Name = name };
         peer = net.Connect(new IPEndPoint(IPAddress.Loopback, port), MessageCodec.EncodeValue(hello));
     }
 
+    /// <summary>The room is on another node: go there with the ticket, as the client library does.</summary>
+    void Follow(RoomRedirect r)
+    {
+        int colon = r.Address.LastIndexOf(':');
+        net.Stop();
+        net = new NetManager(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 10000 };
+        net.StartInManualMode(0);
+        ticket = r.Ticket;
+        Redirected = true;
+        var hello = new ConnectRequest { Service = service, GameVersion = "0.0.1", Name = name, Ticket = ticket };
+        peer = net.Connect(new IPEndPoint(IPAddress.Parse(r.Address[..colon]), int.Parse(r.Address[(colon + 1)..])), MessageCodec.EncodeValue(hello));
+        sent = true;
+    }
+
     public void Step(double now, float elapsedMs)
     {
         net.PollEvents();
+        // Not from inside the old transport's own callback.
+        if (redirect != null) { Follow(redirect); redirect = null; }
         updateDue += elapsedMs;
         if (peer != null && InRoom && SendStates && now >= nextState)
         {
@@ -79,7 +107,8 @@ sealed class Bot : INetEventListener
 
     void INetEventListener.OnPeerConnected(NetPeer p)
     {
-        if (service == ProtocolInfo.ServiceMultiplayer) Send(new CreateRoom { Name = room, MaxPlayers = 8, JoinIfExists = true });
+        // With a ticket the node joins us to the room by itself.
+        if (service == ProtocolInfo.ServiceMultiplayer && ticket == null) Send(new CreateRoom { Name = room, MaxPlayers = 8, JoinIfExists = true });
     }
 
     void INetEventListener.OnNetworkReceive(NetPeer p, NetPacketReader reader, byte channel, DeliveryMethod method)
@@ -88,15 +117,17 @@ sealed class Bot : INetEventListener
         switch (m)
         {
             case ObjectState s: log.Add(Now - s.Time); break;
+            case RoomRedirect r: redirect = r; break;
             case RoomJoined j:
                 sent = true;
+                JoinSeconds = Now - connectedAt;
                 number = j.LocalNumber;
                 viewId = number * ViewIds.Block + 1;
                 Send(new SpawnObject { ViewId = viewId, Template = "car", Rotation = Quaternion.Identity });
                 nextState = Now + rng.NextDouble() * 0.05;
                 InRoom = true;
                 break;
-            case RoomRefused: Lost = true; break;
+            case RoomRefused r: Lost = true; LostReason = r.Message; break;
             case Kayma.Protocol.ChatReady:
                 Send(new ChatSubscribe { Channels = [room], HistoryLength = 0 });
                 nextChat = Now + rng.NextDouble() * 5;
@@ -105,7 +136,12 @@ sealed class Bot : INetEventListener
         }
     }
 
-    void INetEventListener.OnPeerDisconnected(NetPeer p, DisconnectInfo info) => Lost = true;
+    void INetEventListener.OnPeerDisconnected(NetPeer p, DisconnectInfo info)
+    {
+        if (p != peer) return;
+        Lost = true;
+        LostReason = info.Reason.ToString();
+    }
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
     void INetEventListener.OnNetworkLatencyUpdate(NetPeer p, int latency) { }

@@ -12,29 +12,55 @@ var steps = Arg("--steps", "50,100,200,300,400,600,800,1000,1200,1600").Split(',
 double hold = double.Parse(Arg("--hold", "5"));
 int threads = int.Parse(Arg("--threads", "4"));
 bool peer = args.Contains("--peer");
+// --nodes 1,3: the same ramp against one node, then against three sharing a Redis (bots spread over them)
+var nodeCounts = Arg("--nodes", "1").Split(',').Select(int.Parse).ToArray();
 // --idle: bots connect and sit in their rooms, to see the memory of a connection apart from its traffic
 Bot.SendStates = !args.Contains("--idle");
 string root = FindRoot();
 string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
 string serverDll = Path.Combine(root, "src/Kayma.Server.Host/bin", config, "net10.0/kayma-server.dll");
-int port = FreeUdpPort();
+var serverEnv = args.Where((a, i) => i > 0 && args[i - 1] == "--server-env").ToArray();
 
 Console.WriteLine($"Kayma load test: rooms of 8, state at 20 Hz, {hold} s per step, {threads} bot threads, {Environment.ProcessorCount} cores");
-using var server = ProcessStats.StartQuiet("dotnet", [serverDll, "--port", port.ToString(), "--metrics-port", "0", "--log-level", "Warning",
-    "--Server:MaxConnections=20000", "--Server:MaxRooms=10000"], args.Where((a, i) => i > 0 && args[i - 1] == "--server-env"));
-Thread.Sleep(1500);
-long baseRss = ProcessStats.RssKb(server.Id);
-var ours = new List<Row>();
+if (args.Contains("--redirect-latency")) return RedirectLatency.Run(serverDll, serverEnv, int.Parse(Arg("--joins", "200")));
+var ours = new List<(int Nodes, Row Row)>();
+foreach (int nodeCount in nodeCounts) foreach (var row in Ramp(nodeCount)) ours.Add((nodeCount, row));
 
-// --- update: ramp the swarm -------------------------------------------------------------------
-using (var swarm = new Swarm(threads))
+// --- the peer ---------------------------------------------------------------------------------
+List<Row>? theirs = peer ? Peer.Run(root, steps, hold) : null;
+
+// --- report -----------------------------------------------------------------------------------
+Console.WriteLine();
+Console.WriteLine(Row.Header);
+foreach (var (n, r) in ours) Console.WriteLine($"kayma x{n} " + r);
+if (theirs != null) foreach (var r in theirs) Console.WriteLine("colyseus " + r);
+foreach (int n in nodeCounts)
 {
+    int held = ours.Where(x => x.Nodes == n && x.Row.P99 <= 50 && x.Row.InRoom >= x.Row.Clients * 0.99).Select(x => x.Row.Clients).DefaultIfEmpty(0).Max();
+    Console.WriteLine($"kayma on {n} node(s) holds {held} clients at p99 <= 50 ms");
+}
+if (theirs != null)
+{
+    int theirHeld = theirs.Where(r => r.P99 <= 50 && r.InRoom >= r.Clients * 0.99).Select(r => r.Clients).DefaultIfEmpty(0).Max();
+    Console.WriteLine($"colyseus holds {theirHeld} clients at p99 <= 50 ms");
+}
+return 0;
+
+// --- update: ramp the swarm against one node or a cluster ----------------------------------------
+List<Row> Ramp(int nodeCount)
+{
+    var rows = new List<Row>();
+    using var nodes = new Nodes(serverDll, nodeCount, serverEnv);
+    long baseRss = nodes.RssKb();
+    using var swarm = new Swarm(threads);
     int made = 0;
     foreach (int n in steps)
     {
         for (; made < n; made++)
         {
             string room = $"room{made / 8}";
+            // Spread over the nodes one by one, so in a cluster most of a room's players are redirected to it.
+            int port = nodes.Ports[made % nodes.Count];
             var bot = new Bot(room, made, ProtocolInfo.ServiceMultiplayer, swarm.LogFor(made));
             swarm.Add(bot, made);
             bot.Connect(port, $"bot{made}");
@@ -49,46 +75,31 @@ using (var swarm = new Swarm(threads))
         var sw = Stopwatch.StartNew();
         while (swarm.Bots.Count(b => b.InRoom) < n && sw.Elapsed.TotalSeconds < 30) Thread.Sleep(50);
         int inRoom = swarm.Bots.Count(b => b.InRoom);
+        foreach (var g in swarm.Bots.Where(b => b.Lost && !b.InRoom).GroupBy(b => b.LostReason))
+            Console.WriteLine($"  {g.Count()} bot(s) out: {g.Key}");
         Thread.Sleep(1000);
         swarm.TakeSamples();
-        double cpu0 = ProcessStats.CpuSeconds(server.Id), self0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
-        var threads0 = ProcessStats.ThreadCpu(server.Id);
+        double cpu0 = nodes.CpuSeconds(), self0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        var threads0 = nodes.ThreadCpu();
         var t0 = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(hold));
         double secs = t0.Elapsed.TotalSeconds;
         var samples = swarm.TakeSamples();
-        double cpu = (ProcessStats.CpuSeconds(server.Id) - cpu0) / secs * 100;
+        double cpu = (nodes.CpuSeconds() - cpu0) / secs * 100;
         double self = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - self0) / secs * 100;
-        long rss = ProcessStats.RssKb(server.Id);
-        var busiest = ProcessStats.Busiest(threads0, ProcessStats.ThreadCpu(server.Id), secs);
+        long rss = nodes.RssKb();
+        var busiest = nodes.Busiest(threads0, secs);
         var (p50, p99, count) = LatencyLog.Percentiles(samples);
         // each player hears the other 7 of its room at 20 Hz
         double expected = inRoom * 7 * 20 * secs;
         var row = new Row(n, inRoom, p50, p99, count / expected * 100, cpu, rss, (rss - baseRss) / (double)Math.Max(1, n), self,
             $"{busiest.Name} {busiest.Percent:F0}%", swarm.WorstLagMs());
-        ours.Add(row);
-        Console.WriteLine(row);
-        if (p99 > 50 || inRoom < n * 0.99) { Console.WriteLine($"saturated at {n} clients"); break; }
+        rows.Add(row);
+        Console.WriteLine($"x{nodeCount} {row}");
+        if (p99 > 50 || inRoom < n * 0.99) { Console.WriteLine($"saturated at {n} clients on {nodeCount} node(s)"); break; }
     }
+    return rows;
 }
-server.Kill(entireProcessTree: true);
-
-// --- the peer ---------------------------------------------------------------------------------
-List<Row>? theirs = peer ? Peer.Run(root, steps, hold) : null;
-
-// --- report -----------------------------------------------------------------------------------
-Console.WriteLine();
-Console.WriteLine(Row.Header);
-foreach (var r in ours) Console.WriteLine("kayma    " + r);
-if (theirs != null) foreach (var r in theirs) Console.WriteLine("colyseus " + r);
-int held = ours.Where(r => r.P99 <= 50 && r.InRoom >= r.Clients * 0.99).Select(r => r.Clients).DefaultIfEmpty(0).Max();
-Console.WriteLine($"kayma holds {held} clients at p99 <= 50 ms");
-if (theirs != null)
-{
-    int theirHeld = theirs.Where(r => r.P99 <= 50 && r.InRoom >= r.Clients * 0.99).Select(r => r.Clients).DefaultIfEmpty(0).Max();
-    Console.WriteLine($"colyseus holds {theirHeld} clients at p99 <= 50 ms");
-}
-return 0;
 
 string Arg(string name, string fallback)
 {
@@ -101,12 +112,6 @@ static string FindRoot()
     var dir = new DirectoryInfo(AppContext.BaseDirectory);
     while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Kayma.slnx"))) dir = dir.Parent;
     return dir?.FullName ?? throw new InvalidOperationException("Run from inside the repository");
-}
-
-static int FreeUdpPort()
-{
-    using var s = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-    return ((IPEndPoint)s.Client.LocalEndPoint!).Port;
 }
 
 record Row(int Clients, int InRoom, double P50, double P99, double Delivered, double ServerCpu, long RssKb, double KbPerClient, double BotCpu,

@@ -11,6 +11,8 @@ public sealed partial class ConnectRequest
     [MemoryPackOrder(2)] public string GameVersion { get; set; } = "";
     /// <summary>The nickname for the multiplayer service, the user id for chat.</summary>
     [MemoryPackOrder(3)] public string Name { get; set; } = "";
+    /// <summary>A redirect's ticket from another node: the connection then joins the ticket's room at once.</summary>
+    [MemoryPackOrder(4)] public byte[]? Ticket { get; set; }
 }
 
 public enum FarewellCode : byte
@@ -24,6 +26,8 @@ public enum FarewellCode : byte
     Malformed = 6,
     LimitExceeded = 7,
     BadRequest = 8,
+    /// <summary>A redirect ticket that is forged, expired or meant for another node or player.</summary>
+    BadTicket = 9,
 }
 
 /// <summary>Rides on a refusal or a server-side disconnect so the client can say why.</summary>

@@ -4,9 +4,13 @@ namespace Kayma.Server;
 
 public enum SeatClaim { Claimed, NotFound, Full, Closed }
 
+/// <summary>A listed room and the public address of its node, null when this node hosts it.</summary>
+public sealed record RoomPlace(RoomListing Listing, string? RemoteAddress);
+
 /// <summary>
 /// The shared list of rooms and their seats. Seat claims are atomic so two joiners racing for the
-/// last place cannot both get it; a distributed implementation does the same on its store.
+/// last place cannot both get it; the Redis one does the same across nodes.
+/// Changed may be raised on any thread.
 /// </summary>
 public interface IRoomDirectory
 {
@@ -19,6 +23,12 @@ public interface IRoomDirectory
     RoomListing? Find(string name);
     IReadOnlyList<RoomListing> Snapshot();
     int RoomCount { get; }
-    /// <summary>Raised with a room's name whenever its listing changed or it went away.</summary>
+    /// <summary>The listed ones among these rooms, in one request.</summary>
+    IEnumerable<RoomListing> FindAll(IReadOnlyCollection<string> names) => names.Select(Find).OfType<RoomListing>();
+    /// <summary>Rooms and players across every node; the caller gives its own players online.</summary>
+    (int Rooms, int Players) Counts(int localPlayers) => (RoomCount, localPlayers);
+    /// <summary>The room and, when another node hosts it, that node's public address.</summary>
+    RoomPlace? Locate(string name) => Find(name) is { } listing ? new RoomPlace(listing, null) : null;
+    /// <summary>Raised with a room's name whenever its listing changed or it went away; with "" when any may have.</summary>
     event Action<string>? Changed;
 }

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Kayma.Protocol;
+using Kayma.Server.Cluster;
 
 namespace Kayma.Server;
 
@@ -48,14 +49,14 @@ public sealed partial class KaymaServer
             if (!channels.TryGetValue(name, out var ch)) channels[name] = ch = new ChatChannelState(name, settings.ChannelHistory);
             if (!ch.Subscribers.Add(s)) continue;
             s.Channels.Add(name);
-            var past = m.HistoryLength == 0 ? [] : ch.Last(m.HistoryLength);
+            var (firstId, past) = m.HistoryLength == 0 ? (0, []) : History(ch, m.HistoryLength);
             if (past.Length > 0)
                 Send(s, new ChatMessages
                 {
                     Channel = name, Senders = past.Select(p => p.Sender).ToArray(), Texts = past.Select(p => p.Text).ToArray(),
-                    FirstId = ch.NextId - past.Length,
+                    FirstId = firstId,
                 });
-            SendAll(ch.Subscribers, new ChatUserSubscribed { Channel = name, User = s.Name }, except: s);
+            ChatFanout(s, new ChatUserSubscribed { Channel = name, User = s.Name }, [name]);
         }
     }
 
@@ -71,7 +72,7 @@ public sealed partial class KaymaServer
         {
             if (!s.Channels.Remove(name) || !channels.TryGetValue(name, out var ch)) continue;
             ch.Subscribers.Remove(s);
-            SendAll(ch.Subscribers, new ChatUserUnsubscribed { Channel = name, User = s.Name });
+            ChatFanout(s, new ChatUserUnsubscribed { Channel = name, User = s.Name }, [name]);
             // An empty channel is forgotten with its history, which keeps memory bounded by the live channels.
             if (ch.Subscribers.Count == 0) channels.Remove(name);
         }
@@ -90,6 +91,13 @@ public sealed partial class KaymaServer
             log.LogWarning("Refused {Name} publishing to {Channel} without subscribing", s.Name, m.Channel);
             return;
         }
+        if (cluster != null)
+        {
+            // Numbered by Redis, which sends it back to every node, this one included.
+            var line = new ChatMessages { Channel = m.Channel, Senders = [s.Name], Texts = [m.Text] };
+            cluster.Chat.Publish(m.Channel, s.Name, m.Text, new ChatEnvelope(cluster.NodeId, 0, [m.Channel], "", MessageCodec.Encode(line)));
+            return;
+        }
         int id = ch.Add(s.Name, m.Text);
         SendAll(ch.Subscribers, new ChatMessages { Channel = m.Channel, Senders = [s.Name], Texts = [m.Text], FirstId = id });
     }
@@ -105,9 +113,8 @@ public sealed partial class KaymaServer
         }
         var message = new ChatPrivateMessage { Sender = s.Name, Target = m.Target, Text = m.Text, Bytes = m.Bytes };
         // The sender gets its own copy, which is how a message to oneself arrives once.
-        var to = new HashSet<Session> { s };
-        if (chatUsers.TryGetValue(m.Target, out var targets)) to.UnionWith(targets);
-        SendAll(to, message);
+        Send(s, message);
+        ChatFanout(s, message, [], m.Target);
     }
 
     void OnChatStatus(Session s, ChatSetStatus m)
@@ -119,9 +126,22 @@ public sealed partial class KaymaServer
         }
         s.Status = m.Status;
         if (m.HasMessage) s.StatusMessage = m.Message;
-        var peers = new HashSet<Session>();
-        foreach (var name in s.Channels)
-            if (channels.TryGetValue(name, out var ch)) peers.UnionWith(ch.Subscribers);
-        SendAll(peers, new ChatStatusUpdate { User = s.Name, Status = m.Status, HasMessage = m.HasMessage, Message = m.Message }, except: s);
+        ChatFanout(s, new ChatStatusUpdate { User = s.Name, Status = m.Status, HasMessage = m.HasMessage, Message = m.Message }, s.Channels.ToArray());
+    }
+
+    /// <summary>The channel's last messages and the id of the first: from Redis in a cluster, else from the channel's own ring.</summary>
+    (int FirstId, (string Sender, string Text)[] Messages) History(ChatChannelState ch, int count)
+    {
+        if (cluster == null)
+        {
+            var past = ch.Last(count);
+            return (ch.NextId - past.Length, past);
+        }
+        try { return cluster.Chat.History(ch.Name, count); }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+        {
+            log.LogWarning("Chat history of {Channel} unavailable: {Error}", ch.Name, e.Message);
+            return (0, []);
+        }
     }
 }

@@ -43,7 +43,10 @@ public sealed partial class KaymaServer
         }
         int cap = settings.MaxPlayersPerRoom;
         byte max = (byte)Math.Clamp(m.MaxPlayers == 0 ? cap : Math.Min((int)m.MaxPlayers, cap), 1, 255);
-        if (directory.TryCreate(m.Name, max, m.IsVisible, m.IsOpen))
+        bool made;
+        try { made = directory.TryCreate(m.Name, max, m.IsVisible, m.IsOpen); }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException) { DirectoryDown(s, RoomOperation.Create, e); return; }
+        if (made)
         {
             var room = new Room(m.Name, max, m.IsVisible, m.IsOpen);
             rooms[m.Name] = room;
@@ -59,7 +62,11 @@ public sealed partial class KaymaServer
     {
         if (s.Room != null) { RefuseRoom(s, op, RoomErrorCodes.AlreadyInRoom, "Already in a room."); return; }
         if (!NameRules.IsValid(name, settings.MaxRoomNameLength)) { RefuseRoom(s, op, RoomErrorCodes.NotFound, "No room of that name."); return; }
-        switch (directory.TryClaimSeat(name))
+        if (!rooms.ContainsKey(name)) { JoinElsewhere(s, name, op); return; }
+        SeatClaim claim;
+        try { claim = directory.TryClaimSeat(name); }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException) { DirectoryDown(s, op, e); return; }
+        switch (claim)
         {
             case SeatClaim.NotFound: RefuseRoom(s, op, RoomErrorCodes.NotFound, "No room of that name."); return;
             case SeatClaim.Full: RefuseRoom(s, op, RoomErrorCodes.Full, "The room is full."); return;

@@ -55,11 +55,15 @@ public sealed partial class KaymaServer
                 $"A name must be 1 to {settings.MaxNameLength} printable characters.");
             return;
         }
+        string? ticketRoom = null;
+        if (hello.Ticket != null && !TryTicket(hello, out ticketRoom, out var why)) { Metrics.BadTicket(); Refuse(request, FarewellCode.BadTicket, why); return; }
         var peer = request.Accept();
         var session = new Session(peer, hello.Service, hello.Name, settings);
         peer.Tag = session;
         sessions[peer] = session;
         if (session.Service == ProtocolInfo.ServiceChat) OnChatConnected(session);
+        // A redirected client came for one room: it joins at once, with no request of its own.
+        else if (ticketRoom != null) OnJoinRoom(session, ticketRoom, RoomOperation.Join);
         log.LogDebug("Connected {Name} from {EndPoint} to service {Service}", session.Name, peer, session.Service);
     }
 

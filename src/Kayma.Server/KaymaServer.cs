@@ -1,9 +1,11 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Kayma.Protocol;
+using Kayma.Server.Cluster;
 
 namespace Kayma.Server;
 
@@ -19,6 +21,11 @@ public sealed partial class KaymaServer : IDisposable
     readonly ServerSettings settings;
     readonly ILogger log;
     readonly IRoomDirectory directory;
+    /// <summary>Set when the node is part of a cluster (Server:Redis).</summary>
+    readonly RedisCluster? cluster;
+    /// <summary>Work from other threads (Redis' callbacks), run on the server thread.</summary>
+    readonly ConcurrentQueue<Action> inbox = new();
+    readonly ConcurrentQueue<string> changedRooms = new();
     /// <summary>One transport per send thread, all on the same port; the kernel spreads clients over them.</summary>
     readonly NetManager[] nets;
     readonly Dictionary<NetPeer, Session> sessions = [];
@@ -37,8 +44,14 @@ public sealed partial class KaymaServer : IDisposable
     {
         this.settings = settings;
         log = logger ?? NullLogger.Instance;
+        if (directory == null && settings.Redis.Length > 0)
+        {
+            cluster = new RedisCluster(settings, log);
+            directory = cluster.Directory;
+            cluster.Chat.Received += (id, e) => inbox.Enqueue(() => OnClusterChat(id, e));
+        }
         this.directory = directory ?? new InProcessRoomDirectory();
-        this.directory.Changed += name => dirtyRooms.Add(name);
+        this.directory.Changed += changedRooms.Enqueue;
         var listener = new Listener(this);
         int shards = Math.Max(1, settings.TransportThreads);
         nets = Enumerable.Range(0, shards).Select(_ => new NetManager(listener)
@@ -75,6 +88,14 @@ public sealed partial class KaymaServer : IDisposable
             foreach (var n in nets) n.Stop();
             throw new InvalidOperationException($"Could not share UDP port {Port} between {nets.Length} transports.");
         }
+        if (cluster != null)
+        {
+            var host = address.Equals(IPAddress.Any) ? IPAddress.Loopback : address;
+            cluster.PublicAddress = settings.PublicAddress.Length > 0 ? settings.PublicAddress : $"{host}:{Port}";
+            if (settings.PublicAddress.Length == 0)
+                log.LogWarning("No public address set (Server:PublicAddress); other nodes will send clients to {Address}", cluster.PublicAddress);
+            cluster.Start();
+        }
         thread = new Thread(Run) { Name = "kayma-server", IsBackground = true };
         thread.Start();
         log.LogInformation("Kayma server listening on {Address}:{Port} for game version {GameVersion}", address, Port, settings.GameVersion);
@@ -88,6 +109,7 @@ public sealed partial class KaymaServer : IDisposable
         stopRequested = true;
         if (!stopped.Wait(TimeSpan.FromSeconds(5))) log.LogWarning("Server thread did not stop in time");
         thread = null;
+        cluster?.Stop(leave: !killed);
     }
 
     /// <summary>Stops dead without telling anyone, as a crash would; tests use it for the clients' timeout.</summary>
@@ -100,6 +122,7 @@ public sealed partial class KaymaServer : IDisposable
     public void Dispose()
     {
         Stop();
+        cluster?.Dispose();
         stopped.Dispose();
     }
 
@@ -144,6 +167,7 @@ public sealed partial class KaymaServer : IDisposable
     void Step(ref long nextTick, long period, long flushPeriod, ref long lastFlush)
     {
         foreach (var net in nets) net.PollEvents();
+        while (inbox.TryDequeue(out var work)) work();
         long now = Stopwatch.GetTimestamp();
         // The transport flushes on its own timer (15 ms). Waking it sooner keeps relay latency low;
         // not on every send, so packets still share datagrams under load.
@@ -163,9 +187,16 @@ public sealed partial class KaymaServer : IDisposable
 
     void Tick()
     {
+        while (changedRooms.TryDequeue(out var name))
+            if (name.Length == 0) resyncLobby = true; else dirtyRooms.Add(name);
         PushRoomList();
         PushCounts();
         Metrics.SetConnections(sessions.Count);
         Metrics.SetRooms(rooms.Count);
+        if (cluster != null)
+        {
+            var (clusterRooms, clusterPlayers) = directory.Counts(PlayersOnline);
+            Metrics.SetCluster(clusterRooms, clusterPlayers, cluster.IsConnected);
+        }
     }
 }

@@ -24,6 +24,14 @@ public static class MetricsText
         Metric("kayma_dropped_clients_total", "counter", "Clients dropped for bad packets or broken limits.", m.DroppedClients);
         Metric("kayma_refused_connections_total", "counter", "Connections refused (version, name, full).", m.RefusedConnections);
         Metric("kayma_spoofed_states_total", "counter", "State packets dropped for objects the sender does not own.", m.SpoofedStates);
+        Metric("kayma_redirects_total", "counter", "Clients sent to the node that hosts their room.", m.Redirects);
+        Metric("kayma_refused_tickets_total", "counter", "Connections refused for a forged, expired or misdirected ticket.", m.BadTickets);
+        if (m.RedisConnected >= 0)
+        {
+            Metric("kayma_redis_connected", "gauge", "1 while this node reaches the cluster's Redis.", m.RedisConnected);
+            Metric("kayma_cluster_rooms", "gauge", "Rooms listed across the cluster.", m.ClusterRooms);
+            Metric("kayma_cluster_players", "gauge", "Multiplayer clients across the cluster.", m.ClusterPlayers);
+        }
         sb.Append("# HELP kayma_tick_seconds Time spent in the room tick.\n# TYPE kayma_tick_seconds summary\n");
         sb.Append("kayma_tick_seconds_sum ").Append(m.TickSecondsTotal.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("kayma_tick_seconds_count ").Append(m.Ticks.ToString(CultureInfo.InvariantCulture)).Append('\n');

@@ -3,6 +3,7 @@ namespace Kayma.Server;
 /// <summary>Counters the server thread bumps and anyone may read (the metrics page, tests).</summary>
 public sealed class ServerMetrics
 {
+    long clusterRooms, clusterPlayers, redisUp = -1, redirects, badTickets;
     long connections, rooms, messagesIn, messagesOut, bytesIn, bytesOut, dropped, spoofed, refused, ticks, tickTicksTotal, lastTickTicks;
 
     public long Connections => Interlocked.Read(ref connections);
@@ -15,6 +16,12 @@ public sealed class ServerMetrics
     public long DroppedClients => Interlocked.Read(ref dropped);
     public long SpoofedStates => Interlocked.Read(ref spoofed);
     public long RefusedConnections => Interlocked.Read(ref refused);
+    /// <summary>Rooms and players of the whole cluster; -1 connected means the node runs alone.</summary>
+    public long ClusterRooms => Interlocked.Read(ref clusterRooms);
+    public long ClusterPlayers => Interlocked.Read(ref clusterPlayers);
+    public long RedisConnected => Interlocked.Read(ref redisUp);
+    public long Redirects => Interlocked.Read(ref redirects);
+    public long BadTickets => Interlocked.Read(ref badTickets);
     public long Ticks => Interlocked.Read(ref ticks);
     public double TickSecondsTotal => Interlocked.Read(ref tickTicksTotal) / (double)System.Diagnostics.Stopwatch.Frequency;
     public double LastTickSeconds => Interlocked.Read(ref lastTickTicks) / (double)System.Diagnostics.Stopwatch.Frequency;
@@ -23,6 +30,14 @@ public sealed class ServerMetrics
     internal void SetRooms(long n) => Interlocked.Exchange(ref rooms, n);
     internal void In(int bytes) { Interlocked.Increment(ref messagesIn); Interlocked.Add(ref bytesIn, bytes); }
     internal void Out(int bytes, int copies = 1) { Interlocked.Add(ref messagesOut, copies); Interlocked.Add(ref bytesOut, (long)bytes * copies); }
+    internal void SetCluster(long rooms, long players, bool connected)
+    {
+        Interlocked.Exchange(ref clusterRooms, rooms);
+        Interlocked.Exchange(ref clusterPlayers, players);
+        Interlocked.Exchange(ref redisUp, connected ? 1 : 0);
+    }
+    internal void Redirected() => Interlocked.Increment(ref redirects);
+    internal void BadTicket() => Interlocked.Increment(ref badTickets);
     internal void Dropped() => Interlocked.Increment(ref dropped);
     internal void Spoofed() => Interlocked.Increment(ref spoofed);
     internal void Refused() => Interlocked.Increment(ref refused);

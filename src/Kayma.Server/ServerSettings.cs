@@ -50,4 +50,17 @@ public sealed class ServerSettings
     /// <summary>State packets per second, sustained: 20 Hz for every object a player may own, with slack.</summary>
     public double StatesPerSecond { get; set; } = 200;
     public double StateBurst { get; set; } = 400;
+
+    /// <summary>Redis "HOST:PORT" (or a StackExchange.Redis configuration string) of the cluster's directory; empty runs the node alone.</summary>
+    public string Redis { get; set; } = "";
+    /// <summary>"HOST:PORT" at which clients reach this node; other nodes redirect there.</summary>
+    public string PublicAddress { get; set; } = "";
+    /// <summary>HMAC key of redirect tickets, the same on every node. Change it for any cluster that is not on one machine.</summary>
+    public string ClusterKey { get; set; } = DefaultClusterKey;
+    public const string DefaultClusterKey = "kayma-cluster-key-change-me";
+    /// <summary>How long a redirect ticket stays good.</summary>
+    public double TicketLifetimeSeconds { get; set; } = 10;
+    /// <summary>A node's heartbeat interval; a node silent for <see cref="NodeExpiryMs"/> is dead and its rooms leave the list.</summary>
+    public int HeartbeatMs { get; set; } = 1000;
+    public int NodeExpiryMs { get; set; } = 3000;
 }

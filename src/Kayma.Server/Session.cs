@@ -11,6 +11,9 @@ internal sealed class Session(NetPeer peer, byte service, string name, ServerSet
     /// <summary>Nickname (multiplayer) or user id (chat).</summary>
     public string Name { get; } = name;
     public bool Closed { get; set; }
+    static int serials;
+    /// <summary>Names this session in events that travel between nodes.</summary>
+    public int Serial { get; } = Interlocked.Increment(ref serials);
 
     public RateLimiter Requests = new(settings.RequestsPerSecond, settings.RequestBurst);
     public RateLimiter States = new(settings.StatesPerSecond, settings.StateBurst);

@@ -94,6 +94,7 @@ public sealed partial class MultiplayerClient
                 break;
             case OnlineCounts m: CountOfRooms = m.Rooms; CountOfPlayers = m.Players; break;
             case RoomJoined m: OnRoomJoined(m); break;
+            case RoomRedirect m: FollowRedirect(m); break;
             case RoomRefused m:
                 if (m.Operation == RoomOperation.Create) Notify(t => t.OnCreateRoomFailed(m.Code, m.Message));
                 else Notify(t => t.OnJoinRoomFailed(m.Code, m.Message));

@@ -90,6 +90,8 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
     {
         if (connection == null) return;
         IsConnected = false;
+        redirecting?.Shutdown();
+        redirecting = null;
         connection.Close();
     }
 
@@ -108,6 +110,7 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
         }
         FlushDeferredSpawns();
         connection?.Poll();
+        redirecting?.Poll();
         SendOwnedStates();
         connection?.Flush();
     }
@@ -125,6 +128,8 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
 
     public void Dispose()
     {
+        redirecting?.Shutdown();
+        redirecting = null;
         connection?.Shutdown();
         connection = null;
     }

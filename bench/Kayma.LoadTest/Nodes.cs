@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Kayma.LoadTest;
+
+/// <summary>
+/// The servers under test as their own processes: one lone kayma-server, or a redis-server and
+/// N nodes sharing it on loopback. Stats add up over the nodes.
+/// </summary>
+sealed class Nodes : IDisposable
+{
+    readonly List<Process> servers = [];
+    Process? redis;
+    public List<int> Ports { get; } = [];
+    public int Count => Ports.Count;
+
+    public Nodes(string serverDll, int count, IEnumerable<string> environment)
+    {
+        var env = environment.ToList();
+        string[] cluster = [];
+        if (count > 1)
+        {
+            int redisPort = FreeTcpPort();
+            redis = ProcessStats.StartQuiet("redis-server", ["--port", redisPort.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"]);
+            Thread.Sleep(300);
+            cluster = ["--redis", $"127.0.0.1:{redisPort}"];
+            env.Add("KAYMA_Server__ClusterKey=load-test-key");
+        }
+        for (int i = 0; i < count; i++)
+        {
+            int port = FreeTcpPort();
+            Ports.Add(port);
+            string[] address = count > 1 ? ["--public-address", $"127.0.0.1:{port}"] : [];
+            servers.Add(ProcessStats.StartQuiet("dotnet", [ServerDll(serverDll), "--port", port.ToString(), "--metrics-port", "0", "--log-level", "Warning",
+                "--Server:MaxConnections=20000", "--Server:MaxRooms=10000", .. cluster, .. address], env));
+        }
+        Thread.Sleep(1500);
+    }
+
+    static string ServerDll(string dll) => dll;
+
+    public double CpuSeconds() => servers.Sum(s => ProcessStats.CpuSeconds(s.Id)) + (redis == null ? 0 : ProcessStats.CpuSeconds(redis.Id));
+    public long RssKb() => servers.Sum(s => ProcessStats.RssKb(s.Id)) + (redis == null ? 0 : ProcessStats.RssKb(redis.Id));
+    public List<Dictionary<string, (string Name, double Seconds)>> ThreadCpu() => servers.Select(s => ProcessStats.ThreadCpu(s.Id)).ToList();
+
+    /// <summary>The hardest-working thread of any node.</summary>
+    public (string Name, double Percent) Busiest(List<Dictionary<string, (string Name, double Seconds)>> before, double seconds)
+    {
+        var after = ThreadCpu();
+        return before.Zip(after, (b, a) => ProcessStats.Busiest(b, a, seconds)).MaxBy(x => x.Percent);
+    }
+
+    /// <summary>A TCP port that is free now; the UDP one of the same number almost always is too.</summary>
+    static int FreeTcpPort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in servers) { s.Kill(entireProcessTree: true); s.Dispose(); }
+        if (redis != null) { redis.Kill(); redis.Dispose(); }
+    }
+}

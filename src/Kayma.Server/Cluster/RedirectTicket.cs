@@ -1,0 +1,63 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Kayma.Server.Cluster;
+
+/// <summary>
+/// What a node hands a client it sends to another node: the room, the player, the target node and
+/// an expiry, signed with the cluster's key (HMAC-SHA256). The target checks all four.
+/// </summary>
+internal sealed record RedirectTicket(string Room, string Player, string Node, long ExpiresUnixMs)
+{
+    const int MacBytes = 32;
+
+    public byte[] Sign(string key)
+    {
+        var body = Body();
+        return [.. body, .. HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), body)];
+    }
+
+    byte[] Body()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms))
+        {
+            w.Write(Room);
+            w.Write(Player);
+            w.Write(Node);
+            w.Write(ExpiresUnixMs);
+        }
+        return ms.ToArray();
+    }
+
+    public static RedirectTicket Issue(string room, string player, string node, double lifetimeSeconds) =>
+        new(room, player, node, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + (long)(lifetimeSeconds * 1000));
+
+    /// <summary>The ticket when its signature holds and it is meant for this node and player now; otherwise null and why.</summary>
+    public static RedirectTicket? Check(byte[] data, string key, string node, string player, double lifetimeSeconds, out string why)
+    {
+        why = "The redirect ticket is not valid.";
+        if (data.Length <= MacBytes || data.Length > 1024) return null;
+        var body = data.AsSpan(0, data.Length - MacBytes);
+        var mac = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), body);
+        if (!CryptographicOperations.FixedTimeEquals(mac, data.AsSpan(data.Length - MacBytes))) return null;
+        RedirectTicket t;
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(body.ToArray()));
+            t = new RedirectTicket(r.ReadString(), r.ReadString(), r.ReadString(), r.ReadInt64());
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException)
+        {
+            return null;
+        }
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        if (t.ExpiresUnixMs < now || t.ExpiresUnixMs > now + (long)(lifetimeSeconds * 1000) + 60_000)
+        {
+            why = "The redirect ticket has expired.";
+            return null;
+        }
+        if (t.Node != node || t.Player != player) { why = "The redirect ticket is for another node or player."; return null; }
+        return t;
+    }
+}
