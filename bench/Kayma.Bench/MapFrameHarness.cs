@@ -17,9 +17,10 @@ public static class MapFrameHarness
 {
     static readonly string[] Maps = ["oyunsahnesi1", "oyunsahnesi2", "oyunsahnesi3"];
 
-    public static void Run(int frames, string? shots)
+    public static void Run(int frames, string? shots, bool windowed = true)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kayma-mapbench-" + Guid.NewGuid().ToString("N"));
+        if (windowed)
         using (var store = Seeded(dataDir))
         using (var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store, out var error))
         {

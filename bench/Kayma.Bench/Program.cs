@@ -20,7 +20,8 @@ if (args.Length >= 1 && args[0] == "frames")
 // "maps [frames] [screenshot dir]": each driving map while a scripted driver drifts, at quality indices 0 and 3.
 if (args.Length >= 1 && args[0] == "maps")
 {
-    Kayma.Bench.MapFrameHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 600, args.Length > 2 ? args[2] : null);
+    bool headlessOnly = args.Length > 1 && args[1] == "headless";
+    Kayma.Bench.MapFrameHarness.Run(!headlessOnly && args.Length > 1 ? int.Parse(args[1]) : 600, !headlessOnly && args.Length > 2 ? args[2] : null, !headlessOnly);
     return;
 }
 // "soak MAP [minutes] [window]": memory while drifting on one map, a line per minute of game time.

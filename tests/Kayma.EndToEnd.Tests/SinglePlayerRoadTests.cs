@@ -34,4 +34,18 @@ public class SinglePlayerRoadTests
         Assert.Equal(1000f, game.SavedFloat("para"));
         Assert.DoesNotContain("ERROR", game.LogText);
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    public void Esc_pauses_the_drive_and_a_second_Esc_resumes_it(int presses, int storedFlag)
+    {
+        using var game = new GameProcess();
+        var steps = new List<string> { "wait 2" };
+        for (int i = 0; i < presses; i++) steps.AddRange(["key Escape press", "frames 3"]);
+        steps.Add("quit");
+        var (code, _, err) = game.Run(["--headless", "--seed", "3", "--scene", "oyunsahnesi2"], [.. steps]);
+        Assert.True(code == 0, err);
+        Assert.Equal(storedFlag, game.SavedInt("duraklatbutonabasılsı"));
+    }
 }
