@@ -55,14 +55,29 @@ public static class MapFrameHarness
         }
         using (var store = Seeded(dataDir + "-h"))
         using (var session = GameSession.Create(new GameOptions { Headless = true, Seed = 1 }, store, out _))
-            foreach (var map in Maps)
+            // The first pass warms the JIT up; the second is reported.
+            foreach (var (map, report) in Maps.Select(m => (m, false)).Concat(Maps.Select(m => (m, true))))
             {
                 var engine = session.Engine;
                 engine.Scenes.LoadNow(map);
                 int frame = 0;
                 var watch = Stopwatch.StartNew();
-                for (int i = 0; i < 3600; i++) { Drive(engine, frame++); engine.RunFrame(); }
-                Console.WriteLine($"{map} headless: 60 s of game time in {watch.Elapsed.TotalSeconds:0.00} s ({60 / watch.Elapsed.TotalSeconds:0}x real time)");
+                var worst = TimeSpan.Zero;
+                float path = 0f;
+                Vector3? last = null;
+                for (int i = 0; i < 3600; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    Drive(engine, frame++);
+                    engine.RunFrame();
+                    var took = Stopwatch.GetElapsedTime(t0);
+                    if (took > worst) worst = took;
+                    var at = engine.Find("Main Camera")?.GetComponent<VehicleCamera>()?.target?.Position;
+                    if (at is { } p && last is { } q) path += Vector3.Distance(p, q);
+                    last = at;
+                }
+                if (report) Console.WriteLine($"{map} headless: 60 s of game time in {watch.Elapsed.TotalSeconds:0.00} s ({60 / watch.Elapsed.TotalSeconds:0}x real time), " +
+                    $"slowest frame {worst.TotalMilliseconds:0.0} ms, {path:0} m driven");
             }
     }
 
