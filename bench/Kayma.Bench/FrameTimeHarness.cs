@@ -44,6 +44,9 @@ public static class FrameTimeHarness
         var cams = engine.FindComponents<Platform.Render.Camera>();
         foreach (var c in cams) c.Enabled = false;
         var noCameras = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
+        canvas.SetActive(false);
+        var bare = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
+        canvas.SetActive(true);
         foreach (var c in cams) c.Enabled = true;
 
         var e = Stats(empty);
@@ -53,10 +56,22 @@ public static class FrameTimeHarness
         Console.WriteLine($"menu frame    p50 {m.p50:0.000} ms   p99 {m.p99:0.000} ms");
         Console.WriteLine($"  without UI  p50 {noUi.p50:0.000} ms   p99 {noUi.p99:0.000} ms");
         Console.WriteLine($"  without 3D  p50 {noCameras.p50:0.000} ms   p99 {noCameras.p99:0.000} ms");
+        Console.WriteLine($"  neither     p50 {bare.p50:0.000} ms   p99 {bare.p99:0.000} ms");
         Console.WriteLine($"ratio menu/empty   p50 {m.p50 / e.p50:0.00}x   p99 {m.p99 / e.p99:0.00}x");
         Console.WriteLine($"managed bytes allocated per menu frame: {allocated / (double)frames:0.0}");
         Console.WriteLine($"resident memory at the menu: {Environment.WorkingSet / (1024.0 * 1024.0):0.0} MiB");
         Console.WriteLine($"process start to the first menu frame: {firstFrame.TotalMilliseconds:0} ms");
+
+        // The 3D stage alone at each level, to see what scales with pixels.
+        canvas.SetActive(false);
+        foreach (var level in new[] { 0, 2, 3, 5 })
+        {
+            engine.QualityLevel = level;
+            for (int w = 0; w < 30; w++) engine.RunFrame(1f / 60f);
+            var s3 = Stats(Time(frames / 2, () => engine.RunFrame(1f / 60f)));
+            Console.WriteLine($"  3D only, level {level}: p50 {s3.p50:0.000} ms   p99 {s3.p99:0.000} ms");
+        }
+        canvas.SetActive(true);
 
         // The showroom view at each quality index (engine levels 0, 2, 3, 5).
         engine.FindComponents<Game.Menu.menükontrol>().Single().arabalarbutonu();
