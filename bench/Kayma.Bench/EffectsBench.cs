@@ -1,3 +1,4 @@
+using static Kayma.Bench.FrameTimer;
 using System.Diagnostics;
 using System.Numerics;
 using Kayma.Game;
@@ -133,22 +134,5 @@ public static class EffectsBench
         return Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
     }
 
-    static double[] Time(int n, Action run)
-    {
-        var times = new double[n];
-        var clock = new Stopwatch();
-        for (int i = 0; i < n; i++)
-        {
-            clock.Restart();
-            run();
-            times[i] = clock.Elapsed.TotalMilliseconds;
-        }
-        return times;
-    }
 
-    static (double p50, double p99) Stats(double[] t)
-    {
-        var sorted = t.Order().ToArray();
-        return (sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)]);
-    }
 }

@@ -1,3 +1,4 @@
+using static Kayma.Bench.FrameTimer;
 using System.Diagnostics;
 using Kayma.Game;
 using Raylib_cs;
@@ -86,22 +87,5 @@ public static class FrameTimeHarness
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
-    static double[] Time(int frames, Action frame)
-    {
-        var times = new double[frames];
-        var clock = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            clock.Restart();
-            frame();
-            times[i] = clock.Elapsed.TotalMilliseconds;
-        }
-        return times;
-    }
 
-    static (double p50, double p99) Stats(double[] t)
-    {
-        var sorted = t.Order().ToArray();
-        return (sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)]);
-    }
 }

@@ -1,3 +1,4 @@
+using static Kayma.Bench.FrameTimer;
 using System.Diagnostics;
 using Kayma.Game;
 using Kayma.Game.Driving;
@@ -162,23 +163,5 @@ public static class MapFrameHarness
         return best;
     }
 
-    static double[] Time(int frames, Action frame)
-    {
-        var times = new double[frames];
-        var clock = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            clock.Restart();
-            frame();
-            times[i] = clock.Elapsed.TotalMilliseconds;
-        }
-        return times;
-    }
 
-    static (double p50, double p99) Stats(double[] t)
-    {
-        var s = (double[])t.Clone();
-        Array.Sort(s);
-        return (s[s.Length / 2], s[Math.Min(s.Length - 1, s.Length * 99 / 100)]);
-    }
 }

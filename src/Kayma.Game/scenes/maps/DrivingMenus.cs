@@ -69,18 +69,7 @@ static class DrivingMenus
         return b;
     }
 
-    static (SceneObject Root, Image Panel) Modal(Transform canvas, string name, Vector2 size, string title)
-    {
-        var dim = UiFactory.Image(canvas, name, new Vector4(0.01f, 0.02f, 0.05f, 0.6f));
-        dim.BlocksPointer = true;
-        dim.Rect.Stretch();
-        var panel = UiFactory.Panel(dim.Transform, "panel");
-        panel.Rect.Place(Center, size);
-        var heading = UiFactory.Label(panel.Transform, "başlık", title, 50);
-        heading.Bold = true;
-        heading.Rect.Place(Top, new Vector2(size.X - 80, 80), new Vector2(0, -30));
-        var stripe = UiFactory.Image(panel.Transform, "çizgi", UiTheme.Accent, 3);
-        stripe.Rect.Place(Top, new Vector2(120, 6), new Vector2(0, -116));
-        return (dim.SceneObject, panel);
-    }
+    // The menu's modal, a little lighter so the paused road still shows.
+    static (SceneObject Root, Image Panel) Modal(Transform canvas, string name, Vector2 size, string title) =>
+        Menu.MenuUi.Modal(canvas, name, size, title, dim: 0.6f, titleSize: 50f);
 }

@@ -10,19 +10,19 @@ static class MenuUi
     public static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Center = new(0.5f, 0.5f);
 
     /// <summary>A full-screen dimmer that holds a centred panel; presses outside the panel stop at the dimmer.</summary>
-    public static (SceneObject Root, Image Panel) Modal(Transform canvas, string name, Vector2 size, string title)
+    public static (SceneObject Root, Image Panel) Modal(Transform canvas, string name, Vector2 size, string title, float dim = 0.72f, float titleSize = 46f)
     {
-        var dim = UiFactory.Image(canvas, name, new Vector4(0.01f, 0.02f, 0.05f, 0.72f));
-        dim.BlocksPointer = true;
-        dim.Rect.Stretch();
-        var panel = UiFactory.Panel(dim.Transform, "panel");
+        var dimmer = UiFactory.Image(canvas, name, new Vector4(0.01f, 0.02f, 0.05f, dim));
+        dimmer.BlocksPointer = true;
+        dimmer.Rect.Stretch();
+        var panel = UiFactory.Panel(dimmer.Transform, "panel");
         panel.Rect.Place(Center, size);
-        var heading = UiFactory.Label(panel.Transform, "başlık", title, 46);
+        var heading = UiFactory.Label(panel.Transform, "başlık", title, titleSize);
         heading.Bold = true;
         heading.Rect.Place(Top, new Vector2(size.X - 80, 80), new Vector2(0, -28));
         var stripe = UiFactory.Image(panel.Transform, "çizgi", UiTheme.Accent, 3);
         stripe.Rect.Place(Top, new Vector2(120, 6), new Vector2(0, -112));
-        return (dim.SceneObject, panel);
+        return (dimmer.SceneObject, panel);
     }
 
     /// <summary>An offer card: a button with an icon, a big amount, an optional unit line, and its price along the bottom.</summary>
