@@ -32,13 +32,11 @@ sealed class Nodes : IDisposable
             int port = FreeTcpPort();
             Ports.Add(port);
             string[] address = count > 1 ? ["--public-address", $"127.0.0.1:{port}"] : [];
-            servers.Add(ProcessStats.StartQuiet("dotnet", [ServerDll(serverDll), "--port", port.ToString(), "--metrics-port", "0", "--log-level", "Warning",
+            servers.Add(ProcessStats.StartQuiet("dotnet", [serverDll, "--port", port.ToString(), "--metrics-port", "0", "--log-level", "Warning",
                 "--Server:MaxConnections=20000", "--Server:MaxRooms=10000", .. cluster, .. address], env));
         }
         Thread.Sleep(1500);
     }
-
-    static string ServerDll(string dll) => dll;
 
     public double CpuSeconds() => servers.Sum(s => ProcessStats.CpuSeconds(s.Id)) + (redis == null ? 0 : ProcessStats.CpuSeconds(redis.Id));
     public long RssKb() => servers.Sum(s => ProcessStats.RssKb(s.Id)) + (redis == null ? 0 : ProcessStats.RssKb(redis.Id));
