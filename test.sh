@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Runs every test of Kayma. Installs what the window tests need (Xvfb, Mesa's software OpenGL,
-# imagemagick, sqlite3) where it is missing, and starts a virtual display when none is set.
+# Runs every test of Kayma. Installs what the window and cluster tests need (Xvfb, Mesa's software
+# OpenGL, imagemagick, sqlite3, redis-server) where it is missing, and starts a virtual display when none is set.
 set -euo pipefail
 cd "$(dirname "$0")"
 

@@ -27,18 +27,33 @@ sealed class Nodes : IDisposable
             cluster = ["--redis", $"127.0.0.1:{redisPort}"];
             env.Add("KAYMA_Server__ClusterKey=load-test-key");
         }
+        var health = new List<int>();
         for (int i = 0; i < count; i++)
         {
-            int port = FreeTcpPort();
+            int port = FreeTcpPort(), metrics = FreeTcpPort();
             Ports.Add(port);
+            health.Add(metrics);
             string[] address = count > 1 ? ["--public-address", $"127.0.0.1:{port}"] : [];
-            servers.Add(ProcessStats.StartQuiet("dotnet", [ServerDll(serverDll), "--port", port.ToString(), "--metrics-port", "0", "--log-level", "Warning",
-                "--Server:MaxConnections=20000", "--Server:MaxRooms=10000", .. cluster, .. address], env));
+            servers.Add(ProcessStats.StartQuiet("dotnet", [serverDll, "--port", port.ToString(), "--metrics-port", metrics.ToString(),
+                "--Metrics:Host=127.0.0.1", "--log-level", "Warning", "--Server:MaxConnections=20000", "--Server:MaxRooms=10000", .. cluster, .. address], env));
         }
-        Thread.Sleep(1500);
+        // A node answers /health once it serves, and in a cluster only after its first heartbeat is in.
+        foreach (int m in health) WaitHealthy(m);
+        Thread.Sleep(500);
     }
 
-    static string ServerDll(string dll) => dll;
+    static void WaitHealthy(int port)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            try { if (http.GetAsync($"http://127.0.0.1:{port}/health").GetAwaiter().GetResult().IsSuccessStatusCode) return; }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
+            Thread.Sleep(100);
+        }
+        Console.WriteLine($"  a node's /health on {port} never answered");
+    }
 
     public double CpuSeconds() => servers.Sum(s => ProcessStats.CpuSeconds(s.Id)) + (redis == null ? 0 : ProcessStats.CpuSeconds(redis.Id));
     public long RssKb() => servers.Sum(s => ProcessStats.RssKb(s.Id)) + (redis == null ? 0 : ProcessStats.RssKb(redis.Id));

@@ -51,7 +51,10 @@ public sealed class ServerSettings
     public double StatesPerSecond { get; set; } = 200;
     public double StateBurst { get; set; } = 400;
 
-    /// <summary>Redis "HOST:PORT" (or a StackExchange.Redis configuration string) of the cluster's directory; empty runs the node alone.</summary>
+    /// <summary>
+    /// Redis "HOST:PORT" of the cluster's directory, or a StackExchange.Redis configuration string
+    /// ("host:6379,password=...,ssl=true"; only its endpoints are logged); empty runs the node alone.
+    /// </summary>
     public string Redis { get; set; } = "";
     /// <summary>"HOST:PORT" at which clients reach this node; other nodes redirect there.</summary>
     public string PublicAddress { get; set; } = "";

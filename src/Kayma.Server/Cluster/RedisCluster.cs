@@ -18,6 +18,8 @@ public sealed class RedisCluster : IDisposable
     readonly ManualResetEventSlim stopping = new(false);
     Thread? beat;
     bool outage;
+    /// <summary>Only the endpoints: the configuration string may carry a password.</summary>
+    readonly string endpoints;
 
     public string NodeId { get; } = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
     /// <summary>Where clients reach this node; set before <see cref="Start"/>.</summary>
@@ -42,6 +44,7 @@ public sealed class RedisCluster : IDisposable
         // While Redis is away a request fails at once instead of waiting in a queue on the server thread.
         options.BacklogPolicy = BacklogPolicy.FailFast;
         options.ClientName = "kayma-" + NodeId;
+        endpoints = string.Join(",", options.EndPoints);
         redis = ConnectionMultiplexer.Connect(options);
         redis.ConnectionRestored += (_, _) => Directory!.RestoreSoon();
         Directory = new RedisRoomDirectory(this, settings);
@@ -72,7 +75,7 @@ public sealed class RedisCluster : IDisposable
         Beat();
         beat = new Thread(() => { while (!stopping.Wait(settings.HeartbeatMs)) Beat(); }) { Name = "kayma-heartbeat", IsBackground = true };
         beat.Start();
-        log.LogInformation("Cluster node {Node} at {Address} on Redis {Redis}", NodeId, PublicAddress, settings.Redis);
+        log.LogInformation("Cluster node {Node} at {Address} on Redis {Redis}", NodeId, PublicAddress, endpoints);
         if (settings.ClusterKey == ServerSettings.DefaultClusterKey)
             log.LogWarning("The cluster runs with the default ticket key; set Server:ClusterKey on every node");
     }
