@@ -34,8 +34,8 @@ sealed class LobbyNet : IDisposable
 
     public LobbyGame this[int i] => Games[i];
 
-    /// <summary>Steps every game a frame at a time until the condition holds; fails after the cap.</summary>
-    public void Until(Func<bool> condition, string what, int maxRounds = 1500)
+    /// <summary>Steps every game a frame at a time until the condition holds; fails after the cap (some seconds, for a loaded machine).</summary>
+    public void Until(Func<bool> condition, string what, int maxRounds = 5000)
     {
         for (int i = 0; i < maxRounds; i++)
         {

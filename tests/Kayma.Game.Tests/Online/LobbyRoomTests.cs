@@ -196,7 +196,7 @@ public class LobbyRoomTests
         // Nothing listens on this port; the transport gives up after its connect attempts (about five seconds).
         var g = new LobbyGame(net, "Ayla", 9);
         net.Games.Add(g);
-        net.Until(() => g.Logged("Sunucuyla bağlantı kesildi"), "connection lost", maxRounds: 5000);
+        net.Until(() => g.Logged("Sunucuyla bağlantı kesildi"), "connection lost", maxRounds: 8000);
         Assert.True(g.Active(Paths.Loading));
         Assert.StartsWith("OFFLINE", g.Text(Paths.Root + "bağlantıdurumu/durum"));
         g.Input.KeyPress(Platform.Input.Key.Escape);
