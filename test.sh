@@ -32,7 +32,8 @@ export LIBGL_ALWAYS_SOFTWARE=1
 
 log=$(mktemp)
 set +e
-dotnet test Kayma.slnx -c Release "$@" 2>&1 | tee "$log"
+# One test project at a time: the network tests of one project should not race the other projects for the CPU.
+dotnet test Kayma.slnx -c Release -m:1 "$@" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 set -e
 # One plain closing line for whoever reads the run.

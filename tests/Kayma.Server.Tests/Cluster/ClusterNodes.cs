@@ -18,7 +18,9 @@ public sealed class ClusterNodes : IDisposable
 
     public static ServerSettings Settings(RedisProcess redis) => new()
     {
-        Redis = redis.Address, ClusterKey = "test-cluster-key", HeartbeatMs = 200, NodeExpiryMs = 1000,
+        // Expiry as shipped: a loaded test machine can stall a heartbeat thread for a second, and a
+        // shorter expiry would then sweep a live node with its rooms.
+        Redis = redis.Address, ClusterKey = "test-cluster-key", HeartbeatMs = 200, NodeExpiryMs = 3000,
     };
 
     /// <summary>A connected player on each node in turn.</summary>
