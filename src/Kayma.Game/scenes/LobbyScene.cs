@@ -26,8 +26,13 @@ public static class LobbyScene
     public static void Build(SceneBuildContext ctx)
     {
         var engine = ctx.Engine;
-        // Started straight into the lobby, the game still plays under the stored name.
-        if (engine.GetService<MultiplayerClient>() is { NickName.Length: 0 } client) client.NickName = StoredSettings.GetString(StoreKeys.OyuncuIsmi);
+        // Started straight into the lobby, the game still plays under the stored name; a player who cleared
+        // the name gets a guest name rather than a refusal from the server.
+        if (engine.GetService<MultiplayerClient>() is { NickName.Length: 0 } client)
+        {
+            var stored = StoredSettings.GetString(StoreKeys.OyuncuIsmi).Trim();
+            client.NickName = stored.Length > 0 ? stored : "Oyuncu" + GameRandom.Range(1000, 10000);
+        }
 
         var canvas = UiFactory.Canvas(engine, "Canvas");
         var back = UiFactory.Image(canvas.Transform, "arkaplan", UiTheme.Rgb(0x0b1020));
