@@ -2,6 +2,7 @@ using Kayma.Server.Tests.Support;
 
 namespace Kayma.Server.Tests.Cluster;
 
+[Collection("cluster")]
 public class ClusterChatTests
 {
     const string Global = "GLOBAL CHAT";

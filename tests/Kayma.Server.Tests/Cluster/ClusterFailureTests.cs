@@ -5,6 +5,7 @@ using Kayma.Server.Tests.Support;
 
 namespace Kayma.Server.Tests.Cluster;
 
+[Collection("cluster")]
 public class ClusterFailureTests
 {
     /// <summary>The process needs a moment to start and bind: retry until it takes the client.</summary>

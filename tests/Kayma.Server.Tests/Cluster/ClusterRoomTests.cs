@@ -4,6 +4,7 @@ using Kayma.Server.Tests.Support;
 
 namespace Kayma.Server.Tests.Cluster;
 
+[Collection("cluster")]
 public class ClusterRoomTests
 {
     [Fact]
