@@ -51,19 +51,3 @@ public interface IRenderer
     /// <summary>Saves the last drawn frame as a PNG; false where nothing is drawn.</summary>
     bool Screenshot(string path);
 }
-
-/// <summary>Draws nothing; the frame still calls every camera's after-render step.</summary>
-public sealed class NullRenderer : IRenderer
-{
-    public bool IsHeadless => true;
-    public bool CloseRequested => false;
-    public void RenderFrame(Engine engine) => engine.Ui?.Draw();
-    public void DrawLoadingScreen(string sceneName, float progress) { }
-    public bool Screenshot(string path) => false;
-}
-
-/// <summary>Wraps a client's per-frame method as a service step.</summary>
-public sealed class FrameService(Action service) : IFrameService
-{
-    public void Service() => service();
-}
