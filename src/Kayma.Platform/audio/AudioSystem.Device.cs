@@ -49,9 +49,8 @@ public sealed partial class AudioSystem
         float master = MasterVolume;
         if (master != lastMaster) o.SetMasterVolume(lastMaster = master);
 
-        Camera? listener = null;
-        foreach (var c in engine.FindComponents<Camera>())
-            if (c.IsMain && c.Enabled) { listener = c; break; }
+        // The renderer's camera registry already knows the main camera; no scene scan each frame.
+        var listener = RenderWorld.Of(engine).MainCamera;
         var listenerVelocity = Velocity(listener?.Transform.Position, ref lastListenerPosition, realSeconds);
 
         foreach (var s in sources)
