@@ -7,9 +7,11 @@ namespace Kayma.Platform.Render.Raylib;
 
 /// <summary>
 /// Draws the engine's cameras into the window through raylib. Each frame: every enabled camera in depth order
-/// (the screen ones into an offscreen image at the quality level's render scale), each followed by the
-/// after-render steps of its object; then the UI at full resolution; then the image goes to the window.
-/// The finished image is kept, so <see cref="Screenshot"/> saves exactly what was shown.
+/// (the screen ones straight into the back buffer, or into an offscreen image when the quality level's render
+/// scale is below 1), each followed by the after-render steps of its object; then the UI at full resolution.
+/// Nothing is copied through an intermediate image unless it must be scaled: on a software rasterizer every
+/// full-screen copy costs about as much as the empty frame. <see cref="Screenshot"/> draws the last frame once
+/// more into an offscreen image and saves that.
 /// </summary>
 public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposable
 {
@@ -22,7 +24,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     readonly RaylibImmediate immediate;
     readonly ViewUniforms view = new();
     RenderTexture2D frameTarget, sceneTarget;
-    bool separateScene;
+    bool separateScene, toFrameImage;
     Engine.Engine? engine;
     int frameIndex, shadowFrame = -1;
 
@@ -45,6 +47,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     public void RenderFrame(Engine.Engine engine)
     {
         this.engine = engine;
+        lastLoading = null;
         var world = Attach(engine);
         var q = QualitySettings.For(engine.QualityLevel);
         EnsureTargets(q);
@@ -52,6 +55,18 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         drawCallsThisFrame = 0;
 
         RL.BeginDrawing();
+        DrawFrame(engine, world, q, offscreen: false);
+        RL.EndDrawing();
+        window.Poll();
+        world.DebugLines.EndFrame((float)engine.Time.RealElapsed);
+        DrawCalls = drawCallsThisFrame;
+        if (frameIndex % 600 == 0) Sweep();
+    }
+
+    /// <summary>Cameras, their after-render steps and the UI, into the back buffer or (offscreen) the frame image.</summary>
+    void DrawFrame(Engine.Engine engine, RenderWorld world, QualitySettings q, bool offscreen)
+    {
+        toFrameImage = offscreen;
         bool screenDrawn = false;
         var cameras = world.CamerasInDepthOrder();
         for (int i = 0; i < cameras.Count; i++)
@@ -67,19 +82,49 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
             immediate.End();
         }
 
-        RL.BeginTextureMode(frameTarget);
-        if (!screenDrawn && !separateScene) RL.ClearBackground(Color.Black);
+        var output = Output;
+        BeginOutput2D(output);
         if (separateScene)
         {
             RL.ClearBackground(Color.Black);
-            if (screenDrawn) Blit(sceneTarget.Texture, frameTarget.Texture.Width, frameTarget.Texture.Height);
+            if (screenDrawn) Blit(sceneTarget.Texture, output.Texture.Width, output.Texture.Height);
         }
+        else if (!screenDrawn) RL.ClearBackground(Color.Black);
         engine.Ui?.Draw();
-        RL.EndTextureMode();
-        Present();
-        world.DebugLines.EndFrame((float)engine.Time.RealElapsed);
-        DrawCalls = drawCallsThisFrame;
-        if (frameIndex % 600 == 0) Sweep();
+        EndOutput2D();
+        toFrameImage = false;
+    }
+
+    /// <summary>The window's back buffer as a target: framebuffer 0 at the window's size.</summary>
+    RenderTexture2D BackBuffer => new()
+    {
+        Id = 0,
+        Texture = new Texture2D { Id = 0, Width = Math.Max(1, window.Width), Height = Math.Max(1, window.Height) },
+    };
+
+    /// <summary>Where the finished frame goes: the back buffer, or the frame image while a screenshot redraws.</summary>
+    RenderTexture2D Output => toFrameImage ? frameTarget : BackBuffer;
+
+    /// <summary>Binds the output with raylib's 2D setup (y down, origin at the top left), as BeginTextureMode does.</summary>
+    void BeginOutput2D(RenderTexture2D output)
+    {
+        if (output.Id != 0)
+        {
+            RL.BeginTextureMode(output);
+            return;
+        }
+        Bind(0, output.Texture.Width, output.Texture.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, output.Texture.Width, output.Texture.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    void EndOutput2D()
+    {
+        if (toFrameImage) RL.EndTextureMode();
+        else Rlgl.DrawRenderBatchActive();
     }
 
     RenderWorld Attach(Engine.Engine e)
@@ -94,7 +139,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
 
     void ClearScreenImage()
     {
-        var t = separateScene ? sceneTarget : frameTarget;
+        var t = ScreenImage;
         Bind(t.Id, t.Texture.Width, t.Texture.Height);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
@@ -103,12 +148,6 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     void EnsureTargets(QualitySettings q)
     {
         int w = Math.Max(1, window.Width), h = Math.Max(1, window.Height);
-        if (frameTarget.Id == 0 || frameTarget.Texture.Width != w || frameTarget.Texture.Height != h)
-        {
-            if (frameTarget.Id != 0) RL.UnloadRenderTexture(frameTarget);
-            frameTarget = RL.LoadRenderTexture(w, h);
-            RL.SetTextureFilter(frameTarget.Texture, TextureFilter.Bilinear);
-        }
         bool separate = q.RenderScale < 0.999f;
         int sw = Math.Max(1, (int)MathF.Round(w * q.RenderScale)), sh = Math.Max(1, (int)MathF.Round(h * q.RenderScale));
         if (separateScene && (!separate || sceneTarget.Texture.Width != sw || sceneTarget.Texture.Height != sh))
@@ -125,25 +164,41 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         }
     }
 
+    /// <summary>The window-sized image a screenshot redraws into; made on the first screenshot.</summary>
+    void EnsureFrameImage()
+    {
+        int w = Math.Max(1, window.Width), h = Math.Max(1, window.Height);
+        if (frameTarget.Id != 0 && frameTarget.Texture.Width == w && frameTarget.Texture.Height == h) return;
+        if (frameTarget.Id != 0) RL.UnloadRenderTexture(frameTarget);
+        frameTarget = RL.LoadRenderTexture(w, h);
+    }
+
     /// <summary>The image screen cameras draw into.</summary>
-    RenderTexture2D ScreenImage => separateScene ? sceneTarget : frameTarget;
+    RenderTexture2D ScreenImage => separateScene ? sceneTarget : Output;
 
     static void Blit(Texture2D tex, int w, int h) =>
         RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
 
-    void Present()
-    {
-        RL.ClearBackground(Color.Black);
-        Blit(frameTarget.Texture, RL.GetScreenWidth(), RL.GetScreenHeight());
-        RL.EndDrawing();
-        window.Poll();
-    }
-
+    /// <summary>
+    /// Saves the last frame as shown: the frame is drawn again, from the same state, into an offscreen image that
+    /// is read back (the back buffer is gone after the swap). Nothing advances: no time, no draw-call count.
+    /// </summary>
     public bool Screenshot(string path)
     {
-        if (frameTarget.Id == 0) return false;
+        if (frameIndex == 0 && lastLoading is null) return false;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
+        EnsureFrameImage();
+        if (lastLoading is var (scene, progress)) DrawLoading(scene, progress, offscreen: true);
+        else if (engine is not null)
+        {
+            int calls = drawCallsThisFrame;
+            var q = QualitySettings.For(engine.QualityLevel);
+            EnsureTargets(q);
+            DrawFrame(engine, Attach(engine), q, offscreen: true);
+            drawCallsThisFrame = calls;
+        }
+        else return false;
         var image = RL.LoadImageFromTexture(frameTarget.Texture);
         RL.ImageFlipVertical(ref image);
         bool ok = RL.ExportImage(image, path);
