@@ -11,7 +11,7 @@ namespace Kayma.Bench;
 /// </summary>
 public static class FrameTimeHarness
 {
-    public static void Run(int frames)
+    public static void Run(int frames, string? shots = null)
     {
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var dataDir = Path.Combine(Path.GetTempPath(), "kayma-bench-" + Guid.NewGuid().ToString("N"));
@@ -36,6 +36,8 @@ public static class FrameTimeHarness
         long before = GC.GetAllocatedBytesForCurrentThread();
         var menu = Time(frames, () => engine.RunFrame(1f / 60f));
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var renderer = engine.Renderer;
+        if (shots is not null) renderer.Screenshot(Path.Combine(shots, "menu.png"));
 
         // Where the time goes: the same frame without the UI, then without the 3D cameras.
         var canvas = engine.FindPath("Canvas")!;
@@ -82,10 +84,56 @@ public static class FrameTimeHarness
             engine.QualityLevel = levels[i];
             for (int w = 0; w < 60; w++) engine.RunFrame(1f / 60f);
             var s = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
+            if (shots is not null) renderer.Screenshot(Path.Combine(shots, $"showroom-q{i}.png"));
             Console.WriteLine($"showroom, quality index {i} (level {levels[i]})   p50 {s.p50:0.000} ms ({s.p50 / e.p50:0.00}x)   p99 {s.p99:0.000} ms ({s.p99 / e.p99:0.00}x)");
         }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
 
+
+    /// <summary>
+    /// Where a frame's time goes: one scene ("menu", "showroom" without its UI, or a map while driving) at one
+    /// engine level, timed with parts of the frame left out in turn (see FrameParts), 5 interleaved rounds each.
+    /// </summary>
+    public static void Probe(int level, string scene, int[] flags)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "kayma-bench-" + Guid.NewGuid().ToString("N"));
+        using var store = Platform.Store.Store.Open(dataDir);
+        store.SetString("oyuncuismi", "bench");
+        store.SetFloat("tamdoluyakıt", 10f);
+        store.SetFloat("yakıtkayıt", 10f);
+        using var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store, out var error);
+        var engine = session.Engine;
+        engine.Scenes.LoadNow(GameSetup.MenuScene);
+        engine.RunFrame(1f / 60f);
+        var e = Stats(Time(600, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }));
+        Console.WriteLine($"empty p50 {e.p50:0.000}");
+        int frame = 0;
+        Action step;
+        if (scene == "showroom")
+        {
+            engine.FindComponents<Game.Menu.menükontrol>().Single().arabalarbutonu();
+            engine.FindPath("Canvas")!.SetActive(false);
+            step = () => engine.RunFrame(1f / 60f);
+        }
+        else if (scene == "menu") step = () => engine.RunFrame(1f / 60f);
+        else
+        {
+            engine.Scenes.LoadNow(scene);
+            step = () => { MapFrameHarness.Drive(engine, frame++); engine.RunFrame(1f / 60f); session.AfterFrame(); store.SetFloat("yakıtkayıt", 10f); };
+        }
+        engine.QualityLevel = level;
+        for (int w = 0; w < 150; w++) step();
+        var res = flags.ToDictionary(f => f, _ => new List<double>());
+        for (int round = 0; round < 5; round++)
+        foreach (var f in flags)
+        {
+            Platform.Render.Raylib.RenderProbe.Skip = (Platform.Render.Raylib.FrameParts)f;
+            for (int w = 0; w < 20; w++) step();
+            res[f].Add(Stats(Time(150, step)).p50);
+        }
+        foreach (var f in flags)
+            Console.WriteLine($"{scene} level {level} without {(Platform.Render.Raylib.FrameParts)f,-28}: median p50 {res[f].Order().ElementAt(2):0.000} ms  ({string.Join(" ", res[f].Select(x => x.ToString("0.0")))})");
+    }
 }

@@ -11,10 +11,10 @@ if (args.Length == 2 && args[0] == "sounds")
     sounds.ExportAll(args[1]);
     return;
 }
-// "frames": an empty window frame against a frame of the main menu, in one process and one window.
+// "frames [N] [screenshot dir]": an empty window frame against a frame of the main menu, in one process and one window.
 if (args.Length >= 1 && args[0] == "frames")
 {
-    Kayma.Bench.FrameTimeHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
+    Kayma.Bench.FrameTimeHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 600, args.Length > 2 ? args[2] : null);
     return;
 }
 // "maps [frames] [screenshot dir]": each driving map while a scripted driver drifts, at quality indices 0 and 3.
@@ -28,6 +28,12 @@ if (args.Length >= 1 && args[0] == "maps")
 if (args.Length >= 2 && args[0] == "soak")
 {
     Kayma.Bench.MapFrameHarness.Soak(args[1], args.Length > 2 ? int.Parse(args[2]) : 10, args.Length > 3 && args[3] == "window");
+    return;
+}
+// "probe LEVEL SCENE MASK...": one scene's frame with parts of it left out (FrameParts masks), medians of 5 rounds.
+if (args.Length >= 3 && args[0] == "probe")
+{
+    Kayma.Bench.FrameTimeHarness.Probe(int.Parse(args[1]), args[2], args.Skip(3).Select(int.Parse).ToArray());
     return;
 }
 if (args.Length >= 1 && args[0] == "alloc")

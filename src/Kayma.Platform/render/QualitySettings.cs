@@ -22,7 +22,9 @@ public sealed record QualitySettings(
     int MaxPointLights,
     int ParticleBudget,
     /// <summary>Size of a planar reflection's texture relative to the screen; 0 turns reflections off.</summary>
-    float ReflectionScale)
+    float ReflectionScale,
+    /// <summary>A five-tap blur of the reflection; without it one bilinear tap of the smaller image.</summary>
+    bool ReflectionBlur = true)
 {
     static readonly QualitySettings Lowest = new(0, 0.6f, false, 0, 0f, false, 250f, 4, 64, 0f);
     static readonly QualitySettings Low = new(2, 0.8f, false, 0, 0f, false, 400f, 8, 256, 0.5f);

@@ -8,10 +8,13 @@ namespace Kayma.Platform.Render.Raylib;
 // One camera's view: bind its target, shadows once a frame, opaque meshes, then transparent ones back to front.
 public sealed partial class RaylibRenderer
 {
-    struct Sorted { public MeshRenderer Renderer; public float Distance; }
+    /// <summary>A renderer that passed culling this view, with its GPU mesh and model matrix.</summary>
+    struct Sorted { public MeshRenderer Renderer; public GpuMesh Mesh; public Matrix4x4 World; public float Distance; }
 
-    readonly List<Sorted> transparent = [];
+    readonly List<Sorted> opaque = [], transparent = [];
     readonly List<Light> points = [];
+    // The variants the current view draws with: per shader kind, untextured then textured.
+    readonly ShaderProgram[] viewPrograms = new ShaderProgram[8];
     uint boundFbo;
     int boundW, boundH;
     uint currentTargetTexture;
@@ -30,7 +33,7 @@ public sealed partial class RaylibRenderer
     /// <summary>A script asked a camera to render now: draw it, then put back whatever was bound.</summary>
     public void RenderNow(Camera camera)
     {
-        if (engine is null) return;
+        if (engine is null || RenderProbe.Skips(FrameParts.OnDemandViews)) return;
         uint fbo = boundFbo;
         int w = boundW, h = boundH;
         var proj = Rlgl.GetMatrixProjection();
@@ -59,20 +62,25 @@ public sealed partial class RaylibRenderer
 
         Bind(target.Id, target.Texture.Width, target.Texture.Height);
         Clear(cam);
-        if (cam.Clear == CameraClear.Color && world.Settings.Sky) Sky.Draw(cam, world.Settings);
         var projection = Frames.Perspective(cam.FieldOfView, cam.Aspect, cam.NearClip, far);
         if (cam.ObliqueClipPlane is Vector4 plane)
         {
             var p = Frames.PlaneToGlView(plane, toCamera);
             if (p.W < 0) projection = Frames.Oblique(projection, p);
         }
+        var viewMatrix = Frames.ViewToRl(cam.Transform.Rotation, cam.Transform.Position);
         Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(Frames.ViewToRl(cam.Transform.Rotation, cam.Transform.Position));
+        Rlgl.SetMatrixModelView(viewMatrix);
         FillView(world, cam, sun, shadows, far, target);
-        foreach (var p in programs) p.SetView(view);
+        for (int k = 0; k < viewPrograms.Length; k++)
+        {
+            viewPrograms[k] = Program((ShaderKind)(k / 2), view.ShadowMode, q.ReflectionBlur && !RenderProbe.Skips(FrameParts.ReflectionBlur), k % 2 == 1);
+            viewPrograms[k].SetView(view);
+        }
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        opaque.Clear();
         transparent.Clear();
         var camPos = cam.Transform.Position;
         var renderers = world.Renderers;
@@ -80,18 +88,33 @@ public sealed partial class RaylibRenderer
         {
             var r = renderers[i];
             if (!Drawable(r, cam)) continue;
+            var gm = Gpu(r.Mesh!);
+            if (!gm.Sync(r.Mesh!)) continue;
+            var m = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(gm.Center, m);
+            float radius = gm.Radius * MaxScale(m);
+            if (!cam.SphereVisible(toCamera, centre, radius, far)) continue;
             if (r.Material.Shader == ShaderKind.Transparent)
-            {
-                transparent.Add(new Sorted { Renderer = r, Distance = Vector3.DistanceSquared(r.Transform.Position, camPos) });
-                continue;
-            }
-            DrawRenderer(r, cam, toCamera, far, q, shadows);
+                transparent.Add(new Sorted { Renderer = r, Mesh = gm, World = m, Distance = Vector3.DistanceSquared(r.Transform.Position, camPos) });
+            else
+                // Nearest far side first: small things in front go before the ground under them, so the depth
+                // test throws away hidden floor pixels before they are shaded.
+                opaque.Add(new Sorted { Renderer = r, Mesh = gm, World = m, Distance = Vector3.Distance(centre, camPos) + radius });
+        }
+        opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Renderer.RegistryIndex.CompareTo(b.Renderer.RegistryIndex));
+        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i], q, shadows);
+        if (cam.Clear == CameraClear.Color && world.Settings.Sky)
+        {
+            Sky.Draw(cam, world.Settings);
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.SetMatrixModelView(viewMatrix);
+            Rlgl.EnableBackfaceCulling();
         }
         if (transparent.Count > 0)
         {
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var s in transparent) DrawRenderer(s.Renderer, cam, toCamera, far, q, shadows);
+            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i], q, shadows);
             Rlgl.EnableDepthMask();
         }
         DrawParticles(cam, q);
@@ -113,16 +136,18 @@ public sealed partial class RaylibRenderer
     static bool Drawable(MeshRenderer r, Camera cam) =>
         r.Visible && r.Mesh is not null && (cam.CullingMask & (1 << (r.SceneObject.Layer & 31))) != 0;
 
-    unsafe void DrawRenderer(MeshRenderer r, Camera cam, in Matrix4x4 toCamera, float far, QualitySettings q, bool shadows)
+    unsafe void DrawRenderer(in Sorted item, QualitySettings q, bool shadows)
     {
-        var gm = Gpu(r.Mesh!);
-        if (!gm.Sync(r.Mesh!)) return;
-        var m = r.Transform.LocalToWorld;
-        if (!cam.SphereVisible(toCamera, Vector3.Transform(gm.Center, m), gm.Radius * MaxScale(m), far)) return;
+        var r = item.Renderer;
         var mat = r.Material;
-        var program = programs[(int)mat.Shader];
+        if (RenderProbe.Skips(FrameParts.ReflectiveMeshes) && mat.Shader == ShaderKind.Reflective) return;
+        if (RenderProbe.Skips(FrameParts.OtherMeshes) && mat.Shader != ShaderKind.Reflective) return;
         var albedo = textures.Get(mat.Texture);
-        program.Material.Maps[0].Texture = albedo.Id == currentTargetTexture ? textures.White : albedo;
+        if (albedo.Id == currentTargetTexture) albedo = textures.White;
+        // A plain colour samples nothing: the untextured variant.
+        bool textured = albedo.Id != textures.White.Id;
+        var program = viewPrograms[(RenderProbe.Skips(FrameParts.Lighting) ? 1 : (int)mat.Shader) * 2 + (textured ? 1 : 0)];
+        program.Material.Maps[0].Texture = albedo;
         program.Material.Maps[2].Texture = shadows ? shadow.Depth : textures.White;
         if (mat.Shader == ShaderKind.Reflective)
         {
@@ -134,7 +159,7 @@ public sealed partial class RaylibRenderer
             program.SetReflectFactor(usable ? ReflectionFactor(mat) : 0f);
         }
         program.SetMaterial(mat.Color, new Vector3(mat.Emission.X, mat.Emission.Y, mat.Emission.Z), mat.Smoothness);
-        RL.DrawMesh(gm.Rl, program.Material, Frames.Model(m));
+        RL.DrawMesh(item.Mesh.Rl, program.Material, Frames.Model(item.World));
         drawCallsThisFrame++;
     }
 

@@ -62,7 +62,7 @@ public sealed partial class RaylibRenderer
             view.PointColor[i] = new Vector3(l.Color.X, l.Color.Y, l.Color.Z) * l.Intensity;
             view.PointRange[i] = l.Range;
         }
-        view.PointCount = count;
+        view.PointCount = RenderProbe.Skips(FrameParts.PointLights) ? 0 : count;
     }
 
     static float Reach(Light l, Vector3 eye) => Vector3.Distance(l.Transform.Position, eye) - l.Range;

@@ -11,7 +11,7 @@ public sealed partial class RaylibRenderer
 
     void DrawParticles(Camera cam, QualitySettings q)
     {
-        if (engine is null) return;
+        if (engine is null || RenderProbe.Skips(FrameParts.Particles)) return;
         var systems = ParticleSystems.For(engine).Systems;
         if (systems.Count == 0) return;
         if (softDot.Id == 0)

@@ -18,7 +18,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     readonly GameWindow window;
     readonly GpuTextures textures = new();
     readonly List<GpuMesh> meshes = [];
-    readonly ShaderProgram[] programs = new ShaderProgram[4];
+    // One per shader kind, shadow filter (none, hard, soft), reflection blur and texture; compiled on first use.
+    readonly ShaderProgram?[] programs = new ShaderProgram?[4 * 3 * 2 * 2];
     readonly ShaderProgram depthProgram;
     readonly ShadowMap shadow = new();
     readonly RaylibImmediate immediate;
@@ -32,8 +33,6 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     {
         this.window = window;
         textures.Init();
-        foreach (var kind in Enum.GetValues<ShaderKind>())
-            programs[(int)kind] = new ShaderProgram(ShaderSource.Vertex, ShaderSource.Variant(kind));
         depthProgram = new ShaderProgram(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
         immediate = new RaylibImmediate(textures);
     }
@@ -87,10 +86,10 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         if (separateScene)
         {
             RL.ClearBackground(Color.Black);
-            if (screenDrawn) Blit(sceneTarget.Texture, output.Texture.Width, output.Texture.Height);
+            if (screenDrawn && !RenderProbe.Skips(FrameParts.SceneCopy)) Blit(sceneTarget.Texture, output.Texture.Width, output.Texture.Height);
         }
         else if (!screenDrawn) RL.ClearBackground(Color.Black);
-        engine.Ui?.Draw();
+        if (!RenderProbe.Skips(FrameParts.Ui)) engine.Ui?.Draw();
         EndOutput2D();
         toFrameImage = false;
     }
@@ -217,6 +216,17 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         textures.Sweep();
     }
 
+    ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured)
+    {
+        // Unlit ignores shadows, and only the reflective kind blurs: share those variants.
+        if (kind == ShaderKind.Unlit) shadowMode = 0;
+        if (kind != ShaderKind.Reflective) reflectBlur = false;
+        int key = (((int)kind * 3 + shadowMode) * 2 + (reflectBlur ? 1 : 0)) * 2 + (textured ? 1 : 0);
+        if (programs[key] is { } p) return p;
+        var head = ShaderSource.Defines(kind, shadowMode, reflectBlur, textured);
+        return programs[key] = new ShaderProgram(head + ShaderSource.Vertex, head + ShaderSource.Fragment);
+    }
+
     GpuMesh Gpu(Mesh m)
     {
         if (m.Gpu is GpuMesh g) return g;
@@ -232,7 +242,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         meshes.Clear();
         textures.ReleaseAll();
         shadow.Release();
-        foreach (var p in programs) p.Unload();
+        foreach (var p in programs) p?.Unload();
         depthProgram.Unload();
         if (frameTarget.Id != 0) RL.UnloadRenderTexture(frameTarget);
         if (separateScene) RL.UnloadRenderTexture(sceneTarget);

@@ -1,11 +1,12 @@
 namespace Kayma.Platform.Render.Raylib;
 
-// GLSL 330 sources. One lit program, specialised by defines into the unlit, transparent and reflective variants.
+// GLSL 330 sources. One lit program, specialised by defines into the unlit, transparent and reflective variants,
+// by the shadow filter, the reflection's blur and whether there is a texture to sample: a software rasterizer runs both sides of a branch, so
+// what a view does not use is compiled out rather than skipped by a uniform.
 // Lighting is computed in the renderer's (right-handed) world space; uniforms arrive already converted.
 internal static class ShaderSource
 {
     public const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -18,7 +19,9 @@ internal static class ShaderSource
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        #if SHADOW_MODE > 0
         out vec4 fragLightPos;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -26,7 +29,9 @@ internal static class ShaderSource
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #if SHADOW_MODE > 0
             fragLightPos = lightVP * world;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -37,7 +42,9 @@ internal static class ShaderSource
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        #if SHADOW_MODE > 0
         in vec4 fragLightPos;
+        #endif
         out vec4 finalColor;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
@@ -63,28 +70,35 @@ internal static class ShaderSource
 
         float sunShadow(float ndl)
         {
-            if (shadowMode == 0) return 1.0;
+        #if SHADOW_MODE == 0
+            return 1.0;
+        #else
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0035, 0.0008, ndl);
             float lit = 0.0;
-            if (shadowMode == 1) {
-                lit = p.z - bias > texture(texture2, p.xy).r ? 0.0 : 1.0;
-            } else {
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
-                        lit += p.z - bias > texture(texture2, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
-                lit /= 9.0;
-            }
+        #if SHADOW_MODE == 1
+            lit = p.z - bias > texture(texture2, p.xy).r ? 0.0 : 1.0;
+        #else
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += p.z - bias > texture(texture2, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            lit /= 9.0;
+        #endif
             // Fade out toward the edge of the shadowed area instead of ending in a hard line.
             vec2 edge = abs(p.xy - 0.5) * 2.0;
             float fade = smoothstep(0.8, 1.0, max(edge.x, edge.y));
             return mix(lit, 1.0, fade);
+        #endif
         }
 
         void main()
         {
+        #if TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor * matColor;
+        #else
+            vec4 base = fragColor * matColor;
+        #endif
         #ifdef UNLIT
             vec3 color = base.rgb + emission;
         #else
@@ -114,10 +128,15 @@ internal static class ShaderSource
             vec2 suv = gl_FragCoord.xy / viewSize;
             suv.x = 1.0 - suv.x;
             // A slight blur and a Fresnel rise toward grazing views: a polished or wet floor, not a mirror.
+        #if REFLECT_BLUR
             vec2 px = 1.25 / vec2(textureSize(texture1, 0));
             vec3 refl = texture(texture1, suv).rgb * 0.4
                 + (texture(texture1, suv + vec2(px.x, 0.0)).rgb + texture(texture1, suv - vec2(px.x, 0.0)).rgb
                  + texture(texture1, suv + vec2(0.0, px.y)).rgb + texture(texture1, suv - vec2(0.0, px.y)).rgb) * 0.15;
+        #else
+            // A smaller image's bilinear filter already softens it.
+            vec3 refl = texture(texture1, suv).rgb;
+        #endif
             float fresnel = 0.35 + 0.65 * pow(1.0 - max(dot(n, v), 0.0), 4.0);
             color = mix(color, refl, clamp(reflectFactor * fresnel * 1.4, 0.0, 1.0));
         #endif
@@ -146,11 +165,13 @@ internal static class ShaderSource
         void main() { finalColor = vec4(1.0); }
         """;
 
-    public static string Variant(ShaderKind kind) => "#version 330\n" + kind switch
-    {
-        ShaderKind.Unlit => "#define UNLIT\n",
-        ShaderKind.Transparent => "#define TRANSPARENT\n",
-        ShaderKind.Reflective => "#define REFLECT\n",
-        _ => "",
-    } + Fragment;
+    /// <summary>The defines of one variant, placed after the version line of both stages.</summary>
+    public static string Defines(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured) =>
+        "#version 330\n" + kind switch
+        {
+            ShaderKind.Unlit => "#define UNLIT\n",
+            ShaderKind.Transparent => "#define TRANSPARENT\n",
+            ShaderKind.Reflective => "#define REFLECT\n",
+            _ => "",
+        } + $"#define SHADOW_MODE {shadowMode}\n#define REFLECT_BLUR {(reflectBlur ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n";
 }

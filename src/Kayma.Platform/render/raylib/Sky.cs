@@ -4,10 +4,15 @@ using Raylib_cs;
 
 namespace Kayma.Platform.Render.Raylib;
 
-/// <summary>A gradient backdrop that follows the horizon as the camera pitches (roll is not followed).</summary>
+/// <summary>
+/// A gradient backdrop that follows the horizon as the camera pitches (roll is not followed). Drawn after the
+/// opaque meshes at the far end of the depth range, so it only fills the pixels nothing else covered.
+/// </summary>
 internal static class Sky
 {
     const int Quads = 0x0007;
+    // Just in front of the cleared depth (1.0), behind everything the view drew: ortho depth is -z here.
+    const float Far = -0.999999f;
 
     public static void Draw(Camera cam, RenderSettings s)
     {
@@ -25,7 +30,7 @@ internal static class Sky
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Frames.Ortho(0, 1, 0, 1, -1, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(0);
         Rlgl.Begin(Quads);
@@ -51,9 +56,9 @@ internal static class Sky
     static void Band(float y0, float y1, Vector3 c0, Vector3 c1)
     {
         if (y1 <= y0) return;
-        Rlgl.Color4f(c0.X, c0.Y, c0.Z, 1f); Rlgl.Vertex2f(0, y0);
-        Rlgl.Color4f(c0.X, c0.Y, c0.Z, 1f); Rlgl.Vertex2f(1, y0);
-        Rlgl.Color4f(c1.X, c1.Y, c1.Z, 1f); Rlgl.Vertex2f(1, y1);
-        Rlgl.Color4f(c1.X, c1.Y, c1.Z, 1f); Rlgl.Vertex2f(0, y1);
+        Rlgl.Color4f(c0.X, c0.Y, c0.Z, 1f); Rlgl.Vertex3f(0, y0, Far);
+        Rlgl.Color4f(c0.X, c0.Y, c0.Z, 1f); Rlgl.Vertex3f(1, y0, Far);
+        Rlgl.Color4f(c1.X, c1.Y, c1.Z, 1f); Rlgl.Vertex3f(1, y1, Far);
+        Rlgl.Color4f(c1.X, c1.Y, c1.Z, 1f); Rlgl.Vertex3f(0, y1, Far);
     }
 }

@@ -1,0 +1,27 @@
+namespace Kayma.Platform.Render.Raylib;
+
+/// <summary>Parts of a frame the renderer can leave out, so a benchmark can tell what each one costs.</summary>
+[Flags]
+public enum FrameParts
+{
+    None = 0,
+    /// <summary>Views a script renders on demand (the planar reflection).</summary>
+    OnDemandViews = 1,
+    PointLights = 2,
+    /// <summary>Every mesh is drawn with the unlit shader.</summary>
+    Lighting = 4,
+    ReflectiveMeshes = 8,
+    /// <summary>The scaled scene image's copy to the window.</summary>
+    SceneCopy = 16,
+    OtherMeshes = 32,
+    ReflectionBlur = 64,
+    Particles = 128,
+    Ui = 256,
+}
+
+/// <summary>Benchmark-only switches; the game never sets them.</summary>
+public static class RenderProbe
+{
+    public static FrameParts Skip;
+    internal static bool Skips(FrameParts p) => (Skip & p) != 0;
+}
