@@ -123,8 +123,14 @@ public static class FrameTimeHarness
             engine.Scenes.LoadNow(scene);
             step = () => { MapFrameHarness.Drive(engine, frame++); engine.RunFrame(1f / 60f); session.AfterFrame(); store.SetFloat("yakıtkayıt", 10f); };
         }
+        for (int w = 0; w < 10; w++) step();
+        // After the scene's first frame: a map applies the stored quality when it starts.
         engine.QualityLevel = level;
         for (int w = 0; w < 150; w++) step();
+        var meshes = engine.FindComponents<Platform.Render.MeshRenderer>().Where(r => r.Mesh is not null && r.Visible).ToList();
+        Console.WriteLine($"{meshes.Count} visible mesh renderers, {meshes.Sum(r => r.Mesh!.VertexCount)} vertices, {meshes.Sum(r => r.Mesh!.Triangles.Length / 3)} triangles; largest: " +
+            string.Join(", ", meshes.OrderByDescending(r => r.Mesh!.VertexCount).Take(6).Select(r => $"{r.Mesh!.Name} {r.Mesh.VertexCount}")));
+        if (engine.Renderer is Platform.Render.Raylib.RaylibRenderer rr) Console.WriteLine($"drawn: {rr.DrawCalls} calls, {rr.DrawnVertices} vertices; {Platform.Render.RenderWorld.Of(engine).RendererCount} renderers registered");
         var res = flags.ToDictionary(f => f, _ => new List<double>());
         for (int round = 0; round < 5; round++)
         foreach (var f in flags)

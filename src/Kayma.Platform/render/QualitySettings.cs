@@ -5,7 +5,8 @@ namespace Kayma.Platform.Render;
 /// <list type="bullet">
 /// <item>0: the scene at 60 % of the window's pixels, no shadows, 250 m draw distance (fog closes in),
 /// 4 point lights, 64 particles, no planar reflection.</item>
-/// <item>2: 80 % render scale, no shadows, 400 m, 8 point lights, 256 particles, reflection at half resolution.</item>
+/// <item>2: 80 % render scale, no shadows, 400 m, 8 point lights, 256 particles, reflection at half resolution
+/// (one bilinear tap of it, no blur).</item>
 /// <item>3: full resolution, sun shadows from a 1024² map over 60 m, 700 m, 512 particles, reflection at 3/4.</item>
 /// <item>5: full resolution, 2048² soft (filtered) shadows over 90 m, 1000 m, 1024 particles, full reflection.</item>
 /// </list>
@@ -27,7 +28,7 @@ public sealed record QualitySettings(
     bool ReflectionBlur = true)
 {
     static readonly QualitySettings Lowest = new(0, 0.6f, false, 0, 0f, false, 250f, 4, 64, 0f);
-    static readonly QualitySettings Low = new(2, 0.8f, false, 0, 0f, false, 400f, 8, 256, 0.5f);
+    static readonly QualitySettings Low = new(2, 0.8f, false, 0, 0f, false, 400f, 8, 256, 0.5f, ReflectionBlur: false);
     static readonly QualitySettings High = new(3, 1f, true, 1024, 60f, false, 700f, 8, 512, 0.75f);
     static readonly QualitySettings Highest = new(5, 1f, true, 2048, 90f, true, 1000f, 8, 1024, 1f);
 

@@ -134,4 +134,41 @@ sealed class MapMesh
         m.RecalculateBounds();
         return m;
     }
+
+    /// <summary>
+    /// The same geometry cut into square cells on the ground (by triangle centre), so the renderer can leave out
+    /// what is behind the camera or past the draw distance: every vertex of a drawn mesh is transformed, seen or
+    /// not. A mesh of at most <paramref name="maxVertices"/> vertices stays whole.
+    /// </summary>
+    public List<Mesh> ToChunks(string name, int maxVertices = 20000, int grid = 4, float minCell = 100f)
+    {
+        if (vertices.Count <= maxVertices) return [ToMesh(name)];
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+        foreach (var v in vertices) { x0 = MathF.Min(x0, v.X); x1 = MathF.Max(x1, v.X); z0 = MathF.Min(z0, v.Z); z1 = MathF.Max(z1, v.Z); }
+        float cell = MathF.Max(minCell, MathF.Max(x1 - x0, z1 - z0) / grid);
+        int cols = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / cell));
+        var cells = new Dictionary<int, MapMesh>();
+        for (int t = 0; t < triangles.Count; t += 3)
+        {
+            var c = (vertices[triangles[t]] + vertices[triangles[t + 1]] + vertices[triangles[t + 2]]) / 3f;
+            int key = (int)((c.Z - z0) / cell) * cols + (int)((c.X - x0) / cell);
+            if (!cells.TryGetValue(key, out var part)) cells[key] = part = new MapMesh();
+            for (int k = 0; k < 3; k++) part.triangles.Add(part.CopyVertex(this, triangles[t + k]));
+        }
+        var meshes = new List<Mesh>(cells.Count);
+        foreach (var key in cells.Keys.Order()) meshes.Add(cells[key].ToMesh($"{name} {meshes.Count}"));
+        return meshes;
+    }
+
+    // Vertices shared inside one cell stay shared; the lookup is per source vertex and per cell.
+    readonly Dictionary<int, int> copied = [];
+
+    int CopyVertex(MapMesh from, int i)
+    {
+        if (copied.TryGetValue(i, out int j)) return j;
+        j = vertices.Count;
+        Add(from.vertices[i], from.normals[i], from.uvs[i], from.colors[i]);
+        copied[i] = j;
+        return j;
+    }
 }

@@ -21,7 +21,8 @@ static class MapParts
     {
         var m = mesh.ToMesh(name);
         var o = new SceneObject(engine, name) { Tag = tag };
-        o.AddComponent(new MeshRenderer { Mesh = m, Material = new Material { Name = name, Texture = texture, Smoothness = smoothness }, CastShadows = false });
+        // Collided whole; drawn in cells, so only the ground in view is drawn.
+        Draw(engine, o, mesh, new Material { Name = name, Texture = texture, Smoothness = smoothness }, false);
         o.AddComponent(new MeshCollider { Mesh = m });
         return o;
     }
@@ -31,13 +32,21 @@ static class MapParts
         Texture? texture = null, bool shadows = true, float smoothness = 0.2f, Vector4? emission = null)
     {
         var o = new SceneObject(engine, name);
-        o.AddComponent(new MeshRenderer
-        {
-            Mesh = mesh.ToMesh(name),
-            Material = new Material { Name = name, Shader = shader, Texture = texture, Smoothness = smoothness, Emission = emission ?? Vector4.Zero },
-            CastShadows = shadows,
-        });
+        Draw(engine, o, mesh, new Material { Name = name, Shader = shader, Texture = texture, Smoothness = smoothness, Emission = emission ?? Vector4.Zero }, shadows);
         return o;
+    }
+
+    /// <summary>A small mesh on the object itself; a large one in cells on children that share one material.</summary>
+    static void Draw(Kayma.Platform.Engine.Engine engine, SceneObject o, MapMesh mesh, Material material, bool shadows)
+    {
+        var parts = mesh.ToChunks(o.Name);
+        if (parts.Count == 1)
+        {
+            o.AddComponent(new MeshRenderer { Mesh = parts[0], Material = material, CastShadows = shadows });
+            return;
+        }
+        foreach (var part in parts)
+            new SceneObject(engine, part.Name, o.Transform).AddComponent(new MeshRenderer { Mesh = part, Material = material, CastShadows = shadows });
     }
 
     /// <summary>A solid box obstacle (static), on the layer that blocks the chase view.</summary>

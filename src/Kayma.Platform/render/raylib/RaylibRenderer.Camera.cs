@@ -9,12 +9,24 @@ namespace Kayma.Platform.Render.Raylib;
 public sealed partial class RaylibRenderer
 {
     /// <summary>A renderer that passed culling this view, with its GPU mesh and model matrix.</summary>
-    struct Sorted { public MeshRenderer Renderer; public GpuMesh Mesh; public Matrix4x4 World; public float Distance; }
+    struct Sorted
+    {
+        public MeshRenderer Renderer;
+        public GpuMesh Mesh;
+        public Matrix4x4 World;
+        public Vector3 Centre;
+        public float Radius, Distance;
+    }
 
     readonly List<Sorted> opaque = [], transparent = [];
     readonly List<Light> points = [];
-    // The variants the current view draws with: per shader kind, untextured then textured.
-    readonly ShaderProgram[] viewPrograms = new ShaderProgram[8];
+    // The variants the current view draws with: per shader kind, untextured then textured, each without and
+    // with point lights.
+    readonly ShaderProgram[] viewPrograms = new ShaderProgram[16];
+    // The view's point lights that reach the mesh being drawn.
+    readonly Vector3[] drawPointPos = new Vector3[ViewUniforms.MaxPoints], drawPointColor = new Vector3[ViewUniforms.MaxPoints];
+    readonly float[] drawPointRange = new float[ViewUniforms.MaxPoints];
+    readonly int[] reaching = new int[ViewUniforms.MaxPoints];
     uint boundFbo;
     int boundW, boundH;
     uint currentTargetTexture;
@@ -74,7 +86,7 @@ public sealed partial class RaylibRenderer
         FillView(world, cam, sun, shadows, far, target);
         for (int k = 0; k < viewPrograms.Length; k++)
         {
-            viewPrograms[k] = Program((ShaderKind)(k / 2), view.ShadowMode, q.ReflectionBlur && !RenderProbe.Skips(FrameParts.ReflectionBlur), k % 2 == 1);
+            viewPrograms[k] = Program((ShaderKind)(k / 4), view.ShadowMode, q.ReflectionBlur && !RenderProbe.Skips(FrameParts.ReflectionBlur), k / 2 % 2 == 1, k % 2 == 1);
             viewPrograms[k].SetView(view);
         }
 
@@ -95,11 +107,11 @@ public sealed partial class RaylibRenderer
             float radius = gm.Radius * MaxScale(m);
             if (!cam.SphereVisible(toCamera, centre, radius, far)) continue;
             if (r.Material.Shader == ShaderKind.Transparent)
-                transparent.Add(new Sorted { Renderer = r, Mesh = gm, World = m, Distance = Vector3.DistanceSquared(r.Transform.Position, camPos) });
+                transparent.Add(new Sorted { Renderer = r, Mesh = gm, World = m, Centre = centre, Radius = radius, Distance = Vector3.DistanceSquared(r.Transform.Position, camPos) });
             else
                 // Nearest far side first: small things in front go before the ground under them, so the depth
                 // test throws away hidden floor pixels before they are shaded.
-                opaque.Add(new Sorted { Renderer = r, Mesh = gm, World = m, Distance = Vector3.Distance(centre, camPos) + radius });
+                opaque.Add(new Sorted { Renderer = r, Mesh = gm, World = m, Centre = centre, Radius = radius, Distance = Vector3.Distance(centre, camPos) + radius });
         }
         opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Renderer.RegistryIndex.CompareTo(b.Renderer.RegistryIndex));
         for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i], q, shadows);
@@ -146,7 +158,19 @@ public sealed partial class RaylibRenderer
         if (albedo.Id == currentTargetTexture) albedo = textures.White;
         // A plain colour samples nothing: the untextured variant.
         bool textured = albedo.Id != textures.White.Id;
-        var program = viewPrograms[(RenderProbe.Skips(FrameParts.Lighting) ? 1 : (int)mat.Shader) * 2 + (textured ? 1 : 0)];
+        int kind = RenderProbe.Skips(FrameParts.Lighting) ? (int)ShaderKind.Unlit : (int)mat.Shader;
+        int lights = kind == (int)ShaderKind.Unlit ? 0 : LightsReaching(view.PointPos, view.PointRange, view.PointCount, Frames.Point(item.Centre), item.Radius, reaching);
+        var program = viewPrograms[(kind * 2 + (textured ? 1 : 0)) * 2 + (lights > 0 ? 1 : 0)];
+        if (lights > 0)
+        {
+            for (int i = 0; i < lights; i++)
+            {
+                drawPointPos[i] = view.PointPos[reaching[i]];
+                drawPointColor[i] = view.PointColor[reaching[i]];
+                drawPointRange[i] = view.PointRange[reaching[i]];
+            }
+            program.SetPoints(lights, drawPointPos, drawPointColor, drawPointRange);
+        }
         program.Material.Maps[0].Texture = albedo;
         program.Material.Maps[2].Texture = shadows ? shadow.Depth : textures.White;
         if (mat.Shader == ShaderKind.Reflective)
@@ -161,6 +185,22 @@ public sealed partial class RaylibRenderer
         program.SetMaterial(mat.Color, new Vector3(mat.Emission.X, mat.Emission.Y, mat.Emission.Z), mat.Smoothness);
         RL.DrawMesh(item.Mesh.Rl, program.Material, Frames.Model(item.World));
         drawCallsThisFrame++;
+        verticesThisFrame += item.Mesh.Rl.VertexCount;
+    }
+
+    /// <summary>
+    /// Which of the view's point lights reach a mesh's bounding sphere (all in one frame); their indices go into
+    /// <paramref name="picked"/> in the view's order. A mesh no light reaches draws without the light loop.
+    /// </summary>
+    internal static int LightsReaching(ReadOnlySpan<Vector3> position, ReadOnlySpan<float> range, int count, Vector3 centre, float radius, Span<int> picked)
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float reach = range[i] + radius;
+            if (Vector3.DistanceSquared(position[i], centre) < reach * reach) picked[n++] = i;
+        }
+        return n;
     }
 
     float ReflectionFactor(Material mat)

@@ -97,6 +97,7 @@ public sealed partial class RaylibRenderer
             if (across.Length() - gm.Radius * MaxScale(m) > reach) continue;
             RL.DrawMesh(gm.Rl, depthProgram.Material, Frames.Model(m));
             drawCallsThisFrame++;
+            verticesThisFrame += gm.Rl.VertexCount;
         }
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();

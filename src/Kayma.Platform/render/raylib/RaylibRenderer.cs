@@ -18,8 +18,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     readonly GameWindow window;
     readonly GpuTextures textures = new();
     readonly List<GpuMesh> meshes = [];
-    // One per shader kind, shadow filter (none, hard, soft), reflection blur and texture; compiled on first use.
-    readonly ShaderProgram?[] programs = new ShaderProgram?[4 * 3 * 2 * 2];
+    // One per shader kind, shadow filter (none, hard, soft), reflection blur, texture and point lights; compiled on first use.
+    readonly ShaderProgram?[] programs = new ShaderProgram?[4 * 3 * 2 * 2 * 2];
     readonly ShaderProgram depthProgram;
     readonly ShadowMap shadow = new();
     readonly RaylibImmediate immediate;
@@ -41,7 +41,9 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     public bool CloseRequested => window.CloseRequested;
     /// <summary>Meshes drawn in the last frame, shadow pass included.</summary>
     public int DrawCalls { get; private set; }
-    int drawCallsThisFrame;
+    /// <summary>Vertices of the meshes drawn in the last frame: a software rasterizer transforms each on one thread.</summary>
+    public int DrawnVertices { get; private set; }
+    int drawCallsThisFrame, verticesThisFrame;
 
     public void RenderFrame(Engine.Engine engine)
     {
@@ -51,7 +53,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         var q = QualitySettings.For(engine.QualityLevel);
         EnsureTargets(q);
         frameIndex++;
-        drawCallsThisFrame = 0;
+        drawCallsThisFrame = verticesThisFrame = 0;
 
         RL.BeginDrawing();
         DrawFrame(engine, world, q, offscreen: false);
@@ -59,6 +61,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         window.Poll();
         world.DebugLines.EndFrame((float)engine.Time.RealElapsed);
         DrawCalls = drawCallsThisFrame;
+        DrawnVertices = verticesThisFrame;
         if (frameIndex % 600 == 0) Sweep();
     }
 
@@ -86,7 +89,15 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         if (separateScene)
         {
             RL.ClearBackground(Color.Black);
-            if (screenDrawn && !RenderProbe.Skips(FrameParts.SceneCopy)) Blit(sceneTarget.Texture, output.Texture.Width, output.Texture.Height);
+            if (screenDrawn && !RenderProbe.Skips(FrameParts.SceneCopy))
+            {
+                // The scene is opaque: without blending the copy does not read the pixels it overwrites.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                Blit(sceneTarget.Texture, output.Texture.Width, output.Texture.Height);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
         else if (!screenDrawn) RL.ClearBackground(Color.Black);
         if (!RenderProbe.Skips(FrameParts.Ui)) engine.Ui?.Draw();
@@ -191,11 +202,12 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         if (lastLoading is var (scene, progress)) DrawLoading(scene, progress, offscreen: true);
         else if (engine is not null)
         {
-            int calls = drawCallsThisFrame;
+            int calls = drawCallsThisFrame, vertices = verticesThisFrame;
             var q = QualitySettings.For(engine.QualityLevel);
             EnsureTargets(q);
             DrawFrame(engine, Attach(engine), q, offscreen: true);
             drawCallsThisFrame = calls;
+            verticesThisFrame = vertices;
         }
         else return false;
         var image = RL.LoadImageFromTexture(frameTarget.Texture);
@@ -216,14 +228,14 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         textures.Sweep();
     }
 
-    ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured)
+    ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, bool pointLights)
     {
-        // Unlit ignores shadows, and only the reflective kind blurs: share those variants.
-        if (kind == ShaderKind.Unlit) shadowMode = 0;
+        // Unlit ignores shadows and lights, and only the reflective kind blurs: share those variants.
+        if (kind == ShaderKind.Unlit) { shadowMode = 0; pointLights = false; }
         if (kind != ShaderKind.Reflective) reflectBlur = false;
-        int key = (((int)kind * 3 + shadowMode) * 2 + (reflectBlur ? 1 : 0)) * 2 + (textured ? 1 : 0);
+        int key = ((((int)kind * 3 + shadowMode) * 2 + (reflectBlur ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (pointLights ? 1 : 0);
         if (programs[key] is { } p) return p;
-        var head = ShaderSource.Defines(kind, shadowMode, reflectBlur, textured);
+        var head = ShaderSource.Defines(kind, shadowMode, reflectBlur, textured, pointLights);
         return programs[key] = new ShaderProgram(head + ShaderSource.Vertex, head + ShaderSource.Fragment);
     }
 

@@ -37,13 +37,16 @@ internal sealed unsafe class ShaderProgram
         Int(shadowMode, u.ShadowMode); Float(shadowTexel, u.ShadowTexel);
         if (lightVP >= 0) Raylib_cs.Raylib.SetShaderValueMatrix(Shader, lightVP, u.LightVP);
         Float(reflectFactor, u.ReflectFactor); Vec2(viewSize, u.ViewSize);
-        Int(pointCount, u.PointCount);
-        if (u.PointCount > 0)
-        {
-            fixed (Vector3* p = u.PointPos) Raylib_cs.Raylib.SetShaderValueV(Shader, pointPos, p, ShaderUniformDataType.Vec3, u.PointCount);
-            fixed (Vector3* c = u.PointColor) Raylib_cs.Raylib.SetShaderValueV(Shader, pointColor, c, ShaderUniformDataType.Vec3, u.PointCount);
-            fixed (float* r = u.PointRange) Raylib_cs.Raylib.SetShaderValueV(Shader, pointRange, r, ShaderUniformDataType.Float, u.PointCount);
-        }
+    }
+
+    /// <summary>The point lights of the next draw (the variant with the light loop only).</summary>
+    public void SetPoints(int count, Vector3[] position, Vector3[] color, float[] range)
+    {
+        Int(pointCount, count);
+        if (count <= 0 || pointPos < 0) return;
+        fixed (Vector3* p = position) Raylib_cs.Raylib.SetShaderValueV(Shader, pointPos, p, ShaderUniformDataType.Vec3, count);
+        fixed (Vector3* c = color) Raylib_cs.Raylib.SetShaderValueV(Shader, pointColor, c, ShaderUniformDataType.Vec3, count);
+        fixed (float* r = range) Raylib_cs.Raylib.SetShaderValueV(Shader, pointRange, r, ShaderUniformDataType.Float, count);
     }
 
     public void SetMaterial(Vector4 color, Vector3 emit, float smooth)
