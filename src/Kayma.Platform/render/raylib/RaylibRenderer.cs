@@ -88,8 +88,9 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         BeginOutput2D(output);
         if (separateScene)
         {
-            RL.ClearBackground(Color.Black);
-            if (screenDrawn && !RenderProbe.Skips(FrameParts.SceneCopy))
+            // The opaque copy covers every pixel; clear only when there is nothing to copy.
+            if (!screenDrawn || RenderProbe.Skips(FrameParts.SceneCopy)) RL.ClearBackground(Color.Black);
+            else
             {
                 // The scene is opaque: without blending the copy does not read the pixels it overwrites.
                 Rlgl.DrawRenderBatchActive();
