@@ -40,6 +40,12 @@ public class WindowedRenderTests
                 // The immediate-mode marker sits at the bottom left (y up).
                 var marker = stats.Pixel(20, stats.Height - 20);
                 Assert.True(marker is { R: > 200, G: < 60, B: > 200 }, $"marker pixel {marker}");
+                // The screenshot draws the frame again offscreen: the same picture, and the frame's figures stay.
+                int calls = renderer.DrawCalls;
+                var again = Path.Combine(dir, $"lit-q{level}-again.png");
+                Assert.True(renderer.Screenshot(again));
+                Assert.Equal(calls, renderer.DrawCalls);
+                Assert.True(stats.Rgba.AsSpan().SequenceEqual(PngStats.Read(again).Rgba), $"quality {level}: a second screenshot of the same frame differs");
             }
 
             // A steady frame allocates nothing on the managed heap.

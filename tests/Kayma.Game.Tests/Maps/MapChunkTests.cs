@@ -1,0 +1,42 @@
+using System.Numerics;
+using Kayma.Game.Scenes.Maps;
+
+namespace Kayma.Game.Tests.Maps;
+
+public class MapChunkTests
+{
+    static readonly Vector4 Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    [Fact]
+    public void A_large_map_mesh_is_cut_into_ground_cells_that_keep_every_triangle_once()
+    {
+        // 800 m square, 120 × 120 cells: 57 600 vertices, over the size that stays whole.
+        var whole = new MapMesh().Terrain(-400, -400, 400, 400, 120, (x, z) => MathF.Sin(x * 0.01f) * 5f, (_, _) => Grey);
+        var chunks = whole.ToChunks("arazi");
+        Assert.InRange(chunks.Count, 2, 16);
+        var all = whole.ToMesh("arazi");
+        Assert.Equal(all.Triangles.Length, chunks.Sum(c => c.Triangles.Length));
+        // The same triangles (as corner positions), none lost, none doubled.
+        static IEnumerable<string> Tris(Kayma.Platform.Render.Mesh m) =>
+            Enumerable.Range(0, m.Triangles.Length / 3).Select(t => string.Join(";", Enumerable.Range(0, 3).Select(k => m.Vertices[m.Triangles[t * 3 + k]])));
+        Assert.Equal(Tris(all).Order(), chunks.SelectMany(Tris).Order());
+        foreach (var c in chunks)
+        {
+            // A cell is at most a quarter of the map across (plus the triangles on its edge).
+            Assert.True(c.Bounds.Size.X <= 200f + 7f && c.Bounds.Size.Z <= 200f + 7f, $"{c.Name}: {c.Bounds.Size}");
+            Assert.All(c.Triangles, i => Assert.InRange(i, 0, c.VertexCount - 1));
+            Assert.Equal(c.VertexCount, c.Normals.Length);
+            Assert.Equal(c.VertexCount, c.Colors.Length);
+        }
+        Assert.Equal(chunks.Count, chunks.Select(c => c.Name).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_small_map_mesh_stays_one_mesh_under_its_own_name()
+    {
+        var small = new MapMesh().Box(Vector3.Zero, new Vector3(4, 3, 4), Grey);
+        var chunks = small.ToChunks("binalar");
+        Assert.Equal("binalar", Assert.Single(chunks).Name);
+        Assert.Equal(small.VertexCount, chunks[0].VertexCount);
+    }
+}
