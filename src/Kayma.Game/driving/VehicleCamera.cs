@@ -117,7 +117,8 @@ public sealed partial class VehicleCamera : NetworkedScript
     SceneObject? Spawn(string template, Vector3 position, Quaternion rotation, bool online)
     {
         polisışığıbutonu?.SetActive(seçilenaraç == 0);
-        SceneObject.Destroy(Engine.FindWithTag(CarTemplates.CarTag));
+        // The placeholder: other players' cars carry the same tag and may already be here.
+        SceneObject.Destroy(Engine.FindAllWithTag(CarTemplates.CarTag).Find(o => o.GetComponent<NetworkViewComponent>() is null));
         var car = online
             ? EngineNetworking.Of(Engine)?.Instantiate(template, position, rotation, 0)
             : Engine.Instantiate(template, position, rotation);
