@@ -86,6 +86,58 @@ public class OnlineMatchTests
         _ = aOut.Result;
     }
 
+    [Fact]
+    public void Two_windows_on_one_server_show_the_room_list_the_roster_and_the_other_car_in_a_match()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        using var server = new ServerProcess();
+        using var ayla = new GameProcess();
+        using var bora = new GameProcess();
+        string Shot(GameProcess g, string name) => Path.Combine(g.DataDir, name + ".png");
+        string[] online = ["--server", $"127.0.0.1:{server.Port}"];
+        string[] host =
+        [
+            .. Enter("Ayla")[..7],
+            "click Canvas/arkaplan/anaseçeneklerekranı/odakurmabutonu",
+            "click Canvas/arkaplan/odakurmaekranı/odaismigirişi", "type Drifters",
+            "click Canvas/arkaplan/odakurmaekranı/maksimumoyuncugirişi", "type 4",
+            "click Canvas/arkaplan/odakurmaekranı/odakurbutonu",
+            "await Canvas/arkaplan/odamenüsü/oyuncular/Content/oyuncu 60",
+            "wait 1", "screenshot " + Shot(ayla, "roster"),
+            "click Canvas/arkaplan/odamenüsü/oyuncular/Content/kendioyuncum/hazırver",
+            "await Canvas/arkaplan/odamenüsü/oyunubaşlatbutonu 60",
+            "click Canvas/arkaplan/odamenüsü/oyunubaşlatbutonu",
+            "await Canvas/sohbetpaneli 60", "wait 3", "screenshot " + Shot(ayla, "match"), "wait 3",
+            .. Leave,
+        ];
+        string[] guest =
+        [
+            .. Enter("Bora")[..7],
+            "click Canvas/arkaplan/anaseçeneklerekranı/odaarabutonu",
+            "await Canvas/arkaplan/odaaramaekranı/odalistesi/Content/oda 60",
+            "wait 1", "screenshot " + Shot(bora, "rooms"),
+            "click Canvas/arkaplan/odaaramaekranı/odalistesi/Content/oda/katıl",
+            "await Canvas/arkaplan/odamenüsü 30", "wait 1",
+            "click Canvas/arkaplan/odamenüsü/oyuncular/Content/kendioyuncum/hazırver",
+            "await Canvas/sohbetpaneli 60", "wait 3", "screenshot " + Shot(bora, "match"), "wait 3",
+            .. Leave,
+        ];
+        using var a = ayla.Start(online, host);
+        var aErr = a.StandardError.ReadToEndAsync();
+        _ = a.StandardOutput.ReadToEndAsync();
+        var (code, _, err) = bora.Run(online, guest);
+        Assert.True(code == 0, $"Bora: {err}\n{bora.LogText}");
+        Assert.True(a.WaitForExit(TimeSpan.FromSeconds(90)), "Ayla's game did not finish");
+        Assert.True(a.ExitCode == 0, $"Ayla: {aErr.Result}\n{ayla.LogText}");
+        foreach (var shot in new[] { Shot(ayla, "roster"), Shot(ayla, "match"), Shot(bora, "rooms"), Shot(bora, "match") })
+        {
+            var pixels = WindowedSmokeTests.Load(shot, out _, out _);
+            double mean = pixels.Average(p => WindowedSmokeTests.Luma(p));
+            double variance = pixels.Average(p => (WindowedSmokeTests.Luma(p) - mean) * (WindowedSmokeTests.Luma(p) - mean));
+            Assert.True(variance > 100, $"{shot} looks blank (variance {variance:0.0})");
+        }
+    }
+
     /// <summary>The position of the car whose name tag reads <paramref name="name"/> in a scene dump.</summary>
     static Vector3 CarNamed(string dumpFile, string name)
     {

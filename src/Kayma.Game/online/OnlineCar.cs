@@ -22,7 +22,7 @@ public static class OnlineCar
         var tag = new SceneObject(car.Engine, NameTag, car.Transform);
         tag.Transform.LocalPosition = new Vector3(0, roofHeight + 0.8f, 0);
         // One's own car keeps the template's text: none, so no tag hangs in front of one's own chase view.
-        var label = tag.AddComponent(new WorldLabel { Text = "", Height = 0.42f, Color = new Vector4(1f, 0.93f, 0.55f, 1f) });
+        var label = tag.AddComponent(new WorldLabel { Text = "", Height = 0.5f, MinPixelHeight = 24f, Color = new Vector4(1f, 0.93f, 0.55f, 1f) });
         tag.AddComponent(new oyuncuismiyön());
         car.AddComponent(new oyuncuismi { oyuncuismiyazısı = label });
         SetLayer(car.Transform, SpawnLayer);

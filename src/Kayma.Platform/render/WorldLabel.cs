@@ -17,6 +17,16 @@ public sealed class WorldLabel : Component
     /// <summary>A dark rim behind the letters so they read over a bright sky; alpha 0 draws none.</summary>
     public Vector4 OutlineColor { get; set; } = new(0f, 0f, 0f, 0.85f);
     public bool Bold { get; set; } = true;
+    /// <summary>Far away the label grows so that it is never drawn shorter than this many pixels.</summary>
+    public float MinPixelHeight { get; set; }
+
+    /// <summary>The line height to draw at a distance along the view, for a view of that height in pixels and vertical field of view.</summary>
+    public float HeightAt(float distance, float viewPixels, float fieldOfViewDegrees)
+    {
+        if (MinPixelHeight <= 0f || distance <= 0f || viewPixels <= 0f) return Height;
+        float metresPerPixel = 2f * distance * MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f) / viewPixels;
+        return MathF.Max(Height, MinPixelHeight * metresPerPixel);
+    }
 
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Engine, List<WorldLabel>> active = new();
 

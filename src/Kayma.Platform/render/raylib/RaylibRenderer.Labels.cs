@@ -11,7 +11,7 @@ public sealed partial class RaylibRenderer
     FontAtlas? labelFonts;
     static readonly Vector2[] rim = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f)];
 
-    void DrawLabels(Camera cam)
+    void DrawLabels(Camera cam, int viewPixels)
     {
         if (engine is null) return;
         var labels = WorldLabel.ActiveOf(engine);
@@ -28,10 +28,12 @@ public sealed partial class RaylibRenderer
             var font = labelFonts.Get(label.Bold, 110, out float atlasSize);
             Rlgl.SetTexture(font.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
-            float scale = label.Height / atlasSize;
+            float distance = Vector3.Dot(label.Transform.Position - cam.Transform.Position, cam.Transform.Forward);
+            float height = label.HeightAt(distance, viewPixels, cam.FieldOfView);
+            float scale = height / atlasSize;
             if (label.OutlineColor.W > 0.001f)
-                foreach (var d in rim) DrawText(label, font, scale, d * (label.Height * 0.05f), label.OutlineColor);
-            DrawText(label, font, scale, Vector2.Zero, label.Color);
+                foreach (var d in rim) DrawText(label, font, scale, height, d * (height * 0.05f), label.OutlineColor);
+            DrawText(label, font, scale, height, Vector2.Zero, label.Color);
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
             drawCallsThisFrame++;
@@ -41,14 +43,14 @@ public sealed partial class RaylibRenderer
         Rlgl.EnableDepthMask();
     }
 
-    static unsafe void DrawText(WorldLabel label, Font font, float scale, Vector2 shift, Vector4 color)
+    static unsafe void DrawText(WorldLabel label, Font font, float scale, float height, Vector2 shift, Vector4 color)
     {
         var t = label.Transform;
         var right = t.Right;
         var up = t.Up;
         float width = 0f;
         foreach (var r in label.Text.EnumerateRunes()) width += Advance(font, RL.GetGlyphIndex(font, r.Value));
-        var origin = t.Position + right * (shift.X - width * scale / 2f) + up * (shift.Y + label.Height / 2f);
+        var origin = t.Position + right * (shift.X - width * scale / 2f) + up * (shift.Y + height / 2f);
         var c = Vector4.Clamp(color, Vector4.Zero, Vector4.One) * 255f;
         Rlgl.Color4ub((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
         float texW = font.Texture.Width, texH = font.Texture.Height;
