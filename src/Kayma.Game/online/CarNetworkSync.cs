@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kayma.Game.Driving;
+using Kayma.Game.Effects;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Multiplayer;
 using Kayma.Platform.Physics;
@@ -42,6 +43,10 @@ public sealed class CarNetworkSync : Script
         }
         remote = true;
         view.FollowEachFrame = false;
+        // The scene's marks equip the wheels they find on their first frame; a car that comes later joins them here.
+        if (Engine.FindComponents<Skidmarks>() is [{ skidmake: true }, ..])
+            foreach (var wheel in SceneObject.GetComponentsInChildren<WheelCollider>())
+                if (wheel.SceneObject.GetComponent<WheelSkidmarks>() is null) wheel.SceneObject.AddComponent(new WheelSkidmarks());
         // The owner puts its own car back inside the map; a copy only follows.
         if (GetComponent<sınır>() is { } boundary) boundary.Enabled = false;
         // A copy is neither blinked in by a camera nor fuelled by this game, so its engine runs from the start.
@@ -61,6 +66,7 @@ public sealed class CarNetworkSync : Script
         Inputs = car is null ? default : new CarInputs
         {
             AccelForward = car.accelFwd, AccelBack = car.accelBack, Steer = car.steerAmount, Brake = car.brake, Shift = car.shift,
+            Lights = car.polisışığısınıfı is PoliceLights { activeLight: true },
         },
     };
 
@@ -74,6 +80,7 @@ public sealed class CarNetworkSync : Script
             car.steerAmount = s.Inputs.Steer;
             car.brake = s.Inputs.Brake;
             car.shift = s.Inputs.Shift;
+            if (car.polisışığısınıfı is PoliceLights lights) lights.activeLight = s.Inputs.Lights;
         }
         var error = s.Position - body.Position;
         if (error.LengthSquared() > SnapDistance * SnapDistance)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kayma.Game.Chat;
 using Kayma.Game.Driving;
+using Kayma.Game.Effects;
 using Kayma.Game.Online;
 using Kayma.Game.Progress;
 using Kayma.Platform.Engine;
@@ -22,6 +23,8 @@ public class MatchTests
         net.Until(() => a.InLobby && b.InLobby, "both in the lobby");
         a.Click(Paths.Main + "/hızlıoynabutonu");
         net.Until(() => a.Scene.StartsWith("oyunsahnesi") && OwnCar(a) is not null, "first player drives");
+        // The first player's skid marks are laid before the second comes, whose car then joins them late.
+        net.Until(() => a.Engine.FindComponents<Skidmarks>() is [{ skidmake: true }], "skid marks laid");
         net.Until(() => b.RoomRows.Contains(ağabağlan.HızlıOdaİsmi), "PLAY FAST listed");
         b.Click(Paths.Main + "/hızlıoynabutonu");
         net.Until(() => b.Scene == a.Scene && Cars(a).Count == 2 && Cars(b).Count == 2, "each sees two cars");
@@ -58,6 +61,15 @@ public class MatchTests
         var sync = copy.GetComponent<CarNetworkSync>()!;
         Assert.True(sync.IsRemote);
         Assert.Equal(0, sync.Snaps);
+        Assert.Equal(4, CopyOf(a, "Bora")!.GetComponentsInChildren<WheelSkidmarks>().Count);
+
+        // The light bar follows the owner's switch.
+        var bar = (PoliceLights)remote.polisışığısınıfı!;
+        foreach (bool on in new[] { true, false, true })
+        {
+            a.Do(() => Camera(a).PoliceLightSwitch());
+            net.Until(() => bar.activeLight == on, $"copy's lights {(on ? "on" : "off")}");
+        }
 
         // Name tags: the owner's nickname on the other screen, the template's empty text on one's own.
         var tagOnB = copy.Transform.Find(OnlineCar.NameTag)!;
