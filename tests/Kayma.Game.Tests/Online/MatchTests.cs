@@ -100,6 +100,23 @@ public class MatchTests
         var physics = (Kayma.Platform.Physics.PhysicsWorld)a.Engine.Physics!;
         Assert.True(physics.GetIgnoreLayerCollision(OnlineCar.SpawnLayer, OnlineCar.SpawnLayer));
         Assert.False(physics.GetIgnoreLayerCollision(0, OnlineCar.SpawnLayer));
+
+        // Now Ayla's car, put behind the copy of Bora's standing car, drives into it and is stopped by it.
+        var hits = own.AddComponent(new HitRecorder());
+        a.Do(() =>
+        {
+            var behind = copy.Transform.Position - copy.Transform.Forward * 9f + new Vector3(0, 0.3f, 0);
+            own.Transform.SetPositionAndRotation(behind, copy.Transform.Rotation);
+            Camera(a).CarAccelForward(1f);
+        });
+        net.Until(() => hits.Hit.Contains(copy), "Ayla's car hits the copy", 20000);
+        Assert.True(Vector3.Distance(copy.Transform.Position, own.Transform.Position) > 2f, "the cars do not pass through each other");
+    }
+
+    sealed class HitRecorder : Script
+    {
+        public readonly HashSet<SceneObject> Hit = [];
+        protected override void OnCollisionBegin(Kayma.Platform.Physics.Collision collision) => Hit.Add(collision.Transform.Root.SceneObject);
     }
 
     [Fact]
