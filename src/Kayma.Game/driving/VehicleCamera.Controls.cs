@@ -100,7 +100,8 @@ public sealed partial class VehicleCamera
     public void ayarlardançık()
     {
         ayarlarmenüsü?.SetActive(false);
-        sohbetpaneli?.SetActive(true);
+        // Single-player has no chat: its panel stays hidden.
+        sohbetpaneli?.SetActive(çokoyunculuyagirişkontrolü != 0);
     }
 
     public void kaliteayarı(int kalitedeğeri)

@@ -76,7 +76,8 @@ static class DrivingMap
         canvas.Navigation = true;
         var hud = DrivingHud.Build(canvas.Transform, cam, fuel, drift);
         // The chat only lives in online matches; single-player keeps the empty panel, which the camera hides.
-        cam.sohbetpaneli = StoredSettings.GetInt(StoreKeys.ÇokOyunculuyaGirişKontrolü) != 0
+        bool online = StoredSettings.GetInt(StoreKeys.ÇokOyunculuyaGirişKontrolü) != 0;
+        cam.sohbetpaneli = online
             ? Lobby.ChatPanel.Build(canvas.Transform, inGame: true).SceneObject
             : DrivingMenus.ChatPanel(canvas.Transform);
         cam.duraklatmenü = DrivingMenus.PausePanel(canvas.Transform, cam);
@@ -87,7 +88,9 @@ static class DrivingMap
         var filming = canvas.SceneObject.AddComponent(new çekimiçin
         {
             nesnebir = hud.Controls, nesneiki = hud.Steering, nesneüç = hud.Dashboard,
-            nesnedört = hud.Scores, nesnebeş = hud.Buttons, nesnealtı = cam.sohbetpaneli,
+            nesnedört = hud.Scores, nesnebeş = hud.Buttons,
+            // Offline there is no chat for the filming switch to bring back.
+            nesnealtı = online ? cam.sohbetpaneli : null,
         });
         // The filming button stays reachable: it is moved out of the hidden button row.
         hud.Filming.Transform.SetParent(canvas.Transform, worldPositionStays: false);
