@@ -86,6 +86,7 @@ public sealed partial class VehicleCamera : NetworkedScript
             carScript = target.SceneObject.GetComponent<VehicleControl>();
             myRigidbody = target.SceneObject.GetComponent<RigidBody>();
             if (carScript is not null) cameraSwitchView = carScript.carSetting.cameraSwitchView;
+            ApplyHeldControls();
         }
     }
 
