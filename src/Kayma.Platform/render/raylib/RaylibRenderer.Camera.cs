@@ -20,9 +20,9 @@ public sealed partial class RaylibRenderer
 
     readonly List<Sorted> opaque = [], transparent = [];
     readonly List<Light> points = [];
-    // The variants the current view draws with: per shader kind, untextured then textured, each without and
-    // with point lights.
-    readonly ShaderProgram[] viewPrograms = new ShaderProgram[16];
+    // Each view gets a new stamp; a program takes the view's uniforms the first time the view draws with it.
+    int viewStamp;
+    bool viewBlur;
     // The view's point lights that reach the mesh being drawn.
     readonly Vector3[] drawPointPos = new Vector3[ViewUniforms.MaxPoints], drawPointColor = new Vector3[ViewUniforms.MaxPoints];
     readonly float[] drawPointRange = new float[ViewUniforms.MaxPoints];
@@ -84,11 +84,8 @@ public sealed partial class RaylibRenderer
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(viewMatrix);
         FillView(world, cam, sun, shadows, far, target);
-        for (int k = 0; k < viewPrograms.Length; k++)
-        {
-            viewPrograms[k] = Program((ShaderKind)(k / 4), view.ShadowMode, q.ReflectionBlur && !RenderProbe.Skips(FrameParts.ReflectionBlur), k / 2 % 2 == 1, k % 2 == 1);
-            viewPrograms[k].SetView(view);
-        }
+        viewStamp++;
+        viewBlur = q.ReflectionBlur && !RenderProbe.Skips(FrameParts.ReflectionBlur);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -161,7 +158,12 @@ public sealed partial class RaylibRenderer
         bool textured = albedo.Id != textures.White.Id;
         int kind = RenderProbe.Skips(FrameParts.Lighting) ? (int)ShaderKind.Unlit : (int)mat.Shader;
         int lights = kind == (int)ShaderKind.Unlit ? 0 : LightsReaching(view.PointPos, view.PointRange, view.PointCount, Frames.Point(item.Centre), item.Radius, reaching);
-        var program = viewPrograms[(kind * 2 + (textured ? 1 : 0)) * 2 + (lights > 0 ? 1 : 0)];
+        var program = Program((ShaderKind)kind, view.ShadowMode, viewBlur, textured, lights);
+        if (program.ViewStamp != viewStamp)
+        {
+            program.SetView(view);
+            program.ViewStamp = viewStamp;
+        }
         if (lights > 0)
         {
             for (int i = 0; i < lights; i++)

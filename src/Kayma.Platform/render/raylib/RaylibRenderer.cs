@@ -18,8 +18,9 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     readonly GameWindow window;
     readonly GpuTextures textures = new();
     readonly List<GpuMesh> meshes = [];
-    // One per shader kind, shadow filter (none, hard, soft), reflection blur, texture and point lights; compiled on first use.
-    readonly ShaderProgram?[] programs = new ShaderProgram?[4 * 3 * 2 * 2 * 2];
+    // One per shader kind, shadow filter (none, hard, soft), reflection blur, texture and number of point
+    // lights (0-8); compiled on first use.
+    readonly ShaderProgram?[] programs = new ShaderProgram?[4 * 3 * 2 * 2 * (ViewUniforms.MaxPoints + 1)];
     readonly ShaderProgram depthProgram;
     readonly ShadowMap shadow = new();
     readonly RaylibImmediate immediate;
@@ -229,12 +230,12 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         textures.Sweep();
     }
 
-    ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, bool pointLights)
+    ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights)
     {
         // Unlit ignores shadows and lights, and only the reflective kind blurs: share those variants.
-        if (kind == ShaderKind.Unlit) { shadowMode = 0; pointLights = false; }
+        if (kind == ShaderKind.Unlit) { shadowMode = 0; pointLights = 0; }
         if (kind != ShaderKind.Reflective) reflectBlur = false;
-        int key = ((((int)kind * 3 + shadowMode) * 2 + (reflectBlur ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (pointLights ? 1 : 0);
+        int key = ((((int)kind * 3 + shadowMode) * 2 + (reflectBlur ? 1 : 0)) * 2 + (textured ? 1 : 0)) * (ViewUniforms.MaxPoints + 1) + pointLights;
         if (programs[key] is { } p) return p;
         var head = ShaderSource.Defines(kind, shadowMode, reflectBlur, textured, pointLights);
         return programs[key] = new ShaderProgram(head + ShaderSource.Vertex, head + ShaderSource.Fragment);

@@ -9,8 +9,10 @@ internal sealed unsafe class ShaderProgram
 {
     public Shader Shader;
     public RlMaterial Material;
+    /// <summary>The renderer's stamp of the view whose uniforms this program holds.</summary>
+    public int ViewStamp = -1;
     readonly int matColor, emission, smoothness, sunDir, sunColor, ambientSky, ambientGround, fogColor, fogRange, viewPos;
-    readonly int pointCount, pointPos, pointColor, pointRange, shadowMode, shadowTexel, lightVP, reflectFactor, viewSize;
+    readonly int pointPos, pointColor, pointRange, shadowMode, shadowTexel, lightVP, reflectFactor, viewSize;
 
     public ShaderProgram(string vertex, string fragment)
     {
@@ -20,7 +22,7 @@ internal sealed unsafe class ShaderProgram
         matColor = Loc("matColor"); emission = Loc("emission"); smoothness = Loc("smoothness");
         sunDir = Loc("sunDir"); sunColor = Loc("sunColor"); ambientSky = Loc("ambientSky"); ambientGround = Loc("ambientGround");
         fogColor = Loc("fogColor"); fogRange = Loc("fogRange"); viewPos = Loc("viewPos");
-        pointCount = Loc("pointCount"); pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
+        pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
         shadowMode = Loc("shadowMode"); shadowTexel = Loc("shadowTexel"); lightVP = Loc("lightVP");
         reflectFactor = Loc("reflectFactor"); viewSize = Loc("viewSize");
     }
@@ -42,7 +44,6 @@ internal sealed unsafe class ShaderProgram
     /// <summary>The point lights of the next draw (the variant with the light loop only).</summary>
     public void SetPoints(int count, Vector3[] position, Vector3[] color, float[] range)
     {
-        Int(pointCount, count);
         if (count <= 0 || pointPos < 0) return;
         fixed (Vector3* p = position) Raylib_cs.Raylib.SetShaderValueV(Shader, pointPos, p, ShaderUniformDataType.Vec3, count);
         fixed (Vector3* c = color) Raylib_cs.Raylib.SetShaderValueV(Shader, pointColor, c, ShaderUniformDataType.Vec3, count);

@@ -1,7 +1,7 @@
 namespace Kayma.Platform.Render.Raylib;
 
 // GLSL 330 sources. One lit program, specialised by defines into the unlit, transparent and reflective variants,
-// by the shadow filter, the reflection's blur, whether there is a texture to sample and whether a point light reaches the mesh: a software rasterizer runs both sides of a branch, so
+// by the shadow filter, the reflection's blur, whether there is a texture to sample and how many point lights reach the mesh: a software rasterizer runs both sides of a branch, so
 // what a view does not use is compiled out rather than skipped by a uniform.
 // Lighting is computed in the renderer's (right-handed) world space; uniforms arrive already converted.
 internal static class ShaderSource
@@ -59,7 +59,6 @@ internal static class ShaderSource
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
-        uniform int pointCount;
         uniform vec3 pointPos[MAX_POINT_LIGHTS];
         uniform vec3 pointColor[MAX_POINT_LIGHTS];
         uniform float pointRange[MAX_POINT_LIGHTS];
@@ -112,9 +111,8 @@ internal static class ShaderSource
             float spec = pow(max(dot(n, normalize(l + v)), 0.0), power) * smoothness * ndl;
             vec3 diffuse = ambient + sunColor * ndl * shadow;
             vec3 specular = sunColor * spec * shadow * 0.5;
-        #if POINT_LIGHTS
-            for (int i = 0; i < MAX_POINT_LIGHTS; i++) {
-                if (i >= pointCount) break;
+            // A fixed count per variant: the loop unrolls and every light's uniforms are read directly.
+            for (int i = 0; i < POINT_LIGHTS; i++) {
                 vec3 d = pointPos[i] - fragPos;
                 float dist = length(d);
                 float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
@@ -124,7 +122,6 @@ internal static class ShaderSource
                 float nd = clamp(dot(n, ld) * 0.8 + 0.2, 0.0, 1.0);
                 diffuse += pointColor[i] * nd * att;
             }
-        #endif
             vec3 color = base.rgb * diffuse + specular + emission;
         #ifdef REFLECT
             vec2 suv = gl_FragCoord.xy / viewSize;
@@ -168,12 +165,12 @@ internal static class ShaderSource
         """;
 
     /// <summary>The defines of one variant, placed after the version line of both stages.</summary>
-    public static string Defines(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, bool pointLights) =>
+    public static string Defines(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights) =>
         "#version 330\n" + kind switch
         {
             ShaderKind.Unlit => "#define UNLIT\n",
             ShaderKind.Transparent => "#define TRANSPARENT\n",
             ShaderKind.Reflective => "#define REFLECT\n",
             _ => "",
-        } + $"#define SHADOW_MODE {shadowMode}\n#define REFLECT_BLUR {(reflectBlur ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINT_LIGHTS {(pointLights ? 1 : 0)}\n";
+        } + $"#define SHADOW_MODE {shadowMode}\n#define REFLECT_BLUR {(reflectBlur ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINT_LIGHTS {pointLights}\n";
 }
