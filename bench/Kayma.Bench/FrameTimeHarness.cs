@@ -132,14 +132,25 @@ public static class FrameTimeHarness
             string.Join(", ", meshes.OrderByDescending(r => r.Mesh!.VertexCount).Take(6).Select(r => $"{r.Mesh!.Name} {r.Mesh.VertexCount}")));
         if (engine.Renderer is Platform.Render.Raylib.RaylibRenderer rr) Console.WriteLine($"drawn: {rr.DrawCalls} calls, {rr.DrawnVertices} vertices; {Platform.Render.RenderWorld.Of(engine).RendererCount} renderers registered");
         var res = flags.ToDictionary(f => f, _ => new List<double>());
+        var allocs = flags.ToDictionary(f => f, _ => new List<double>());
         for (int round = 0; round < 5; round++)
         foreach (var f in flags)
         {
             Platform.Render.Raylib.RenderProbe.Skip = (Platform.Render.Raylib.FrameParts)f;
             for (int w = 0; w < 20; w++) step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             res[f].Add(Stats(Time(150, step)).p50);
+            allocs[f].Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / 150.0);
+        }
+        // The renderer alone, the scene standing still: what drawing allocates by itself.
+        if (engine.Renderer is Platform.Render.Raylib.RaylibRenderer only)
+        {
+            for (int i = 0; i < 10; i++) only.RenderFrame(engine);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) only.RenderFrame(engine);
+            Console.WriteLine($"renderer alone: {(GC.GetAllocatedBytesForCurrentThread() - b0) / 100.0:0.0} B/frame");
         }
         foreach (var f in flags)
-            Console.WriteLine($"{scene} level {level} without {(Platform.Render.Raylib.FrameParts)f,-28}: median p50 {res[f].Order().ElementAt(2):0.000} ms  ({string.Join(" ", res[f].Select(x => x.ToString("0.0")))})");
+            Console.WriteLine($"{scene} level {level} without {(Platform.Render.Raylib.FrameParts)f,-28}: median p50 {res[f].Order().ElementAt(2):0.000} ms  ({string.Join(" ", res[f].Select(x => x.ToString("0.0")))}), B/frame per round {string.Join(" ", allocs[f].Select(x => x.ToString("0")))}");
     }
 }
