@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Reflection;
+using Kayma.Game;
+using Kayma.Platform.Physics;
+
+namespace Kayma.Bench;
+
+/// <summary>
+/// "profile MAP [seconds]": where a headless frame of a driving map goes. Frame time, the world step's own phase
+/// timings from Jitter2, the tree's size and the contacts, and the bytes each frame allocates, per minute of driving.
+/// </summary>
+public static class MapProfile
+{
+    public static void Run(string map, int seconds, int passes)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kayma-profile-" + Guid.NewGuid().ToString("N"));
+        using var store = Platform.Store.Store.Open(dir);
+        store.SetString("oyuncuismi", "bench");
+        store.SetFloat("tamdoluyakıt", 10f);
+        store.SetFloat("yakıtkayıt", 10f);
+        using var session = GameSession.Create(new GameOptions { Headless = true, Seed = 1 }, store, out _);
+        var engine = session.Engine;
+        for (int pass = 0; pass < passes; pass++) Pass(engine, map, seconds);
+    }
+
+    static void Pass(Platform.Engine.Engine engine, string map, int seconds)
+    {
+        engine.Scenes.LoadNow(map);
+        MapFrameHarness.ResetDriver(engine);
+        var physics = (PhysicsWorld)engine.Physics!;
+        // The Jitter world is internal to the physics layer; its phase timings are public on the world itself.
+        var world = (Jitter2.World)typeof(PhysicsWorld).GetProperty("World", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(physics)!;
+        var phases = Enum.GetNames<Jitter2.World.Timings>();
+        int frames = seconds * 60;
+        var sums = new double[phases.Length];
+        var frameTimes = new double[frames];
+        long steps = 0, bytes = 0;
+        long lastStep = physics.StepCount;
+        var clock = engine.Clock = new Platform.Engine.FrameClock();
+        for (int i = 0; i < frames + 300; i++)
+        {
+            MapFrameHarness.Drive(engine, i);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            engine.RunFrame();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (i < 300) { lastStep = physics.StepCount; clock.Reset(); continue; }
+            frameTimes[i - 300] = ms;
+            bytes += a1 - a0;
+            if (physics.StepCount != lastStep)
+            {
+                steps++;
+                var t = world.DebugTimings;
+                for (int k = 0; k < phases.Length && k < t.Length; k++) sums[k] += t[k];
+                lastStep = physics.StepCount;
+            }
+        }
+        Array.Sort(frameTimes);
+        Console.WriteLine($"{map}: {frames} frames, p50 {frameTimes[frames / 2] * 1000:0} µs, p99 {frameTimes[frames * 99 / 100] * 1000:0} µs, mean {frameTimes.Average() * 1000:0} µs, {bytes / (double)frames:0} B/frame");
+        foreach (var phase in Enum.GetValues<Platform.Engine.FramePhase>())
+            Console.WriteLine($"  {phase,-18} {clock.MicrosecondsPerFrame(phase),6:0.0} µs/frame");
+        engine.Clock = null;
+        Console.WriteLine($"  world: {world.RigidBodies.Count} bodies, {world.DynamicTree.Proxies.Count} proxies, {world.RawData.ActiveContacts.Length} active contacts, {world.RawData.ActiveRigidBodies.Length} active bodies");
+        for (int k = 0; k < phases.Length - 1; k++)
+            Console.WriteLine($"  {phases[k],-18} {sums[k] / Math.Max(steps, 1) * 1000:0.0} µs/step");
+    }
+}
