@@ -112,7 +112,10 @@ public static class MapFrameHarness
         }
     }
 
-    /// <summary>Minutes of drifting on one map, printing resident memory and the managed heap each minute.</summary>
+    /// <summary>
+    /// Minutes of drifting on one map, printing resident memory and the managed heap each minute: minutes of game
+    /// time headless, of the wall clock in a window.
+    /// </summary>
     public static void Soak(string map, int minutes, bool windowed)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kayma-soak-" + Guid.NewGuid().ToString("N"));
@@ -125,7 +128,9 @@ public static class MapFrameHarness
         var wall = Stopwatch.StartNew();
         for (int m = 0; m <= minutes; m++)
         {
-            if (m > 0)
+            // Headless, a minute is 3600 frames of game time; in a window it is a minute of the wall clock, each
+            // frame stepped by the time it really took, as the game runs.
+            if (m > 0 && !windowed)
                 for (int i = 0; i < 3600; i++)
                 {
                     store.SetFloat("yakıtkayıt", 10f);
@@ -133,12 +138,23 @@ public static class MapFrameHarness
                     engine.RunFrame(1f / 60f);
                     session.AfterFrame();
                 }
+            long last = Stopwatch.GetTimestamp();
+            while (m > 0 && windowed && wall.Elapsed.TotalMinutes < m)
+            {
+                store.SetFloat("yakıtkayıt", 10f);
+                Drive(engine, frame++);
+                long now = Stopwatch.GetTimestamp();
+                engine.RunFrame((float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
+                last = now;
+                session.AfterFrame();
+            }
             // The heap both as it stands (garbage included) and live after a full collection, so growth that is only
             // uncollected garbage is told apart from objects that stay.
             long heap = GC.GetTotalMemory(false);
             long live = GC.GetTotalMemory(true);
             Console.WriteLine($"{map} minute {m} ({wall.Elapsed.TotalMinutes:0.0} min wall): RSS {Environment.WorkingSet / 1048576.0:0.0} MiB, " +
-                $"managed heap {heap / 1048576.0:0.00} MiB, live {live / 1048576.0:0.00} MiB, objects {engine.Objects.Count}, gen0 GCs {GC.CollectionCount(0)}");
+                $"managed heap {heap / 1048576.0:0.00} MiB, live {live / 1048576.0:0.00} MiB, objects {engine.Objects.Count}, gen0 GCs {GC.CollectionCount(0)}, " +
+                $"{frame} frames, {engine.Time.Elapsed / 60f:0.0} min game time");
         }
     }
 

@@ -20,6 +20,7 @@ public static class MapProfile
         store.SetFloat("yakıtkayıt", 10f);
         using var session = GameSession.Create(new GameOptions { Headless = true, Seed = 1 }, store, out _);
         var engine = session.Engine;
+        Console.WriteLine($"a new Jitter world's pair set: {new Jitter2.World().DynamicTree.HashSetInfo}");
         for (int pass = 0; pass < passes; pass++) Pass(engine, map, seconds);
     }
 
@@ -34,7 +35,7 @@ public static class MapProfile
         int frames = seconds * 60;
         var sums = new double[phases.Length];
         var frameTimes = new double[frames];
-        long steps = 0, bytes = 0;
+        long steps = 0, bytes = 0, pairs = 0, maxPairs = 0;
         long lastStep = physics.StepCount;
         var clock = engine.Clock = new Platform.Engine.FrameClock();
         for (int i = 0; i < frames + 300; i++)
@@ -51,6 +52,9 @@ public static class MapProfile
             if (physics.StepCount != lastStep)
             {
                 steps++;
+                var info = world.DynamicTree.HashSetInfo;
+                pairs += info.Item2;
+                maxPairs = Math.Max(maxPairs, info.Item2);
                 var t = world.DebugTimings;
                 for (int k = 0; k < phases.Length && k < t.Length; k++) sums[k] += t[k];
                 lastStep = physics.StepCount;
@@ -59,9 +63,10 @@ public static class MapProfile
         Array.Sort(frameTimes);
         Console.WriteLine($"{map}: {frames} frames, p50 {frameTimes[frames / 2] * 1000:0} µs, p99 {frameTimes[frames * 99 / 100] * 1000:0} µs, mean {frameTimes.Average() * 1000:0} µs, {bytes / (double)frames:0} B/frame");
         foreach (var phase in Enum.GetValues<Platform.Engine.FramePhase>())
-            Console.WriteLine($"  {phase,-18} {clock.MicrosecondsPerFrame(phase),6:0.0} µs/frame");
+            Console.WriteLine($"  {phase,-18} {clock.MicrosecondsPerFrame(phase),6:0.0} µs/frame {clock.BytesPerFrame(phase),8:0.0} B/frame");
         engine.Clock = null;
-        Console.WriteLine($"  world: {world.RigidBodies.Count} bodies, {world.DynamicTree.Proxies.Count} proxies, {world.RawData.ActiveContacts.Length} active contacts, {world.RawData.ActiveRigidBodies.Length} active bodies");
+        Console.WriteLine($"  world: {world.RigidBodies.Count} bodies, {world.DynamicTree.Proxies.Count} proxies, {world.RawData.ActiveContacts.Length} active contacts, {world.RawData.ActiveRigidBodies.Length} active bodies, " +
+            $"{pairs / (double)Math.Max(steps, 1):0.0} potential pairs per step (max {maxPairs}) in {world.DynamicTree.HashSetInfo.Item1} slots");
         for (int k = 0; k < phases.Length - 1; k++)
             Console.WriteLine($"  {phases[k],-18} {sums[k] / Math.Max(steps, 1) * 1000:0.0} µs/step");
     }

@@ -10,24 +10,33 @@ public enum FramePhase
 }
 
 /// <summary>
-/// Opt-in time per frame phase, for benchmarks: set <see cref="Engine.Clock"/> and every frame adds the ticks
-/// between its marks to the phase that just ended. Unset, the frame pays one null check per mark.
+/// Opt-in time and managed allocation per frame phase, for benchmarks: set <see cref="Engine.Clock"/> and every
+/// frame adds the ticks and bytes between its marks to the phase that just ended. Unset, the frame pays one null
+/// check per mark.
 /// </summary>
 public sealed class FrameClock
 {
     static readonly int Count = Enum.GetValues<FramePhase>().Length;
-    long last;
+    long last, lastBytes;
 
     public long[] Ticks { get; } = new long[Count];
+    public long[] Bytes { get; } = new long[Count];
     public long Frames { get; private set; }
 
-    internal void Begin() => last = Stopwatch.GetTimestamp();
+    internal void Begin()
+    {
+        lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        last = Stopwatch.GetTimestamp();
+    }
 
     internal void Mark(FramePhase ended)
     {
         long now = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         Ticks[(int)ended] += now - last;
+        Bytes[(int)ended] += bytes - lastBytes;
         last = now;
+        lastBytes = bytes;
     }
 
     internal void EndOfFrame() => Frames++;
@@ -35,10 +44,14 @@ public sealed class FrameClock
     public void Reset()
     {
         Array.Clear(Ticks);
+        Array.Clear(Bytes);
         Frames = 0;
     }
 
     /// <summary>Mean microseconds per frame spent in a phase.</summary>
     public double MicrosecondsPerFrame(FramePhase phase) =>
         Frames == 0 ? 0 : Ticks[(int)phase] * 1e6 / Stopwatch.Frequency / Frames;
+
+    /// <summary>Mean managed bytes per frame allocated in a phase.</summary>
+    public double BytesPerFrame(FramePhase phase) => Frames == 0 ? 0 : Bytes[(int)phase] / (double)Frames;
 }
