@@ -145,9 +145,11 @@ public sealed partial class Engine
     /// <summary>Tells the scripts on an object about a trigger overlap with another collider.</summary>
     public void NotifyTrigger(SceneObject target, Physics.Collider other, ContactPhase phase)
     {
-        foreach (var c in target.Components)
+        // By index: a foreach over the read-only list interface boxes an enumerator on every contact of every step.
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Script s || !s.Steps.Trigger || !s.Started || !s.IsActiveAndEnabled) continue;
+            if (components[i] is not Script s || !s.Steps.Trigger || !s.Started || !s.IsActiveAndEnabled) continue;
             try
             {
                 if (phase == ContactPhase.Begin) s.OnTriggerBegin(other);
@@ -161,9 +163,10 @@ public sealed partial class Engine
     /// <summary>Tells the scripts on an object about a collision.</summary>
     public void NotifyCollision(SceneObject target, Physics.Collision collision, ContactPhase phase)
     {
-        foreach (var c in target.Components)
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Script s || !s.Steps.Collision || !s.Started || !s.IsActiveAndEnabled) continue;
+            if (components[i] is not Script s || !s.Steps.Collision || !s.Started || !s.IsActiveAndEnabled) continue;
             try
             {
                 if (phase == ContactPhase.Begin) s.OnCollisionBegin(collision);
