@@ -58,9 +58,11 @@ public static class MapFrameHarness
     }
 
     /// <summary>
-    /// Each map headless for 60 s of game time, after a warm-up pass, <paramref name="passes"/> times: speed as a
+    /// Each map headless for 60 s of game time, <paramref name="passes"/> times after the warm-up: speed as a
     /// multiple of real time (median and range), managed bytes per frame and the slowest frame. The driver's own
-    /// look-ups are outside the timed part, so the figure is the game's frame alone.
+    /// look-ups are outside the timed part, so the figure is the game's frame alone. The runtime promotes hot code
+    /// to optimised code on a wall-clock delay, and a pass lasts well under a second, so warm-up passes go on until
+    /// a few seconds have passed; the first, cold pass is printed too.
     /// </summary>
     public static void Headless(string dataDir, int passes, string? only = null)
     {
@@ -69,6 +71,8 @@ public static class MapFrameHarness
         using var session = GameSession.Create(new GameOptions { Headless = true, Seed = 1 }, store, out _);
         var speeds = maps.ToDictionary(m => m, _ => new List<double>());
         var bytes = maps.ToDictionary(m => m, _ => new List<double>());
+        var warmUp = Stopwatch.StartNew();
+        int warmUpPasses = 0;
         for (int pass = 0; pass <= passes; pass++)
             foreach (var map in maps)
             {
@@ -97,7 +101,14 @@ public static class MapFrameHarness
                     if (at is { } p && last is { } q) path += Vector3.Distance(p, q);
                     last = at;
                 }
-                if (pass == 0) continue;
+                if (pass == 0)
+                {
+                    if (warmUpPasses == 0)
+                        Console.WriteLine($"{map} headless cold (first) pass: {60 / (ticks / (double)Stopwatch.Frequency):0}x real time, {allocated / 3000.0:0} B/frame");
+                    // Warm-up goes on (all maps again) until the runtime had time to optimise what runs hot.
+                    if (map == maps[^1] && (++warmUpPasses < 2 || warmUp.Elapsed.TotalSeconds < 5)) pass = -1;
+                    continue;
+                }
                 double seconds = ticks / (double)Stopwatch.Frequency;
                 speeds[map].Add(60 / seconds);
                 bytes[map].Add(allocated / 3000.0);
