@@ -20,8 +20,28 @@ public static class MapProfile
         store.SetFloat("yakıtkayıt", 10f);
         using var session = GameSession.Create(new GameOptions { Headless = true, Seed = 1 }, store, out _);
         var engine = session.Engine;
-        Console.WriteLine($"a new Jitter world's pair set: {new Jitter2.World().DynamicTree.HashSetInfo}");
+        BareWorld();
         for (int pass = 0; pass < passes; pass++) Pass(engine, map, seconds);
+    }
+
+    // A Jitter world of one falling box: what a step costs before any scene is in it.
+    static void BareWorld()
+    {
+        var world = new Jitter2.World();
+        var body = world.CreateRigidBody();
+        body.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+        body.Position = new Jitter2.LinearMath.JVector(0, 10, 0);
+        body.AffectedByGravity = false;
+        var sum = new double[(int)Jitter2.World.Timings.Last];
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < 20000; i++)
+        {
+            world.Step(0.02f, false);
+            if (i < 5000) { watch.Restart(); continue; }
+            for (int k = 0; k < sum.Length; k++) sum[k] += world.DebugTimings[k];
+        }
+        Console.WriteLine($"a Jitter world with one box: {watch.Elapsed.TotalMilliseconds * 1000 / 15000:0.0} µs/step, narrow phase {sum[(int)Jitter2.World.Timings.NarrowPhase] * 1000 / 15000:0.0} µs/step, " +
+            $"pair set of {world.DynamicTree.HashSetInfo.Item1} slots");
     }
 
     static void Pass(Platform.Engine.Engine engine, string map, int seconds)
