@@ -53,6 +53,8 @@ public partial struct CarInputs
     public float Steer;
     public bool Brake;
     public bool Shift;
+    /// <summary>The police car's light bar.</summary>
+    public bool Lights;
 }
 
 /// <summary>

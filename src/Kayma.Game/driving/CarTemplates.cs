@@ -27,13 +27,15 @@ public static partial class CarTemplates
         {
             int index = i;
             engine.Templates.Register(SinglePlayer[i], e => Build(e, index));
-            // The network view is attached by the online work; until then the copies are the same car.
-            engine.Templates.Register(Online[i], e => Build(e, index));
+            engine.Templates.Register(Online[i], e => Build(e, index, online: true));
         }
     }
 
-    /// <summary>A drivable car: the model, its body and colliders, the controller, sounds, lights and particles.</summary>
-    public static SceneObject Build(Kayma.Platform.Engine.Engine engine, int index)
+    /// <summary>
+    /// A drivable car: the model, its body and colliders, the controller, sounds, lights and particles; with
+    /// <paramref name="online"/>, also its network view and name tag.
+    /// </summary>
+    public static SceneObject Build(Kayma.Platform.Engine.Engine engine, int index, bool online = false)
     {
         var model = CarModels.Build(engine, index);
         var root = model.Root;
@@ -94,6 +96,7 @@ public static partial class CarTemplates
         Kayma.Game.Effects.CarDamage.Equip(root);
         root.AddComponent(new sınır());
         if (model.LightBar.Length > 0) PoliceLightBar.Attach(root, model.LightBar);
+        if (online) Kayma.Game.Online.OnlineCar.Equip(root, top + shape.CabinHeight);
         return root;
     }
 

@@ -10,11 +10,25 @@ namespace Kayma.Game.Driving;
 // The targets of the on-screen controls and of the pause and settings menus.
 public sealed partial class VehicleCamera
 {
-    public void CarAccelForward(float amount) { if (carScript is not null) carScript.accelFwd = amount; }
-    public void CarAccelBack(float amount) { if (carScript is not null) carScript.accelBack = amount; }
-    public void CarSteer(float amount) { if (carScript is not null) carScript.steerAmount = amount; }
-    public void CarHandBrake(bool HBrakeing) { if (carScript is not null) carScript.brake = HBrakeing; }
-    public void CarShift(bool Shifting) { if (carScript is not null) carScript.shift = Shifting; }
+    // What the controls hold, so a pedal pressed while the map was still loading takes hold of the car once it is spawned.
+    float heldForward, heldBack, heldSteer;
+    bool heldBrake, heldShift;
+
+    public void CarAccelForward(float amount) { heldForward = amount; if (carScript is not null) carScript.accelFwd = amount; }
+    public void CarAccelBack(float amount) { heldBack = amount; if (carScript is not null) carScript.accelBack = amount; }
+    public void CarSteer(float amount) { heldSteer = amount; if (carScript is not null) carScript.steerAmount = amount; }
+    public void CarHandBrake(bool HBrakeing) { heldBrake = HBrakeing; if (carScript is not null) carScript.brake = HBrakeing; }
+    public void CarShift(bool Shifting) { heldShift = Shifting; if (carScript is not null) carScript.shift = Shifting; }
+
+    void ApplyHeldControls()
+    {
+        if (carScript is null) return;
+        carScript.accelFwd = heldForward;
+        carScript.accelBack = heldBack;
+        carScript.steerAmount = heldSteer;
+        carScript.brake = heldBrake;
+        carScript.shift = heldShift;
+    }
 
     public void PoliceLightSwitch()
     {
@@ -100,7 +114,8 @@ public sealed partial class VehicleCamera
     public void ayarlardançık()
     {
         ayarlarmenüsü?.SetActive(false);
-        sohbetpaneli?.SetActive(true);
+        // Single-player has no chat: its panel stays hidden.
+        sohbetpaneli?.SetActive(çokoyunculuyagirişkontrolü != 0);
     }
 
     public void kaliteayarı(int kalitedeğeri)

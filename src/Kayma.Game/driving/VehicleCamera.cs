@@ -86,6 +86,7 @@ public sealed partial class VehicleCamera : NetworkedScript
             carScript = target.SceneObject.GetComponent<VehicleControl>();
             myRigidbody = target.SceneObject.GetComponent<RigidBody>();
             if (carScript is not null) cameraSwitchView = carScript.carSetting.cameraSwitchView;
+            ApplyHeldControls();
         }
     }
 
@@ -117,7 +118,8 @@ public sealed partial class VehicleCamera : NetworkedScript
     SceneObject? Spawn(string template, Vector3 position, Quaternion rotation, bool online)
     {
         polisışığıbutonu?.SetActive(seçilenaraç == 0);
-        SceneObject.Destroy(Engine.FindWithTag(CarTemplates.CarTag));
+        // The placeholder: other players' cars carry the same tag and may already be here.
+        SceneObject.Destroy(Engine.FindAllWithTag(CarTemplates.CarTag).Find(o => o.GetComponent<NetworkViewComponent>() is null));
         var car = online
             ? EngineNetworking.Of(Engine)?.Instantiate(template, position, rotation, 0)
             : Engine.Instantiate(template, position, rotation);

@@ -39,6 +39,9 @@ public static class MenuScene
         MarketPanel.Build(canvas.Transform, market);
         menu.ayarlarmenüsü = SettingsPanel.Build(canvas.Transform, menu);
         var (namePanel, nameEntry) = NameEntryPanel.Build(canvas.Transform, wallet.oyuncuismiyazısı!);
+        // The online button asks the server first, so an unreachable one is reported here rather than in the lobby.
+        var online = OnlinePanel.Build(canvas.Transform, menu);
+        main.Online.OnClick += online.Open;
         ctx.Progress(0.8f);
 
         // The wallet closes the name entry at its start when a name is stored.
@@ -59,7 +62,8 @@ public static class MenuScene
         BackKey.Hook(engine, canvas.SceneObject, () =>
         {
             // Esc or the pad's B closes the panel on top, else leaves the showroom.
-            if (namePanel.ActiveSelf) { if (nameEntry.tamamçıkbuton?.Interactable == true) nameEntry.tamamçıkbutonu(); }
+            if (online.IsOpen) online.Close();
+            else if (namePanel.ActiveSelf) { if (nameEntry.tamamçıkbuton?.Interactable == true) nameEntry.tamamçıkbutonu(); }
             else if (menu.ayarlarmenüsü!.ActiveSelf) menu.ayarlardançık();
             else if (market.marketekranı!.ActiveSelf) market.marketekranınıkapat();
             else if (wallet.dönüşümekranı.ActiveSelf) wallet.dönüşümekranınıkapat();

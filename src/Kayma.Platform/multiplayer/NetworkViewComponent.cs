@@ -22,6 +22,16 @@ public sealed class NetworkViewComponent : Script
     /// <summary>Remote side: how a sampled state is shown; by default the transform is placed.</summary>
     public Action<ObjectState>? Apply { get; set; }
 
+    /// <summary>Remote side: off when another script samples the states itself (e.g. to steer a body in its physics step).</summary>
+    public bool FollowEachFrame { get; set; } = true;
+
+    /// <summary>The owner's state as this copy should show it now, interpolated; false before the first state arrives.</summary>
+    public bool TrySample(out ObjectState state)
+    {
+        state = null!;
+        return View is { IsMine: false } view && view.TrySample(clock(), out state);
+    }
+
     internal void Bind(NetworkView view, Func<double> clock)
     {
         View = view;
@@ -40,7 +50,7 @@ public sealed class NetworkViewComponent : Script
 
     protected internal override void Update()
     {
-        if (View is not { IsMine: false } view || !view.TrySample(clock(), out var state)) return;
+        if (!FollowEachFrame || View is not { IsMine: false } view || !view.TrySample(clock(), out var state)) return;
         if (Apply != null) Apply(state);
         else Transform.SetPositionAndRotation(state.Position, state.Rotation);
     }

@@ -33,7 +33,8 @@ sealed class ScriptInputAdapter(UiSystem ui, ScriptedInput input) : IScriptInput
 
     public bool Select(SceneObject obj, int index) => UiSystem.Select(obj, index);
 
-    public string? TextOf(SceneObject obj) => UiSystem.TextOf(obj);
+    // Labels and fields of the UI, and text standing in the world (name tags).
+    public string? TextOf(SceneObject obj) => UiSystem.TextOf(obj) ?? obj.GetComponent<Kayma.Platform.Render.WorldLabel>()?.Text;
 
     public bool? InteractableOf(SceneObject obj) => UiSystem.InteractableOf(obj);
 }

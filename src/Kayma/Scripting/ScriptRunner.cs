@@ -68,6 +68,21 @@ public sealed class ScriptRunner
                 }
                 break;
             }
+            case StepKind.Await:
+            {
+                // Wall-clock time: what is awaited usually comes from another process (a server, another game).
+                // "!OBJECT" waits for the object to be gone or hidden.
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                bool gone = step.Object.StartsWith('!');
+                var path = gone ? step.Object[1..] : step.Object;
+                while ((engine.FindPath(path) is { ActiveInHierarchy: true }) == gone)
+                {
+                    if (watch.Elapsed.TotalSeconds > step.Seconds)
+                        throw new ScriptFailure($"{step}: '{path}' did not {(gone ? "go" : "show")} within {step.Seconds:0.#} s (scene '{engine.Scenes.ActiveScene}')");
+                    yield return true;
+                }
+                break;
+            }
             case StepKind.Frames:
                 for (int i = 0; i < step.Count; i++) yield return true;
                 break;

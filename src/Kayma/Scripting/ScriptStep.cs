@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Kayma.Scripting;
 
-public enum StepKind { Wait, Frames, Click, Hold, Type, Key, Select, Drag, Screenshot, Dump, Quit }
+public enum StepKind { Wait, Await, Frames, Click, Hold, Type, Key, Select, Drag, Screenshot, Dump, Quit }
 
 /// <summary>One line of a test script, parsed.</summary>
 public sealed record ScriptStep(StepKind Kind, int Line, string Object = "", string Text = "", float Seconds = 0f, int Count = 0, float Dx = 0f, float Dy = 0f)
@@ -60,6 +60,11 @@ public static class ScriptParser
         switch (verb)
         {
             case "wait": return new ScriptStep(StepKind.Wait, n, Seconds: Number(rest));
+            case "await":
+            {
+                var (obj, nums) = Tail(1);
+                return new ScriptStep(StepKind.Await, n, Object: obj, Seconds: Number(nums[0]));
+            }
             case "frames":
                 return int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0
                     ? new ScriptStep(StepKind.Frames, n, Count: f) : throw Bad($"'{rest}' is not a frame count");

@@ -15,7 +15,7 @@ sealed class MapRig : IDisposable
     public readonly GameFixture Game = new();
     public Kayma.Platform.Engine.Engine Engine => Game.Engine;
 
-    public MapRig(string map = "oyunsahnesi1", int car = 1, float fuel = 10f, float money = 1000f, float drift = 0f, int quality = 1, bool online = false)
+    public MapRig(string map = "oyunsahnesi1", int car = 1, float fuel = 10f, float money = 1000f, float drift = 0f, int quality = 1, bool online = false, Action<VehicleCamera>? beforeStart = null)
     {
         Game.Store.SetFloat(StoreKeys.YakıtKayıt, fuel);
         Game.Store.SetFloat(StoreKeys.TamDoluYakıt, 10f);
@@ -27,6 +27,7 @@ sealed class MapRig : IDisposable
         Engine.Physics = new PhysicsWorld(Engine);
         GameSetup.Register(Engine);
         Engine.Scenes.LoadNow(map);
+        beforeStart?.Invoke(Camera);
         Game.Frames(1);
     }
 

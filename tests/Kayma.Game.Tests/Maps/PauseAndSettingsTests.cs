@@ -48,7 +48,8 @@ public class PauseAndSettingsTests
         Assert.Equal(0f, rig.Engine.Time.TimeScale);
         rig.Camera.ayarlardançık();
         Assert.False(rig.Camera.ayarlarmenüsü.ActiveSelf);
-        Assert.True(rig.Camera.sohbetpaneli!.ActiveSelf);
+        // Offline there is no chat to show again.
+        Assert.False(rig.Camera.sohbetpaneli!.ActiveSelf);
     }
 
     [Theory]

@@ -99,4 +99,13 @@ public class SpawnTests
         foreach (var c in t.Children)
             foreach (var d in Descendants(c)) yield return d;
     }
+
+    [Fact]
+    public void Controls_held_while_the_map_loads_take_hold_of_the_spawned_car()
+    {
+        using var rig = new MapRig(beforeStart: cam => { cam.CarAccelForward(1f); cam.CarSteer(-0.5f); cam.CarShift(true); });
+        Assert.Equal(1f, rig.Car!.accelFwd);
+        Assert.Equal(-0.5f, rig.Car.steerAmount);
+        Assert.True(rig.Car.shift);
+    }
 }

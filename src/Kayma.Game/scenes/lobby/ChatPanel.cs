@@ -14,7 +14,8 @@ public static class ChatPanel
 {
     public const string OpenClip = "sohbet arkaplanı animasyonu aç", CloseClip = "sohbet arkaplanı animasyonu kapat";
     public const string InGameSuffix = " oyun içi";
-    static readonly Vector2 LobbySize = new(660, 880), InGameSize = new(560, 620);
+    // In a match the panel stays above the right-hand pedals and the boost button.
+    static readonly Vector2 LobbySize = new(660, 880), InGameSize = new(560, 460);
 
     /// <summary>
     /// The lobby's panel, or with <paramref name="inGame"/> the smaller one of an online match, whose tab plays the in-game clips.

@@ -6,6 +6,7 @@ using Kayma.Platform.Audio;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Physics;
 using Kayma.Platform.Render;
+using Kayma.Platform.Store;
 using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Scenes.Maps;
@@ -23,6 +24,7 @@ static class DrivingMap
     {
         var engine = ctx.Engine;
         engine.Physics ??= new PhysicsWorld(engine);
+        (engine.Physics as PhysicsWorld)?.IgnoreLayerCollision(Kayma.Game.Online.OnlineCar.SpawnLayer, Kayma.Game.Online.OnlineCar.SpawnLayer);
         RenderWorld.Of(engine).Settings.Reset();
         var layout = terrain(engine);
         ctx.Progress(0.6f);
@@ -73,7 +75,11 @@ static class DrivingMap
         var canvas = UiFactory.Canvas(engine, Canvas);
         canvas.Navigation = true;
         var hud = DrivingHud.Build(canvas.Transform, cam, fuel, drift);
-        cam.sohbetpaneli = DrivingMenus.ChatPanel(canvas.Transform);
+        // The chat only lives in online matches; single-player keeps the empty panel, which the camera hides.
+        bool online = StoredSettings.GetInt(StoreKeys.ÇokOyunculuyaGirişKontrolü) != 0;
+        cam.sohbetpaneli = online
+            ? Lobby.ChatPanel.Build(canvas.Transform, inGame: true).SceneObject
+            : DrivingMenus.ChatPanel(canvas.Transform);
         cam.duraklatmenü = DrivingMenus.PausePanel(canvas.Transform, cam);
         (cam.ayarlarmenüsü, cam.dropdown) = DrivingMenus.SettingsPanel(canvas.Transform, cam);
         fuel.yakıtbittimarketekranı = DrivingMenus.FuelShop(canvas.Transform, fuel);
@@ -82,7 +88,9 @@ static class DrivingMap
         var filming = canvas.SceneObject.AddComponent(new çekimiçin
         {
             nesnebir = hud.Controls, nesneiki = hud.Steering, nesneüç = hud.Dashboard,
-            nesnedört = hud.Scores, nesnebeş = hud.Buttons, nesnealtı = cam.sohbetpaneli,
+            nesnedört = hud.Scores, nesnebeş = hud.Buttons,
+            // Offline there is no chat for the filming switch to bring back.
+            nesnealtı = online ? cam.sohbetpaneli : null,
         });
         // The filming button stays reachable: it is moved out of the hidden button row.
         hud.Filming.Transform.SetParent(canvas.Transform, worldPositionStays: false);

@@ -12,7 +12,7 @@ namespace Kayma.Game.Scenes.Menu;
 /// <summary>The main view: the bottom menu, the watch-video buttons on the left and the market button on the right.</summary>
 static class MainViewButtons
 {
-    public sealed record Parts(SceneObject BottomMenu, SceneObject WatchVideo, SceneObject MarketButton, Button Play);
+    public sealed record Parts(SceneObject BottomMenu, SceneObject WatchVideo, SceneObject MarketButton, Button Play, Button Online);
 
     public static Parts Build(Transform canvas, menükontrol menu, anamenümarket market, ödüllüreklam videos)
     {
@@ -22,7 +22,6 @@ static class MainViewButtons
         var play = Big(bottom.Transform, "tekoyuncubutonu", "TEK OYUNCU", row.Next(440), 440, UiTheme.Accent);
         play.OnClick += menu.tekoyunculubutonfonksiyonu;
         var online = Big(bottom.Transform, "çokoyuncubutonu", "ÇEVRİM İÇİ", row.Next(360), 360, UiTheme.Rgb(0x2d7ff9));
-        online.OnClick += menu.çokoyunculubutonfonksiyonu;
         var garage = Big(bottom.Transform, "arabalarbutonu", "GARAJ", row.Next(360), 360, UiTheme.Secondary);
         garage.OnClick += menu.arabalarbutonu;
         var settings = Big(bottom.Transform, "ayarlarbutonu", "AYARLAR", row.Next(260), 260, UiTheme.Secondary);
@@ -38,7 +37,7 @@ static class MainViewButtons
         marketButton.Place(new Vector2(1f, 0.5f), new Vector2(340, 130), new Vector2(-40, 20));
         var open = Side(marketButton.Transform, "marketaçbutonu", "YAKIT MARKETİ", "YAKIT AL", 0, IconTextures.Fuel, UiTheme.Rgb(0xffc83d));
         open.OnClick += market.marketekranınıaç;
-        return new Parts(bottom.SceneObject, watch.SceneObject, marketButton.SceneObject, play);
+        return new Parts(bottom.SceneObject, watch.SceneObject, marketButton.SceneObject, play, online);
     }
 
     /// <summary>Lays buttons left to right with a gap; gives each one's centre.</summary>

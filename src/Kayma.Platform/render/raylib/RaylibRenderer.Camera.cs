@@ -95,6 +95,7 @@ public sealed partial class RaylibRenderer
             Rlgl.EnableDepthMask();
         }
         DrawParticles(cam, q);
+        DrawLabels(cam, target.Texture.Height);
         DrawDebugLines(world);
         Rlgl.DisableDepthTest();
         currentTargetTexture = 0;

@@ -185,5 +185,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         loading?.Dispose();
         if (softDot.Id != 0) RL.UnloadTexture(softDot);
         softDot = default;
+        labelFonts?.Unload();
+        labelFonts = null;
     }
 }

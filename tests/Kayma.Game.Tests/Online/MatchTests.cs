@@ -1,0 +1,143 @@
+using System.Numerics;
+using Kayma.Game.Chat;
+using Kayma.Game.Driving;
+using Kayma.Game.Effects;
+using Kayma.Game.Online;
+using Kayma.Game.Progress;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Multiplayer;
+using Kayma.Platform.Render;
+
+namespace Kayma.Game.Tests.Online;
+
+/// <summary>Online matches with a real server: networked cars, their name tags, the match chat and leaving.</summary>
+[Collection("online")]
+public class MatchTests
+{
+    /// <summary>Both players through "PLAY FAST" onto one map, each with its own car and a copy of the other's.</summary>
+    static (LobbyGame A, LobbyGame B) Meet(LobbyNet net)
+    {
+        var (a, b) = (net[0], net[1]);
+        // A full tank, as the menu's first-run grant would give.
+        foreach (var g in net.Games) g.Store.SetFloat(StoreKeys.YakıtKayıt, 10f);
+        net.Until(() => a.InLobby && b.InLobby, "both in the lobby");
+        a.Click(Paths.Main + "/hızlıoynabutonu");
+        net.Until(() => a.Scene.StartsWith("oyunsahnesi") && OwnCar(a) is not null, "first player drives");
+        // The first player's skid marks are laid before the second comes, whose car then joins them late.
+        net.Until(() => a.Engine.FindComponents<Skidmarks>() is [{ skidmake: true }], "skid marks laid");
+        net.Until(() => b.RoomRows.Contains(ağabağlan.HızlıOdaİsmi), "PLAY FAST listed");
+        b.Click(Paths.Main + "/hızlıoynabutonu");
+        net.Until(() => b.Scene == a.Scene && Cars(a).Count == 2 && Cars(b).Count == 2, "each sees two cars");
+        return (a, b);
+    }
+
+    static List<SceneObject> Cars(LobbyGame g) =>
+        g.Engine.FindAllWithTag(CarTemplates.CarTag).Where(o => !o.IsDestroying && o.GetComponent<NetworkViewComponent>() is not null).ToList();
+    static SceneObject? OwnCar(LobbyGame g) => Cars(g).Find(o => o.GetComponent<NetworkViewComponent>()!.IsMine);
+    static SceneObject? CopyOf(LobbyGame g, string owner) => Cars(g).Find(o => o.GetComponent<NetworkViewComponent>()!.Owner?.NickName == owner);
+    static VehicleCamera Camera(LobbyGame g) => g.Engine.FindComponents<VehicleCamera>().Single();
+
+    [Fact]
+    public void Players_meet_on_one_map_and_each_sees_the_other_drive_with_its_inputs_and_name()
+    {
+        using var net = new LobbyNet("Ayla", "Bora");
+        var (a, b) = Meet(net);
+        Assert.Null(a.Engine.Find(Kayma.Game.Scenes.Maps.DrivingMap.Placeholder));
+        var own = OwnCar(a)!;
+        var copy = CopyOf(b, "Ayla")!;
+        // Spawned at one of the map's points: the copy starts where the owner is.
+        net.Until(() => Vector3.Distance(copy.Transform.Position, own.Transform.Position) < 1f, "copy placed at the owner's car");
+
+        var start = own.Transform.Position;
+        a.Do(() => { Camera(a).CarAccelForward(1f); Camera(a).CarSteer(0.6f); });
+        net.Until(() => Vector3.Distance(own.Transform.Position, start) > 15f, "the owner drives off", 20000);
+        // The copy follows closely, runs on the relayed inputs, and turns its wheels and engine with them.
+        net.Until(() => Vector3.Distance(copy.Transform.Position, own.Transform.Position) < 3f, "copy keeps up");
+        var remote = copy.GetComponent<VehicleControl>()!;
+        Assert.Equal(1f, remote.accelFwd);
+        Assert.Equal(0.6f, remote.steerAmount);
+        Assert.True(remote.motorRPM > 500f, $"engine of the copy at {remote.motorRPM} rpm");
+        Assert.True(remote.carSounds.LowEngine.IsPlaying || remote.carSounds.HighEngine.IsPlaying);
+        var sync = copy.GetComponent<CarNetworkSync>()!;
+        Assert.True(sync.IsRemote);
+        Assert.Equal(0, sync.Snaps);
+        Assert.Equal(4, CopyOf(a, "Bora")!.GetComponentsInChildren<WheelSkidmarks>().Count);
+
+        // The light bar follows the owner's switch.
+        var bar = (PoliceLights)remote.polisışığısınıfı!;
+        foreach (bool on in new[] { true, false, true })
+        {
+            a.Do(() => Camera(a).PoliceLightSwitch());
+            net.Until(() => bar.activeLight == on, $"copy's lights {(on ? "on" : "off")}");
+        }
+
+        // Name tags: the owner's nickname on the other screen, the template's empty text on one's own.
+        var tagOnB = copy.Transform.Find(OnlineCar.NameTag)!;
+        Assert.Equal("Ayla", tagOnB.SceneObject.GetComponent<WorldLabel>()!.Text);
+        Assert.Equal("", own.Transform.Find(OnlineCar.NameTag)!.SceneObject.GetComponent<WorldLabel>()!.Text);
+        Assert.Equal("Bora", CopyOf(a, "Bora")!.Transform.Find(OnlineCar.NameTag)!.SceneObject.GetComponent<WorldLabel>()!.Text);
+        var camRotation = b.Engine.FindComponents<Camera>().Single(c => c.IsMain).Transform.Rotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(tagOnB.Rotation, camRotation)) > 0.9999f, "the tag turns with the camera");
+
+        // The fuel and drift of each game belong to its own car only.
+        Assert.Same(own.GetComponent<VehicleControl>(), a.Engine.FindComponents<yakıtkontrol>().Single().araçkontrolsınıfı);
+        Assert.Same(OwnCar(b)!.GetComponent<VehicleControl>(), b.Engine.FindComponents<yakıtkontrol>().Single().araçkontrolsınıfı);
+    }
+
+    [Fact]
+    public void Cars_pass_through_each_other_at_first_then_collide_after_the_switch()
+    {
+        using var net = new LobbyNet("Ayla", "Bora");
+        var (a, b) = Meet(net);
+        var own = OwnCar(a)!;
+        Assert.Equal(OnlineCar.SpawnLayer, own.Layer);
+        net.Until(() => a.Logged("girdi"), "collision switch after 5 s", 20000);
+        Assert.Equal(0, own.Layer);
+        Assert.All(own.Transform.Children, c => Assert.Equal(0, c.SceneObject.Layer));
+        // Copies stay on the spawn layer, which hits layer 0 but not itself.
+        var copy = CopyOf(a, "Bora")!;
+        Assert.Equal(OnlineCar.SpawnLayer, copy.Layer);
+        var physics = (Kayma.Platform.Physics.PhysicsWorld)a.Engine.Physics!;
+        Assert.True(physics.GetIgnoreLayerCollision(OnlineCar.SpawnLayer, OnlineCar.SpawnLayer));
+        Assert.False(physics.GetIgnoreLayerCollision(0, OnlineCar.SpawnLayer));
+
+        // Now Ayla's car, put behind the copy of Bora's standing car, drives into it and is stopped by it.
+        var hits = own.AddComponent(new HitRecorder());
+        a.Do(() =>
+        {
+            var behind = copy.Transform.Position - copy.Transform.Forward * 9f + new Vector3(0, 0.3f, 0);
+            own.Transform.SetPositionAndRotation(behind, copy.Transform.Rotation);
+            Camera(a).CarAccelForward(1f);
+        });
+        net.Until(() => hits.Hit.Contains(copy), "Ayla's car hits the copy", 20000);
+        Assert.True(Vector3.Distance(copy.Transform.Position, own.Transform.Position) > 2f, "the cars do not pass through each other");
+    }
+
+    sealed class HitRecorder : Script
+    {
+        public readonly HashSet<SceneObject> Hit = [];
+        protected override void OnCollisionBegin(Kayma.Platform.Physics.Collision collision) => Hit.Add(collision.Transform.Root.SceneObject);
+    }
+
+    [Fact]
+    public void The_match_chat_takes_the_rooms_channel_and_leaving_through_the_pause_menu_ends_in_the_menu_offline()
+    {
+        using var net = new LobbyNet("Ayla", "Bora");
+        var (a, b) = Meet(net);
+        Assert.True(a.Active("Canvas/sohbetpaneli"));
+        net.Until(() => a.Chat?.SelectedChannel == ağabağlan.HızlıOdaİsmi && b.Chat?.SelectedChannel == ağabağlan.HızlıOdaİsmi, "room channel in the match");
+        a.Click("Canvas/sohbetpaneli/sohbetaçkapatbutonu");
+        net.Rounds(30);
+        a.Type("Canvas/sohbetpaneli/mesajgirişi", "selam", enter: true);
+        net.Until(() => b.Text("Canvas/sohbetpaneli/mesajlistesi/Content/mesajlar").Contains("selam"), "line reaches the other player");
+
+        a.Input.KeyPress(Platform.Input.Key.Escape);
+        a.Frame();
+        a.Click("Canvas/duraklatmenü/panel/anamenü");
+        net.Until(() => a.Scene == GameSetup.MenuScene && !a.Client.IsConnected, "menu, disconnected");
+        net.Until(() => a.Store.GetInt(StoreKeys.ÇokOyunculuyaGirişKontrolü) == 0, "next drive offline");
+        // The other player sees the car go.
+        net.Until(() => Cars(b).Count == 1, "the leaver's car removed");
+        Assert.Equal(1f, a.Engine.Time.TimeScale);
+    }
+}
