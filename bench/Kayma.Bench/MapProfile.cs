@@ -6,22 +6,22 @@ using Kayma.Platform.Physics;
 namespace Kayma.Bench;
 
 /// <summary>
-/// "profile MAP [seconds]": where a headless frame of a driving map goes. Frame time, the world step's own phase
-/// timings from Jitter2, the tree's size and the contacts, and the bytes each frame allocates, per minute of driving.
+/// "profile MAP [seconds] [passes] [window]": where a frame of a driving map goes. Frame time, the world step's own phase
+/// timings from Jitter2, the tree's size and the contacts, and the bytes each phase allocates, per pass of driving.
 /// </summary>
 public static class MapProfile
 {
-    public static void Run(string map, int seconds, int passes)
+    public static void Run(string map, int seconds, int passes, bool windowed = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kayma-profile-" + Guid.NewGuid().ToString("N"));
         using var store = Platform.Store.Store.Open(dir);
         store.SetString("oyuncuismi", "bench");
         store.SetFloat("tamdoluyakıt", 10f);
         store.SetFloat("yakıtkayıt", 10f);
-        using var session = GameSession.Create(new GameOptions { Headless = true, Seed = 1 }, store, out _);
+        using var session = GameSession.Create(new GameOptions { Headless = !windowed, Vsync = false, Seed = 1 }, store, out _);
         var engine = session.Engine;
         BareWorld();
-        for (int pass = 0; pass < passes; pass++) Pass(engine, map, seconds);
+        for (int pass = 0; pass < passes; pass++) Pass(session, map, seconds);
     }
 
     // A Jitter world of one falling box: what a step costs before any scene is in it.
@@ -44,8 +44,9 @@ public static class MapProfile
             $"pair set of {world.DynamicTree.HashSetInfo.Item1} slots");
     }
 
-    static void Pass(Platform.Engine.Engine engine, string map, int seconds)
+    static void Pass(GameSession session, string map, int seconds)
     {
+        var engine = session.Engine;
         engine.Scenes.LoadNow(map);
         MapFrameHarness.ResetDriver(engine);
         var physics = (PhysicsWorld)engine.Physics!;
@@ -63,7 +64,9 @@ public static class MapProfile
             MapFrameHarness.Drive(engine, i);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            engine.RunFrame();
+            // Windowed frames count 1/60 s too, so both runs simulate the same drive.
+            engine.RunFrame(1f / 60f);
+            session.AfterFrame();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             if (i < 300) { lastStep = physics.StepCount; clock.Reset(); continue; }

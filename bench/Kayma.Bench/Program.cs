@@ -17,10 +17,10 @@ if (args.Length >= 1 && args[0] == "frames")
     Kayma.Bench.FrameTimeHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
     return;
 }
-// "profile MAP [seconds] [passes]": where a headless frame of one map goes.
+// "profile MAP [seconds] [passes] [window]": where a frame of one map goes, headless or in a window.
 if (args.Length >= 2 && args[0] == "profile")
 {
-    Kayma.Bench.MapProfile.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 60, args.Length > 3 ? int.Parse(args[3]) : 3);
+    Kayma.Bench.MapProfile.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 60, args.Length > 3 ? int.Parse(args[3]) : 3, args.Length > 4 && args[4] == "window");
     return;
 }
 // "maps headless [passes] [map]": the maps' headless simulation speed and bytes per frame, median over passes.
