@@ -139,10 +139,13 @@ public static class CarModels
     static Transform Wheel(Kayma.Platform.Engine.Engine engine, SceneObject root, string name, Vector3 at, float radius)
     {
         var side = at.X > 0 ? 1f : -1f;
+        // The tyre stands a little proud of the body side, under its flank, rather than buried in it; the wheel's
+        // pivot (and so the physics) stays where it is.
+        float proud = side * 0.09f;
         var mesh = new LowPolyMesh()
-            .CylinderX(Vector3.Zero, radius, 0.26f, 12, Tyre)
-            .CylinderX(new(side * 0.1f, 0, 0), radius * 0.6f, 0.08f, 8, Rim)
-            .Box(new(side * 0.14f, 0, 0), new(0.02f, radius * 0.9f, 0.08f), Tyre)
+            .CylinderX(new(proud, 0, 0), radius, 0.26f, 12, Tyre)
+            .CylinderX(new(proud + side * 0.1f, 0, 0), radius * 0.6f, 0.08f, 8, Rim)
+            .Box(new(proud + side * 0.14f, 0, 0), new(0.02f, radius * 0.9f, 0.08f), Tyre)
             .ToMesh(name);
         var o = Part(engine, root, name, mesh);
         o.Transform.LocalPosition = at;

@@ -14,6 +14,8 @@ public sealed class SnapshotBuffer
     const int Capacity = 32;
 
     readonly ObjectState[] states = new ObjectState[Capacity];
+    // Samples are written here, so following a car makes no garbage; a sample lives until the next call.
+    readonly ObjectState scratch = new();
     int count, head;
     double offset;
 
@@ -38,7 +40,7 @@ public sealed class SnapshotBuffer
 
     public void Clear() { count = 0; head = 0; }
 
-    /// <summary>The state to show at local time <paramref name="now"/>.</summary>
+    /// <summary>The state to show at local time <paramref name="now"/>; valid until the next call.</summary>
     public bool TrySample(double now, out ObjectState result)
     {
         result = null!;
@@ -52,35 +54,38 @@ public sealed class SnapshotBuffer
             if (t > b.Time) continue;
             var a = At(i - 1);
             float k = (float)((t - a.Time) / (b.Time - a.Time));
-            result = Lerp(a, b, k, t);
+            result = Lerp(a, b, k, t, scratch);
             return true;
         }
-        result = Extrapolate(At(count - 1), t);
+        result = Extrapolate(At(count - 1), t, scratch);
         return true;
     }
 
-    ObjectState Extrapolate(ObjectState s, double t)
+    ObjectState Extrapolate(ObjectState s, double t, ObjectState into)
     {
         float dt = (float)Math.Clamp(t - s.Time, 0, ExtrapolationCap);
         if (dt <= 0) return s;
         var spin = s.AngularVelocity * dt;
         float angle = spin.Length();
-        var rot = angle > 1e-6f ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(spin / angle, angle) * s.Rotation) : s.Rotation;
-        return new ObjectState
-        {
-            ViewId = s.ViewId, Time = s.Time + dt, Position = s.Position + s.Velocity * dt, Rotation = rot,
-            Velocity = s.Velocity, AngularVelocity = s.AngularVelocity, Inputs = s.Inputs,
-        };
+        into.ViewId = s.ViewId;
+        into.Time = s.Time + dt;
+        into.Position = s.Position + s.Velocity * dt;
+        into.Rotation = angle > 1e-6f ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(spin / angle, angle) * s.Rotation) : s.Rotation;
+        into.Velocity = s.Velocity;
+        into.AngularVelocity = s.AngularVelocity;
+        into.Inputs = s.Inputs;
+        return into;
     }
 
-    static ObjectState Lerp(ObjectState a, ObjectState b, float k, double t) => new()
+    static ObjectState Lerp(ObjectState a, ObjectState b, float k, double t, ObjectState into)
     {
-        ViewId = b.ViewId,
-        Time = t,
-        Position = Vector3.Lerp(a.Position, b.Position, k),
-        Rotation = Quaternion.Slerp(a.Rotation, b.Rotation, k),
-        Velocity = Vector3.Lerp(a.Velocity, b.Velocity, k),
-        AngularVelocity = Vector3.Lerp(a.AngularVelocity, b.AngularVelocity, k),
-        Inputs = k < 0.5f ? a.Inputs : b.Inputs,
-    };
+        into.ViewId = b.ViewId;
+        into.Time = t;
+        into.Position = Vector3.Lerp(a.Position, b.Position, k);
+        into.Rotation = Quaternion.Slerp(a.Rotation, b.Rotation, k);
+        into.Velocity = Vector3.Lerp(a.Velocity, b.Velocity, k);
+        into.AngularVelocity = Vector3.Lerp(a.AngularVelocity, b.AngularVelocity, k);
+        into.Inputs = k < 0.5f ? a.Inputs : b.Inputs;
+        return into;
+    }
 }
