@@ -54,35 +54,79 @@ public static class MapFrameHarness
                     if (shots is not null) renderer.Screenshot(Path.Combine(shots, $"{map}-q{index}.png"));
                 }
         }
-        using (var store = Seeded(dataDir + "-h"))
-        using (var session = GameSession.Create(new GameOptions { Headless = true, Seed = 1 }, store, out _))
-            // The first pass warms the JIT up; the second is reported.
-            foreach (var (map, report) in Maps.Select(m => (m, false)).Concat(Maps.Select(m => (m, true))))
+        Headless(dataDir + "-h", 3);
+    }
+
+    /// <summary>
+    /// Each map headless for 60 s of game time, <paramref name="passes"/> times after the warm-up: speed as a
+    /// multiple of real time (median and range), managed bytes per frame and the slowest frame. The driver's own
+    /// look-ups are outside the timed part, so the figure is the game's frame alone. The runtime promotes hot code
+    /// to optimised code on a wall-clock delay, and a pass lasts well under a second, so warm-up passes go on until
+    /// a few seconds have passed; the first, cold pass is printed too.
+    /// </summary>
+    public static void Headless(string dataDir, int passes, string? only = null)
+    {
+        var maps = only is null ? Maps : [only];
+        using var store = Seeded(dataDir);
+        using var session = GameSession.Create(new GameOptions { Headless = true, Seed = 1 }, store, out _);
+        var speeds = maps.ToDictionary(m => m, _ => new List<double>());
+        var bytes = maps.ToDictionary(m => m, _ => new List<double>());
+        var warmUp = Stopwatch.StartNew();
+        int warmUpPasses = 0;
+        for (int pass = 0; pass <= passes; pass++)
+            foreach (var map in maps)
             {
                 var engine = session.Engine;
                 engine.Scenes.LoadNow(map);
+                laps.Remove(engine);
                 int frame = 0;
-                var watch = Stopwatch.StartNew();
+                long ticks = 0;
+                long allocated = 0;
                 var worst = TimeSpan.Zero;
                 float path = 0f;
                 Vector3? last = null;
                 for (int i = 0; i < 3600; i++)
                 {
-                    long t0 = Stopwatch.GetTimestamp();
                     Drive(engine, frame++);
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    long t0 = Stopwatch.GetTimestamp();
                     engine.RunFrame();
-                    var took = Stopwatch.GetElapsedTime(t0);
+                    long t1 = Stopwatch.GetTimestamp();
+                    // The first seconds build the lap's skid mark pools and warm caches: steady frames are what count.
+                    if (i >= 600) allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    ticks += t1 - t0;
+                    var took = Stopwatch.GetElapsedTime(t0, t1);
                     if (took > worst) worst = took;
-                    var at = engine.Find("Main Camera")?.GetComponent<VehicleCamera>()?.target?.Position;
+                    var at = driver?.target?.Position;
                     if (at is { } p && last is { } q) path += Vector3.Distance(p, q);
                     last = at;
                 }
-                if (report) Console.WriteLine($"{map} headless: 60 s of game time in {watch.Elapsed.TotalSeconds:0.00} s ({60 / watch.Elapsed.TotalSeconds:0}x real time), " +
-                    $"slowest frame {worst.TotalMilliseconds:0.0} ms, {path:0} m driven");
+                if (pass == 0)
+                {
+                    if (warmUpPasses == 0)
+                        Console.WriteLine($"{map} headless cold (first) pass: {60 / (ticks / (double)Stopwatch.Frequency):0}x real time, {allocated / 3000.0:0} B/frame");
+                    // Warm-up goes on (all maps again) until the runtime had time to optimise what runs hot.
+                    if (map == maps[^1] && (++warmUpPasses < 2 || warmUp.Elapsed.TotalSeconds < 5)) pass = -1;
+                    continue;
+                }
+                double seconds = ticks / (double)Stopwatch.Frequency;
+                speeds[map].Add(60 / seconds);
+                bytes[map].Add(allocated / 3000.0);
+                Console.WriteLine($"{map} headless pass {pass}: 60 s of game time in {seconds:0.00} s ({60 / seconds:0}x real time), " +
+                    $"{allocated / 3000.0:0} B/frame, slowest frame {worst.TotalMilliseconds:0.0} ms, {path:0} m driven");
             }
+        foreach (var map in maps)
+        {
+            var s = speeds[map].Order().ToArray();
+            Console.WriteLine($"{map} headless median {s[s.Length / 2]:0}x real time (min {s[0]:0}x, max {s[^1]:0}x, {s.Length} passes), " +
+                $"median {bytes[map].Order().ElementAt(s.Length / 2):0} B/frame, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        }
     }
 
-    /// <summary>Minutes of drifting on one map, printing resident memory and the managed heap each minute.</summary>
+    /// <summary>
+    /// Minutes of drifting on one map, printing resident memory and the managed heap each minute: minutes of game
+    /// time headless, of the wall clock in a window.
+    /// </summary>
     public static void Soak(string map, int minutes, bool windowed)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kayma-soak-" + Guid.NewGuid().ToString("N"));
@@ -92,9 +136,12 @@ public static class MapFrameHarness
         var engine = session.Engine;
         engine.Scenes.LoadNow(map);
         int frame = 0;
+        var wall = Stopwatch.StartNew();
         for (int m = 0; m <= minutes; m++)
         {
-            if (m > 0)
+            // Headless, a minute is 3600 frames of game time; in a window it is a minute of the wall clock, each
+            // frame stepped by the time it really took, as the game runs.
+            if (m > 0 && !windowed)
                 for (int i = 0; i < 3600; i++)
                 {
                     store.SetFloat("yakıtkayıt", 10f);
@@ -102,7 +149,23 @@ public static class MapFrameHarness
                     engine.RunFrame(1f / 60f);
                     session.AfterFrame();
                 }
-            Console.WriteLine($"{map} minute {m}: RSS {Environment.WorkingSet / 1048576.0:0.0} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB, objects {engine.Objects.Count}");
+            long last = Stopwatch.GetTimestamp();
+            while (m > 0 && windowed && wall.Elapsed.TotalMinutes < m)
+            {
+                store.SetFloat("yakıtkayıt", 10f);
+                Drive(engine, frame++);
+                long now = Stopwatch.GetTimestamp();
+                engine.RunFrame((float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
+                last = now;
+                session.AfterFrame();
+            }
+            // The heap both as it stands (garbage included) and live after a full collection, so growth that is only
+            // uncollected garbage is told apart from objects that stay.
+            long heap = GC.GetTotalMemory(false);
+            long live = GC.GetTotalMemory(true);
+            Console.WriteLine($"{map} minute {m} ({wall.Elapsed.TotalMinutes:0.0} min wall): RSS {Environment.WorkingSet / 1048576.0:0.0} MiB, " +
+                $"managed heap {heap / 1048576.0:0.00} MiB, live {live / 1048576.0:0.00} MiB, objects {engine.Objects.Count}, gen0 GCs {GC.CollectionCount(0)}, " +
+                $"{frame} frames, {engine.Time.Elapsed / 60f:0.0} min game time");
         }
     }
 
@@ -122,7 +185,9 @@ public static class MapFrameHarness
     /// </summary>
     public static void Drive(Platform.Engine.Engine engine, int frame)
     {
-        var cam = engine.Find("Main Camera")?.GetComponent<VehicleCamera>();
+        if (driver is null || !driver.IsAlive || driver.SceneObject.Engine != engine)
+            driver = engine.Find("Main Camera")?.GetComponent<VehicleCamera>();
+        var cam = driver;
         if (cam?.carScript is not { } car || cam.target is not { } t) return;
         var lap = Game.Scenes.Maps.MapLaps.For(engine.Scenes.ActiveScene);
         if (lap.Count == 0) return;
@@ -151,6 +216,11 @@ public static class MapFrameHarness
         cam.CarAccelForward(car.speed < 110f || MathF.Abs(error) < 20f ? 1f : 0.4f);
         cam.CarHandBrake(MathF.Abs(error) > 40f && car.speed > 60f);
     }
+
+    static VehicleCamera? driver;
+
+    /// <summary>Starts the driver afresh on a newly loaded map.</summary>
+    public static void ResetDriver(Platform.Engine.Engine engine) { laps.Remove(engine); driver = null; }
 
     // The driver's place on the lap (its scene, next waypoint, frames spent stuck) per engine, mutated in place.
     static readonly ConditionalWeakTable<Platform.Engine.Engine, StrongBox<(string Scene, int Next, int Stuck)>> laps = new();

@@ -17,6 +17,19 @@ if (args.Length >= 1 && args[0] == "frames")
     Kayma.Bench.FrameTimeHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 600, args.Length > 2 ? args[2] : null);
     return;
 }
+// "profile MAP [seconds] [passes] [window]": where a frame of one map goes, headless or in a window.
+if (args.Length >= 2 && args[0] == "profile")
+{
+    Kayma.Bench.MapProfile.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 60, args.Length > 3 ? int.Parse(args[3]) : 3, args.Length > 4 && args[4] == "window");
+    return;
+}
+// "maps headless [passes] [map]": the maps' headless simulation speed and bytes per frame, median over passes.
+if (args.Length >= 2 && args[0] == "maps" && args[1] == "headless")
+{
+    Kayma.Bench.MapFrameHarness.Headless(Path.Combine(Path.GetTempPath(), "kayma-mapbench-" + Guid.NewGuid().ToString("N")),
+        args.Length > 2 ? int.Parse(args[2]) : 3, args.Length > 3 ? args[3] : null);
+    return;
+}
 // "maps [frames] [screenshot dir]": each driving map while a scripted driver drifts, at quality indices 0 and 3.
 if (args.Length >= 1 && args[0] == "maps")
 {

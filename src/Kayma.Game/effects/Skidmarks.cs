@@ -7,7 +7,7 @@ namespace Kayma.Game.Effects;
 
 /// <summary>
 /// The scene's skid marks: a ring of mark points, chained into trails, drawn as one mesh of quads in world
-/// coordinates. Darkness rides in the alpha of the vertex colours. Equips the scene's wheel colliders with
+/// coordinates, one quad per ring entry. Darkness rides in the alpha of the vertex colours. Equips the scene's wheel colliders with
 /// <see cref="WheelSkidmarks"/> once, after the first frame's updates.
 /// </summary>
 public sealed partial class Skidmarks : Script
@@ -30,6 +30,8 @@ public sealed partial class Skidmarks : Script
         public Vector3 posr;
         public float intensity;
         public int lastIndex;
+        // The absolute index this entry holds, to tell a live chain from one whose point was overwritten.
+        internal int index = -1;
     }
 
     /// <summary>Points added so far; also the absolute index the next point gets.</summary>
@@ -43,6 +45,7 @@ public sealed partial class Skidmarks : Script
         if (maxMarks < 1) maxMarks = 1024;
         skidmarks = new markSection[maxMarks];
         for (int i = 0; i < skidmarks.Length; i++) skidmarks[i] = new markSection();
+        AllocateRing();
         var renderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent(new MeshRenderer());
         renderer.Mesh ??= new Mesh { Name = "skidmarks" };
         renderer.Mesh.Dynamic = true;
@@ -68,6 +71,8 @@ public sealed partial class Skidmarks : Script
         cur.normal = normal;
         cur.intensity = intensity;
         cur.lastIndex = lastIndex;
+        cur.index = numMarks;
+        bool prevMoved = false;
         if (lastIndex != -1)
         {
             var prev = skidmarks[lastIndex % skidmarks.Length];
@@ -83,9 +88,11 @@ public sealed partial class Skidmarks : Script
                 prev.tangent = cur.tangent;
                 prev.posl = prev.pos + half;
                 prev.posr = prev.pos - half;
+                prevMoved = true;
             }
         }
         updated = true;
+        TrackAdded(numMarks, lastIndex, prevMoved);
         return numMarks++;
     }
 

@@ -19,10 +19,30 @@ public static class NumberText
 
     /// <summary>Fuel: "0.0" followed by "L".</summary>
     public static string Fuel(float litres) => OneDecimal(litres) + "L";
+
+    // The same texts written into a buffer, for labels that compare before they allocate.
+    public static bool OneDecimal(float x, Span<char> to, out int written) => x.TryFormat(to, out written, "0.0", CultureInfo.CurrentCulture);
+
+    public static bool Money(float x, Span<char> to, out int written) => x >= 0f && x < 10f
+        ? x.TryFormat(to, out written, "G7", CultureInfo.CurrentCulture)
+        : x.TryFormat(to, out written, "0,0", CultureInfo.CurrentCulture);
+
+    public static bool Fuel(float litres, Span<char> to, out int written)
+    {
+        if (!OneDecimal(litres, to, out written) || written >= to.Length) return false;
+        to[written++] = 'L';
+        return true;
+    }
 }
 
-/// <summary>Formats a number only when it changed, so a label refreshed every frame allocates nothing.</summary>
-public sealed class CachedNumberText(Func<float, string> format)
+/// <summary>Writes a number's text into a buffer; false when it does not fit.</summary>
+public delegate bool NumberFormatter(float value, Span<char> destination, out int written);
+
+/// <summary>
+/// Formats a number only when it changed, and makes a new string only when the text changed, so a label refreshed
+/// every frame allocates nothing while what it shows stays the same (a score creeping up below its shown decimal).
+/// </summary>
+public sealed class CachedNumberText(NumberFormatter format)
 {
     int lastBits = BitConverter.SingleToInt32Bits(float.NaN);
     string text = "";
@@ -34,6 +54,9 @@ public sealed class CachedNumberText(Func<float, string> format)
         if (has && bits == lastBits) return text;
         lastBits = bits;
         has = true;
-        return text = format(value);
+        Span<char> buffer = stackalloc char[64];
+        if (!format(value, buffer, out int n)) return text = value.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        if (!buffer[..n].SequenceEqual(text)) text = new string(buffer[..n]);
+        return text;
     }
 }

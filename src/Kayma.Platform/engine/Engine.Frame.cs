@@ -11,6 +11,8 @@ public sealed partial class Engine
     public void RunFrame(float realDeltaSeconds = HeadlessFrame)
     {
         MakeCurrent();
+        var clock = Clock;
+        clock?.Begin();
         float unscaled = Headless && !Options.Realtime ? HeadlessFrame : Math.Clamp(realDeltaSeconds, 0f, GameTime.MaxFrameTime);
         float dt = unscaled * Time.TimeScale;
         Time.UnscaledDeltaTime = unscaled;
@@ -21,12 +23,15 @@ public sealed partial class Engine
         // 1. input, and the UI's pointer and focus events
         Input?.Poll(unscaled);
         Ui?.ProcessEvents();
+        clock?.Mark(FramePhase.Input);
 
         // 2. what the services received
         foreach (var service in Services) service.Service();
+        clock?.Mark(FramePhase.Services);
 
         // 3. start of everything that became active
         RunStarts();
+        clock?.Mark(FramePhase.Starts);
 
         // 4. fixed steps
         fixedAccumulator += dt;
@@ -39,6 +44,7 @@ public sealed partial class Engine
                 var s = scripts[i];
                 if (s.Steps.FixedUpdate && s.Started && s.IsActiveAndEnabled) RunStep(s, FrameStep.Fixed);
             }
+            clock?.Mark(FramePhase.FixedScripts);
             Physics?.Step(GameTime.FixedStep);
             Time.InFixedStep = false;
             fixedAccumulator -= GameTime.FixedStep;
@@ -47,9 +53,11 @@ public sealed partial class Engine
         // A frame longer than the cap drops the time it could not simulate.
         if (fixedAccumulator >= GameTime.FixedStep) fixedAccumulator %= GameTime.FixedStep;
         Physics?.Interpolate(fixedAccumulator / GameTime.FixedStep);
+        clock?.Mark(FramePhase.Interpolate);
 
         // 5. delayed calls
         DelayedCalls.RunDue();
+        clock?.Mark(FramePhase.DelayedCalls);
 
         // 6. update, late update
         for (int i = 0; i < scripts.Count; i++)
@@ -57,19 +65,27 @@ public sealed partial class Engine
             var s = scripts[i];
             if (s.Steps.Update && s.Started && s.IsActiveAndEnabled) RunStep(s, FrameStep.Update);
         }
+        clock?.Mark(FramePhase.Update);
         for (int i = 0; i < scripts.Count; i++)
         {
             var s = scripts[i];
             if (s.Steps.LateUpdate && s.Started && s.IsActiveAndEnabled) RunStep(s, FrameStep.Late);
         }
+        clock?.Mark(FramePhase.LateUpdate);
         foreach (var system in Systems) system.LateFrame(dt, unscaled);
+        clock?.Mark(FramePhase.Systems);
 
         // 7. cameras, after-render, UI
         Renderer.RenderFrame(this);
+        clock?.Mark(FramePhase.Render);
 
         // 8. end of frame
         EndFrame();
+        if (clock is not null) { clock.Mark(FramePhase.EndFrame); clock.EndOfFrame(); }
     }
+
+    /// <summary>When set, each frame adds its time per phase to it (benchmarks).</summary>
+    public FrameClock? Clock { get; set; }
 
     enum FrameStep { Fixed, Update, Late }
 
@@ -129,9 +145,11 @@ public sealed partial class Engine
     /// <summary>Tells the scripts on an object about a trigger overlap with another collider.</summary>
     public void NotifyTrigger(SceneObject target, Physics.Collider other, ContactPhase phase)
     {
-        foreach (var c in target.Components)
+        // By index: a foreach over the read-only list interface boxes an enumerator on every contact of every step.
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Script s || !s.Steps.Trigger || !s.Started || !s.IsActiveAndEnabled) continue;
+            if (components[i] is not Script s || !s.Steps.Trigger || !s.Started || !s.IsActiveAndEnabled) continue;
             try
             {
                 if (phase == ContactPhase.Begin) s.OnTriggerBegin(other);
@@ -145,9 +163,10 @@ public sealed partial class Engine
     /// <summary>Tells the scripts on an object about a collision.</summary>
     public void NotifyCollision(SceneObject target, Physics.Collision collision, ContactPhase phase)
     {
-        foreach (var c in target.Components)
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Script s || !s.Steps.Collision || !s.Started || !s.IsActiveAndEnabled) continue;
+            if (components[i] is not Script s || !s.Steps.Collision || !s.Started || !s.IsActiveAndEnabled) continue;
             try
             {
                 if (phase == ContactPhase.Begin) s.OnCollisionBegin(collision);

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Kayma.Platform.Engine;
 
 // Creation, enabling, disabling and destruction of components and objects.
@@ -57,7 +59,12 @@ public sealed partial class Engine
         if (s.Enabled && !s.EnabledCalled)
         {
             s.EnabledCalled = true;
-            if (s.Steps.Enable) Guard(s.OnEnable, s, nameof(Script.OnEnable));
+            // Called straight, not through a delegate: objects that blink flip every few frames.
+            if (s.Steps.Enable)
+            {
+                try { s.OnEnable(); }
+                catch (Exception e) { Failed(s, nameof(Script.OnEnable), e); }
+            }
             if (!s.Started) pendingStart.Add(s);
         }
     }
@@ -72,7 +79,11 @@ public sealed partial class Engine
         if (s.EnabledCalled)
         {
             s.EnabledCalled = false;
-            if (s.Steps.Disable) Guard(s.OnDisable, s, nameof(Script.OnDisable));
+            if (s.Steps.Disable)
+            {
+                try { s.OnDisable(); }
+                catch (Exception e) { Failed(s, nameof(Script.OnDisable), e); }
+            }
         }
     }
 
@@ -94,14 +105,41 @@ public sealed partial class Engine
     void Propagate(SceneObject o, bool active)
     {
         o.SetActiveInHierarchyFlag(active);
-        foreach (var c in o.Components.ToArray())
+        // Walked over copies, as enabling may add or remove components and children; the copies are pooled, as
+        // objects that blink flip every few frames.
+        var components = o.Components;
+        int n = components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            if (c.Deferred || !c.IsAlive) continue;
-            if (active) Activate(c);
-            else Deactivate(c);
+            for (int i = 0; i < n; i++) comps[i] = components[i];
+            for (int i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (c.Deferred || !c.IsAlive) continue;
+                if (active) Activate(c);
+                else Deactivate(c);
+            }
         }
-        foreach (var child in o.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveSelf) Propagate(child.SceneObject, active);
+        finally
+        {
+            Array.Clear(comps, 0, n);
+            ArrayPool<Component>.Shared.Return(comps);
+        }
+        var children = o.Transform.Children;
+        int m = children.Count;
+        var kids = ArrayPool<Transform>.Shared.Rent(m);
+        try
+        {
+            for (int i = 0; i < m; i++) kids[i] = children[i];
+            for (int i = 0; i < m; i++)
+                if (kids[i].SceneObject.ActiveSelf) Propagate(kids[i].SceneObject, active);
+        }
+        finally
+        {
+            Array.Clear(kids, 0, m);
+            ArrayPool<Transform>.Shared.Return(kids);
+        }
     }
 
     /// <summary>Marks an object and its subtree for destruction at the end of this frame.</summary>
@@ -172,7 +210,11 @@ public sealed partial class Engine
             if (active && s.EnabledCalled)
             {
                 s.EnabledCalled = false;
-                if (s.Steps.Disable) Guard(s.OnDisable, s, nameof(Script.OnDisable));
+                if (s.Steps.Disable)
+            {
+                try { s.OnDisable(); }
+                catch (Exception e) { Failed(s, nameof(Script.OnDisable), e); }
+            }
             }
             if (s.Created && s.Steps.Destroy) Guard(s.OnDestroy, s, nameof(Script.OnDestroy));
         }

@@ -220,8 +220,11 @@ public sealed partial class Engine : IDisposable
     internal void Guard(Action action, Component source, string step)
     {
         try { action(); }
-        catch (Exception e) { Log.Error($"{source.GetType().Name}.{step} on '{SafeName(source)}' failed: {e}"); }
+        catch (Exception e) { Failed(source, step, e); }
     }
+
+    void Failed(Component source, string step, Exception e) =>
+        Log.Error($"{source.GetType().Name}.{step} on '{SafeName(source)}' failed: {e}");
 
     static string SafeName(Component c)
     {

@@ -88,9 +88,11 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        // By index: scripts look things up in Update, and a foreach over the interface boxes its enumerator.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -106,7 +108,8 @@ public sealed class SceneObject
         {
             if (!inactive && !o.ActiveInHierarchy) return;
             o.GetComponents(into);
-            foreach (var c in o.Transform.Children) Collect(c.SceneObject, into, inactive);
+            var children = o.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into, inactive);
         }
     }
 

@@ -52,7 +52,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     public void Step(float dt)
     {
         StepCount++;
+        var clock = engine.Clock;
         SyncMovedTransforms();
+        clock?.Mark(FramePhase.PhysicsSync);
         for (int i = 0; i < bodies.Count; i++) bodies[i].WheelCount = 0;
         for (int i = 0; i < wheels.Count; i++) if (wheels[i].ResolveBody() is { } wb) wb.WheelCount++;
         for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(dt);
@@ -62,9 +64,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             bodies[i].PrevPreStepVelocity = bodies[i].PreStepVelocity;
             bodies[i].PreStepVelocity = bodies[i].Velocity;
         }
+        clock?.Mark(FramePhase.Wheels);
         World.Step(dt, false);
+        clock?.Mark(FramePhase.WorldStep);
         for (int i = 0; i < bodies.Count; i++) ReadBack(bodies[i]);
+        clock?.Mark(FramePhase.ReadBack);
         DispatchContacts();
+        clock?.Mark(FramePhase.Contacts);
     }
 
     public void Interpolate(float alpha)

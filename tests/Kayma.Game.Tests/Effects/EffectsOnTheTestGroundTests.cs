@@ -2,6 +2,7 @@ using System.Numerics;
 using Kayma.Game.Effects;
 using Kayma.Game.Scenes;
 using Kayma.Game.Tests.Driving;
+using Kayma.Game.Tests.Support;
 using Kayma.Platform.Render;
 
 namespace Kayma.Game.Tests.Effects;
@@ -24,7 +25,8 @@ public class EffectsOnTheTestGroundTests
         g.Run(0.1f);
         Assert.True(marks.SegmentCount > 20, $"{marks.SegmentCount} segments");
         var mesh = marks.GetComponent<MeshRenderer>()!.Mesh!;
-        for (int i = 0; i < marks.SegmentCount * 4; i++)
+        Assert.Equal(marks.SegmentCount, SkidQuads.Drawn(mesh).Length);
+        foreach (int i in SkidQuads.Vertices(mesh))
         {
             Assert.InRange(mesh.Vertices[i].Y, 0.01f, 0.05f);
             Assert.InRange(mesh.Colors[i].W, 0.2f, 1f);

@@ -38,7 +38,8 @@ public class SkidmarkTests : IDisposable
         Scene();
         Trail(0, 2, given);
         game.Frames();
-        Assert.All(MeshOf.Colors.Take(4), c => Assert.Equal(new Vector4(0, 0, 0, alpha), c));
+        Assert.All(SkidQuads.Vertices(MeshOf), i => Assert.Equal(new Vector4(0, 0, 0, alpha), MeshOf.Colors[i]));
+        Assert.Single(SkidQuads.Drawn(MeshOf));
     }
 
     [Fact]
@@ -60,7 +61,8 @@ public class SkidmarkTests : IDisposable
         marks.AddSkidMark(new Vector3(1, 0, 3), Vector3.UnitY, 0.5f, first);
         game.Frames();
         Assert.Equal(1, marks.SegmentCount);
-        var v = MeshOf.Vertices;
+        int q = Assert.Single(SkidQuads.Drawn(MeshOf));
+        var v = MeshOf.Vertices.AsSpan(q * 4, 4).ToArray();
         float y = marks.groundOffset;
         // Moving along +Z with the ground's normal up: cross(+Z, +Y) = −X is the left corner.
         Assert.Equal(new Vector3(1 - 0.1375f, y, 2), v[0]);
@@ -68,9 +70,9 @@ public class SkidmarkTests : IDisposable
         Assert.Equal(new Vector3(1 - 0.1375f, y, 3), v[2]);
         Assert.Equal(new Vector3(1 + 0.1375f, y, 3), v[3]);
         Assert.Equal(marks.markWidth, Vector3.Distance(v[0], v[1]), 5);
-        Assert.Equal([0, 2, 1, 2, 3, 1], MeshOf.Triangles.Take(6));
-        Assert.Equal([new(0, 0), new(1, 0), new(0, 1), new(1, 1)], MeshOf.UVs.Take(4));
-        Assert.Equal(new Vector4(-1, 0, 0, 1), MeshOf.Tangents[0]);
+        Assert.Equal(new[] { 0, 2, 1, 2, 3, 1 }.Select(i => q * 4 + i), MeshOf.Triangles.Skip(q * 6).Take(6));
+        Assert.Equal([new(0, 0), new(1, 0), new(0, 1), new(1, 1)], MeshOf.UVs.Skip(q * 4).Take(4));
+        Assert.Equal(new Vector4(-1, 0, 0, 1), MeshOf.Tangents[q * 4]);
     }
 
     [Fact]
@@ -82,12 +84,15 @@ public class SkidmarkTests : IDisposable
         Assert.Equal(19, ids[^1]);
         // Points 12..19 are held; the segment that starts at the oldest (12) is not drawn.
         Assert.Equal(6, marks.SegmentCount);
-        var zs = Enumerable.Range(0, 6).SelectMany(n => new[] { MeshOf.Vertices[n * 4].Z, MeshOf.Vertices[n * 4 + 2].Z }).ToArray();
+        var drawn = SkidQuads.Drawn(MeshOf);
+        Assert.Equal(6, drawn.Length);
+        var zs = drawn.SelectMany(n => new[] { MeshOf.Vertices[n * 4].Z, MeshOf.Vertices[n * 4 + 2].Z }).ToArray();
         Assert.Equal(13 * 0.5f, zs.Min());
         Assert.Equal(19 * 0.5f, zs.Max());
-        // The arrays keep their size; quads past the segments in use draw nothing.
+        // The arrays keep their size; the quads of segments not drawn are collapsed.
         Assert.Equal(8 * 4, MeshOf.VertexCount);
-        Assert.All(MeshOf.Triangles.Skip(6 * 6), i => Assert.Equal(0, i));
+        Assert.Equal(13 * 0.5f, MeshOf.Bounds.Min.Z, 4);
+        Assert.Equal(19 * 0.5f, MeshOf.Bounds.Max.Z, 4);
     }
 
     [Fact]
@@ -102,11 +107,53 @@ public class SkidmarkTests : IDisposable
         }
         game.Frames();
         Assert.Equal(18, marks.SegmentCount);
-        for (int n = 0; n < marks.SegmentCount; n++)
+        Assert.Equal(18, SkidQuads.Drawn(MeshOf).Length);
+        foreach (int n in SkidQuads.Drawn(MeshOf))
         {
             var quad = MeshOf.Vertices.Skip(n * 4).Take(4).ToArray();
             Assert.True(quad.All(p => p.X < 0) || quad.All(p => p.X > 0), $"segment {n} joins the two wheels");
         }
+    }
+
+    // Only the quads that changed are rewritten each frame: after any run of adds (trails that wrap the ring, end,
+    // restart, interleave, and one that branches) the mesh must hold exactly the segments the ring describes.
+    [Theory]
+    [InlineData(16, 1)]
+    [InlineData(16, 2)]
+    [InlineData(7, 3)]
+    public void TheMeshAlwaysHoldsExactlyTheRingsSegments(int maxMarks, int seed)
+    {
+        Scene(maxMarks);
+        var random = new Random(seed);
+        var last = new[] { -1, -1, -1 };
+        for (int frame = 0; frame < 120; frame++)
+        {
+            for (int k = random.Next(0, 5); k > 0; k--)
+            {
+                int w = random.Next(last.Length);
+                if (random.NextDouble() < 0.1) last[w] = -1;
+                // Now and then a wheel chains to another's point: two segments from one point.
+                int from = random.NextDouble() < 0.05 ? last[(w + 1) % last.Length] : last[w];
+                last[w] = marks.AddSkidMark(new Vector3(w * 3 + random.NextSingle(), 0, frame + random.NextSingle()), Vector3.UnitY, 0.5f, from);
+            }
+            game.Frames();
+            Assert.Equal(Expected(), Actual());
+            Assert.Equal(Expected().Length, marks.SegmentCount);
+        }
+
+        string[] Expected()
+        {
+            int held = Math.Min(marks.MarkCount, maxMarks);
+            return Enumerable.Range(marks.MarkCount - held, held)
+                .Select(marks.Entry)
+                .Where(c => c.lastIndex != -1 && c.lastIndex > marks.MarkCount - maxMarks)
+                .Select(c => Key(marks.Entry(c.lastIndex).posl, marks.Entry(c.lastIndex).posr, c.posl, c.posr))
+                .Order().ToArray();
+        }
+
+        string[] Actual() => SkidQuads.Drawn(MeshOf).Select(q => Key(MeshOf.Vertices[q * 4], MeshOf.Vertices[q * 4 + 1], MeshOf.Vertices[q * 4 + 2], MeshOf.Vertices[q * 4 + 3])).Order().ToArray();
+
+        static string Key(params Vector3[] corners) => string.Join(";", corners);
     }
 
     [Fact]

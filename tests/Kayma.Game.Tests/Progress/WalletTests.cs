@@ -106,6 +106,23 @@ public class WalletTests
         Assert.False(w.Exchange.ActiveSelf);
     }
 
+    [Fact]
+    public void A_number_label_keeps_its_string_while_the_shown_text_stays_the_same()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            var drift = new CachedNumberText(NumberText.OneDecimal);
+            var first = drift.For(12.31f);
+            Assert.Equal("12.3", first);
+            Assert.Same(first, drift.For(12.34f));
+            Assert.Equal("12.4", drift.For(12.38f));
+            Assert.Equal("7.5L", new CachedNumberText(NumberText.Fuel).For(7.5f));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+    }
+
     [Theory]
     [InlineData(9.5f, "9.5")]
     [InlineData(0f, "0")]

@@ -160,4 +160,62 @@ public class LifecycleTests
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }
+
+    // A blinking HUD item flips its subtree every few frames: the flip reaches every script in order, a throwing
+    // enable or disable step is logged without stopping the others, and steady flipping allocates nothing.
+    [Fact]
+    public void Flipping_a_subtree_reaches_every_script_in_order_and_allocates_nothing()
+    {
+        using var t = new TestEngine();
+        var journal = new List<string>();
+        SceneObject blink = null!;
+        FlipThrower thrower = null!;
+        Flips parent = null!, child = null!;
+        t.Scene("s", _ =>
+        {
+            blink = new SceneObject("blink");
+            thrower = blink.AddComponent<FlipThrower>();
+            var a = blink.AddComponent<Recorder>();
+            a.Journal = journal; a.Label = "a";
+            parent = blink.AddComponent<Flips>();
+            var under = new SceneObject("child", blink.Transform);
+            var b = under.AddComponent<Recorder>();
+            b.Journal = journal; b.Label = "b";
+            child = under.AddComponent<Flips>();
+        });
+        t.Frames(2);
+        journal.Clear();
+        int Failures() => t.LogLines.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("FlipThrower.On"));
+        int failed = Failures();
+        blink.SetActive(false);
+        blink.SetActive(true);
+        Assert.Equal(["a.disable", "b.disable", "a.enable", "b.enable"], journal);
+        Assert.Equal(failed + 2, Failures());
+
+        // The journal's texts and a logged failure allocate by themselves: the steady part flips without them.
+        thrower.Quiet = true;
+        foreach (var r in blink.GetComponentsInChildren<Recorder>()) SceneObject.Destroy(r);
+        t.Frames(1);
+        for (int i = 0; i < 50; i++) { blink.SetActive(i % 2 == 0); t.Frames(1); }
+        int enabled = child.Enabled;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { blink.SetActive(i % 2 == 0); t.Frames(1); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(enabled + 50, child.Enabled);
+        Assert.Equal(child.Enabled, parent.Enabled);
+    }
+
+    class Flips : Script
+    {
+        public int Enabled, Disabled;
+        protected internal override void OnEnable() => Enabled++;
+        protected internal override void OnDisable() => Disabled++;
+    }
+
+    class FlipThrower : Script
+    {
+        public bool Quiet;
+        protected internal override void OnEnable() { if (!Quiet) throw new InvalidOperationException("on"); }
+        protected internal override void OnDisable() { if (!Quiet) throw new InvalidOperationException("off"); }
+    }
 }
