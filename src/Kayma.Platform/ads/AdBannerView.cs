@@ -42,6 +42,17 @@ sealed class AdBannerView : AdView
         title.Text = c.Title;
         line.Text = c.Line;
         car.Paint(c.Accent);
-        car.Place(new(0.86f, 0.45f), new Vector2(0f, MathF.Sin(realTime * 3f) * 4f));
+        car.Place(new(0.86f, 0.45f), new Vector2(0f, Hop(realTime)));
+    }
+
+    /// <summary>
+    /// The little car hops once every few seconds and rests in between, which catches the eye better than a
+    /// steady bob, and lets a still screen behind the banner stay still (the renderer then need not redraw it).
+    /// </summary>
+    public static float Hop(float realTime)
+    {
+        const float period = 4f, length = 0.6f, height = 8f;
+        float t = realTime % period;
+        return t < length ? MathF.Sin(t / length * MathF.PI) * height : 0f;
     }
 }

@@ -38,6 +38,8 @@ public interface IUiSystem
 {
     void ProcessEvents();
     void Draw();
+    /// <summary>A hash of what <see cref="Draw"/> would draw now, so an unchanged picture need not be drawn again; 0 for unknown.</summary>
+    ulong DrawSignature() => 0;
 }
 
 /// <summary>Draws a frame: each camera in depth order (calling back after each), then the UI.</summary>

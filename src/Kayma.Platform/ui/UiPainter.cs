@@ -11,6 +11,17 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
 {
     UiBox? clip;
 
+    /// <summary>While on, nothing is drawn: every call only goes into <see cref="Hash"/>, to tell whether the picture changed.</summary>
+    public bool Hashing;
+    public Render.FrameHash Hash;
+
+    void Mix(int kind, UiBox b, Vector4 color, float a = 0, float c = 0)
+    {
+        Hash.Add(kind);
+        Hash.Add(b.X); Hash.Add(b.Y); Hash.Add(b.Width); Hash.Add(b.Height);
+        Hash.Add(color); Hash.Add(a); Hash.Add(c);
+    }
+
     public FontAtlas Fonts => fonts;
     public UiTextures Textures => textures;
 
@@ -24,6 +35,7 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     /// <summary>Scissors drawing to a clip box; the whole screen means no scissor.</summary>
     public void SetClip(UiBox c)
     {
+        if (Hashing) { Mix(1, c, Vector4.Zero); return; }
         UiBox? want = c == screen ? null : c;
         if (want == clip) return;
         if (clip is not null) Raylib.EndScissorMode();
@@ -40,6 +52,7 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     public void Rect(UiBox b, Vector4 color, float radius)
     {
         if (b.Width <= 0 || b.Height <= 0 || color.W <= 0.001f) return;
+        if (Hashing) { Mix(2, b, color, radius); return; }
         var r = ToRaylib(b);
         float m = MathF.Min(b.Width, b.Height);
         if (radius <= 0.5f) Raylib.DrawRectangleRec(r, ToColor(color));
@@ -49,6 +62,7 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     public void Outline(UiBox b, Vector4 color, float radius, float thickness)
     {
         if (b.Width <= 0 || b.Height <= 0 || color.W <= 0.001f) return;
+        if (Hashing) { Mix(3, b, color, radius, thickness); return; }
         var r = ToRaylib(b);
         float m = MathF.Min(b.Width, b.Height);
         Raylib.DrawRectangleRoundedLinesEx(r, Math.Min(1f, 2f * radius / m), Segments(radius), thickness, ToColor(color));
@@ -61,6 +75,7 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     public void Shadow(UiBox b, float radius, float blur, Vector2 offset, Vector4 color)
     {
         if (b.Width <= 0 || b.Height <= 0 || color.W <= 0.001f) return;
+        if (Hashing) { Mix(4, b, color, radius, blur); Hash.Add(offset); return; }
         var tex = textures.Get(ShadowTexture.Instance);
         if (tex is not Texture2D t) return;
         var r = ToRaylib(new UiBox(b.X + offset.X - blur, b.Y + offset.Y - blur, b.Width + 2 * blur, b.Height + 2 * blur));
@@ -84,6 +99,7 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     public void Circle(Vector2 center, float r, Vector4 color)
     {
         if (color.W <= 0.001f) return;
+        if (Hashing) { Mix(5, new UiBox(center.X, center.Y, r, r), color); return; }
         Raylib.DrawCircleV(ToRaylib(center), r, ToColor(color));
     }
 
@@ -91,12 +107,14 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     public void Sector(Vector2 center, float r, float amount, Vector4 color)
     {
         if (color.W <= 0.001f || amount <= 0) return;
+        if (Hashing) { Mix(6, new UiBox(center.X, center.Y, r, r), color, amount); return; }
         // The window library measures degrees clockwise from the right on its y-down screen.
         Raylib.DrawCircleSector(ToRaylib(center), r, -90f, -90f + 360f * amount, Math.Clamp((int)(r * 0.5f), 12, 64), ToColor(color));
     }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector4 color)
     {
+        if (Hashing) { Mix(7, new UiBox(a.X, a.Y, b.X, b.Y), color, c.X, c.Y); return; }
         Vector2 pa = ToRaylib(a), pb = ToRaylib(b), pc = ToRaylib(c);
         // The window library fills only counter-clockwise triangles as seen on its y-down screen.
         float cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
@@ -108,6 +126,12 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     public void Text(string text, int start, int length, Vector2 topLeft, float size, bool bold, Vector4 color)
     {
         if (length <= 0 || color.W <= 0.001f || size < 1f) return;
+        if (Hashing)
+        {
+            Mix(8, new UiBox(topLeft.X, topLeft.Y, size, 0), color, bold ? 1 : 0);
+            Hash.Add(text, start, length);
+            return;
+        }
         var font = fonts.Get(bold, size, out _);
         var face = FontFace.Get(bold);
         var c = ToColor(color);
@@ -123,8 +147,16 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
         }
     }
 
-    public void Texture(Texture2D tex, Rectangle source, UiBox dest, Vector4 color) =>
+    public void Texture(Texture2D tex, Rectangle source, UiBox dest, Vector4 color)
+    {
+        if (Hashing)
+        {
+            Mix(9, dest, color, source.X, source.Y);
+            Hash.Add((int)tex.Id); Hash.Add(source.Width); Hash.Add(source.Height);
+            return;
+        }
         Raylib.DrawTexturePro(tex, source, ToRaylib(dest), Vector2.Zero, 0f, ToColor(color));
+    }
 
     static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f), 6, 24);
 }

@@ -57,12 +57,16 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         drawCallsThisFrame = verticesThisFrame = 0;
 
         RL.BeginDrawing();
-        DrawFrame(engine, world, q, offscreen: false);
+        bool reused = DrawOrReuse(engine, world, q);
         RL.EndDrawing();
         window.Poll();
         world.DebugLines.EndFrame((float)engine.Time.RealElapsed);
-        DrawCalls = drawCallsThisFrame;
-        DrawnVertices = verticesThisFrame;
+        // A kept picture reports the draws that made it.
+        if (!reused)
+        {
+            DrawCalls = drawCallsThisFrame;
+            DrawnVertices = verticesThisFrame;
+        }
         if (frameIndex % 600 == 0) Sweep();
     }
 
@@ -252,6 +256,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
 
     public void Dispose()
     {
+        ReleaseHeld();
         foreach (var g in meshes) g.Release();
         meshes.Clear();
         textures.ReleaseAll();
