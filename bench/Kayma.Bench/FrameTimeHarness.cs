@@ -37,7 +37,15 @@ public static class FrameTimeHarness
         var menu = Time(frames, () => engine.RunFrame(1f / 60f));
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var renderer = engine.Renderer;
+        var raylib = (Platform.Render.Raylib.RaylibRenderer)renderer;
         if (shots is not null) renderer.Screenshot(Path.Combine(shots, "menu.png"));
+
+        // A still menu is shown from the kept picture; the same frames drawn in full show what drawing costs.
+        long reusedBefore = raylib.ReusedFrames;
+        var menuAgain = Time(frames, () => engine.RunFrame(1f / 60f));
+        double reusedShare = (raylib.ReusedFrames - reusedBefore) / (double)frames;
+        raylib.FrameReuse = false;
+        var full = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
 
         // Where the time goes: the same frame without the UI, then without the 3D cameras.
         var canvas = engine.FindPath("Canvas")!;
@@ -61,6 +69,9 @@ public static class FrameTimeHarness
         Console.WriteLine($"  without 3D  p50 {noCameras.p50:0.000} ms   p99 {noCameras.p99:0.000} ms");
         Console.WriteLine($"  neither     p50 {bare.p50:0.000} ms   p99 {bare.p99:0.000} ms");
         Console.WriteLine($"ratio menu/empty   p50 {m.p50 / e.p50:0.00}x   p99 {m.p99 / e.p99:0.00}x");
+        var m2 = Stats(menuAgain);
+        Console.WriteLine($"  again: p50 {m2.p50:0.000} ms ({m2.p50 / e.p50:0.00}x), {reusedShare:P0} of frames shown from the kept picture");
+        Console.WriteLine($"menu drawn in full every frame   p50 {full.p50:0.000} ms ({full.p50 / e.p50:0.00}x)   p99 {full.p99:0.000} ms ({full.p99 / e.p99:0.00}x)");
         Console.WriteLine($"managed bytes allocated per menu frame: {allocated / (double)frames:0.0}");
         Console.WriteLine($"resident memory at the menu: {Environment.WorkingSet / (1024.0 * 1024.0):0.0} MiB");
         Console.WriteLine($"process start to the first menu frame: {firstFrame.TotalMilliseconds:0} ms");
@@ -83,14 +94,17 @@ public static class FrameTimeHarness
         {
             engine.QualityLevel = levels[i];
             for (int w = 0; w < 60; w++) engine.RunFrame(1f / 60f);
+            raylib.FrameReuse = true;
             var s = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
+            raylib.FrameReuse = false;
+            var f = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
             if (shots is not null) renderer.Screenshot(Path.Combine(shots, $"showroom-q{i}.png"));
-            Console.WriteLine($"showroom, quality index {i} (level {levels[i]})   p50 {s.p50:0.000} ms ({s.p50 / e.p50:0.00}x)   p99 {s.p99:0.000} ms ({s.p99 / e.p99:0.00}x)");
+            Console.WriteLine($"showroom, quality index {i} (level {levels[i]})   p50 {s.p50:0.000} ms ({s.p50 / e.p50:0.00}x)   p99 {s.p99:0.000} ms ({s.p99 / e.p99:0.00}x)"
+                + $"   drawn in full: p50 {f.p50:0.000} ms ({f.p50 / e.p50:0.00}x)   p99 {f.p99:0.000} ms ({f.p99 / e.p99:0.00}x)");
         }
+        raylib.FrameReuse = true;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
-
-
 
     /// <summary>
     /// Where a frame's time goes: one scene ("menu", "showroom" without its UI, or a map while driving) at one
@@ -105,6 +119,8 @@ public static class FrameTimeHarness
         store.SetFloat("yakıtkayıt", 10f);
         using var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store, out var error);
         var engine = session.Engine;
+        // Every round draws: a still scene would otherwise be shown from the kept picture.
+        ((Platform.Render.Raylib.RaylibRenderer)engine.Renderer).FrameReuse = false;
         engine.Scenes.LoadNow(GameSetup.MenuScene);
         engine.RunFrame(1f / 60f);
         var e = Stats(Time(600, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }));
