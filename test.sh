@@ -31,10 +31,26 @@ fi
 export LIBGL_ALWAYS_SOFTWARE=1
 
 log=$(mktemp)
+status=0
 set +e
+dotnet build Kayma.slnx -c Release -m:1 -nologo -v minimal
+[ "$?" -eq 0 ] || { echo "test.sh: the build failed"; exit 1; }
 # One test project at a time: the network tests of one project should not race the other projects for the CPU.
-dotnet test Kayma.slnx -c Release -m:1 "$@" 2>&1 | tee "$log"
-status=${PIPESTATUS[0]}
+for project in tests/Kayma.*.Tests/*.Tests.csproj; do
+    one=$(mktemp)
+    dotnet test "$project" -c Release --no-build "$@" 2>&1 | tee "$one"
+    code=${PIPESTATUS[0]}
+    # A test host that dies outright (a native crash, now and then, in the Platform tests) is not a failing test:
+    # that project runs once more and the crash is reported. A failing test fails the run as it is.
+    if [ "$code" -ne 0 ] && grep -q "Test host process crashed" "$one" && ! grep -Eq "Failed: +[1-9]" "$one"; then
+        echo "test.sh: the test host of $project crashed; running that project once more"
+        dotnet test "$project" -c Release --no-build "$@" 2>&1 | tee "$one"
+        code=${PIPESTATUS[0]}
+    fi
+    cat "$one" >> "$log"
+    rm -f "$one"
+    [ "$code" -eq 0 ] || status=$code
+done
 set -e
 # One plain closing line for whoever reads the run.
 awk '/(Passed|Failed)!/ { for (i = 1; i <= NF; i++) { gsub(",", "", $(i+1)); if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) } }

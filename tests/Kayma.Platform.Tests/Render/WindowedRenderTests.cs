@@ -10,67 +10,6 @@ namespace Kayma.Platform.Tests.Render;
 public class WindowedRenderTests
 {
     [Fact]
-    public void AStillFrameIsShownFromTheKeptPictureUntilSomethingDrawnChanges()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        using var engine = new Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });
-        using var window = new GameWindow();
-        using var renderer = new RaylibRenderer(window);
-        engine.Renderer = renderer;
-        var cam = LitTestScene.Build(engine);
-        var box = new SceneObject(engine, "box").AddComponent<MeshRenderer>();
-        box.Mesh = MeshBuilder.Box(Vector3.One);
-        box.Material = new Material { Color = new Vector4(1, 0, 0, 1) };
-        box.Transform.Position = new Vector3(0, 0.5f, 0);
-        // Made after the window, so its fonts go before the window does.
-        using var ui = new Kayma.Platform.Ui.UiSystem(engine);
-        engine.Ui = ui;
-        var label = Kayma.Platform.Ui.UiFactory.Label(Kayma.Platform.Ui.UiFactory.Canvas(engine, "Canvas").Transform, "label", "1,000", 40);
-
-        // Drawn, drawn and kept, then shown from the copy.
-        long Reused(Action? change = null)
-        {
-            change?.Invoke();
-            long before = renderer.ReusedFrames;
-            engine.RunFrame(1f / 60f);
-            return renderer.ReusedFrames - before;
-        }
-        Reused();
-        Reused();
-        Assert.Equal(1, Reused());
-        int draws = renderer.DrawCalls;
-        Assert.True(draws > 0, "a kept picture still reports the draws that made it");
-
-        // Each of these changes what would be drawn: that frame is drawn again.
-        var changes = new (string What, Action Change)[]
-        {
-            ("a colour", () => box.Material.Color = new Vector4(0, 1, 0, 1)),
-            ("a pose", () => box.Transform.Position += new Vector3(0.1f, 0, 0)),
-            ("the camera", () => cam.Transform.Position += new Vector3(0, 0.05f, 0)),
-            ("a mesh's contents", () => box.Mesh.MarkChanged()),
-            ("hiding a mesh", () => box.Visible = false),
-            ("the quality level", () => engine.QualityLevel = 3),
-            ("a label's text", () => label.Text = "1,250"),
-            ("a label's colour", () => label.Color = new Vector4(1, 0.5f, 0, 1)),
-        };
-        foreach (var (what, change) in changes)
-        {
-            Assert.True(Reused(change) == 0, $"{what} did not redraw");
-            Reused();
-            Assert.True(Reused() == 1, $"still after {what}, but not shown from the copy");
-        }
-
-        // Live particles keep every frame drawn; so does switching the reuse off.
-        var smoke = new SceneObject(engine, "smoke").AddComponent(new ParticleSystem { EmissionRate = 50f, StartLifetime = 5f });
-        smoke.Emit(5);
-        for (int i = 0; i < 3; i++) Assert.Equal(0, Reused());
-        smoke.Emitting = false;
-        smoke.SceneObject.SetActive(false);
-        renderer.FrameReuse = false;
-        for (int i = 0; i < 3; i++) Assert.Equal(0, Reused());
-    }
-
-    [Fact]
     public void LitSceneScreenshotIsNotBlank()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
@@ -135,6 +74,8 @@ public class WindowedRenderTests
             var loading = Path.Combine(dir, "loading.png");
             Assert.True(renderer.Screenshot(loading));
             Assert.True(PngStats.Read(loading).LumaStdDev > 5);
+
+            StillFramesAreShownFromTheKeptPicture(engine, renderer, cam);
         }
         finally
         {
@@ -214,5 +155,70 @@ public class WindowedRenderTests
         using (var window = new GameWindow(store))
             Assert.Equal((GameWindow.DefaultWidth, GameWindow.DefaultHeight), (window.Width, window.Height));
         Assert.Equal((1280, 720, 0), (store.GetInt(GameWindow.WidthKey), store.GetInt(GameWindow.HeightKey), store.GetInt(GameWindow.FullscreenKey)));
+    }
+
+    /// <summary>
+    /// A still frame is shown from the kept picture until something drawn changes. Runs in the window of the test
+    /// above: every extra window in one process is one more chance for the GL stack to trip over its own teardown.
+    /// </summary>
+    static void StillFramesAreShownFromTheKeptPicture(Engine.Engine engine, RaylibRenderer renderer, Camera cam)
+    {
+        var box = new SceneObject(engine, "box").AddComponent<MeshRenderer>();
+        box.Mesh = MeshBuilder.Box(Vector3.One);
+        box.Material = new Material { Color = new Vector4(1, 0, 0, 1) };
+        box.Transform.Position = new Vector3(0, 0.5f, 0);
+        // Made after the window, so its fonts go before the window does.
+        using var ui = new Kayma.Platform.Ui.UiSystem(engine);
+        engine.Ui = ui;
+        var label = Kayma.Platform.Ui.UiFactory.Label(Kayma.Platform.Ui.UiFactory.Canvas(engine, "Canvas").Transform, "label", "1,000", 40);
+
+        // Drawn, drawn and kept, then shown from the copy.
+        long Reused(Action? change = null)
+        {
+            change?.Invoke();
+            long before = renderer.ReusedFrames;
+            engine.RunFrame(1f / 60f);
+            return renderer.ReusedFrames - before;
+        }
+        if (!renderer.CanReuse)
+        {
+            // A multisampled window (left by an earlier window in this process) is always drawn in full.
+            for (int i = 0; i < 4; i++) Assert.Equal(0, Reused());
+            return;
+        }
+        Reused();
+        Reused();
+        Assert.Equal(1, Reused());
+        int draws = renderer.DrawCalls;
+        Assert.True(draws > 0, "a kept picture still reports the draws that made it");
+
+        // Each of these changes what would be drawn: that frame is drawn again.
+        var changes = new (string What, Action Change)[]
+        {
+            ("a colour", () => box.Material.Color = new Vector4(0, 1, 0, 1)),
+            ("a pose", () => box.Transform.Position += new Vector3(0.1f, 0, 0)),
+            ("the camera", () => cam.Transform.Position += new Vector3(0, 0.05f, 0)),
+            ("a mesh's contents", () => box.Mesh.MarkChanged()),
+            ("hiding a mesh", () => box.Visible = false),
+            ("the quality level", () => engine.QualityLevel = 3),
+            ("a label's text", () => label.Text = "1,250"),
+            ("a label's colour", () => label.Color = new Vector4(1, 0.5f, 0, 1)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            Assert.True(Reused(change) == 0, $"{what} did not redraw");
+            Reused();
+            Assert.True(Reused() == 1, $"still after {what}, but not shown from the copy");
+        }
+
+        // Live particles keep every frame drawn; so does switching the reuse off.
+        var smoke = new SceneObject(engine, "smoke").AddComponent(new ParticleSystem { EmissionRate = 50f, StartLifetime = 5f });
+        smoke.Emit(5);
+        for (int i = 0; i < 3; i++) Assert.Equal(0, Reused());
+        smoke.Emitting = false;
+        smoke.SceneObject.SetActive(false);
+        renderer.FrameReuse = false;
+        for (int i = 0; i < 3; i++) Assert.Equal(0, Reused());
+        engine.Ui = null;
     }
 }

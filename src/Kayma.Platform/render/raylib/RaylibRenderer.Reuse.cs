@@ -16,6 +16,12 @@ public sealed partial class RaylibRenderer
 
     /// <summary>Off: every frame is drawn in full (for measuring what drawing costs).</summary>
     public bool FrameReuse { get; set; } = true;
+    /// <summary>
+    /// A multisampled window cannot take a plain blit (and the driver may fall over trying), so it is always drawn.
+    /// Raylib keeps window flags for the process, so one multisampled window makes every later one so.
+    /// </summary>
+    public bool CanReuse => FrameReuse && !RL.IsWindowState(ConfigFlags.Msaa4xHint);
+
     /// <summary>Frames shown from the kept picture so far.</summary>
     public long ReusedFrames { get; private set; }
 
@@ -28,7 +34,7 @@ public sealed partial class RaylibRenderer
     /// <summary>Draws this frame, or shows the kept picture when nothing that would be drawn has changed (true).</summary>
     bool DrawOrReuse(Engine.Engine engine, RenderWorld world, QualitySettings q)
     {
-        ulong signature = FrameReuse && RenderProbe.Skip == 0 ? Signature(engine, world) : 0;
+        ulong signature = CanReuse && RenderProbe.Skip == 0 ? Signature(engine, world) : 0;
         bool same = signature != 0 && signature == lastSignature;
         lastSignature = signature;
         int w = Math.Max(1, window.Width), h = Math.Max(1, window.Height);
