@@ -73,6 +73,24 @@ public static class FrameTimeHarness
         Console.WriteLine($"  again: p50 {m2.p50:0.000} ms ({m2.p50 / e.p50:0.00}x), {reusedShare:P0} of frames shown from the kept picture");
         Console.WriteLine($"menu drawn in full every frame   p50 {full.p50:0.000} ms ({full.p50 / e.p50:0.00}x)   p99 {full.p99:0.000} ms ({full.p99 / e.p99:0.00}x)");
         Console.WriteLine($"managed bytes allocated per menu frame: {allocated / (double)frames:0.0}");
+        // Which part of the frame allocates.
+        var clock = new Platform.Engine.FrameClock();
+        engine.Clock = clock;
+        raylib.FrameReuse = true;
+        long outside = GC.GetAllocatedBytesForCurrentThread();
+        var windows = new List<long>();
+        for (int k = 0; k < 6; k++)
+        {
+            long w0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames / 2; i++) engine.RunFrame(1f / 60f);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - w0);
+        }
+        outside = GC.GetAllocatedBytesForCurrentThread() - outside - clock.Bytes.Sum();
+        Console.WriteLine($"  bytes in each run of {frames / 2} frames: {string.Join(", ", windows)}");
+        engine.Clock = null;
+        raylib.FrameReuse = false;
+        Console.WriteLine("  by phase (bytes per frame): " + string.Join(", ", Enum.GetValues<Platform.Engine.FramePhase>()
+            .Where(p => clock.Bytes[(int)p] > 0).Select(p => $"{p} {clock.Bytes[(int)p] / (frames * 3.0):0.0}")) + $", outside the marks {outside / (frames * 3.0):0.0}");
         Console.WriteLine($"resident memory at the menu: {Environment.WorkingSet / (1024.0 * 1024.0):0.0} MiB");
         Console.WriteLine($"process start to the first menu frame: {firstFrame.TotalMilliseconds:0} ms");
 
