@@ -31,9 +31,12 @@ public sealed partial class RaylibRenderer
             float distance = Vector3.Dot(label.Transform.Position - cam.Transform.Position, cam.Transform.Forward);
             float height = label.HeightAt(distance, viewPixels, cam.FieldOfView);
             float scale = height / atlasSize;
+            // Laid out with the UI's own advances, as its labels are; measured once for the rim and the letters.
+            var face = FontFace.Get(label.Bold);
+            float width = face.Measure(label.Text, atlasSize) * scale;
             if (label.OutlineColor.W > 0.001f)
-                foreach (var d in rim) DrawText(label, font, scale, height, d * (height * 0.05f), label.OutlineColor);
-            DrawText(label, font, scale, height, Vector2.Zero, label.Color);
+                foreach (var d in rim) DrawText(label, font, face, atlasSize, scale, width, height, d * (height * 0.05f), label.OutlineColor);
+            DrawText(label, font, face, atlasSize, scale, width, height, Vector2.Zero, label.Color);
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
             drawCallsThisFrame++;
@@ -43,14 +46,12 @@ public sealed partial class RaylibRenderer
         Rlgl.EnableDepthMask();
     }
 
-    static unsafe void DrawText(WorldLabel label, Font font, float scale, float height, Vector2 shift, Vector4 color)
+    static unsafe void DrawText(WorldLabel label, Font font, FontFace face, float atlasSize, float scale, float width, float height, Vector2 shift, Vector4 color)
     {
         var t = label.Transform;
         var right = t.Right;
         var up = t.Up;
-        float width = 0f;
-        foreach (var r in label.Text.EnumerateRunes()) width += Advance(font, RL.GetGlyphIndex(font, r.Value));
-        var origin = t.Position + right * (shift.X - width * scale / 2f) + up * (shift.Y + height / 2f);
+        var origin = t.Position + right * (shift.X - width / 2f) + up * (shift.Y + height / 2f);
         var c = Vector4.Clamp(color, Vector4.Zero, Vector4.One) * 255f;
         Rlgl.Color4ub((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
         float texW = font.Texture.Width, texH = font.Texture.Height;
@@ -71,10 +72,7 @@ public sealed partial class RaylibRenderer
                 Corner(origin + right * x1 + up * y0, u1, v0);
                 Corner(origin + right * x0 + up * y0, u0, v0);
             }
-            pen += Advance(font, g);
+            pen += face.Advance(r.Value, atlasSize);
         }
     }
-
-    static unsafe float Advance(Font font, int glyph) =>
-        font.Glyphs[glyph].AdvanceX != 0 ? font.Glyphs[glyph].AdvanceX : font.Recs[glyph].Width;
 }

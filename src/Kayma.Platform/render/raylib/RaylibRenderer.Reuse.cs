@@ -47,11 +47,7 @@ public sealed partial class RaylibRenderer
         DrawFrame(engine, world, q, offscreen: false);
         heldValid = false;
         if (!same) return false;
-        if (held.Id == 0 || held.Texture.Width != w || held.Texture.Height != h)
-        {
-            if (held.Id != 0) RL.UnloadRenderTexture(held);
-            held = RL.LoadRenderTexture(w, h);
-        }
+        Fit(ref held, w, h);
         Copy(0, held.Id, w, h);
         heldValid = true;
         return false;

@@ -183,10 +183,15 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     /// <summary>The window-sized image a screenshot redraws into; made on the first screenshot.</summary>
     void EnsureFrameImage()
     {
-        int w = Math.Max(1, window.Width), h = Math.Max(1, window.Height);
-        if (frameTarget.Id != 0 && frameTarget.Texture.Width == w && frameTarget.Texture.Height == h) return;
-        if (frameTarget.Id != 0) RL.UnloadRenderTexture(frameTarget);
-        frameTarget = RL.LoadRenderTexture(w, h);
+        Fit(ref frameTarget, Math.Max(1, window.Width), Math.Max(1, window.Height));
+    }
+
+    /// <summary>Makes a render target this size, remaking it when the size changed.</summary>
+    static void Fit(ref RenderTexture2D target, int w, int h)
+    {
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = RL.LoadRenderTexture(w, h);
     }
 
     /// <summary>The image screen cameras draw into.</summary>
