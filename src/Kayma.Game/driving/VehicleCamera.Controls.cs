@@ -11,24 +11,15 @@ namespace Kayma.Game.Driving;
 public sealed partial class VehicleCamera
 {
     // What the controls hold, so a pedal pressed while the map was still loading takes hold of the car once it is spawned.
-    float heldForward, heldBack, heldSteer;
-    bool heldBrake, heldShift;
+    Kayma.Protocol.CarInputs held;
 
-    public void CarAccelForward(float amount) { heldForward = amount; if (carScript is not null) carScript.accelFwd = amount; }
-    public void CarAccelBack(float amount) { heldBack = amount; if (carScript is not null) carScript.accelBack = amount; }
-    public void CarSteer(float amount) { heldSteer = amount; if (carScript is not null) carScript.steerAmount = amount; }
-    public void CarHandBrake(bool HBrakeing) { heldBrake = HBrakeing; if (carScript is not null) carScript.brake = HBrakeing; }
-    public void CarShift(bool Shifting) { heldShift = Shifting; if (carScript is not null) carScript.shift = Shifting; }
+    public void CarAccelForward(float amount) { held.AccelForward = amount; if (carScript is not null) carScript.accelFwd = amount; }
+    public void CarAccelBack(float amount) { held.AccelBack = amount; if (carScript is not null) carScript.accelBack = amount; }
+    public void CarSteer(float amount) { held.Steer = amount; if (carScript is not null) carScript.steerAmount = amount; }
+    public void CarHandBrake(bool HBrakeing) { held.Brake = HBrakeing; if (carScript is not null) carScript.brake = HBrakeing; }
+    public void CarShift(bool Shifting) { held.Shift = Shifting; if (carScript is not null) carScript.shift = Shifting; }
 
-    void ApplyHeldControls()
-    {
-        if (carScript is null) return;
-        carScript.accelFwd = heldForward;
-        carScript.accelBack = heldBack;
-        carScript.steerAmount = heldSteer;
-        carScript.brake = heldBrake;
-        carScript.shift = heldShift;
-    }
+    void ApplyHeldControls() => carScript?.SetInputs(held);
 
     public void PoliceLightSwitch()
     {

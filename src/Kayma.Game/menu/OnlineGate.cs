@@ -24,7 +24,12 @@ public sealed class OnlineGate : Script
     public void Open()
     {
         var client = Engine.GetService<MultiplayerClient>();
-        if (client is null || probe is not null) { if (client is null) menu?.çokoyunculubutonfonksiyonu(); return; }
+        if (probe is not null) return;
+        if (client is null)
+        {
+            menu?.çokoyunculubutonfonksiyonu();
+            return;
+        }
         probe = client.Probe();
         Show(Asking, closable: false);
     }

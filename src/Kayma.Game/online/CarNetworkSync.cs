@@ -63,11 +63,7 @@ public sealed class CarNetworkSync : Script
         Rotation = body.Rotation,
         Velocity = body.Velocity,
         AngularVelocity = body.AngularVelocity,
-        Inputs = car is null ? default : new CarInputs
-        {
-            AccelForward = car.accelFwd, AccelBack = car.accelBack, Steer = car.steerAmount, Brake = car.brake, Shift = car.shift,
-            Lights = car.polisışığısınıfı is PoliceLights { activeLight: true },
-        },
+        Inputs = car is null ? default : car.Inputs() with { Lights = car.polisışığısınıfı is PoliceLights { activeLight: true } },
     };
 
     protected override void FixedUpdate()
@@ -75,11 +71,7 @@ public sealed class CarNetworkSync : Script
         if (!remote || body is null || !view!.TrySample(out var s)) return;
         if (car is not null)
         {
-            car.accelFwd = s.Inputs.AccelForward;
-            car.accelBack = s.Inputs.AccelBack;
-            car.steerAmount = s.Inputs.Steer;
-            car.brake = s.Inputs.Brake;
-            car.shift = s.Inputs.Shift;
+            car.SetInputs(s.Inputs);
             if (car.polisışığısınıfı is PoliceLights lights) lights.activeLight = s.Inputs.Lights;
         }
         var error = s.Position - body.Position;
