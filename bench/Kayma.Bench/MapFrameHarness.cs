@@ -18,7 +18,7 @@ public static class MapFrameHarness
 {
     static readonly string[] Maps = ["oyunsahnesi1", "oyunsahnesi2", "oyunsahnesi3"];
 
-    public static void Run(int frames, string? shots, bool windowed = true)
+    public static void Run(int frames, string? shots, bool windowed = true, bool headless = true, string? only = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kayma-mapbench-" + Guid.NewGuid().ToString("N"));
         if (windowed)
@@ -30,7 +30,7 @@ public static class MapFrameHarness
             var renderer = (RaylibRenderer)engine.Renderer;
             var empty = Stats(Time(frames, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }));
             Console.WriteLine($"empty frame  p50 {empty.p50:0.000} ms  p99 {empty.p99:0.000} ms  ({frames} frames per series)");
-            foreach (var map in Maps)
+            foreach (var map in only is null ? Maps : [only])
                 foreach (var index in new[] { 0, 3 })
                 {
                     store.SetFloat("yakıtkayıt", 10f);
@@ -39,22 +39,35 @@ public static class MapFrameHarness
                     laps.Remove(engine);
                     int frame = 0;
                     for (int i = 0; i < 150; i++) { Drive(engine, frame++); engine.RunFrame(1f / 60f); session.AfterFrame(); }
-                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    // Bytes are summed inside the frame, so the timer's own arrays do not count; the phase clock
+                    // tells which part of the frame they come from, and the driver and the window's poll are apart.
+                    long bytes = 0, driving = 0, polling = 0;
                     int maxDraws = 0;
+                    var clock = engine.Clock = new Platform.Engine.FrameClock();
                     var s = Stats(Time(frames, () =>
                     {
+                        long a0 = GC.GetAllocatedBytesForCurrentThread();
                         Drive(engine, frame++);
+                        long a1 = GC.GetAllocatedBytesForCurrentThread();
                         engine.RunFrame(1f / 60f);
+                        long a2 = GC.GetAllocatedBytesForCurrentThread();
                         session.AfterFrame();
+                        long a3 = GC.GetAllocatedBytesForCurrentThread();
+                        bytes += a3 - a0;
+                        driving += a1 - a0;
+                        polling += a3 - a2;
                         maxDraws = Math.Max(maxDraws, renderer.DrawCalls);
                     }));
-                    bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    engine.Clock = null;
                     Console.WriteLine($"{map} q{index}  p50 {s.p50:0.000} ms ({s.p50 / empty.p50:0.00}x)  p99 {s.p99:0.000} ms ({s.p99 / empty.p99:0.00}x)  " +
-                        $"draws {renderer.DrawCalls} (max {maxDraws}), {renderer.DrawnVertices} vertices  {bytes / (double)frames:0} B/frame  RSS {Environment.WorkingSet / 1048576.0:0} MiB");
+                        $"draws {renderer.DrawCalls} (max {maxDraws}), {renderer.DrawnVertices} vertices  {bytes / (double)frames:0.0} B/frame  RSS {Environment.WorkingSet / 1048576.0:0} MiB");
+                    Console.WriteLine("  bytes per frame by phase: " + string.Join(", ", Enum.GetValues<Platform.Engine.FramePhase>()
+                        .Where(p => clock.Bytes[(int)p] > 0).Select(p => $"{p} {clock.BytesPerFrame(p):0.0}").DefaultIfEmpty("none")) +
+                        $"; driver {driving / (double)frames:0.0}, window poll {polling / (double)frames:0.0}");
                     if (shots is not null) renderer.Screenshot(Path.Combine(shots, $"{map}-q{index}.png"));
                 }
         }
-        Headless(dataDir + "-h", 3);
+        if (headless) Headless(dataDir + "-h", 3, only);
     }
 
     /// <summary>

@@ -30,6 +30,12 @@ if (args.Length >= 2 && args[0] == "maps" && args[1] == "headless")
         args.Length > 2 ? int.Parse(args[2]) : 3, args.Length > 3 ? args[3] : null);
     return;
 }
+// "maps window [frames] [map]": the windowed half of "maps" alone, for one map or all three.
+if (args.Length >= 2 && args[0] == "maps" && args[1] == "window")
+{
+    Kayma.Bench.MapFrameHarness.Run(args.Length > 2 ? int.Parse(args[2]) : 600, null, headless: false, only: args.Length > 3 ? args[3] : null);
+    return;
+}
 // "maps [frames] [screenshot dir]": each driving map while a scripted driver drifts, at quality indices 0 and 3.
 if (args.Length >= 1 && args[0] == "maps")
 {
