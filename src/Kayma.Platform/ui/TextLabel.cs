@@ -9,7 +9,9 @@ public sealed class TextLabel : UiElement
 {
     string text = "";
     (string text, float size, float width, bool wrap, bool bold) cachedFor;
-    List<TextLine>? cachedLines;
+    // Refilled in place when the text or box changes: a label whose text changes every frame allocates no lines.
+    readonly List<TextLine> cachedLines = [];
+    bool hasLines;
     (string text, float size, float w, float h, bool wrap, bool bold) fitFor;
     float fitSize;
 
@@ -32,9 +34,11 @@ public sealed class TextLabel : UiElement
     internal List<TextLine> LinesFor(float sizePx, float widthPx)
     {
         var key = (text, sizePx, widthPx, Wrap, Bold);
-        if (cachedLines is not null && cachedFor == key) return cachedLines;
+        if (hasLines && cachedFor == key) return cachedLines;
         cachedFor = key;
-        return cachedLines = TextLayout.Lines(text, FontFace.Get(Bold), sizePx, widthPx, Wrap);
+        hasLines = true;
+        TextLayout.Lines(text, FontFace.Get(Bold), sizePx, widthPx, Wrap, cachedLines);
+        return cachedLines;
     }
 
     /// <summary>The pixel size used in a box: the font size, or smaller when shrinking to fit.</summary>

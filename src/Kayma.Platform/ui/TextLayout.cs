@@ -11,6 +11,14 @@ internal static class TextLayout
     public static List<TextLine> Lines(string text, FontFace face, float size, float maxWidth, bool wrap)
     {
         var lines = new List<TextLine>();
+        Lines(text, face, size, maxWidth, wrap, lines);
+        return lines;
+    }
+
+    /// <summary>The same lines into a list the caller keeps, which is cleared first.</summary>
+    public static void Lines(string text, FontFace face, float size, float maxWidth, bool wrap, List<TextLine> lines)
+    {
+        lines.Clear();
         int start = 0;
         while (true)
         {
@@ -21,7 +29,6 @@ internal static class TextLayout
             if (nl < 0) break;
             start = nl + 1;
         }
-        return lines;
     }
 
     static void WrapParagraph(string text, int start, int end, FontFace face, float size, float maxWidth, List<TextLine> into)
