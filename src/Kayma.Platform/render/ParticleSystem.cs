@@ -70,6 +70,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Advances by game seconds: ages, moves and retires particles, then emits.</summary>
     public void Simulate(float dt)
     {
+        // The pool is made on the first step, not at the first puff: smoke starting mid-drive allocates nothing.
+        if (particles.Length < MaxParticles) Grow();
         if (dt <= 0f) return;
         float keep = MathF.Max(0f, 1f - Damping * dt);
         for (int i = 0; i < count;)
@@ -97,9 +99,11 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    void Grow() => Array.Resize(ref particles, Math.Max(MaxParticles, 4));
+
     void Spawn()
     {
-        if (particles.Length < MaxParticles) Array.Resize(ref particles, Math.Max(MaxParticles, 4));
+        if (particles.Length < MaxParticles) Grow();
         var t = Transform;
         float a = ConeAngle * MathUtil.Deg2Rad * Next();
         float b = 2f * MathF.PI * Next();
