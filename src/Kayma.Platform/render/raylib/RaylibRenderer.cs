@@ -22,6 +22,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     // lights (0-8); compiled on first use.
     readonly ShaderProgram?[] programs = new ShaderProgram?[4 * 3 * 2 * 2 * (ViewUniforms.MaxPoints + 1)];
     readonly ShaderProgram depthProgram;
+    // The UTF-8 sources of the variant being compiled, kept for the next one.
+    byte[] sourceBytes = [];
     readonly ShadowMap shadow = new();
     readonly RaylibImmediate immediate;
     readonly ViewUniforms view = new();
@@ -246,8 +248,9 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         if (kind != ShaderKind.Reflective) reflectBlur = false;
         int key = ((((int)kind * 3 + shadowMode) * 2 + (reflectBlur ? 1 : 0)) * 2 + (textured ? 1 : 0)) * (ViewUniforms.MaxPoints + 1) + pointLights;
         if (programs[key] is { } p) return p;
-        var head = ShaderSource.Defines(kind, shadowMode, reflectBlur, textured, pointLights);
-        return programs[key] = new ShaderProgram(head + ShaderSource.Vertex, head + ShaderSource.Fragment);
+        Span<char> head = stackalloc char[256];
+        int n = ShaderSource.Defines(head, kind, shadowMode, reflectBlur, textured, pointLights);
+        return programs[key] = ShaderProgram.Variant(head[..n], ShaderSource.Vertex, ShaderSource.Fragment, ref sourceBytes);
     }
 
     GpuMesh Gpu(Mesh m)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 
@@ -14,11 +15,32 @@ internal sealed unsafe class ShaderProgram
     readonly int matColor, emission, smoothness, sunDir, sunColor, ambientSky, ambientGround, fogColor, fogRange, viewPos;
     readonly int pointPos, pointColor, pointRange, shadowMode, shadowTexel, lightVP, reflectFactor, viewSize;
 
-    public ShaderProgram(string vertex, string fragment)
+    public ShaderProgram(string vertex, string fragment) : this(Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment)) { }
+
+    /// <summary>
+    /// A variant: one header before both sources, compiled from UTF-8 written into <paramref name="utf8"/> (grown
+    /// as needed and kept by the caller), so a variant first needed mid-drive makes no copies of its sources.
+    /// </summary>
+    public static ShaderProgram Variant(ReadOnlySpan<char> head, string vertex, string fragment, ref byte[] utf8)
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
+        int vertexEnd = Encoding.UTF8.GetByteCount(head) + Encoding.UTF8.GetByteCount(vertex) + 1;
+        int total = vertexEnd + Encoding.UTF8.GetByteCount(head) + Encoding.UTF8.GetByteCount(fragment) + 1;
+        if (utf8.Length < total) utf8 = new byte[total];
+        var bytes = utf8.AsSpan();
+        int at = Encoding.UTF8.GetBytes(head, bytes);
+        at += Encoding.UTF8.GetBytes(vertex, bytes[at..]);
+        bytes[at++] = 0;
+        at += Encoding.UTF8.GetBytes(head, bytes[at..]);
+        at += Encoding.UTF8.GetBytes(fragment, bytes[at..]);
+        bytes[at] = 0;
+        fixed (byte* p = utf8) return new ShaderProgram(Raylib_cs.Raylib.LoadShaderFromMemory((sbyte*)p, (sbyte*)(p + vertexEnd)));
+    }
+
+    ShaderProgram(Shader shader)
+    {
+        Shader = shader;
         Material = Raylib_cs.Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
+        Material.Shader = shader;
         matColor = Loc("matColor"); emission = Loc("emission"); smoothness = Loc("smoothness");
         sunDir = Loc("sunDir"); sunColor = Loc("sunColor"); ambientSky = Loc("ambientSky"); ambientGround = Loc("ambientGround");
         fogColor = Loc("fogColor"); fogRange = Loc("fogRange"); viewPos = Loc("viewPos");

@@ -165,12 +165,17 @@ internal static class ShaderSource
         """;
 
     /// <summary>The defines of one variant, placed after the version line of both stages.</summary>
-    public static string Defines(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights) =>
-        "#version 330\n" + kind switch
+    /// <summary>A variant's header (version and defines), written into a buffer; its length.</summary>
+    public static int Defines(Span<char> into, ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights)
+    {
+        var kindLine = kind switch
         {
             ShaderKind.Unlit => "#define UNLIT\n",
             ShaderKind.Transparent => "#define TRANSPARENT\n",
             ShaderKind.Reflective => "#define REFLECT\n",
             _ => "",
-        } + $"#define SHADOW_MODE {shadowMode}\n#define REFLECT_BLUR {(reflectBlur ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINT_LIGHTS {pointLights}\n";
+        };
+        into.TryWrite($"#version 330\n{kindLine}#define SHADOW_MODE {shadowMode}\n#define REFLECT_BLUR {(reflectBlur ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINT_LIGHTS {pointLights}\n", out int n);
+        return n;
+    }
 }
