@@ -25,6 +25,19 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         World.BroadPhaseFilter = new LayerFilter(this);
         World.NarrowPhaseFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
         InitQueries();
+        WarmContactSolver();
+    }
+
+    /// <summary>
+    /// Jitter makes its contact solver (some 38 KB) on a thread's first deep contact, which on a map is the first
+    /// time a wheel or the body meets a mesh edge, mid-drive. One contact of two boxes here makes it at load.
+    /// </summary>
+    static void WarmContactSolver()
+    {
+        var a = new Jitter2.Collision.Shapes.BoxShape(1f);
+        var b = new Jitter2.Collision.Shapes.BoxShape(1f);
+        var q = Jitter2.LinearMath.JQuaternion.Identity;
+        Jitter2.Collision.NarrowPhase.MprEpa(a, b, q, q, Jitter2.LinearMath.JVector.Zero, new Jitter2.LinearMath.JVector(0.5f, 0.1f, 0f), out _, out _, out _, out _);
     }
 
     internal World World { get; }
