@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace Kayma.Platform.Store;
 
 /// <summary>
-/// The save file: one SQLite table of typed settings in WAL mode. Writes go through commands prepared once,
+/// The save file: one SQLite table of typed settings in WAL mode. Writes go through statements prepared once,
 /// in one transaction per flush.
 /// </summary>
 sealed partial class StoreFile : IDisposable
@@ -16,24 +16,23 @@ sealed partial class StoreFile : IDisposable
 
     readonly SqliteConnection connection;
     readonly WalCheckpointer checkpointer;
-    readonly SqliteCommand upsert, delete, deleteAll, begin, commit, rollback, restartWal;
-    readonly SqliteParameter upsertKey, upsertKind, upsertValue, deleteKey;
+    // What a flush of changed keys runs, stepped without a command; deletes and the rest are rare and stay commands.
+    readonly SaveStatement upsert, begin, commit;
+    readonly SqliteCommand delete, deleteAll, rollback, restartWal;
+    readonly SqliteParameter deleteKey;
 
     StoreFile(SqliteConnection connection, WalCheckpointer checkpointer)
     {
         this.connection = connection;
         this.checkpointer = checkpointer;
-        upsert = Command("INSERT INTO settings(key, kind, value) VALUES ($key, $kind, $value) " +
-                         "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Text);
-        // no fixed type: each kind binds as itself (INTEGER, REAL or TEXT)
-        upsertValue = upsert.Parameters.Add(new SqliteParameter("$value", 0L));
+        // Parameters by position: key, kind, and a value of no fixed type (each kind binds as itself: INTEGER, REAL or TEXT).
+        upsert = new SaveStatement(connection, "INSERT INTO settings(key, kind, value) VALUES (?1, ?2, ?3) " +
+                                               "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+        begin = new SaveStatement(connection, "BEGIN IMMEDIATE");
+        commit = new SaveStatement(connection, "COMMIT");
         delete = Command("DELETE FROM settings WHERE key = $key");
         deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
         deleteAll = Command("DELETE FROM settings");
-        begin = Command("BEGIN IMMEDIATE");
-        commit = Command("COMMIT");
         rollback = Command("ROLLBACK");
         restartWal = Command("PRAGMA wal_checkpoint(TRUNCATE)");
     }
@@ -91,9 +90,9 @@ sealed partial class StoreFile : IDisposable
     }
 
     /// <summary>Writes the changed keys: a present key is upserted, an absent one deleted; all in one transaction.</summary>
-    public void Write(bool clearAll, IEnumerable<string> changed, Dictionary<string, StoreValue> entries)
+    public void Write(bool clearAll, HashSet<string> changed, Dictionary<string, StoreValue> entries)
     {
-        begin.ExecuteNonQuery();
+        begin.Run();
         try
         {
             if (clearAll) deleteAll.ExecuteNonQuery();
@@ -102,7 +101,7 @@ sealed partial class StoreFile : IDisposable
                 if (entries.TryGetValue(key, out var value)) Upsert(key, value);
                 else if (!clearAll) { deleteKey.Value = key; delete.ExecuteNonQuery(); }
             }
-            commit.ExecuteNonQuery();
+            commit.Run();
         }
         catch
         {
@@ -117,23 +116,24 @@ sealed partial class StoreFile : IDisposable
 
     void Upsert(string key, StoreValue value)
     {
-        upsertKey.Value = key;
-        upsertKind.Value = value.KindName;
-        upsertValue.Value = value.Kind switch
+        upsert.Bind(1, key);
+        upsert.Bind(2, value.KindName);
+        switch (value.Kind)
         {
-            StoreKind.Int => (long)value.Int,
-            StoreKind.Float when float.IsNaN(value.Float) => NaNText,
+            case StoreKind.Int: upsert.Bind(3, (long)value.Int); break;
+            case StoreKind.Float when float.IsNaN(value.Float): upsert.Bind(3, NaNText); break;
             // float to double is exact, so the REAL reads back as the very same float
-            StoreKind.Float => (double)value.Float,
-            _ => value.Text,
-        };
-        upsert.ExecuteNonQuery();
+            case StoreKind.Float: upsert.Bind(3, (double)value.Float); break;
+            default: upsert.Bind(3, value.Text); break;
+        }
+        upsert.Run();
     }
 
     public void Dispose()
     {
         checkpointer.Dispose();
-        foreach (var command in new[] { upsert, delete, deleteAll, begin, commit, rollback, restartWal }) command.Dispose();
+        foreach (var statement in new[] { upsert, begin, commit }) statement.Dispose();
+        foreach (var command in new[] { delete, deleteAll, rollback, restartWal }) command.Dispose();
         // The last connection to close checkpoints the rest and removes the WAL.
         connection.Dispose();
     }
