@@ -150,6 +150,8 @@ public static class MapFrameHarness
         engine.Scenes.LoadNow(map);
         int frame = 0;
         var wall = Stopwatch.StartNew();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int minuteStart = 0;
         for (int m = 0; m <= minutes; m++)
         {
             // Headless, a minute is 3600 frames of game time; in a window it is a minute of the wall clock, each
@@ -175,9 +177,13 @@ public static class MapFrameHarness
             // The heap both as it stands (garbage included) and live after a full collection, so growth that is only
             // uncollected garbage is told apart from objects that stay.
             long heap = GC.GetTotalMemory(false);
+            long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
+            double perFrame = (nowAllocated - allocated) / (double)Math.Max(1, frame - minuteStart);
             long live = GC.GetTotalMemory(true);
+            allocated = GC.GetAllocatedBytesForCurrentThread();
+            minuteStart = frame;
             Console.WriteLine($"{map} minute {m} ({wall.Elapsed.TotalMinutes:0.0} min wall): RSS {Environment.WorkingSet / 1048576.0:0.0} MiB, " +
-                $"managed heap {heap / 1048576.0:0.00} MiB, live {live / 1048576.0:0.00} MiB, objects {engine.Objects.Count}, gen0 GCs {GC.CollectionCount(0)}, " +
+                $"managed heap {heap / 1048576.0:0.00} MiB, live {live / 1048576.0:0.00} MiB, {perFrame:0.0} B/frame allocated, objects {engine.Objects.Count}, gen0 GCs {GC.CollectionCount(0)}, " +
                 $"{frame} frames, {engine.Time.Elapsed / 60f:0.0} min game time");
         }
     }
