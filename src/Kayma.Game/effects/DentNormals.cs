@@ -13,7 +13,7 @@ internal sealed class DentNormals
     readonly int[] start;
     readonly int[] triangles;
     readonly int[] stamp;
-    readonly List<int> touched = [];
+    readonly List<int> touched;
     int generation;
 
     public DentNormals(Mesh mesh)
@@ -27,6 +27,8 @@ internal sealed class DentNormals
         var fill = (int[])start.Clone();
         for (int i = 0; i < tris.Length; i++) triangles[fill[tris[i]]++] = i / 3;
         stamp = new int[n];
+        // Room for every vertex from the start: a dent bigger than any before would otherwise grow the list mid-crash.
+        touched = new List<int>(n);
         if (mesh.Normals.Length != n) mesh.RecalculateNormals();
     }
 
