@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Progress;
 
@@ -47,6 +48,17 @@ public sealed class CachedNumberText(NumberFormatter format)
     int lastBits = BitConverter.SingleToInt32Bits(float.NaN);
     string text = "";
     bool has;
+
+    /// <summary>
+    /// Writes the number's text into a label as characters, which the label copies: no string is made, so a score
+    /// label that changes on every scoring frame allocates nothing.
+    /// </summary>
+    public void Show(float value, TextLabel label)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (format(value, buffer, out int n)) label.SetText(buffer[..n]);
+        else label.Text = value.ToString(System.Globalization.CultureInfo.CurrentCulture);
+    }
 
     public string For(float value)
     {

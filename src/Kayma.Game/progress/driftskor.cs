@@ -36,7 +36,7 @@ public sealed class driftskor : NetworkedScript
             driftskoru += d;
             StoredSettings.SetFloat(StoreKeys.DriftSkoru, driftskoru);
         }
-        if (driftskoryazısı is not null) driftskoryazısı.Text = shown.For(driftskoru);
+        if (driftskoryazısı is not null) shown.Show(driftskoru, driftskoryazısı);
         dönüşaçısı = h;
         hız = v;
     }

@@ -92,7 +92,7 @@ public sealed class yakıtkontrol : NetworkedScript, IFuelComponent
             birseferçalış = true;
         }
 
-        if (yakıtmiktarıyazısı is not null) yakıtmiktarıyazısı.Text = shown.For(yakıt);
+        if (yakıtmiktarıyazısı is not null) shown.Show(yakıt, yakıtmiktarıyazısı);
         yakıtdurumuyarıda = tamdoluyakıt * 0.5f;
         yakıtdurumuaz = yakıtdurumuyarıda * 0.5f;
         if (yakıt > yakıtdurumuyarıda && yakıt <= tamdoluyakıt) Paint(yeşilrenk);

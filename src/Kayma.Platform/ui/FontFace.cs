@@ -46,14 +46,15 @@ internal sealed unsafe class FontFace
 
     public float Measure(string text, float size) => Measure(text, 0, text.Length, size);
 
-    public float Measure(string text, int start, int length, float size)
+    public float Measure(string text, int start, int length, float size) => Measure(text.AsSpan(start, length), size);
+
+    public float Measure(ReadOnlySpan<char> text, float size)
     {
         float w = 0;
-        int end = start + length;
-        for (int i = start; i < end; i++)
+        for (int i = 0; i < text.Length; i++)
         {
             int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < end) cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
             w += Advance(cp, size);
         }
         return w;

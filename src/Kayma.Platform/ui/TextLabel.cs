@@ -7,15 +7,46 @@ public enum TextAlignment { TopLeft, Top, TopRight, Left, Center, Right, BottomL
 /// <summary>Text in the shipped DejaVu Sans (regular or bold), aligned in its rectangle, optionally wrapped and outlined.</summary>
 public sealed class TextLabel : UiElement
 {
-    string text = "";
-    (string text, float size, float width, bool wrap, bool bold) cachedFor;
+    // The text is held as a string, or as characters copied in by SetText; a string of those is made only when
+    // someone reads Text, so a number label that changes every frame allocates nothing.
+    string? text = "";
+    char[] chars = [];
+    int charCount;
+    // Counts changes of the text: the line and fit caches key on it.
+    int version;
+    (int version, float size, float width, bool wrap, bool bold) cachedFor;
     // Refilled in place when the text or box changes: a label whose text changes every frame allocates no lines.
     readonly List<TextLine> cachedLines = [];
     bool hasLines;
-    (string text, float size, float w, float h, bool wrap, bool bold) fitFor;
+    (int version, float size, float w, float h, bool wrap, bool bold) fitFor;
+    bool hasFit;
     float fitSize;
 
-    public string Text { get => text; set => text = value ?? ""; }
+    public string Text
+    {
+        get => text ??= new string(chars, 0, charCount);
+        set
+        {
+            value ??= "";
+            if (!Chars.SequenceEqual(value)) version++;
+            text = value;
+            charCount = 0;
+        }
+    }
+
+    /// <summary>Sets the text from characters, which are copied; nothing is allocated once the buffer is big enough.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (Chars.SequenceEqual(value)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(16, value.Length * 2)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        text = null;
+        version++;
+    }
+
+    /// <summary>The text as it is drawn.</summary>
+    internal ReadOnlySpan<char> Chars => text is not null ? text.AsSpan() : chars.AsSpan(0, charCount);
     public Vector4 Color { get; set; } = UiTheme.Text;
     /// <summary>Height of a line of text in reference units.</summary>
     public float FontSize { get; set; } = UiTheme.FontSize;
@@ -33,11 +64,11 @@ public sealed class TextLabel : UiElement
     /// <summary>The lines this text breaks into inside a box, at a pixel size.</summary>
     internal List<TextLine> LinesFor(float sizePx, float widthPx)
     {
-        var key = (text, sizePx, widthPx, Wrap, Bold);
+        var key = (version, sizePx, widthPx, Wrap, Bold);
         if (hasLines && cachedFor == key) return cachedLines;
         cachedFor = key;
         hasLines = true;
-        TextLayout.Lines(text, FontFace.Get(Bold), sizePx, widthPx, Wrap, cachedLines);
+        TextLayout.Lines(Chars, FontFace.Get(Bold), sizePx, widthPx, Wrap, cachedLines);
         return cachedLines;
     }
 
@@ -46,9 +77,10 @@ public sealed class TextLabel : UiElement
     {
         float size = FontSize * scale;
         if (!ShrinkToFit) return size;
-        var key = (text, size, box.Width, box.Height, Wrap, Bold);
-        if (fitFor == key) return fitSize;
+        var key = (version, size, box.Width, box.Height, Wrap, Bold);
+        if (hasFit && fitFor == key) return fitSize;
         fitFor = key;
+        hasFit = true;
         float min = size * 0.5f;
         while (size > min)
         {
@@ -63,7 +95,8 @@ public sealed class TextLabel : UiElement
 
     internal override void Draw(UiPainter p, in UiNode node)
     {
-        if (text.Length == 0 || !Enabled) return;
+        var chars = Chars;
+        if (chars.Length == 0 || !Enabled) return;
         float size = SizeIn(node.Box, node.Scale);
         var lines = LinesFor(size, node.Box.Width);
         float lineH = size * TextLayout.LineSpacing;
@@ -78,17 +111,18 @@ public sealed class TextLabel : UiElement
             var l = lines[i];
             float x = col switch { 0 => b.X, 1 => b.Center.X - l.Width / 2, _ => b.Right - l.Width };
             var at = new Vector2(x, top - i * lineH);
-            if (ShadowColor.W > 0) p.Text(text, l.Start, l.Length, at + new Vector2(o, -o) * 1.5f, size, Bold, UiTheme.Fade(ShadowColor, node.Alpha));
+            var line = chars.Slice(l.Start, l.Length);
+            if (ShadowColor.W > 0) p.Text(line, at + new Vector2(o, -o) * 1.5f, size, Bold, UiTheme.Fade(ShadowColor, node.Alpha));
             if (OutlineColor.W > 0)
             {
                 var oc = UiTheme.Fade(OutlineColor, node.Alpha);
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4;
-                    p.Text(text, l.Start, l.Length, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, Bold, oc);
+                    p.Text(line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, Bold, oc);
                 }
             }
-            p.Text(text, l.Start, l.Length, at, size, Bold, color);
+            p.Text(line, at, size, Bold, color);
         }
     }
 }

@@ -16,22 +16,23 @@ internal static class TextLayout
     }
 
     /// <summary>The same lines into a list the caller keeps, which is cleared first.</summary>
-    public static void Lines(string text, FontFace face, float size, float maxWidth, bool wrap, List<TextLine> lines)
+    public static void Lines(ReadOnlySpan<char> text, FontFace face, float size, float maxWidth, bool wrap, List<TextLine> lines)
     {
         lines.Clear();
         int start = 0;
         while (true)
         {
-            int nl = text.IndexOf('\n', start);
+            int nl = text[start..].IndexOf('\n');
+            if (nl >= 0) nl += start;
             int end = nl < 0 ? text.Length : nl;
             if (wrap && maxWidth > 0) WrapParagraph(text, start, end, face, size, maxWidth, lines);
-            else lines.Add(new TextLine(start, end - start, face.Measure(text, start, end - start, size)));
+            else lines.Add(new TextLine(start, end - start, face.Measure(text[start..end], size)));
             if (nl < 0) break;
             start = nl + 1;
         }
     }
 
-    static void WrapParagraph(string text, int start, int end, FontFace face, float size, float maxWidth, List<TextLine> into)
+    static void WrapParagraph(ReadOnlySpan<char> text, int start, int end, FontFace face, float size, float maxWidth, List<TextLine> into)
     {
         int lineStart = start;
         float width = 0;
@@ -51,7 +52,7 @@ internal static class TextLayout
                 {
                     into.Add(new TextLine(lineStart, lastSpace - lineStart, widthAtSpace));
                     lineStart = lastSpace + 1;
-                    width = face.Measure(text, lineStart, i - lineStart, size);
+                    width = face.Measure(text[lineStart..i], size);
                 }
                 else
                 {
@@ -63,6 +64,6 @@ internal static class TextLayout
             }
             width += adv;
         }
-        into.Add(new TextLine(lineStart, end - lineStart, face.Measure(text, lineStart, end - lineStart, size)));
+        into.Add(new TextLine(lineStart, end - lineStart, face.Measure(text[lineStart..end], size)));
     }
 }

@@ -123,13 +123,16 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     }
 
     /// <summary>Draws a span of text with its line box's top-left corner at a point (our coordinates).</summary>
-    public void Text(string text, int start, int length, Vector2 topLeft, float size, bool bold, Vector4 color)
+    public void Text(string text, int start, int length, Vector2 topLeft, float size, bool bold, Vector4 color) =>
+        Text(text.AsSpan(start, Math.Max(0, Math.Min(length, text.Length - start))), topLeft, size, bold, color);
+
+    public void Text(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Vector4 color)
     {
-        if (length <= 0 || color.W <= 0.001f || size < 1f) return;
+        if (text.Length == 0 || color.W <= 0.001f || size < 1f) return;
         if (Hashing)
         {
             Mix(8, new UiBox(topLeft.X, topLeft.Y, size, 0), color, bold ? 1 : 0);
-            Hash.Add(text, start, length);
+            Hash.Add(text);
             return;
         }
         var font = fonts.Get(bold, size, out _);
@@ -137,11 +140,10 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
         var c = ToColor(color);
         var p = ToRaylib(topLeft);
         float x = MathF.Round(p.X), y = MathF.Round(p.Y);
-        int end = start + length;
-        for (int i = start; i < end; i++)
+        for (int i = 0; i < text.Length; i++)
         {
             int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < end) cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
             if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), size, c);
             x += face.Advance(cp, size);
         }

@@ -119,6 +119,9 @@ public class WalletTests
             Assert.Same(first, drift.For(12.34f));
             Assert.Equal("12.4", drift.For(12.38f));
             Assert.Equal("7.5L", new CachedNumberText(NumberText.Fuel).For(7.5f));
+            var label = new Kayma.Platform.Ui.TextLabel();
+            new CachedNumberText(NumberText.Fuel).Show(7.5f, label);
+            Assert.Equal("7.5L", label.Text);
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }

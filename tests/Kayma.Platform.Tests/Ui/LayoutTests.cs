@@ -106,4 +106,23 @@ public class LayoutTests
         Assert.True(broken.Count > 2);
         Assert.All(broken, l => Assert.True(l.Width <= 120.01f));
     }
+
+    [Fact]
+    public void A_label_lays_out_again_whenever_its_text_changes_through_either_setter()
+    {
+        var label = new TextLabel { Wrap = false };
+        label.SetText("12.3");
+        Assert.Equal("12.3", label.Text);
+        Assert.Single(label.LinesFor(30, 500));
+        // The kept lines are refilled, not reused stale: a second line, then one again, by characters and by string.
+        label.SetText("12.3\n4");
+        Assert.Equal(2, label.LinesFor(30, 500).Count);
+        Assert.Equal("12.3\n4", label.Text);
+        label.Text = "7";
+        var one = Assert.Single(label.LinesFor(30, 500));
+        Assert.Equal(FontFace.Get(false).Measure("7", 30), one.Width);
+        label.SetText("");
+        Assert.Equal("", label.Text);
+        Assert.Empty(label.Chars.ToArray());
+    }
 }
