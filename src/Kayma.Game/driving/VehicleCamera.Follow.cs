@@ -14,8 +14,6 @@ public sealed partial class VehicleCamera
     static readonly Vector4 Green = new(0, 1, 0, 1), Red = new(1, 0, 0, 1), White = new(1, 1, 1, 1);
     static readonly string[] GearNumbers = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
     Camera? view;
-    int shownSpeed = int.MinValue;
-    string speedString = "0";
 
     protected override void Update()
     {
@@ -82,13 +80,10 @@ public sealed partial class VehicleCamera
     {
         var c = carScript!;
         gearst = c.currentGear;
-        int whole = (int)c.speed;
-        if (whole != shownSpeed)
-        {
-            shownSpeed = whole;
-            speedString = whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        if (CarUI.speedText is { } st) st.Text = speedString;
+        // Written as characters: each new km/h shown makes no string.
+        Span<char> speed = stackalloc char[12];
+        ((int)c.speed).TryFormat(speed, out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        if (CarUI.speedText is { } st) st.SetText(speed[..digits]);
         if (CarUI.GearText is { } g)
         {
             if (c.carSetting.automaticGear)
