@@ -180,11 +180,12 @@ public static class MapFrameHarness
             long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
             double perFrame = (nowAllocated - allocated) / (double)Math.Max(1, frame - minuteStart);
             long live = GC.GetTotalMemory(true);
-            allocated = GC.GetAllocatedBytesForCurrentThread();
-            minuteStart = frame;
             Console.WriteLine($"{map} minute {m} ({wall.Elapsed.TotalMinutes:0.0} min wall): RSS {Environment.WorkingSet / 1048576.0:0.0} MiB, " +
                 $"managed heap {heap / 1048576.0:0.00} MiB, live {live / 1048576.0:0.00} MiB, {perFrame:0.0} B/frame allocated, objects {engine.Objects.Count}, gen0 GCs {GC.CollectionCount(0)}, " +
                 $"{frame} frames, {engine.Time.Elapsed / 60f:0.0} min game time");
+            // After the line: its own formatting is not the next minute's.
+            allocated = GC.GetAllocatedBytesForCurrentThread();
+            minuteStart = frame;
         }
     }
 
