@@ -117,7 +117,7 @@ public static class MapFrameHarness
                 if (pass == 0)
                 {
                     if (warmUpPasses == 0)
-                        Console.WriteLine($"{map} headless cold (first) pass: {60 / (ticks / (double)Stopwatch.Frequency):0}x real time, {allocated / 3000.0:0} B/frame");
+                        Console.WriteLine($"{map} headless cold (first) pass: {60 / (ticks / (double)Stopwatch.Frequency):0}x real time, {allocated / 3000.0:0.0} B/frame");
                     // Warm-up goes on (all maps again) until the runtime had time to optimise what runs hot.
                     if (map == maps[^1] && (++warmUpPasses < 2 || warmUp.Elapsed.TotalSeconds < 5)) pass = -1;
                     continue;
@@ -126,13 +126,13 @@ public static class MapFrameHarness
                 speeds[map].Add(60 / seconds);
                 bytes[map].Add(allocated / 3000.0);
                 Console.WriteLine($"{map} headless pass {pass}: 60 s of game time in {seconds:0.00} s ({60 / seconds:0}x real time), " +
-                    $"{allocated / 3000.0:0} B/frame, slowest frame {worst.TotalMilliseconds:0.0} ms, {path:0} m driven");
+                    $"{allocated / 3000.0:0.0} B/frame, slowest frame {worst.TotalMilliseconds:0.0} ms, {path:0} m driven");
             }
         foreach (var map in maps)
         {
             var s = speeds[map].Order().ToArray();
             Console.WriteLine($"{map} headless median {s[s.Length / 2]:0}x real time (min {s[0]:0}x, max {s[^1]:0}x, {s.Length} passes), " +
-                $"median {bytes[map].Order().ElementAt(s.Length / 2):0} B/frame, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+                $"median {bytes[map].Order().ElementAt(s.Length / 2):0.0} B/frame, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         }
     }
 
