@@ -12,7 +12,8 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float 
 /// </summary>
 public sealed class Collision
 {
-    internal readonly List<ContactPoint> ContactList = [];
+    // Jitter keeps at most four contacts per pair: room for them from the start.
+    internal readonly List<ContactPoint> ContactList = new(4);
 
     public Collider Collider { get; internal set; } = null!;
     public IReadOnlyList<ContactPoint> Contacts => ContactList;

@@ -14,15 +14,35 @@ public sealed partial class PhysicsWorld
         public readonly Collision ForA = new(), ForB = new();
     }
 
-    readonly Dictionary<(Collider, Collider), Pair> pairs = new(ReferencePairComparer.Instance);
-    readonly Dictionary<(Collider, Collider), Pair> triggers = new(ReferencePairComparer.Instance);
-    readonly List<Pair> ended = [];
-    readonly Stack<Pair> spare = new();
+    // Room for the pairs a car and what it scrapes make at once, made with the world instead of at the first
+    // crashes of a drive; pairs that end go back to the spares, also when a scene is cleared.
+    const int PairsAtStart = 16;
+    readonly Dictionary<(Collider, Collider), Pair> pairs = new(PairsAtStart, ReferencePairComparer.Instance);
+    readonly Dictionary<(Collider, Collider), Pair> triggers = new(PairsAtStart, ReferencePairComparer.Instance);
+    readonly List<Pair> ended = new(PairsAtStart);
+    readonly Stack<Pair> spare = Spares();
+
+    static Stack<Pair> Spares()
+    {
+        var s = new Stack<Pair>(PairsAtStart);
+        for (int i = 0; i < PairsAtStart; i++) s.Push(new Pair());
+        return s;
+    }
 
     void ClearContacts()
     {
+        foreach (var p in pairs.Values) Return(p);
+        foreach (var p in triggers.Values) Return(p);
         pairs.Clear();
         triggers.Clear();
+    }
+
+    // A spare holds on to no collider of a cleared scene.
+    void Return(Pair p)
+    {
+        p.A = p.B = null!;
+        p.ForA.Collider = p.ForB.Collider = null!;
+        spare.Push(p);
     }
 
     internal void RecordTrigger(Collider a, Collider b)
