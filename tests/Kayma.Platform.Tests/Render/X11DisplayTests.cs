@@ -19,53 +19,56 @@ public class X11DisplayTests
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
-    /// <summary>An Xvfb on a free display number, with the server's default reset.</summary>
+    /// <summary>An Xvfb with the server's default reset, on a display number it picks and reports itself.</summary>
     sealed class OwnXServer : IDisposable
     {
-        public readonly string Name = "";
-        readonly Process? process;
+        public string Name { get; private set; } = "";
+        Process? process;
 
-        public OwnXServer()
+        /// <summary>Null where Xvfb is not installed or did not come up.</summary>
+        public static async Task<OwnXServer?> StartAsync()
         {
-            for (int n = 150; n < 200 && process is null; n++)
+            Process p;
+            var info = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 64x64x24 -nolisten tcp")
             {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                Process p;
-                try { p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 64x64x24 -nolisten tcp") { RedirectStandardError = true })!; }
-                catch (System.ComponentModel.Win32Exception) { return; }
-                p.ErrorDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                var clock = Stopwatch.StartNew();
-                while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
-                if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { Stop(p); continue; }
-                process = p;
-                Name = $":{n}";
-            }
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            try { p = Process.Start(info)!; }
+            catch (System.ComponentModel.Win32Exception) { return null; }
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            var server = new OwnXServer { process = p };
+            // It writes its number once it takes connections; another run's server can never be taken for it.
+            string? number = null;
+            try { number = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10)); }
+            catch (TimeoutException) { }
+            if (string.IsNullOrWhiteSpace(number)) { server.Dispose(); return null; }
+            server.Name = ":" + number.Trim();
+            return server;
         }
-
-        public bool Running => process is not null;
 
         // SIGTERM, so the server takes its lock file and socket with it
-        static void Stop(Process p)
+        public void Dispose()
         {
-            if (!p.HasExited && (kill(p.Id, 15) != 0 || !p.WaitForExit(5000))) p.Kill();
-            p.WaitForExit();
-            p.Dispose();
+            if (process is null) return;
+            if (!process.HasExited && (kill(process.Id, 15) != 0 || !process.WaitForExit(5000))) process.Kill();
+            process.WaitForExit();
+            process.Dispose();
+            process = null;
         }
-
-        public void Dispose() { if (process is not null) Stop(process); }
     }
 
     [Fact]
-    public void The_window_always_finds_the_display_answering_though_the_server_resets_between_windows()
+    public async Task The_window_always_finds_the_display_answering_though_the_server_resets_between_windows()
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var server = new OwnXServer();
-        if (!server.Running) return;
+        using var server = await OwnXServer.StartAsync();
+        if (server is null) return;
         // Each round is one window: the gate's connection, then the window library's own beside it, then both go
         // and the server resets. A bare connect right after that reset is refused now and then.
         int refused = 0;
-        for (int round = 0; round < 100; round++)
+        for (int round = 0; round < 200; round++)
         {
             using (X11Display.Open(server.Name, TimeSpan.FromSeconds(5)))
             {
