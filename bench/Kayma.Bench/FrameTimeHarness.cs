@@ -164,7 +164,7 @@ public static class FrameTimeHarness
         var meshes = engine.FindComponents<Platform.Render.MeshRenderer>().Where(r => r.Mesh is not null && r.Visible).ToList();
         Console.WriteLine($"{meshes.Count} visible mesh renderers, {meshes.Sum(r => r.Mesh!.VertexCount)} vertices, {meshes.Sum(r => r.Mesh!.Triangles.Length / 3)} triangles; largest: " +
             string.Join(", ", meshes.OrderByDescending(r => r.Mesh!.VertexCount).Take(6).Select(r => $"{r.Mesh!.Name} {r.Mesh.VertexCount}")));
-        if (engine.Renderer is Platform.Render.Raylib.RaylibRenderer rr) Console.WriteLine($"drawn: {rr.DrawCalls} calls, {rr.DrawnVertices} vertices; {Platform.Render.RenderWorld.Of(engine).RendererCount} renderers registered");
+        if (engine.Renderer is Platform.Render.Raylib.RaylibRenderer rr) Console.WriteLine($"drawn: {rr.DrawCalls} calls, {rr.DrawnVertices} vertices, {rr.DrawnTriangles} triangles; {Platform.Render.RenderWorld.Of(engine).RendererCount} renderers registered");
         var res = flags.ToDictionary(f => f, _ => new List<double>());
         var allocs = flags.ToDictionary(f => f, _ => new List<double>());
         for (int round = 0; round < 5; round++)

@@ -50,7 +50,7 @@ public static class MapFrameHarness
                     }));
                     bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                     Console.WriteLine($"{map} q{index}  p50 {s.p50:0.000} ms ({s.p50 / empty.p50:0.00}x)  p99 {s.p99:0.000} ms ({s.p99 / empty.p99:0.00}x)  " +
-                        $"draws {renderer.DrawCalls} (max {maxDraws}), {renderer.DrawnVertices} vertices  {bytes / (double)frames:0} B/frame  RSS {Environment.WorkingSet / 1048576.0:0} MiB");
+                        $"draws {renderer.DrawCalls} (max {maxDraws}), {renderer.DrawnVertices} vertices {renderer.DrawnTriangles} triangles  {bytes / (double)frames:0} B/frame  RSS {Environment.WorkingSet / 1048576.0:0} MiB");
                     if (shots is not null) renderer.Screenshot(Path.Combine(shots, $"{map}-q{index}.png"));
                 }
         }
