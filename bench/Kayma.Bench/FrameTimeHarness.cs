@@ -176,6 +176,15 @@ public static class FrameTimeHarness
             res[f].Add(Stats(Time(150, step)).p50);
             allocs[f].Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / 150.0);
         }
+        // The UI by itself: its hash of what it would paint, and its painting over a cleared window.
+        if (engine.Ui is { } ui)
+        {
+            Platform.Render.Raylib.RenderProbe.Skip = 0;
+            var sign = Stats(Time(300, () => ui.DrawSignature()));
+            var paint = Stats(Time(300, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); ui.Draw(); Raylib.EndDrawing(); }));
+            var bare = Stats(Time(300, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }));
+            Console.WriteLine($"UI: signature p50 {sign.p50:0.000} ms; painted over a cleared window p50 {paint.p50:0.000} ms against {bare.p50:0.000} ms without");
+        }
         // The renderer alone, the scene standing still: what drawing allocates by itself.
         if (engine.Renderer is Platform.Render.Raylib.RaylibRenderer only)
         {
