@@ -13,7 +13,7 @@ public class MapChunkTests
         // 800 m square, 120 × 120 cells: 57 600 vertices, over the size that stays whole.
         var whole = new MapMesh().Terrain(-400, -400, 400, 400, 120, (x, z) => MathF.Sin(x * 0.01f) * 5f, (_, _) => Grey);
         var chunks = whole.ToChunks("arazi");
-        Assert.InRange(chunks.Count, 2, 16);
+        Assert.InRange(chunks.Count, 2, 64);
         var all = whole.ToMesh("arazi");
         Assert.Equal(all.Triangles.Length, chunks.Sum(c => c.Triangles.Length));
         // The same triangles (as corner positions), none lost, none doubled.
@@ -22,8 +22,8 @@ public class MapChunkTests
         Assert.Equal(Tris(all).Order(), chunks.SelectMany(Tris).Order());
         foreach (var c in chunks)
         {
-            // A cell is at most a quarter of the map across (plus the triangles on its edge).
-            Assert.True(c.Bounds.Size.X <= 200f + 7f && c.Bounds.Size.Z <= 200f + 7f, $"{c.Name}: {c.Bounds.Size}");
+            // A cell is at most an eighth of the map across (plus the triangles on its edge).
+            Assert.True(c.Bounds.Size.X <= 100f + 7f && c.Bounds.Size.Z <= 100f + 7f, $"{c.Name}: {c.Bounds.Size}");
             Assert.All(c.Triangles, i => Assert.InRange(i, 0, c.VertexCount - 1));
             Assert.Equal(c.VertexCount, c.Normals.Length);
             Assert.Equal(c.VertexCount, c.Colors.Length);

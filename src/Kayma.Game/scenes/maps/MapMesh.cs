@@ -143,7 +143,7 @@ sealed class MapMesh
     /// what is behind the camera or past the draw distance: every vertex of a drawn mesh is transformed, seen or
     /// not. A mesh of at most <paramref name="maxVertices"/> vertices stays whole.
     /// </summary>
-    public List<Mesh> ToChunks(string name, int maxVertices = 20000, int grid = 4, float minCell = 100f)
+    public List<Mesh> ToChunks(string name, int maxVertices = 20000, int grid = 8, float minCell = 80f)
     {
         if (vertices.Count <= maxVertices) return [ToMesh(name)];
         float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
