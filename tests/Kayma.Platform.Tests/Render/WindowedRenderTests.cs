@@ -209,7 +209,7 @@ public class WindowedRenderTests
 
     /// <summary>
     /// A still frame is shown from the kept picture until something drawn changes. Runs in the window of the test
-    /// above: every extra window in one process is one more chance for the GL stack to trip over its own teardown.
+    /// above, which saves opening one more window for it.
     /// </summary>
     static void StillFramesAreShownFromTheKeptPicture(Engine.Engine engine, RaylibRenderer renderer, Camera cam)
     {

@@ -39,7 +39,7 @@ public class WindowedUiTests
         var path = Path.Combine(Path.GetTempPath(), $"kayma-ui-{Environment.ProcessId}.png");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Kayma UI");
+        Kayma.Platform.Render.Raylib.GameWindow.InitWindow(1280, 720, "Kayma UI");
         try
         {
             using var engine = new Kayma.Platform.Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });

@@ -35,7 +35,7 @@ public sealed class GameWindow : IDisposable
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(w, h, Title);
+        InitWindow(w, h, Title);
         open = RL.IsWindowReady();
         if (!open) throw new InvalidOperationException("The window could not be opened (no display?)");
         RL.SetWindowMinSize(MinWidth, MinHeight);
@@ -50,6 +50,13 @@ public sealed class GameWindow : IDisposable
         // Only changes of focus are news; a window that opens unfocused does not pause the game by itself.
         focused = RL.IsWindowFocused();
         if (fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>raylib's InitWindow once the display answers: raylib itself carries on past a display it could not open and dies in GL.</summary>
+    internal static void InitWindow(int width, int height, string title)
+    {
+        using (X11Display.Open(null, TimeSpan.FromSeconds(5)))
+            RL.InitWindow(width, height, title);
     }
 
     public int Width => RL.GetScreenWidth();
