@@ -40,8 +40,8 @@ for project in tests/Kayma.*.Tests/*.Tests.csproj; do
     one=$(mktemp)
     dotnet test "$project" -c Release --no-build "$@" 2>&1 | tee "$one"
     code=${PIPESTATUS[0]}
-    # A test host that dies outright (a native crash, now and then, in the Platform tests) is not a failing test:
-    # that project runs once more and the crash is reported. A failing test fails the run as it is.
+    # A test host that dies outright is not a failing test: that project runs once more and the crash is reported.
+    # A failing test fails the run as it is.
     if [ "$code" -ne 0 ] && grep -q "Test host process crashed" "$one" && ! grep -Eq "Failed: +[1-9]" "$one"; then
         echo "test.sh: the test host of $project crashed; running that project once more"
         dotnet test "$project" -c Release --no-build "$@" 2>&1 | tee "$one"

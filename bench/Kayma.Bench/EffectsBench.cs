@@ -64,11 +64,14 @@ public static class EffectsBench
         engine.Scenes.LoadNow("car");
         engine.RunFrame();
         var damage = engine.FindComponents<VehicleDamage>().Single();
-        var densest = damage.Meshes.MaxBy(m => m.Mesh!.VertexCount)!;
-        int total = damage.Meshes.Sum(m => m.Mesh!.VertexCount);
-        var verts = densest.Mesh!.Vertices;
+        // The copies that dent (a panel shows its built shape until its first dent).
+        var dented = damage.DentMeshes.Select(m => m!).ToArray();
+        int densestIndex = Array.IndexOf(dented, dented.MaxBy(m => m.VertexCount));
+        var densest = (Mesh: dented[densestIndex], damage.Meshes[densestIndex].Transform, damage.Meshes[densestIndex].Name);
+        int total = dented.Sum(m => m.VertexCount);
+        var verts = densest.Mesh.Vertices;
         var rng = new Random(5);
-        var originals = damage.Meshes.Select(m => m.Mesh!.Vertices.ToArray()).ToArray();
+        var originals = dented.Select(m => m.Vertices.ToArray()).ToArray();
         // Each dent lands on an undented car (the copy back is not timed): dents pile up in play, but rarely.
         double[] Dents(int n)
         {
@@ -76,7 +79,7 @@ public static class EffectsBench
             var clock = new Stopwatch();
             for (int i = 0; i < n; i++)
             {
-                for (int m = 0; m < originals.Length; m++) originals[m].CopyTo(damage.Meshes[m].Mesh!.Vertices, 0);
+                for (int m = 0; m < originals.Length; m++) originals[m].CopyTo(dented[m].Vertices, 0);
                 var at = densest.Transform.TransformPoint(verts[rng.Next(verts.Length)]);
                 clock.Restart();
                 damage.OnMeshForce(at, 0.5f);

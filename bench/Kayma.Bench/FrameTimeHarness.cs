@@ -164,7 +164,7 @@ public static class FrameTimeHarness
         var meshes = engine.FindComponents<Platform.Render.MeshRenderer>().Where(r => r.Mesh is not null && r.Visible).ToList();
         Console.WriteLine($"{meshes.Count} visible mesh renderers, {meshes.Sum(r => r.Mesh!.VertexCount)} vertices, {meshes.Sum(r => r.Mesh!.Triangles.Length / 3)} triangles; largest: " +
             string.Join(", ", meshes.OrderByDescending(r => r.Mesh!.VertexCount).Take(6).Select(r => $"{r.Mesh!.Name} {r.Mesh.VertexCount}")));
-        if (engine.Renderer is Platform.Render.Raylib.RaylibRenderer rr) Console.WriteLine($"drawn: {rr.DrawCalls} calls, {rr.DrawnVertices} vertices; {Platform.Render.RenderWorld.Of(engine).RendererCount} renderers registered");
+        if (engine.Renderer is Platform.Render.Raylib.RaylibRenderer rr) Console.WriteLine($"drawn: {rr.DrawCalls} calls, {rr.DrawnVertices} vertices, {rr.DrawnTriangles} triangles; {Platform.Render.RenderWorld.Of(engine).RendererCount} renderers registered");
         var res = flags.ToDictionary(f => f, _ => new List<double>());
         var allocs = flags.ToDictionary(f => f, _ => new List<double>());
         for (int round = 0; round < 5; round++)
@@ -175,6 +175,15 @@ public static class FrameTimeHarness
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             res[f].Add(Stats(Time(150, step)).p50);
             allocs[f].Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / 150.0);
+        }
+        // The UI by itself: its hash of what it would paint, and its painting over a cleared window.
+        if (engine.Ui is { } ui)
+        {
+            Platform.Render.Raylib.RenderProbe.Skip = 0;
+            var sign = Stats(Time(300, () => ui.DrawSignature()));
+            var paint = Stats(Time(300, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); ui.Draw(); Raylib.EndDrawing(); }));
+            var bare = Stats(Time(300, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }));
+            Console.WriteLine($"UI: signature p50 {sign.p50:0.000} ms; painted over a cleared window p50 {paint.p50:0.000} ms against {bare.p50:0.000} ms without");
         }
         // The renderer alone, the scene standing still: what drawing allocates by itself.
         if (engine.Renderer is Platform.Render.Raylib.RaylibRenderer only)

@@ -60,7 +60,7 @@ public static class MapFrameHarness
                     }));
                     engine.Clock = null;
                     Console.WriteLine($"{map} q{index}  p50 {s.p50:0.000} ms ({s.p50 / empty.p50:0.00}x)  p99 {s.p99:0.000} ms ({s.p99 / empty.p99:0.00}x)  " +
-                        $"draws {renderer.DrawCalls} (max {maxDraws}), {renderer.DrawnVertices} vertices  {bytes / (double)frames:0.0} B/frame  RSS {Environment.WorkingSet / 1048576.0:0} MiB");
+                        $"draws {renderer.DrawCalls} (max {maxDraws}), {renderer.DrawnVertices} vertices {renderer.DrawnTriangles} triangles  {bytes / (double)frames:0.0} B/frame  RSS {Environment.WorkingSet / 1048576.0:0} MiB");
                     Console.WriteLine("  bytes per frame by phase: " + string.Join(", ", Enum.GetValues<Platform.Engine.FramePhase>()
                         .Where(p => clock.Bytes[(int)p] > 0).Select(p => $"{p} {clock.BytesPerFrame(p):0.0}").DefaultIfEmpty("none")) +
                         $"; driver {driving / (double)frames:0.0}, window poll {polling / (double)frames:0.0}");

@@ -22,6 +22,7 @@ public sealed partial class VehicleDamage : Script
     /// <summary>Longest mesh edge, in metres, left after refining the meshes at start; 0 keeps them as built.</summary>
     public float dentDetail = 0f;
     MeshRenderer[] meshfilters = [];
+    Mesh?[] dentMeshes = [];
     DentNormals?[] normals = [];
     float sqrDemRange;
     Vector3 colPointToMe;
@@ -31,6 +32,9 @@ public sealed partial class VehicleDamage : Script
     /// <summary>The meshes this component deforms, fixed when it started.</summary>
     public IReadOnlyList<MeshRenderer> Meshes => meshfilters;
 
+    /// <summary>The copies that dents move, one per entry of <see cref="Meshes"/>; a renderer shows its copy from its first dent.</summary>
+    public IReadOnlyList<Mesh?> DentMeshes => dentMeshes;
+
     protected override void Start()
     {
         meshfilters = optionalMeshList.Length > 0
@@ -38,15 +42,20 @@ public sealed partial class VehicleDamage : Script
             : [.. SceneObject.GetComponentsInChildren<MeshRenderer>()];
         sqrDemRange = demolutionRange * demolutionRange;
         body = GetComponent<RigidBody>();
-        foreach (var m in meshfilters)
+        dentMeshes = new Mesh?[meshfilters.Length];
+        for (int i = 0; i < meshfilters.Length; i++)
         {
+            var m = meshfilters[i];
             if (m.Mesh is null) continue;
             // Each car dents its own copy; a dent is rewritten into the GPU buffer in place.
             var own = dentDetail > 0f ? MeshRefiner.RefinedCopy(m.Mesh, dentDetail) : MeshRefiner.Copy(m.Mesh);
             own.Dynamic = true;
-            m.Mesh = own;
+            dentMeshes[i] = own;
+            // A refined panel has a hundred times the triangles of the built one and looks the same until it is
+            // hit: the car shows its built shape until then.
+            if (dentDetail <= 0f) m.Mesh = own;
         }
-        normals = [.. meshfilters.Select(m => m.Mesh is null ? null : new DentNormals(m.Mesh))];
+        normals = [.. dentMeshes.Select(m => m is null ? null : new DentNormals(m))];
     }
 
     protected override void OnCollisionBegin(Collision collision) =>
@@ -85,13 +94,14 @@ public sealed partial class VehicleDamage : Script
         for (int i = 0; i < meshfilters.Length; i++)
         {
             var m = meshfilters[i];
-            if (m.Mesh is not { } mesh || normals[i] is not { } n || !Component.Alive(m)) continue;
+            if (dentMeshes[i] is not { } mesh || normals[i] is not { } n || !Component.Alive(m)) continue;
             n.Begin();
             if (Dent(mesh, m.Transform.LocalToWorld, originPos, centre, force, n))
             {
                 n.End(mesh);
                 mesh.RecalculateBounds();
                 mesh.MarkChanged();
+                m.Mesh = mesh;
             }
         }
     }

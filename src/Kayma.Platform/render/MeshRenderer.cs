@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kayma.Platform.Engine;
 
 namespace Kayma.Platform.Render;
@@ -12,6 +13,29 @@ public sealed class MeshRenderer : Component
     public Material Material { get; set; } = new();
     public bool CastShadows { get; set; } = true;
     public bool Visible { get; set; } = true;
+
+    /// <summary>
+    /// Drawn instead of <see cref="Mesh"/> once the nearest point of the mesh's bounds is farther than
+    /// <see cref="LodDistance"/> times the quality level's <see cref="QualitySettings.LodScale"/>; null draws nothing there.
+    /// </summary>
+    public Mesh? LodMesh { get; set; }
+    /// <summary>Metres at the lowest quality level; infinite (the default) keeps <see cref="Mesh"/> at every distance.</summary>
+    public float LodDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The mesh to draw for a view from <paramref name="viewer"/>: the full one, the far one, or none.</summary>
+    public Mesh? MeshFor(Vector3 viewer, float lodScale)
+    {
+        var mesh = Mesh;
+        if (mesh is null || float.IsPositiveInfinity(LodDistance) || float.IsPositiveInfinity(lodScale)) return mesh;
+        // A cell whose near form is empty is measured by its far form.
+        var b = mesh.VertexCount > 0 || LodMesh is null ? mesh.Bounds : LodMesh.Bounds;
+        var m = Transform.LocalToWorld;
+        var centre = Vector3.Transform(b.Center, m);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        float nearest = Vector3.Distance(centre, viewer) - b.Extents.Length() * scale;
+        return nearest > LodDistance * lodScale ? LodMesh : mesh;
+    }
 
     protected internal override void OnAttachedActiveChanged(bool active)
     {

@@ -54,9 +54,32 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
         if (b.Width <= 0 || b.Height <= 0 || color.W <= 0.001f) return;
         if (Hashing) { Mix(2, b, color, radius); return; }
         var r = ToRaylib(b);
-        float m = MathF.Min(b.Width, b.Height);
-        if (radius <= 0.5f) Raylib.DrawRectangleRec(r, ToColor(color));
-        else Raylib.DrawRectangleRounded(r, Math.Min(1f, 2f * radius / m), Segments(radius), ToColor(color));
+        if (radius <= 0.5f || textures.Get(RoundTexture.Instance) is not Texture2D t)
+        {
+            Raylib.DrawRectangleRec(r, ToColor(color));
+            return;
+        }
+        NineSlices(t, r, MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f), RoundTexture.Size, ToColor(color));
+    }
+
+    /// <summary>
+    /// Stretches a square texture over a box: its quarters into corners <paramref name="k"/> pixels wide, its middle
+    /// texels along the edges and across the inside.
+    /// </summary>
+    static void NineSlices(Texture2D t, Rectangle r, float k, int size, Color tint)
+    {
+        Span<float> xs = [r.X, r.X + k, r.X + r.Width - k, r.X + r.Width];
+        Span<float> ys = [r.Y, r.Y + k, r.Y + r.Height - k, r.Y + r.Height];
+        float h = size / 2f;
+        Span<float> us = [0f, h - 1f, h + 1f, size];
+        for (int j = 0; j < 3; j++)
+        for (int i = 0; i < 3; i++)
+        {
+            var dest = new Rectangle(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
+            if (dest.Width <= 0 || dest.Height <= 0) continue;
+            var src = new Rectangle(us[i], us[j], us[i + 1] - us[i], us[j + 1] - us[j]);
+            Raylib.DrawTexturePro(t, src, dest, Vector2.Zero, 0f, tint);
+        }
     }
 
     public void Outline(UiBox b, Vector4 color, float radius, float thickness)
@@ -81,19 +104,7 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
         var r = ToRaylib(new UiBox(b.X + offset.X - blur, b.Y + offset.Y - blur, b.Width + 2 * blur, b.Height + 2 * blur));
         // Corner slices grow with the box's own rounding, so a round button casts a round shadow.
         float k = MathF.Min(MathF.Max(2f, MathF.Max(2f * blur, blur + radius * 1.2f)), MathF.Min(r.Width, r.Height) * 0.5f);
-        Span<float> xs = [r.X, r.X + k, r.X + r.Width - k, r.X + r.Width];
-        Span<float> ys = [r.Y, r.Y + k, r.Y + r.Height - k, r.Y + r.Height];
-        const float h = ShadowTexture.Size / 2f;
-        Span<float> us = [0f, h - 1f, h + 1f, ShadowTexture.Size];
-        var tint = ToColor(color);
-        for (int j = 0; j < 3; j++)
-        for (int i = 0; i < 3; i++)
-        {
-            var dest = new Rectangle(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
-            if (dest.Width <= 0 || dest.Height <= 0) continue;
-            var src = new Rectangle(us[i], us[j], us[i + 1] - us[i], us[j + 1] - us[j]);
-            Raylib.DrawTexturePro(t, src, dest, Vector2.Zero, 0f, tint);
-        }
+        NineSlices(t, r, k, ShadowTexture.Size, ToColor(color));
     }
 
     public void Circle(Vector2 center, float r, Vector4 color)

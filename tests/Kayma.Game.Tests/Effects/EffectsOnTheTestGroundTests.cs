@@ -41,7 +41,9 @@ public class EffectsOnTheTestGroundTests
         var car = g.Car(1, new Vector3(wallFace - 30f, 1f, TestGroundScene.WallCenter.Z), yaw: 90f);
         var damage = car.GetComponent<VehicleDamage>()!;
         g.Run(0.5f);
-        var body = damage.Meshes.Single(m => m.Name == "body").Mesh!;
+        var panel = damage.Meshes.Single(m => m.Name == "body");
+        var body = damage.DentMeshes[damage.Meshes.ToList().IndexOf(panel)]!;
+        Assert.NotSame(body, panel.Mesh);
         var before = (Vector3[])body.Vertices.Clone();
         int version = body.Version;
         bool played = false;
@@ -59,6 +61,8 @@ public class EffectsOnTheTestGroundTests
             if (before[i].Z < 0f) Assert.Equal(0f, moved);
         }
         Assert.InRange(maxMove, 0.01f, damage.maxMoveDelta + 1e-4f);
+        // The dented copy is what the car shows from the hit on.
+        Assert.Same(body, panel.Mesh);
         Assert.All(body.Normals, n => Assert.Equal(1f, n.Length(), 3));
         Assert.True(body.Bounds.Max.Z < halfLength + 0.01f);
     }

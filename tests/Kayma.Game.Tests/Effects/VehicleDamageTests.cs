@@ -132,7 +132,7 @@ public class VehicleDamageTests : IDisposable
         game.Load("car", ctx => Kayma.Game.Driving.CarTemplates.Build(ctx.Engine, 0));
         game.Frames();
         damage = game.Engine.FindComponents<VehicleDamage>().Single();
-        var meshes = damage.Meshes.Select(m => m.Mesh!).ToArray();
+        var meshes = damage.DentMeshes.Select(m => m!).ToArray();
         var rng = new Random(11);
         for (int hit = 0; hit < 60; hit++)
         {

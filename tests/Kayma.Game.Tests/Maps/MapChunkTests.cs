@@ -13,7 +13,7 @@ public class MapChunkTests
         // 800 m square, 120 × 120 cells: 57 600 vertices, over the size that stays whole.
         var whole = new MapMesh().Terrain(-400, -400, 400, 400, 120, (x, z) => MathF.Sin(x * 0.01f) * 5f, (_, _) => Grey);
         var chunks = whole.ToChunks("arazi");
-        Assert.InRange(chunks.Count, 2, 16);
+        Assert.InRange(chunks.Count, 2, 64);
         var all = whole.ToMesh("arazi");
         Assert.Equal(all.Triangles.Length, chunks.Sum(c => c.Triangles.Length));
         // The same triangles (as corner positions), none lost, none doubled.
@@ -22,8 +22,8 @@ public class MapChunkTests
         Assert.Equal(Tris(all).Order(), chunks.SelectMany(Tris).Order());
         foreach (var c in chunks)
         {
-            // A cell is at most a quarter of the map across (plus the triangles on its edge).
-            Assert.True(c.Bounds.Size.X <= 200f + 7f && c.Bounds.Size.Z <= 200f + 7f, $"{c.Name}: {c.Bounds.Size}");
+            // A cell is at most an eighth of the map across (plus the triangles on its edge).
+            Assert.True(c.Bounds.Size.X <= 100f + 7f && c.Bounds.Size.Z <= 100f + 7f, $"{c.Name}: {c.Bounds.Size}");
             Assert.All(c.Triangles, i => Assert.InRange(i, 0, c.VertexCount - 1));
             Assert.Equal(c.VertexCount, c.Normals.Length);
             Assert.Equal(c.VertexCount, c.Colors.Length);
@@ -38,5 +38,33 @@ public class MapChunkTests
         var chunks = small.ToChunks("binalar");
         Assert.Equal("binalar", Assert.Single(chunks).Name);
         Assert.Equal(small.VertexCount, chunks[0].VertexCount);
+    }
+
+    [Fact]
+    public void Near_and_far_forms_are_cut_by_one_grid_so_each_cell_has_its_own_stand_in()
+    {
+        var near = new MapMesh();
+        var far = new MapMesh();
+        // Three trees in three 50 m cells; the middle one has no far form, and a far-only block sits in a fourth.
+        foreach (var x in new[] { 10f, 60f, 110f })
+        {
+            near.Box(new Vector3(x, 0, 10), new Vector3(2, 8, 2), Grey);
+            if (x != 60f) far.Box(new Vector3(x, 0, 10), new Vector3(3, 8, 3), Grey);
+        }
+        far.Box(new Vector3(160f, 0, 10), new Vector3(3, 8, 3), Grey);
+        var chunks = MapMesh.ToLodChunks("orman", near, far, 50f);
+        Assert.Equal(4, chunks.Count);
+        Assert.Equal(near.VertexCount, chunks.Sum(c => c.Near.VertexCount));
+        Assert.Equal(far.VertexCount, chunks.Sum(c => c.Far?.VertexCount ?? 0));
+        foreach (var (n, f) in chunks)
+        {
+            if (n.VertexCount == 0) { Assert.NotNull(f); continue; }
+            if (f is null) { Assert.InRange(n.Bounds.Center.X, 55f, 65f); continue; }
+            // The stand-in covers the same spot as what it stands in for.
+            Assert.Equal(n.Bounds.Center.X, f.Bounds.Center.X, 2);
+        }
+        Assert.Single(chunks, c => c.Far is null);
+        Assert.Single(chunks, c => c.Near.VertexCount == 0);
+        Assert.Equal(chunks.Count, chunks.Select(c => c.Near.Name).Distinct().Count());
     }
 }

@@ -131,6 +131,56 @@ public class WindowedRenderTests
     }
 
     [Fact]
+    public void AFarRendererDrawsItsFarFormAtLowQualityAndItsFullMeshAtTheHighest()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        var dir = Path.Combine(Path.GetTempPath(), "kayma-render-" + Guid.NewGuid().ToString("N"));
+        using var engine = new Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });
+        using var window = new GameWindow();
+        using var renderer = new RaylibRenderer(window);
+        engine.Renderer = renderer;
+        var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
+        cam.ClearColor = new Vector4(0, 0, 0, 1);
+        // A wall 100 m ahead (its bounds 72 m off): red in full, blue as its far form, which takes over past 40 m at
+        // the lowest level and past 120 m at level 3.
+        var wall = new SceneObject(engine, "wall").AddComponent<MeshRenderer>();
+        wall.Transform.Position = new Vector3(0, 0, 100);
+        wall.Material = new Material { Shader = ShaderKind.Unlit };
+        wall.Mesh = Wall(new Vector4(1, 0, 0, 1));
+        wall.LodMesh = Wall(new Vector4(0, 0, 1, 1));
+        wall.LodDistance = 40f;
+        try
+        {
+            foreach (var (level, far, expect) in new[] { (0, true, "blue"), (5, true, "red"), (3, true, "red"), (0, false, "black") })
+            {
+                engine.QualityLevel = level;
+                if (!far) wall.LodMesh = null;
+                engine.RunFrame(1f / 60f);
+                var path = Path.Combine(dir, $"lod-{level}-{far}.png");
+                Assert.True(renderer.Screenshot(path));
+                var p = PngStats.Read(path);
+                var c = p.Pixel(p.Width / 2, p.Height / 2);
+                string seen = c.R > 200 ? "red" : c.B > 200 ? "blue" : c.R + c.G + c.B < 30 ? "black" : $"{c}";
+                Assert.True(seen == expect, $"quality {level}, far form {far}: {seen}, expected {expect}");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+
+        // 40 × 40 m facing the camera, clockwise seen from it.
+        static Mesh Wall(Vector4 color)
+        {
+            var m = new Mesh
+            {
+                Vertices = [new(-20, -20, 0), new(-20, 20, 0), new(20, 20, 0), new(20, -20, 0)],
+                Colors = [color, color, color, color],
+                Triangles = [0, 1, 2, 0, 2, 3],
+            };
+            m.RecalculateBounds();
+            return m;
+        }
+    }
+
+    [Fact]
     public void WindowSizeAndModeComeBackFromTheStore()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;

@@ -46,11 +46,15 @@ static class CityMap
         var build = new MapMesh();
         var glow = new MapMesh();
         var solids = new SceneObject(engine, "engeller");
-        Blocks(engine, build, glow, solids.Transform);
+        var windows = new MapMesh();
+        var litWindows = new MapMesh();
+        Blocks(engine, build, (windows, litWindows), solids.Transform);
         Plaza(engine, build, glow, solids.Transform);
         Lamps(engine, build, glow, solids.Transform);
         MapParts.Visual(engine, "binalar", build, texture: MapParts.ConcreteTexture);
         MapParts.Visual(engine, "ışıklar", glow, ShaderKind.Unlit, shadows: false);
+        // From afar only the lit windows: the dark ones are a shade off the wall in the dusk haze.
+        MapParts.Detailed(engine, "pencereler", windows, litWindows, 120f, ShaderKind.Unlit, shadows: false);
         // Puddles on the plaza after the evening rain mirror the lit windows.
         Kayma.Game.Effects.WetPatch.Build(engine, "ıslak zemin", new Vector3(-40f, 0.05f, -20f), new Vector2(60f, 30f), 6, 4);
 
@@ -66,7 +70,7 @@ static class CityMap
 
     static bool InPlaza(float x, float z) => MathF.Abs(x) < 80f && MathF.Abs(z) < 40f;
 
-    static void Blocks(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh glow, Transform solids)
+    static void Blocks(Kayma.Platform.Engine.Engine engine, MapMesh m, (MapMesh All, MapMesh Lit) windows, Transform solids)
     {
         var rng = new Random(21);
         int[] walls = [0x8a7f76, 0x6f7380, 0x9b8d7a, 0x5d6370, 0x7a6a66, 0xa39b8f];
@@ -95,15 +99,15 @@ static class CityMap
                     var size = new Vector3(bx1 - bx0, h, bz1 - bz0);
                     m.Box(at, size, wall, 0f, MapParts.Shade(wall, 0.7f));
                     m.Box(at + new Vector3(0, h, 0), new Vector3(size.X * 0.3f, 2.5f, size.Z * 0.3f), MapParts.Shade(wall, 0.6f));
-                    Windows(glow, at, size, rng);
+                    Windows(windows, at, size, rng);
                     MapParts.Solid(engine, solids, at, size);
                 }
             }
     }
 
-    static void Windows(MapMesh glow, Vector3 at, Vector3 size, Random rng)
+    static void Windows((MapMesh All, MapMesh Lit) glow, Vector3 at, Vector3 size, Random rng)
     {
-        var lit = new Vector4(1f, 0.82f, 0.5f, 1);
+        var lit = LitPane;
         var dark = new Vector4(0.12f, 0.14f, 0.22f, 1);
         const float floor = 3.6f, step = 4f;
         for (float y = 3f; y < size.Y - 2f; y += floor)
@@ -125,11 +129,14 @@ static class CityMap
         }
     }
 
-    static void Pane(MapMesh glow, Vector3 c, Vector3 along, Vector3 outward, Vector4 color)
+    static readonly Vector4 LitPane = new(1f, 0.82f, 0.5f, 1);
+
+    static void Pane((MapMesh All, MapMesh Lit) glow, Vector3 c, Vector3 along, Vector3 outward, Vector4 color)
     {
         var a = along * 0.9f;
         var up = new Vector3(0, 1.1f, 0);
-        glow.Quad(c - a - up, c + a - up, c + a + up, c - a + up, outward, color);
+        glow.All.Quad(c - a - up, c + a - up, c + a + up, c - a + up, outward, color);
+        if (color == LitPane) glow.Lit.Quad(c - a - up, c + a - up, c + a + up, c - a + up, outward, color);
     }
 
     static void Plaza(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh glow, Transform solids)

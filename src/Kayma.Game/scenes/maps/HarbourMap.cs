@@ -37,12 +37,15 @@ static class HarbourMap
         var glow = new MapMesh();
         var solids = new SceneObject(engine, "engeller");
         Markings(paint);
-        Containers(engine, scenery, solids.Transform);
+        var ribs = new MapMesh();
+        Containers(engine, scenery, ribs, solids.Transform);
         Quay(engine, scenery, glow, solids.Transform);
         Warehouses(engine, scenery, solids.Transform);
         MapParts.Visual(engine, "zemin çizgileri", paint, shadows: false, smoothness: 0.1f);
         MapParts.Visual(engine, "liman yapıları", scenery, texture: MapParts.ConcreteTexture);
         MapParts.Visual(engine, "lamba başları", glow, ShaderKind.Unlit, shadows: false);
+        // A container's frame and ribs are a few pixels from a hundred metres off: plain boxes there.
+        MapParts.Detailed(engine, "konteyner ayrıntıları", ribs, new MapMesh(), 90f, texture: MapParts.ConcreteTexture);
 
         var water = new MapMesh().Pad(new Vector3(0, -1.6f, Z1 + 400f), 3000f, 800f, new Vector4(0.12f, 0.3f, 0.42f, 1), 0.02f);
         MapParts.Visual(engine, "deniz", water, shadows: false, smoothness: 0.9f);
@@ -89,7 +92,7 @@ static class HarbourMap
             paint.Pad(new Vector3(0, lift, z), X1 - X0 - 20, 0.35f, yellow, 0f);
     }
 
-    static void Containers(Kayma.Platform.Engine.Engine engine, MapMesh m, Transform solids)
+    static void Containers(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh ribs, Transform solids)
     {
         int[] palette = [0xc0392b, 0x2d6cb5, 0x2e8b57, 0xe67e22, 0x8e44ad, 0x7f8c8d, 0xd4ac0d, 0x16a085];
         var rng = new Random(4);
@@ -105,21 +108,21 @@ static class HarbourMap
                     for (int k = 0; k < stack; k++)
                     {
                         var c = MapParts.Shade(MapParts.Rgb(palette[rng.Next(palette.Length)]), 0.85f + 0.15f * (float)rng.NextDouble());
-                        Container(m, baseAt + new Vector3(0, k * 2.6f, 0), c);
+                        Container(m, ribs, baseAt + new Vector3(0, k * 2.6f, 0), c);
                     }
                     MapParts.Solid(engine, solids, baseAt, new Vector3(12.2f, stack * 2.6f, 2.5f));
                 }
             }
     }
 
-    static void Container(MapMesh m, Vector3 at, Vector4 color)
+    static void Container(MapMesh m, MapMesh ribs, Vector3 at, Vector4 color)
     {
         m.Box(at, new Vector3(12f, 2.55f, 2.45f), color, 0f, MapParts.Shade(color, 0.9f));
         var frame = MapParts.Shade(color, 0.6f);
-        m.Box(at + new Vector3(-5.95f, 0, 0), new Vector3(0.16f, 2.58f, 2.5f), frame);
-        m.Box(at + new Vector3(5.95f, 0, 0), new Vector3(0.16f, 2.58f, 2.5f), frame);
+        ribs.Box(at + new Vector3(-5.95f, 0, 0), new Vector3(0.16f, 2.58f, 2.5f), frame);
+        ribs.Box(at + new Vector3(5.95f, 0, 0), new Vector3(0.16f, 2.58f, 2.5f), frame);
         for (float x = -4.5f; x <= 4.5f; x += 1.5f)
-            m.Box(at + new Vector3(x, 0.1f, 0), new Vector3(0.08f, 2.35f, 2.5f), MapParts.Shade(color, 0.78f));
+            ribs.Box(at + new Vector3(x, 0.1f, 0), new Vector3(0.08f, 2.35f, 2.5f), MapParts.Shade(color, 0.78f));
     }
 
     static void Quay(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh glow, Transform solids)

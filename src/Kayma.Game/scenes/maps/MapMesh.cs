@@ -41,12 +41,15 @@ sealed class MapMesh
         colors.Add(c);
     }
 
-    /// <summary>A box standing on <paramref name="baseCenter"/>, turned by yaw degrees; the bottom face is left out.</summary>
-    public MapMesh Box(Vector3 baseCenter, Vector3 size, Vector4 color, float yaw = 0f, Vector4? top = null, float uvScale = 0f)
+    /// <summary>
+    /// A box standing on <paramref name="baseCenter"/>, turned by yaw degrees; the bottom face is left out. A
+    /// <paramref name="topScale"/> below 1 narrows the top face (a spire, a far tree).
+    /// </summary>
+    public MapMesh Box(Vector3 baseCenter, Vector3 size, Vector4 color, float yaw = 0f, Vector4? top = null, float uvScale = 0f, float topScale = 1f)
     {
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         var h = size / 2f;
-        Vector3 P(float x, float y, float z) => baseCenter + Vector3.Transform(new Vector3(x * h.X, y * size.Y, z * h.Z), rot);
+        Vector3 P(float x, float y, float z) => baseCenter + Vector3.Transform(new Vector3(x * h.X * (y > 0 ? topScale : 1f), y * size.Y, z * h.Z * (y > 0 ? topScale : 1f)), rot);
         Vector3 D(Vector3 v) => Vector3.Transform(v, rot);
         Vector2 U(float a, float b) => new(a * uvScale, b * uvScale);
         var tc = top ?? color;
@@ -140,13 +143,45 @@ sealed class MapMesh
     /// what is behind the camera or past the draw distance: every vertex of a drawn mesh is transformed, seen or
     /// not. A mesh of at most <paramref name="maxVertices"/> vertices stays whole.
     /// </summary>
-    public List<Mesh> ToChunks(string name, int maxVertices = 20000, int grid = 4, float minCell = 100f)
+    public List<Mesh> ToChunks(string name, int maxVertices = 20000, int grid = 8, float minCell = 80f)
     {
         if (vertices.Count <= maxVertices) return [ToMesh(name)];
         float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
         foreach (var v in vertices) { x0 = MathF.Min(x0, v.X); x1 = MathF.Max(x1, v.X); z0 = MathF.Min(z0, v.Z); z1 = MathF.Max(z1, v.Z); }
         float cell = MathF.Max(minCell, MathF.Max(x1 - x0, z1 - z0) / grid);
         int cols = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / cell));
+        var cells = Cells(x0, z0, cell, cols);
+        var meshes = new List<Mesh>(cells.Count);
+        foreach (var key in cells.Keys.Order()) meshes.Add(cells[key].ToMesh($"{name} {meshes.Count}"));
+        return meshes;
+    }
+
+    /// <summary>
+    /// A near form and its far stand-in cut by one grid of <paramref name="cell"/>-metre squares, so that each cell's
+    /// far part replaces that cell's near part. A cell with only far geometry gets an empty near mesh; one with only
+    /// near geometry gets no far mesh (nothing is drawn there from afar).
+    /// </summary>
+    public static List<(Mesh Near, Mesh? Far)> ToLodChunks(string name, MapMesh near, MapMesh far, float cell)
+    {
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue;
+        foreach (var m in new[] { near, far })
+            foreach (var v in m.vertices) { x0 = MathF.Min(x0, v.X); x1 = MathF.Max(x1, v.X); z0 = MathF.Min(z0, v.Z); }
+        int cols = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / cell) + 1);
+        var nearCells = near.Cells(x0, z0, cell, cols);
+        var farCells = far.Cells(x0, z0, cell, cols);
+        var chunks = new List<(Mesh, Mesh?)>();
+        foreach (var key in nearCells.Keys.Union(farCells.Keys).Order())
+        {
+            string part = $"{name} {chunks.Count}";
+            var n = nearCells.TryGetValue(key, out var a) ? a.ToMesh(part) : new MapMesh().ToMesh(part);
+            chunks.Add((n, farCells.TryGetValue(key, out var b) ? b.ToMesh(part + " uzak") : null));
+        }
+        return chunks;
+    }
+
+    // Triangles by the grid square their centre falls in.
+    Dictionary<int, MapMesh> Cells(float x0, float z0, float cell, int cols)
+    {
         var cells = new Dictionary<int, MapMesh>();
         for (int t = 0; t < triangles.Count; t += 3)
         {
@@ -155,9 +190,7 @@ sealed class MapMesh
             if (!cells.TryGetValue(key, out var part)) cells[key] = part = new MapMesh();
             for (int k = 0; k < 3; k++) part.triangles.Add(part.CopyVertex(this, triangles[t + k]));
         }
-        var meshes = new List<Mesh>(cells.Count);
-        foreach (var key in cells.Keys.Order()) meshes.Add(cells[key].ToMesh($"{name} {meshes.Count}"));
-        return meshes;
+        return cells;
     }
 
     // Vertices shared inside one cell stay shared; the lookup is per source vertex and per cell.

@@ -36,6 +36,24 @@ static class MapParts
         return o;
     }
 
+    /// <summary>
+    /// Scenery with a far form: in cells, each drawn in full up to <paramref name="lodDistance"/> metres (at the
+    /// lowest quality; higher levels reach further) and as its far form beyond. A software rasterizer pays for
+    /// every vertex, and a container's ribs or a tree's tiers are a few pixels from a hundred metres off.
+    /// </summary>
+    public static SceneObject Detailed(Kayma.Platform.Engine.Engine engine, string name, MapMesh near, MapMesh far, float lodDistance,
+        ShaderKind shader = ShaderKind.Lit, Texture? texture = null, bool shadows = true, float smoothness = 0.2f, float cell = 50f)
+    {
+        var o = new SceneObject(engine, name);
+        var material = new Material { Name = name, Shader = shader, Texture = texture, Smoothness = smoothness };
+        foreach (var (n, f) in MapMesh.ToLodChunks(name, near, far, cell))
+            new SceneObject(engine, n.Name, o.Transform).AddComponent(new MeshRenderer
+            {
+                Mesh = n, LodMesh = f, LodDistance = lodDistance, Material = material, CastShadows = shadows,
+            });
+        return o;
+    }
+
     /// <summary>A small mesh on the object itself; a large one in cells on children that share one material.</summary>
     static void Draw(Kayma.Platform.Engine.Engine engine, SceneObject o, MapMesh mesh, Material material, bool shadows)
     {

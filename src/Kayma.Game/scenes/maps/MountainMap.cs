@@ -80,9 +80,14 @@ static class MountainMap
 
         var scenery = new MapMesh();
         var solids = new SceneObject(engine, "engeller");
-        Forest(engine, scenery, solids.Transform);
-        Rails(scenery);
-        MapParts.Visual(engine, "orman", scenery);
+        var trees = new MapMesh();
+        var farTrees = new MapMesh();
+        var rails = new MapMesh();
+        Forest(engine, trees, farTrees, solids.Transform);
+        Rails(rails);
+        // From afar a tree is one tapered block and the roadside posts are gone.
+        MapParts.Detailed(engine, "orman", trees, farTrees, 110f);
+        MapParts.Detailed(engine, "direkler", rails, new MapMesh(), 70f);
 
         var start = Road(X0 + 60);
         var spawns = new (Vector3, float)[15];
@@ -111,7 +116,7 @@ static class MountainMap
         return Vector4.Lerp(new Vector4(0.3f, 0.46f, 0.24f, 1), new Vector4(0.42f, 0.52f, 0.28f, 1), t);
     }
 
-    static void Forest(Kayma.Platform.Engine.Engine engine, MapMesh m, Transform solids)
+    static void Forest(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh far, Transform solids)
     {
         var rng = new Random(12);
         var trunk = new Vector4(0.35f, 0.24f, 0.16f, 1);
@@ -132,6 +137,7 @@ static class MountainMap
                 float w = h * (0.5f - k * 0.13f);
                 m.Box(at + new Vector3(0, h * (0.25f + k * 0.22f), 0), new Vector3(w, h * 0.28f, w), MapParts.Shade(leaf, 1f + k * 0.08f), yaw + k * 20f);
             }
+            far.Box(at + new Vector3(0, h * 0.2f, 0), new Vector3(h * 0.46f, h * 0.78f, h * 0.46f), MapParts.Shade(leaf, 1.04f), yaw, topScale: 0.35f);
             if (d < 45f) MapParts.Solid(engine, solids, at, new Vector3(0.8f, h, 0.8f), yaw, CarTemplates.DirtTag);
         }
     }

@@ -96,9 +96,9 @@ public sealed partial class RaylibRenderer
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!Drawable(r, cam)) continue;
-            var gm = Gpu(r.Mesh!);
-            if (!gm.Sync(r.Mesh!)) continue;
+            if (!Drawable(r, cam) || r.MeshFor(camPos, q.LodScale) is not { } mesh) continue;
+            var gm = Gpu(mesh);
+            if (!gm.Sync(mesh)) continue;
             var m = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(gm.Center, m);
             float radius = gm.Radius * MaxScale(m);
@@ -189,6 +189,7 @@ public sealed partial class RaylibRenderer
         RL.DrawMesh(item.Mesh.Rl, program.Material, Frames.Model(item.World));
         drawCallsThisFrame++;
         verticesThisFrame += item.Mesh.Rl.VertexCount;
+        trianglesThisFrame += item.Mesh.Rl.TriangleCount;
     }
 
     /// <summary>

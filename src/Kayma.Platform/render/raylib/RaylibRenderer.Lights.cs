@@ -81,14 +81,16 @@ public sealed partial class RaylibRenderer
         Rlgl.SetCullFace(0);
         var renderers = world.Renderers;
         float reach = extent * 1.5f;
+        // The far forms the view draws cast the shadows.
+        var viewer = cam.Transform.Position;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastShadows || !r.Visible || r.Mesh is null) continue;
+            if (!r.CastShadows || !r.Visible || r.MeshFor(viewer, q.LodScale) is not { } mesh) continue;
             var kind = r.Material.Shader;
             if (kind is ShaderKind.Transparent or ShaderKind.Unlit) continue;
-            var gm = Gpu(r.Mesh);
-            if (!gm.Sync(r.Mesh)) continue;
+            var gm = Gpu(mesh);
+            if (!gm.Sync(mesh)) continue;
             var m = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(gm.Center, m);
             var offset = centre - focus;
@@ -98,6 +100,7 @@ public sealed partial class RaylibRenderer
             RL.DrawMesh(gm.Rl, depthProgram.Material, Frames.Model(m));
             drawCallsThisFrame++;
             verticesThisFrame += gm.Rl.VertexCount;
+            trianglesThisFrame += gm.Rl.TriangleCount;
         }
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();

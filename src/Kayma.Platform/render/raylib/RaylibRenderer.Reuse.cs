@@ -115,6 +115,9 @@ public sealed partial class RaylibRenderer
             if (!r.Visible || r.Mesh is null) continue;
             h.AddIdentity(r.Mesh);
             h.Add(r.Mesh.Version);
+            // Which form is drawn follows from the camera's pose and the quality level, hashed with the cameras.
+            if (r.LodMesh is { } far) { h.AddIdentity(far); h.Add(far.Version); }
+            h.Add(r.LodDistance);
             h.Add(r.SceneObject.Layer);
             h.Add(r.CastShadows);
             h.Add(r.Transform.LocalToWorld);

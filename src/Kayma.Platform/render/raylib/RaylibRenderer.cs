@@ -46,7 +46,9 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     public int DrawCalls { get; private set; }
     /// <summary>Vertices of the meshes drawn in the last frame: a software rasterizer transforms each on one thread.</summary>
     public int DrawnVertices { get; private set; }
-    int drawCallsThisFrame, verticesThisFrame;
+    /// <summary>Triangles drawn in the last frame, shadow pass included.</summary>
+    public int DrawnTriangles { get; private set; }
+    int drawCallsThisFrame, verticesThisFrame, trianglesThisFrame;
 
     public void RenderFrame(Engine.Engine engine)
     {
@@ -56,7 +58,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         var q = QualitySettings.For(engine.QualityLevel);
         EnsureTargets(q);
         frameIndex++;
-        drawCallsThisFrame = verticesThisFrame = 0;
+        drawCallsThisFrame = verticesThisFrame = trianglesThisFrame = 0;
 
         RL.BeginDrawing();
         bool reused = DrawOrReuse(engine, world, q);
@@ -68,6 +70,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         {
             DrawCalls = drawCallsThisFrame;
             DrawnVertices = verticesThisFrame;
+            DrawnTriangles = trianglesThisFrame;
         }
         if (frameIndex % 600 == 0) Sweep();
     }
@@ -215,12 +218,13 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         if (lastLoading is var (scene, progress)) DrawLoading(scene, progress, offscreen: true);
         else if (engine is not null)
         {
-            int calls = drawCallsThisFrame, vertices = verticesThisFrame;
+            int calls = drawCallsThisFrame, vertices = verticesThisFrame, triangles = trianglesThisFrame;
             var q = QualitySettings.For(engine.QualityLevel);
             EnsureTargets(q);
             DrawFrame(engine, Attach(engine), q, offscreen: true);
             drawCallsThisFrame = calls;
             verticesThisFrame = vertices;
+            trianglesThisFrame = triangles;
         }
         else return false;
         var image = RL.LoadImageFromTexture(frameTarget.Texture);
