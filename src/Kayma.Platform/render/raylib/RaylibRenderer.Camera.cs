@@ -96,6 +96,7 @@ public sealed partial class RaylibRenderer
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            MakeGpuCopies(r);
             if (!Drawable(r, cam) || r.MeshFor(camPos, q.LodScale) is not { } mesh) continue;
             var gm = Gpu(mesh);
             if (!gm.Sync(mesh)) continue;

@@ -257,6 +257,16 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         return programs[key] = ShaderProgram.Variant(head[..n], ShaderSource.Vertex, ShaderSource.Fragment, ref sourceBytes);
     }
 
+    /// <summary>
+    /// Both forms of a renderer get their GPU copy (not yet uploaded) the first time a view meets it, so driving
+    /// into the level of detail's range of new cells makes no objects; each form still uploads on its first draw.
+    /// </summary>
+    void MakeGpuCopies(MeshRenderer r)
+    {
+        if (r.Mesh is { Gpu: null } near) Gpu(near);
+        if (r.LodMesh is { Gpu: null } far) Gpu(far);
+    }
+
     GpuMesh Gpu(Mesh m)
     {
         if (m.Gpu is GpuMesh g) return g;
