@@ -93,6 +93,8 @@ public sealed partial class RaylibRenderer
         transparent.Clear();
         var camPos = cam.Transform.Position;
         var renderers = world.Renderers;
+        // Room for every renderer at once: the most that pass culling grows as the drive reaches new views.
+        if (opaque.Capacity < renderers.Count) opaque.Capacity = renderers.Count;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
