@@ -31,10 +31,17 @@ public sealed class MeshRenderer : Component
         var b = mesh.VertexCount > 0 || LodMesh is null ? mesh.Bounds : LodMesh.Bounds;
         var m = Transform.LocalToWorld;
         var centre = Vector3.Transform(b.Center, m);
-        float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-        float nearest = Vector3.Distance(centre, viewer) - b.Extents.Length() * scale;
+        float nearest = Vector3.Distance(centre, viewer) - b.Extents.Length() * MaxScale(m);
         return nearest > LodDistance * lodScale ? LodMesh : mesh;
+    }
+
+    /// <summary>The largest scale along the axes of a model matrix: what a bounding sphere's radius grows by.</summary>
+    internal static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     protected internal override void OnAttachedActiveChanged(bool active)

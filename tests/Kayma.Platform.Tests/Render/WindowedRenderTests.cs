@@ -12,12 +12,9 @@ public class WindowedRenderTests
     [Fact]
     public void LitSceneScreenshotIsNotBlank()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        var dir = Path.Combine(Path.GetTempPath(), "kayma-render-" + Guid.NewGuid().ToString("N"));
-        using var engine = new Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });
-        using var window = new GameWindow();
-        using var renderer = new RaylibRenderer(window);
-        engine.Renderer = renderer;
+        using var rig = Rig.Open();
+        if (rig is null) return;
+        var (engine, window, renderer, dir) = (rig.Engine, rig.Window, rig.Renderer, rig.Dir);
         var cam = LitTestScene.Build(engine);
         var floor = new Material { Shader = ShaderKind.Reflective, Color = new Vector4(0.25f, 0.27f, 0.3f, 1f), Smoothness = 0.9f };
         var pool = new SceneObject(engine, "pool").AddComponent<MeshRenderer>();
@@ -87,12 +84,9 @@ public class WindowedRenderTests
     [Fact]
     public void DynamicMeshMovesInPlaceAndPlusXIsDrawnOnTheRight()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        var dir = Path.Combine(Path.GetTempPath(), "kayma-render-" + Guid.NewGuid().ToString("N"));
-        using var engine = new Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });
-        using var window = new GameWindow();
-        using var renderer = new RaylibRenderer(window);
-        engine.Renderer = renderer;
+        using var rig = Rig.Open();
+        if (rig is null) return;
+        var (engine, renderer, dir) = (rig.Engine, rig.Renderer, rig.Dir);
         engine.QualityLevel = 3;
         var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
         cam.ClearColor = new Vector4(0, 0, 0, 1);
@@ -133,12 +127,9 @@ public class WindowedRenderTests
     [Fact]
     public void AFarRendererDrawsItsFarFormAtLowQualityAndItsFullMeshAtTheHighest()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        var dir = Path.Combine(Path.GetTempPath(), "kayma-render-" + Guid.NewGuid().ToString("N"));
-        using var engine = new Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });
-        using var window = new GameWindow();
-        using var renderer = new RaylibRenderer(window);
-        engine.Renderer = renderer;
+        using var rig = Rig.Open();
+        if (rig is null) return;
+        var (engine, renderer, dir) = (rig.Engine, rig.Renderer, rig.Dir);
         var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
         cam.ClearColor = new Vector4(0, 0, 0, 1);
         // A wall 100 m ahead (its bounds 72 m off): red in full, blue as its far form, which takes over past 40 m at
@@ -270,5 +261,32 @@ public class WindowedRenderTests
         renderer.FrameReuse = false;
         for (int i = 0; i < 3; i++) Assert.Equal(0, Reused());
         engine.Ui = null;
+    }
+
+    /// <summary>An engine drawing into a window, and a folder for screenshots; null where there is no display.</summary>
+    sealed class Rig : IDisposable
+    {
+        public required Engine.Engine Engine { get; init; }
+        public required GameWindow Window { get; init; }
+        public required RaylibRenderer Renderer { get; init; }
+        public string Dir { get; } = Path.Combine(Path.GetTempPath(), "kayma-render-" + Guid.NewGuid().ToString("N"));
+
+        public static Rig? Open()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+            var engine = new Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });
+            var window = new GameWindow();
+            var renderer = new RaylibRenderer(window);
+            engine.Renderer = renderer;
+            return new Rig { Engine = engine, Window = window, Renderer = renderer };
+        }
+
+        // Renderer, window, engine: the reverse of the order they were made in, as the using declarations did.
+        public void Dispose()
+        {
+            Renderer.Dispose();
+            Window.Dispose();
+            Engine.Dispose();
+        }
     }
 }

@@ -104,7 +104,7 @@ public sealed partial class RaylibRenderer
             if (!gm.Sync(mesh)) continue;
             var m = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(gm.Center, m);
-            float radius = gm.Radius * MaxScale(m);
+            float radius = gm.Radius * MeshRenderer.MaxScale(m);
             if (!cam.SphereVisible(toCamera, centre, radius, far)) continue;
             if (r.Material.Shader == ShaderKind.Transparent)
                 transparent.Add(new Sorted { Renderer = r, Mesh = gm, World = m, Centre = centre, Radius = radius, Distance = Vector3.DistanceSquared(r.Transform.Position, camPos) });
@@ -214,14 +214,6 @@ public sealed partial class RaylibRenderer
     {
         if (mat.Floats.TryGetValue("_reflectionFactor", out var own)) return own;
         return engine is not null && RenderWorld.Of(engine).GlobalFloats.TryGetValue("_reflectionFactor", out var g) ? g : 0.5f;
-    }
-
-    static float MaxScale(in Matrix4x4 m)
-    {
-        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     void DrawDebugLines(RenderWorld world)

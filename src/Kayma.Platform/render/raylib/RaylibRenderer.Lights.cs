@@ -96,7 +96,7 @@ public sealed partial class RaylibRenderer
             var offset = centre - focus;
             // Distance across the light's beam: anything along the beam may cast into the area.
             var across = offset - dir * Vector3.Dot(offset, dir);
-            if (across.Length() - gm.Radius * MaxScale(m) > reach) continue;
+            if (across.Length() - gm.Radius * MeshRenderer.MaxScale(m) > reach) continue;
             RL.DrawMesh(gm.Rl, depthProgram.Material, Frames.Model(m));
             drawCallsThisFrame++;
             verticesThisFrame += gm.Rl.VertexCount;
