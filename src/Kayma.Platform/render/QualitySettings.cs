@@ -4,7 +4,8 @@ namespace Kayma.Platform.Render;
 /// What a quality level costs. The game uses levels 0, 2, 3 and 5; 1 and 4 behave like 0 and 3.
 /// <list type="bullet">
 /// <item>0: the scene at 60 % of the window's pixels, no shadows, 250 m draw distance (fog closes in),
-/// 4 point lights, 64 particles, no planar reflection, far forms from each renderer's own LOD distance.</item>
+/// 4 point lights, 64 particles, no planar reflection, far forms from each renderer's own LOD distance,
+/// sunlight per vertex where no point light reaches.</item>
 /// <item>2: 80 % render scale, no shadows, 400 m, 8 point lights, 256 particles, reflection at half resolution
 /// (one bilinear tap of it, no blur), LOD distances × 1.8.</item>
 /// <item>3: full resolution, sun shadows from a 1024² map over 60 m, 700 m, 512 particles, reflection at 3/4, LOD distances × 3.</item>
@@ -27,9 +28,11 @@ public sealed record QualitySettings(
     /// <summary>A five-tap blur of the reflection; without it one bilinear tap of the smaller image.</summary>
     bool ReflectionBlur = true,
     /// <summary>How far a renderer's level of detail reaches, as a multiple of its own distance; infinite keeps the full meshes.</summary>
-    float LodScale = float.PositiveInfinity)
+    float LodScale = float.PositiveInfinity,
+    /// <summary>Meshes no point light reaches are lit by the sun per vertex, without highlights.</summary>
+    bool VertexLighting = false)
 {
-    static readonly QualitySettings Lowest = new(0, 0.6f, false, 0, 0f, false, 250f, 4, 64, 0f, LodScale: 1f);
+    static readonly QualitySettings Lowest = new(0, 0.6f, false, 0, 0f, false, 250f, 4, 64, 0f, LodScale: 1f, VertexLighting: true);
     static readonly QualitySettings Low = new(2, 0.8f, false, 0, 0f, false, 400f, 8, 256, 0.5f, ReflectionBlur: false, LodScale: 1.8f);
     static readonly QualitySettings High = new(3, 1f, true, 1024, 60f, false, 700f, 8, 512, 0.75f, LodScale: 3f);
     static readonly QualitySettings Highest = new(5, 1f, true, 2048, 90f, true, 1000f, 8, 1024, 1f);

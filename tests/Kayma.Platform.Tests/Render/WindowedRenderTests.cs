@@ -172,6 +172,47 @@ public class WindowedRenderTests
     }
 
     [Fact]
+    public void SunlightPerVertexAtTheLowestLevelMatchesThePerPixelLightOfAFlatFace()
+    {
+        using var rig = Rig.Open();
+        if (rig is null) return;
+        var (engine, renderer, dir) = (rig.Engine, rig.Renderer, rig.Dir);
+        var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
+        cam.ClearColor = new Vector4(0, 0, 0, 1);
+        var sun = new SceneObject(engine, "sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Shadows = false;
+        sun.Transform.EulerAngles = new Vector3(30f, 20f, 0f);
+        // A matt wall at an angle to the sun, 20 m off: inside the fog's start, so only the light differs.
+        var wall = new SceneObject(engine, "wall").AddComponent<MeshRenderer>();
+        wall.Transform.Position = new Vector3(0, 0, 20);
+        wall.Material = new Material { Color = new Vector4(0.8f, 0.5f, 0.3f, 1f), Smoothness = 0f };
+        var c = Vector4.One;
+        wall.Mesh = new Mesh { Vertices = [new(-20, -20, 0), new(-20, 20, 0), new(20, 20, 0), new(20, -20, 0)], Colors = [c, c, c, c], Triangles = [0, 1, 2, 0, 2, 3] };
+        wall.Mesh.RecalculateNormals();
+        wall.Mesh.RecalculateBounds();
+        try
+        {
+            var seen = new List<(int R, int G, int B)>();
+            // Level 0 lights it per vertex, level 2 per pixel; neither has shadows.
+            foreach (var level in new[] { 0, 2 })
+            {
+                engine.QualityLevel = level;
+                engine.RunFrame(1f / 60f);
+                var path = Path.Combine(dir, $"sun-{level}.png");
+                Assert.True(renderer.Screenshot(path));
+                var p = PngStats.Read(path);
+                var px = p.Pixel(p.Width / 2, p.Height / 2);
+                seen.Add((px.R, px.G, px.B));
+            }
+            Assert.True(seen[0].R > 40, $"the wall is lit: {seen[0]}");
+            Assert.True(Math.Abs(seen[0].R - seen[1].R) <= 3 && Math.Abs(seen[0].G - seen[1].G) <= 3 && Math.Abs(seen[0].B - seen[1].B) <= 3,
+                $"per vertex {seen[0]} against per pixel {seen[1]}");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void WindowSizeAndModeComeBackFromTheStore()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;

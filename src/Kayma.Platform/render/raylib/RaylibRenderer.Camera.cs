@@ -161,7 +161,7 @@ public sealed partial class RaylibRenderer
         bool textured = albedo.Id != textures.White.Id;
         int kind = RenderProbe.Skips(FrameParts.Lighting) ? (int)ShaderKind.Unlit : (int)mat.Shader;
         int lights = kind == (int)ShaderKind.Unlit ? 0 : LightsReaching(view.PointPos, view.PointRange, view.PointCount, Frames.Point(item.Centre), item.Radius, reaching);
-        var program = Program((ShaderKind)kind, view.ShadowMode, viewBlur, textured, lights);
+        var program = Program((ShaderKind)kind, view.ShadowMode, viewBlur, textured, lights, q.VertexLighting);
         if (program.ViewStamp != viewStamp)
         {
             program.SetView(view);

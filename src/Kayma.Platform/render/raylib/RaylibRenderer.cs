@@ -245,8 +245,19 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         textures.Sweep();
     }
 
-    ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights)
+    // Lit and transparent, plain and textured, lit per vertex: shadowless and without point lights.
+    readonly ShaderProgram?[] vertexLitPrograms = new ShaderProgram?[4 * 2];
+
+    ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false)
     {
+        if (vertexLit && kind is ShaderKind.Lit or ShaderKind.Transparent && shadowMode == 0 && pointLights == 0)
+        {
+            int slot = (int)kind * 2 + (textured ? 1 : 0);
+            if (vertexLitPrograms[slot] is { } v) return v;
+            Span<char> defines = stackalloc char[256];
+            int length = ShaderSource.Defines(defines, kind, 0, false, textured, 0, vertexLit: true);
+            return vertexLitPrograms[slot] = ShaderProgram.Variant(defines[..length], ShaderSource.Vertex, ShaderSource.Fragment, ref sourceBytes);
+        }
         // Unlit ignores shadows and lights, and only the reflective kind blurs: share those variants.
         if (kind == ShaderKind.Unlit) { shadowMode = 0; pointLights = 0; }
         if (kind != ShaderKind.Reflective) reflectBlur = false;
@@ -284,6 +295,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         textures.ReleaseAll();
         shadow.Release();
         foreach (var p in programs) p?.Unload();
+        foreach (var p in vertexLitPrograms) p?.Unload();
         depthProgram.Unload();
         if (frameTarget.Id != 0) RL.UnloadRenderTexture(frameTarget);
         if (separateScene) RL.UnloadRenderTexture(sceneTarget);

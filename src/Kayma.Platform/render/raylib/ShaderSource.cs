@@ -15,20 +15,43 @@ internal static class ShaderSource
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
-        out vec3 fragPos;
         out vec2 fragTexCoord;
+        #if VERTEX_LIT
+        // The sun and the fog per vertex: a flat face is lit the same at every pixel, and a software rasterizer
+        // sets up and interpolates each varying for every triangle.
+        uniform vec4 matColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec4 fragTint;
+        out float fragFog;
+        #else
+        out vec3 fragPos;
         out vec4 fragColor;
         out vec3 fragNormal;
+        #endif
         #if SHADOW_MODE > 0
         out vec4 fragLightPos;
         #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
             fragTexCoord = vertexTexCoord;
+        #if VERTEX_LIT
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec4 base = vertexColor * matColor;
+            fragTint = vec4(base.rgb * (ambient + sunColor * max(dot(n, -sunDir), 0.0)), base.a);
+            float dist = length(viewPos - world.xyz);
+            fragFog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        #else
+            fragPos = world.xyz;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
         #if SHADOW_MODE > 0
             fragLightPos = lightVP * world;
         #endif
@@ -38,10 +61,15 @@ internal static class ShaderSource
 
     public const string Fragment = """
         #define MAX_POINT_LIGHTS 8
-        in vec3 fragPos;
         in vec2 fragTexCoord;
+        #if VERTEX_LIT
+        in vec4 fragTint;
+        in float fragFog;
+        #else
+        in vec3 fragPos;
         in vec4 fragColor;
         in vec3 fragNormal;
+        #endif
         #if SHADOW_MODE > 0
         in vec4 fragLightPos;
         #endif
@@ -91,6 +119,22 @@ internal static class ShaderSource
         #endif
         }
 
+        #if VERTEX_LIT
+        void main()
+        {
+        #if TEXTURED
+            vec4 lit = texture(texture0, fragTexCoord) * fragTint;
+        #else
+            vec4 lit = fragTint;
+        #endif
+            vec3 shaded = mix(lit.rgb + emission, fogColor, fragFog);
+        #ifdef TRANSPARENT
+            finalColor = vec4(shaded, lit.a);
+        #else
+            finalColor = vec4(shaded, 1.0);
+        #endif
+        }
+        #else
         void main()
         {
         #if TEXTURED
@@ -149,6 +193,7 @@ internal static class ShaderSource
             finalColor = vec4(color, 1.0);
         #endif
         }
+        #endif
         """;
 
     public const string DepthVertex = """
@@ -166,7 +211,7 @@ internal static class ShaderSource
 
     /// <summary>The defines of one variant, placed after the version line of both stages.</summary>
     /// <summary>A variant's header (version and defines), written into a buffer; its length.</summary>
-    public static int Defines(Span<char> into, ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights)
+    public static int Defines(Span<char> into, ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false)
     {
         var kindLine = kind switch
         {
@@ -175,7 +220,7 @@ internal static class ShaderSource
             ShaderKind.Reflective => "#define REFLECT\n",
             _ => "",
         };
-        into.TryWrite($"#version 330\n{kindLine}#define SHADOW_MODE {shadowMode}\n#define REFLECT_BLUR {(reflectBlur ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINT_LIGHTS {pointLights}\n", out int n);
+        into.TryWrite($"#version 330\n{kindLine}#define SHADOW_MODE {shadowMode}\n#define REFLECT_BLUR {(reflectBlur ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINT_LIGHTS {pointLights}\n#define VERTEX_LIT {(vertexLit ? 1 : 0)}\n", out int n);
         return n;
     }
 }
