@@ -44,6 +44,12 @@ public sealed class GameSession : IDisposable
             GameSetup.Register(engine);
             return session;
         }
+        catch (Kayma.Platform.Render.Raylib.WindowUnavailableException e)
+        {
+            session.Dispose();
+            error = $"{e.Message}. Start it where a display is set, or with --headless to run without a window.";
+            return null!;
+        }
         catch
         {
             session.Dispose();

@@ -12,9 +12,12 @@ sealed class GameProcess : IDisposable
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "kayma.dll");
 
+    /// <summary>Environment changes for the game's process; null removes a variable.</summary>
+    public readonly Dictionary<string, string?> Environment = [];
+
     public Process Start(IEnumerable<string> args, params string[] script)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var psi = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -23,6 +26,9 @@ sealed class GameProcess : IDisposable
         // Number texts follow the culture in effect; pin it so "1,000" reads the same on every machine.
         psi.Environment["LC_ALL"] = "C.UTF-8";
         psi.Environment["LANG"] = "C.UTF-8";
+        foreach (var (name, value) in Environment)
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         psi.ArgumentList.Add(Executable);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);

@@ -44,6 +44,19 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void Without_a_display_the_windowed_game_says_so_and_points_to_headless()
+    {
+        using var game = new GameProcess();
+        game.Environment["DISPLAY"] = null;
+        game.Environment["WAYLAND_DISPLAY"] = null;
+        var run = game.Run([]);
+        Assert.NotEqual(0, run.Code);
+        Assert.Contains("no display", run.Err);
+        Assert.Contains("--headless", run.Err);
+        Assert.DoesNotContain("   at ", run.Err);
+    }
+
+    [Fact]
     public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_saves_on_sigterm()
     {
         using var game = new GameProcess();

@@ -86,7 +86,7 @@ public class X11DisplayTests
         if (!OperatingSystem.IsLinux()) return;
         int n = 250;
         while (File.Exists($"/tmp/.X11-unix/X{n}")) n++;
-        var error = Assert.Throws<InvalidOperationException>(() => X11Display.Open($":{n}", TimeSpan.FromMilliseconds(100)));
+        var error = Assert.Throws<WindowUnavailableException>(() => X11Display.Open($":{n}", TimeSpan.FromMilliseconds(100)));
         Assert.Contains($":{n}", error.Message);
     }
 }

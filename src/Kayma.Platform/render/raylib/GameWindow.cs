@@ -37,7 +37,7 @@ public sealed class GameWindow : IDisposable
         RL.SetConfigFlags(flags);
         InitWindow(w, h, Title);
         open = RL.IsWindowReady();
-        if (!open) throw new InvalidOperationException("The window could not be opened (no display?)");
+        if (!open) throw new WindowUnavailableException("The window could not be opened (no display?)");
         RL.SetWindowMinSize(MinWidth, MinHeight);
         // Esc pauses the game; only the window's close button quits.
         RL.SetExitKey(KeyboardKey.Null);

@@ -40,7 +40,7 @@ internal static partial class X11Display
     /// Opens <paramref name="name"/> (null: $DISPLAY), trying again until <paramref name="wait"/> runs out.
     /// Null where there is no X to ask (not Linux, no libX11, a Wayland-only session): the window opens as before.
     /// </summary>
-    /// <exception cref="InvalidOperationException">No X display answered in time.</exception>
+    /// <exception cref="WindowUnavailableException">No X display answered in time.</exception>
     internal static Hold? Open(string? name, TimeSpan wait)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -49,7 +49,7 @@ internal static partial class X11Display
         if (string.IsNullOrEmpty(shown))
         {
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-            throw new InvalidOperationException("The window could not be opened: no display (DISPLAY is not set)");
+            throw new WindowUnavailableException("The window could not be opened: no display (DISPLAY is not set)");
         }
         try { XInitThreads(); }
         catch (DllNotFoundException) { return null; }
@@ -59,8 +59,11 @@ internal static partial class X11Display
             nint display = XOpenDisplay(name);
             if (display != 0) return new Hold(display);
             if (clock.Elapsed >= wait)
-                throw new InvalidOperationException($"The window could not be opened: the X display {shown} does not answer");
+                throw new WindowUnavailableException($"The window could not be opened: the X display {shown} does not answer");
             Thread.Sleep(10);
         }
     }
 }
+
+/// <summary>No window can be opened here: no display, or one that does not answer.</summary>
+public sealed class WindowUnavailableException(string message) : InvalidOperationException(message);
