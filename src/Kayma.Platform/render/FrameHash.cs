@@ -40,7 +40,5 @@ public struct FrameHash
 
     public void Add(string? s) => Add(s is null ? 0 : string.GetHashCode(s.AsSpan()));
 
-    public void Add(string s, int start, int length) => Add(s.AsSpan(start, Math.Max(0, Math.Min(length, s.Length - start))));
-
     public void Add(ReadOnlySpan<char> s) => Add(string.GetHashCode(s));
 }

@@ -118,7 +118,7 @@ public sealed class Dropdown : UiControl
     {
         var b = node.Box;
         float s = node.Scale, size = FontSize * s, pad = 24 * s;
-        p.Text(Caption, 0, Caption.Length, new Vector2(b.X + pad, b.Center.Y + size / 2), size, false, UiTheme.Fade(TextColor, node.Alpha));
+        p.Text(Caption, new Vector2(b.X + pad, b.Center.Y + size / 2), size, false, UiTheme.Fade(TextColor, node.Alpha));
         var c = new Vector2(b.Right - pad - 8 * s, b.Center.Y);
         float w = 10 * s, h = 6 * s;
         var col = UiTheme.Fade(IsOpen ? UiTheme.Accent : UiTheme.TextDim, node.Alpha);
@@ -138,7 +138,7 @@ public sealed class Dropdown : UiControl
             var r = new UiBox(list.X + pad, list.Top - pad - row * (i + 1), list.Width - 2 * pad, row);
             if (i == hover || (hover < 0 && i == highlighted)) p.Rect(r, UiTheme.Secondary, radius * 0.6f);
             if (i == value) p.Rect(new UiBox(r.X + 6 * s, r.Y + r.Height * 0.25f, 6 * s, r.Height * 0.5f), UiTheme.Accent, 3 * s);
-            p.Text(Options[i], 0, Options[i].Length, new Vector2(r.X + 24 * s, r.Center.Y + size / 2), size, i == value, UiTheme.Text);
+            p.Text(Options[i], new Vector2(r.X + 24 * s, r.Center.Y + size / 2), size, i == value, UiTheme.Text);
         }
     }
 }

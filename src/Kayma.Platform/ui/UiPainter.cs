@@ -134,9 +134,6 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     }
 
     /// <summary>Draws a span of text with its line box's top-left corner at a point (our coordinates).</summary>
-    public void Text(string text, int start, int length, Vector2 topLeft, float size, bool bold, Vector4 color) =>
-        Text(text.AsSpan(start, Math.Max(0, Math.Min(length, text.Length - start))), topLeft, size, bold, color);
-
     public void Text(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Vector4 color)
     {
         if (text.Length == 0 || color.W <= 0.001f || size < 1f) return;

@@ -119,29 +119,23 @@ internal static class ShaderSource
         #endif
         }
 
+        void main()
+        {
         #if VERTEX_LIT
-        void main()
-        {
+            vec4 tint = fragTint;
+        #else
+            vec4 tint = fragColor * matColor;
+        #endif
         #if TEXTURED
-            vec4 lit = texture(texture0, fragTexCoord) * fragTint;
+            vec4 base = texture(texture0, fragTexCoord) * tint;
         #else
-            vec4 lit = fragTint;
+            vec4 base = tint;
         #endif
-            vec3 shaded = mix(lit.rgb + emission, fogColor, fragFog);
-        #ifdef TRANSPARENT
-            finalColor = vec4(shaded, lit.a);
+        #if VERTEX_LIT
+            // The tint carries the sun already.
+            vec3 color = base.rgb + emission;
+            float fog = fragFog;
         #else
-            finalColor = vec4(shaded, 1.0);
-        #endif
-        }
-        #else
-        void main()
-        {
-        #if TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * fragColor * matColor;
-        #else
-            vec4 base = fragColor * matColor;
-        #endif
         #ifdef UNLIT
             vec3 color = base.rgb + emission;
         #else
@@ -186,6 +180,7 @@ internal static class ShaderSource
         #endif
             float dist = length(viewPos - fragPos);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        #endif
             color = mix(color, fogColor, fog);
         #ifdef TRANSPARENT
             finalColor = vec4(color, base.a);
@@ -193,7 +188,6 @@ internal static class ShaderSource
             finalColor = vec4(color, 1.0);
         #endif
         }
-        #endif
         """;
 
     public const string DepthVertex = """
