@@ -250,22 +250,16 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
 
     ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false)
     {
-        if (vertexLit && kind is ShaderKind.Lit or ShaderKind.Transparent && shadowMode == 0 && pointLights == 0)
-        {
-            int slot = (int)kind * 2 + (textured ? 1 : 0);
-            if (vertexLitPrograms[slot] is { } v) return v;
-            Span<char> defines = stackalloc char[256];
-            int length = ShaderSource.Defines(defines, kind, 0, false, textured, 0, vertexLit: true);
-            return vertexLitPrograms[slot] = ShaderProgram.Variant(defines[..length], ShaderSource.Vertex, ShaderSource.Fragment, ref sourceBytes);
-        }
         // Unlit ignores shadows and lights, and only the reflective kind blurs: share those variants.
         if (kind == ShaderKind.Unlit) { shadowMode = 0; pointLights = 0; }
         if (kind != ShaderKind.Reflective) reflectBlur = false;
+        vertexLit &= kind is ShaderKind.Lit or ShaderKind.Transparent && shadowMode == 0 && pointLights == 0;
         int key = ((((int)kind * 3 + shadowMode) * 2 + (reflectBlur ? 1 : 0)) * 2 + (textured ? 1 : 0)) * (ViewUniforms.MaxPoints + 1) + pointLights;
-        if (programs[key] is { } p) return p;
+        ref var slot = ref vertexLit ? ref vertexLitPrograms[(int)kind * 2 + (textured ? 1 : 0)] : ref programs[key];
+        if (slot is { } p) return p;
         Span<char> head = stackalloc char[256];
-        int n = ShaderSource.Defines(head, kind, shadowMode, reflectBlur, textured, pointLights);
-        return programs[key] = ShaderProgram.Variant(head[..n], ShaderSource.Vertex, ShaderSource.Fragment, ref sourceBytes);
+        int n = ShaderSource.Defines(head, kind, shadowMode, reflectBlur, textured, pointLights, vertexLit);
+        return slot = ShaderProgram.Variant(head[..n], ShaderSource.Vertex, ShaderSource.Fragment, ref sourceBytes);
     }
 
     /// <summary>
