@@ -156,19 +156,20 @@ public class WindowedRenderTests
             }
         }
         finally { Directory.Delete(dir, true); }
+    }
 
-        // 40 × 40 m facing the camera, clockwise seen from it.
-        static Mesh Wall(Vector4 color)
+    /// <summary>40 × 40 m facing a camera that looks along +Z, clockwise seen from it, in one colour.</summary>
+    static Mesh Wall(Vector4 color)
+    {
+        var m = new Mesh
         {
-            var m = new Mesh
-            {
-                Vertices = [new(-20, -20, 0), new(-20, 20, 0), new(20, 20, 0), new(20, -20, 0)],
-                Colors = [color, color, color, color],
-                Triangles = [0, 1, 2, 0, 2, 3],
-            };
-            m.RecalculateBounds();
-            return m;
-        }
+            Vertices = [new(-20, -20, 0), new(-20, 20, 0), new(20, 20, 0), new(20, -20, 0)],
+            Colors = [color, color, color, color],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
+        m.RecalculateNormals();
+        m.RecalculateBounds();
+        return m;
     }
 
     [Fact]
@@ -187,10 +188,7 @@ public class WindowedRenderTests
         var wall = new SceneObject(engine, "wall").AddComponent<MeshRenderer>();
         wall.Transform.Position = new Vector3(0, 0, 20);
         wall.Material = new Material { Color = new Vector4(0.8f, 0.5f, 0.3f, 1f), Smoothness = 0f };
-        var c = Vector4.One;
-        wall.Mesh = new Mesh { Vertices = [new(-20, -20, 0), new(-20, 20, 0), new(20, 20, 0), new(20, -20, 0)], Colors = [c, c, c, c], Triangles = [0, 1, 2, 0, 2, 3] };
-        wall.Mesh.RecalculateNormals();
-        wall.Mesh.RecalculateBounds();
+        wall.Mesh = Wall(Vector4.One);
         try
         {
             var seen = new List<(int R, int G, int B)>();
