@@ -88,6 +88,7 @@ public sealed class ScriptRunner
                 break;
             case StepKind.Click:
             {
+                foreach (var f in UntilPressable(step)) yield return f;
                 var at = CenterOf(step);
                 input.PointerMove(at);
                 input.PointerDown(at);
@@ -153,6 +154,37 @@ public sealed class ScriptRunner
                 QuitAsked = true;
                 break;
         }
+    }
+
+    // What an await has just seen appear may not take a press yet: its scripts start later in the frame, a
+    // button turns interactable once they have, a panel over it is still closing. Give such a control a few
+    // frames to reach the state a player would press it in; a target with no control under it is pressed at once.
+    const int PressableFrames = 30;
+
+    IEnumerable<bool> UntilPressable(ScriptStep step)
+    {
+        for (int frame = 0; frame < PressableFrames; frame++)
+        {
+            var target = Resolve(step);
+            if (!HasControl(target)) yield break;
+            var hit = input.ScreenCenter(target) is { } at ? input.HitAt(at) : null;
+            if (hit is not null && (Within(hit, target) || Within(target, hit))) yield break;
+            yield return true;
+        }
+    }
+
+    static bool HasControl(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Platform.Ui.UiControl>() is not null) return true;
+        return false;
+    }
+
+    static bool Within(SceneObject inner, SceneObject outer)
+    {
+        for (var t = inner.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == outer) return true;
+        return false;
     }
 
     IEnumerable<bool> RealFrames(float seconds)
