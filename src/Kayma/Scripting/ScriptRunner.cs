@@ -78,7 +78,7 @@ public sealed class ScriptRunner
                 while ((engine.FindPath(path) is { ActiveInHierarchy: true }) == gone)
                 {
                     if (watch.Elapsed.TotalSeconds > step.Seconds)
-                        throw new ScriptFailure($"{step}: '{path}' did not {(gone ? "go" : "show")} within {step.Seconds:0.#} s (scene '{engine.Scenes.ActiveScene}')");
+                        throw new ScriptFailure($"{step}: '{ScriptParser.Clip(path)}' did not {(gone ? "go" : "show")} within {step.Seconds:0.#} s (scene '{engine.Scenes.ActiveScene}')");
                     yield return true;
                 }
                 break;
@@ -129,8 +129,8 @@ public sealed class ScriptRunner
                 yield return true;
                 break;
             case StepKind.Key:
-                if (step.Text != "up" && !input.Key(step.Object, true)) throw new ScriptFailure($"{step}: unknown key '{step.Object}'");
-                if (step.Text == "up" && !input.Key(step.Object, false)) throw new ScriptFailure($"{step}: unknown key '{step.Object}'");
+                if (step.Text != "up" && !input.Key(step.Object, true)) throw new ScriptFailure($"{step}: unknown key '{ScriptParser.Clip(step.Object)}'");
+                if (step.Text == "up" && !input.Key(step.Object, false)) throw new ScriptFailure($"{step}: unknown key '{ScriptParser.Clip(step.Object)}'");
                 if (step.Text == "press")
                 {
                     yield return true;
@@ -139,7 +139,7 @@ public sealed class ScriptRunner
                 yield return true;
                 break;
             case StepKind.Select:
-                if (!input.Select(Resolve(step), step.Count)) throw new ScriptFailure($"{step}: '{step.Object}' is no drop-down with an option {step.Count}");
+                if (!input.Select(Resolve(step), step.Count)) throw new ScriptFailure($"{step}: '{ScriptParser.Clip(step.Object)}' is no drop-down with an option {step.Count}");
                 yield return true;
                 break;
             case StepKind.Screenshot:
@@ -198,11 +198,11 @@ public sealed class ScriptRunner
     }
 
     SceneObject Resolve(ScriptStep step) =>
-        engine.FindPath(step.Object) ?? throw new ScriptFailure($"{step}: no object '{step.Object}' in scene '{engine.Scenes.ActiveScene}'");
+        engine.FindPath(step.Object) ?? throw new ScriptFailure($"{step}: no object '{ScriptParser.Clip(step.Object)}' in scene '{engine.Scenes.ActiveScene}'");
 
     Vector2 CenterOf(ScriptStep step)
     {
         var obj = Resolve(step);
-        return input.ScreenCenter(obj) ?? throw new ScriptFailure($"{step}: '{step.Object}' is not a UI object");
+        return input.ScreenCenter(obj) ?? throw new ScriptFailure($"{step}: '{ScriptParser.Clip(step.Object)}' is not a UI object");
     }
 }
