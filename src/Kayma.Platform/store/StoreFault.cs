@@ -33,9 +33,10 @@ public sealed class DataFolderException(string message, StoreFault fault, Except
 
     internal static DataFolderException For(string folder, string file, Exception e)
     {
-        var fault = StoreFault.Of(e, Path.Combine(folder, file));
+        var path = Path.Combine(folder, file);
+        var fault = StoreFault.Of(e, path);
         return new DataFolderException(
-            $"cannot use the data folder {folder}: {file} cannot be opened ({fault.Reason}). Start with --data-dir pointing at another folder.",
+            $"cannot use the data folder {folder}: {path} cannot be opened ({fault.Reason}). Start with --data-dir pointing at another folder.",
             fault, e);
     }
 }
