@@ -29,8 +29,8 @@ public sealed class SaveNotice : Script
         text.Bold = true;
         text.ShrinkToFit = true;
         text.Rect.Stretch(20, 4, 20, 4);
-        var notice = canvas.SceneObject.AddComponent(new SaveNotice { panel = box.SceneObject, label = text });
-        notice.Refresh();
+        box.SceneObject.SetActive(false);
+        canvas.SceneObject.AddComponent(new SaveNotice { panel = box.SceneObject, label = text }).Refresh();
     }
 
     /// <summary>What the notice says for a reason the save could not be written.</summary>

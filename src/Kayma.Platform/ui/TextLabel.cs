@@ -95,6 +95,15 @@ public sealed class TextLabel : UiElement
         return fitSize = size;
     }
 
+    /// <summary>The widest line as drawn in the box of the last layout, in pixels: what a check that text fits compares.</summary>
+    public float DrawnWidth()
+    {
+        var box = Rect.Box;
+        float widest = 0;
+        foreach (var l in LinesFor(SizeIn(box, Rect.PixelScale), box.Width)) widest = MathF.Max(widest, l.Width);
+        return widest;
+    }
+
     internal override void Draw(UiPainter p, in UiNode node)
     {
         var chars = Chars;
