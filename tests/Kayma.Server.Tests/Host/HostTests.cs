@@ -81,14 +81,16 @@ public class HostTests
         }
     }
 
-    [Fact]
-    public void Kayma_server_takes_its_port_from_the_command_line_and_tells_clients_on_SIGTERM()
+    [Theory]
+    [InlineData("127.0.0.1")]
+    [InlineData("::1")] // it listens on IPv6 as well
+    public void Kayma_server_takes_its_port_from_the_command_line_and_tells_clients_on_SIGTERM(string host)
     {
         int udp = FreeTcpPort();
         using var proc = StartHost(udp);
         try
         {
-            using var p = new TestPlayer(new ServiceSettings { Host = "127.0.0.1", Port = udp, DisconnectTimeoutMs = 2000 }, "a");
+            using var p = new TestPlayer(new ServiceSettings { Host = host, Port = udp, DisconnectTimeoutMs = 2000 }, "a");
             ConnectWhenUp(p);
             Assert.True(p.Client.IsConnected, "connected to kayma-server");
             using (var kill = Process.Start("kill", ["-TERM", proc.Id.ToString()])) kill.WaitForExit(5000);
