@@ -12,6 +12,7 @@ public sealed class ScriptRunner
     readonly Engine engine;
     readonly IScriptInput input;
     readonly IEnumerator<bool> steps;
+    bool afterAwait;
 
     public ScriptRunner(Engine engine, IScriptInput input, IReadOnlyList<ScriptStep> script)
     {
@@ -48,6 +49,7 @@ public sealed class ScriptRunner
         {
             Log.Info($"script {step}");
             foreach (var frame in Perform(step)) yield return frame;
+            afterAwait = step.Kind == StepKind.Await;
             if (QuitAsked) yield break;
         }
     }
@@ -88,7 +90,8 @@ public sealed class ScriptRunner
                 break;
             case StepKind.Click:
             {
-                foreach (var f in UntilPressable(step)) yield return f;
+                if (afterAwait)
+                    foreach (var f in UntilSettled(step)) yield return f;
                 var at = CenterOf(step);
                 input.PointerMove(at);
                 input.PointerDown(at);
@@ -156,19 +159,24 @@ public sealed class ScriptRunner
         }
     }
 
-    // What an await has just seen appear may not take a press yet: its scripts start later in the frame, a
-    // button turns interactable once they have, a panel over it is still closing. Give such a control a few
-    // frames to reach the state a player would press it in; a target with no control under it is pressed at once.
-    const int PressableFrames = 30;
+    // What an await has just seen appear may not take a press yet: its scripts start later in that frame, a
+    // button turns interactable once they have, a panel still slides or grows into place. A click right after an
+    // await waits, for at most two seconds of wall-clock time, until its control sits still under the pointer.
+    const double SettleSeconds = 2;
 
-    IEnumerable<bool> UntilPressable(ScriptStep step)
+    IEnumerable<bool> UntilSettled(ScriptStep step)
     {
-        for (int frame = 0; frame < PressableFrames; frame++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Vector2? last = null;
+        while (watch.Elapsed.TotalSeconds < SettleSeconds)
         {
             var target = Resolve(step);
             if (!HasControl(target)) yield break;
-            var hit = input.ScreenCenter(target) is { } at ? input.HitAt(at) : null;
-            if (hit is not null && (Within(hit, target) || Within(target, hit))) yield break;
+            var at = input.ScreenCenter(target);
+            var hit = at is { } p ? input.HitAt(p) : null;
+            bool onTarget = hit is not null && (Within(hit, target) || Within(target, hit));
+            if (onTarget && at == last) yield break;
+            last = onTarget ? at : null;
             yield return true;
         }
     }
