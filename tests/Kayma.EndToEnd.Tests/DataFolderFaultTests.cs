@@ -45,7 +45,7 @@ public class DataFolderFaultTests
         Assert.True(Directory.Exists(Path.Combine(game.DataDir, names)), "the folder is left as it was");
     }
 
-    [Fact]
+    [Fact, System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void A_folder_the_game_is_not_permitted_to_write()
     {
         using var game = new GameProcess();

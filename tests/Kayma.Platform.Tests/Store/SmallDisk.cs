@@ -51,13 +51,13 @@ sealed class SmallDisk : IDisposable
     {
         try
         {
-            var info = new ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            // mount and umount print nothing on success and a line on failure: one pipe is enough
+            var info = new ProcessStartInfo(command) { RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in args) info.ArgumentList.Add(a);
             using var p = Process.Start(info)!;
-            var err = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
+            var err = p.StandardError.ReadToEnd();
             p.WaitForExit();
-            return (p.ExitCode == 0, err.GetAwaiter().GetResult().Trim());
+            return (p.ExitCode == 0, err.Trim());
         }
         catch (System.ComponentModel.Win32Exception e)
         {
