@@ -24,7 +24,7 @@ public sealed class SaveNotice : Script
         var canvas = UiFactory.Canvas(engine, ObjectName, sortOrder: 1000);
         canvas.Navigation = false;
         var box = UiFactory.Image(canvas.Transform, "kutu", UiTheme.Rgb(0x8a1c1c, 0.92f), 18);
-        box.Rect.Place(new Vector2(0.5f, 1f), new Vector2(760, 64), new Vector2(0, -160));
+        box.Rect.Place(new Vector2(0.5f, 1f), new Vector2(760, 56), new Vector2(0, -146)); // just below the menu's top bar
         var text = UiFactory.Label(box.Transform, "yazı", "", 30);
         text.Bold = true;
         text.ShrinkToFit = true;
