@@ -32,16 +32,11 @@ public sealed partial class Store : IDisposable
     public static Store Open(string dataDirectory)
     {
         var dir = Path.GetFullPath(dataDirectory);
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw DataFolderException.For(dir, null, e); }
         InstanceLock held;
-        try
-        {
-            Directory.CreateDirectory(dir);
-            held = InstanceLock.Acquire(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException && e is not StoreLockedException)
-        {
-            throw DataFolderException.For(dir, InstanceLock.FileName, e);
-        }
+        try { held = InstanceLock.Acquire(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw DataFolderException.For(dir, InstanceLock.FileName, e); }
         try
         {
             var path = Path.Combine(dir, FileName);

@@ -31,12 +31,13 @@ public sealed class DataFolderException(string message, StoreFault fault, Except
 {
     public StoreFault Fault { get; } = fault;
 
-    internal static DataFolderException For(string folder, string file, Exception e)
+    /// <summary>For the folder itself (file null) or one of its files.</summary>
+    internal static DataFolderException For(string folder, string? file, Exception e)
     {
-        var path = Path.Combine(folder, file);
+        var path = file is null ? null : Path.Combine(folder, file);
         var fault = StoreFault.Of(e, path);
+        var what = path is null ? fault.Reason : $"{path} cannot be opened ({fault.Reason})";
         return new DataFolderException(
-            $"cannot use the data folder {folder}: {path} cannot be opened ({fault.Reason}). Start with --data-dir pointing at another folder.",
-            fault, e);
+            $"cannot use the data folder {folder}: {what}. Start with --data-dir pointing at another folder.", fault, e);
     }
 }

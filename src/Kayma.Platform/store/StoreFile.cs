@@ -84,8 +84,9 @@ sealed partial class StoreFile : IDisposable
     }
 
     // A closed store must really let go of the file: the next Open may move it aside.
+    // Opening waits at most a second for a lock another program holds; the flush sets its own, shorter wait.
     static SqliteConnection Connect(string path, SqliteOpenMode mode) =>
-        new(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString());
+        new(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = 1 }.ToString());
 
     static void Guard(Action work)
     {
