@@ -88,11 +88,11 @@ public sealed partial class Store : IDisposable
     /// hears of it once, not every frame.
     /// </summary>
     /// <returns>false when the changes could not be written</returns>
-    public bool Flush() => Flush(waitForLock: Failure?.Kind != FaultKind.HeldElsewhere);
+    public bool Flush() => Flush(waitForLock: Failure?.Kind != FaultKind.HeldElsewhere, closing: false);
 
     // Another program holding the write lock is waited for briefly once; while it keeps holding it, later frames
     // only try, so the frame loop does not stall.
-    bool Flush(bool waitForLock)
+    bool Flush(bool waitForLock, bool closing)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (!clearAll && changed.Count == 0) return true;
@@ -104,7 +104,7 @@ public sealed partial class Store : IDisposable
             }
             catch (Exception e)
             {
-                Failed(StoreFault.Of(e, FilePath));
+                Failed(StoreFault.Of(e, FilePath), closing);
                 return false;
             }
         }
@@ -119,11 +119,13 @@ public sealed partial class Store : IDisposable
         return true;
     }
 
-    void Failed(StoreFault fault)
+    void Failed(StoreFault fault, bool closing)
     {
         var first = Failure is null || Failure.Kind != fault.Kind;
         Failure = fault;
-        if (first)
+        if (closing)
+            Log.Error($"The game closes without saving {PendingDescription()}: saving to {FilePath} failed ({fault.Reason}: {fault.Detail}).");
+        else if (first)
             Log.Error($"Saving the game to {FilePath} failed ({fault.Reason}: {fault.Detail}); {PendingDescription()} stay pending and are tried again every frame.");
     }
 
@@ -145,8 +147,7 @@ public sealed partial class Store : IDisposable
     public void Dispose()
     {
         if (disposed) return;
-        if (!Flush(waitForLock: true))
-            Log.Error($"The game closes without saving {PendingDescription()}: {Failure?.Reason}.");
+        Flush(waitForLock: true, closing: true);
         disposed = true;
         try { file?.Dispose(); }
         catch (Exception e) { Log.Warning($"Closing the save file failed: {e.Message}"); }

@@ -102,7 +102,9 @@ public class StoreFaultTests
             disk.Fill();
             store.SetFloat("para", 500f);
             store.Dispose(); // must not throw
-            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("The game closes without saving 1 change(s) (para)"));
+            var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+            Assert.StartsWith("The game closes without saving 1 change(s) (para): saving to", error.Text);
+            Assert.Contains("the disk is full", error.Text);
 
             disk.Free();
             using var reopened = KaymaStore.Open(disk.Path); // the folder is free again and the save sound
