@@ -66,7 +66,8 @@ static class DrivingMap
             ilkdoğmakonumlistesi = spawnPoints,
             yakıtkontrolsınıfı = fuel,
             driftskorsınıfı = drift,
-            lineOfSightMask = 1 << MapLayers.Scenery,
+            // Everything but the car itself keeps the lens out: the ground and hillsides too, not only walls.
+            lineOfSightMask = Physics.DefaultLayers,
             // A longer chase than the component's default keeps the car clear of the dashboard.
             distance = 7.5f,
         };
@@ -137,6 +138,6 @@ static class DrivingMap
 /// <summary>Physics layers of the maps.</summary>
 static class MapLayers
 {
-    /// <summary>Walls, containers and buildings: they block the chase view.</summary>
+    /// <summary>Walls, containers and buildings.</summary>
     public const int Scenery = 8;
 }
