@@ -81,6 +81,10 @@ static class DrivingMap
         cam.sohbetpaneli = online
             ? Lobby.ChatPanel.Build(canvas.Transform, inGame: true).SceneObject
             : DrivingMenus.ChatPanel(canvas.Transform);
+        // The filming button stays reachable: it is moved out of the button row that filming hides, and before the
+        // panels are built, so the pause overlay covers it like the rest of the HUD.
+        hud.Filming.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        hud.Filming.GetComponent<UiRect>()!.Place(HudUi.TopRight, new Vector2(120, 120), new Vector2(-600, -40));
         cam.duraklatmenü = DrivingMenus.PausePanel(canvas.Transform, cam);
         (cam.ayarlarmenüsü, cam.dropdown) = DrivingMenus.SettingsPanel(canvas.Transform, cam);
         fuel.yakıtbittimarketekranı = DrivingMenus.FuelShop(canvas.Transform, fuel);
@@ -93,9 +97,6 @@ static class DrivingMap
             // Offline there is no chat for the filming switch to bring back.
             nesnealtı = online ? cam.sohbetpaneli : null,
         });
-        // The filming button stays reachable: it is moved out of the hidden button row.
-        hud.Filming.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        hud.Filming.GetComponent<UiRect>()!.Place(HudUi.TopRight, new Vector2(120, 120), new Vector2(-600, -40));
         hud.Filming.GetComponent<Button>()!.OnClick += filming.nesneleriaçkapat;
 
         camObject.AddComponent(cam);
