@@ -12,6 +12,11 @@ public sealed partial class VehicleCamera
     public float armLag = 0.45f;
     /// <summary>Share of the slip angle (velocity against heading) the chase offset turns by, so a slide is seen from its side.</summary>
     public float slipFollow = 0.4f;
+    /// <summary>
+    /// Degrees the lens tips down below the arm: the arm looks at the pivot above the roof, which would leave the car
+    /// at the bottom edge of the picture; this lifts it toward the lower third.
+    /// </summary>
+    public float lookDown = 7f;
     /// <summary>The arm's length this frame, from the pivot to the camera.</summary>
     public float armLength = -1f;
     float armVelocity;
