@@ -37,6 +37,26 @@ public class DrivingHudTests
     }
 
     [Fact]
+    public void Rolling_between_the_keys_of_one_pedal_or_from_gas_to_brake_keeps_what_is_still_held()
+    {
+        using var rig = new MapRig(ui: true);
+        rig.Seconds(0.5f);
+        var car = rig.Car!;
+        void Step(Action a) { a(); rig.Game.Frames(2); }
+
+        Step(() => rig.Input.KeyDown(Key.W));
+        Step(() => rig.Input.KeyDown(Key.Up));
+        Step(() => rig.Input.KeyUp(Key.W));
+        Assert.Equal(1f, car.accelFwd);
+        Step(() => rig.Input.KeyDown(Key.S));
+        Step(() => rig.Input.KeyUp(Key.Up));
+        Assert.Equal((0f, -1f), (car.accelFwd, car.accelBack));
+        Step(() => rig.Input.KeyDown(Key.W));
+        Step(() => rig.Input.KeyUp(Key.S));
+        Assert.Equal((1f, 0f), (car.accelFwd, car.accelBack));
+    }
+
+    [Fact]
     public void Touch_controls_hide_on_a_desktop_show_on_a_press_of_the_view_and_fade_after_five_seconds()
     {
         using var rig = new MapRig(ui: true);
