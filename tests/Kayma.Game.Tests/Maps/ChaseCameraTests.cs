@@ -93,11 +93,14 @@ public class ChaseCameraTests
         cam.CarAccelBack(0f);
 
         // Once the car is clear the arm lets out again, with lag rather than a jump.
+        Park(rig, wall, 1.2f, 0f);
+        rig.Seconds(1f);
+        float pulledIn = cam.armLength;
+        Assert.True(pulledIn < cam.distance - 1f);
         Park(rig, wall, 40f, 0f);
         rig.Game.Frames(1);
-        float first = cam.armLength;
+        Assert.InRange(cam.armLength, pulledIn, pulledIn + 1f);
         rig.Seconds(2.5f);
-        Assert.True(cam.armLength > first + 0.5f || first > cam.distance - 0.5f);
         Assert.InRange(cam.armLength, cam.distance - 0.3f, cam.distance + 0.01f);
     }
 
