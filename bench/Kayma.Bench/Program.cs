@@ -92,4 +92,11 @@ if (args.Length >= 1 && args[0] == "effects")
     Kayma.Bench.EffectsBench.Run(window, n);
     return;
 }
+// "camera [minutes] [seed] [map]": frames of the chase camera inside scenery during a random drive with crashes.
+if (args.Length >= 1 && args[0] == "camera")
+{
+    Kayma.Bench.CameraBench.Run(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f,
+        args.Length > 2 ? int.Parse(args[2]) : 1, args.Length > 3 ? args[3] : null);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Kayma.Bench.SoundBench).Assembly).Run(args);
