@@ -115,16 +115,16 @@ public static class FeelDrivers
     }
 
     /// <summary>
-    /// The car set down facing downhill on the slab, the handbrake held; after it settles, how far it moves in 5 s (metres).
+    /// The car set down facing downhill on the slab, the handbrake held; after 3 s to settle, how far it moves in 5 s (metres).
     /// </summary>
     public static float Creep(VehicleControl car, SceneObject slope, Action frame)
     {
         var rot = slope.Transform.Rotation;
-        var at = slope.Transform.Position + Vector3.Transform(new Vector3(0f, 1.7f, 0f), rot);
+        var at = slope.Transform.Position + Vector3.Transform(new Vector3(0f, 1.45f, 0f), rot);
         car.Transform.SetPositionAndRotation(at, rot);
         car.myRigidbody.Velocity = Vector3.Zero;
         car.myRigidbody.AngularVelocity = Vector3.Zero;
-        for (int i = 0; i < 90; i++) { Keys(car, hand: true); frame(); }
+        for (int i = 0; i < 180; i++) { Keys(car, hand: true); frame(); }
         var start = car.myRigidbody.Position;
         for (int i = 0; i < 300; i++) { Keys(car, hand: true); frame(); }
         Keys(car);

@@ -128,6 +128,8 @@ public partial class VehicleControl
                     c.BrakeTorque = 2000f;
                 }
             }
+            // A braked wheel that has all but stopped is pinned to the ground until the throttle is pressed.
+            c.Hold = c.BrakeTorque > 0f && accel <= 0f;
             if (brake || slip2 > 2f) c.SteerAngle = Lerp(c.SteerAngle, steer * w.maxSteer, 0.02f);
             else c.SteerAngle = steer * w.maxSteer / Clamp(speed / carSetting.maxSteerAngle, 1f, carSetting.maxSteerAngle);
         }
