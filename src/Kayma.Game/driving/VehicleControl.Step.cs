@@ -48,7 +48,7 @@ public partial class VehicleControl
         motorRPM = 0.95f * motorRPM + 0.05f * MathF.Abs(rpmSum * carSetting.gears[currentGear]);
         if (motorRPM > 5500f) motorRPM = 5200f;
         int k = Clamp((int)(motorRPM / efficiencyTableStep), 0, efficiencyTable.Length - 1);
-        float driveTorque = curTorque * carSetting.gears[currentGear] * efficiencyTable[k];
+        float driveTorque = DriveTorque(efficiencyTable[k], driven);
 
         DriveAndSteer(driveTorque);
 
@@ -97,8 +97,8 @@ public partial class VehicleControl
         {
             if (speed < 5f) ShiftUp();
         }
-        else if (motorRPM > carSetting.shiftUpRPM && accel > 0f && speed > 10f && !brake) ShiftUp();
-        else if (motorRPM < carSetting.shiftDownRPM && currentGear >= 2) ShiftDown();
+        else if (RoadRPM(currentGear) > carSetting.shiftUpRPM && accel > 0f && speed > 10f && !brake) ShiftUp();
+        else if (currentGear >= 2 && RoadRPM(currentGear) < carSetting.shiftDownRPM) DropToRoadGear();
     }
 
     static void FadeLights(Light[] lights, bool on)
@@ -121,7 +121,7 @@ public partial class VehicleControl
                 if (MathF.Abs(c.Rpm) > MathF.Abs(wantedRPM)) c.MotorTorque = 0f;
                 else if (brake || accel == 0f || NeutralGear) c.MotorTorque = 0f;
                 else if ((speed < carSetting.LimitForwardSpeed && currentGear > 0) || (speed < carSetting.LimitBackwardSpeed && currentGear == 0))
-                    c.MotorTorque = c.MotorTorque * 0.9f + driveTorque;
+                    c.MotorTorque = c.MotorTorque * 0.9f + driveTorque * 0.1f;
                 else
                 {
                     c.MotorTorque = 0f;
