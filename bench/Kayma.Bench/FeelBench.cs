@@ -49,11 +49,12 @@ public static class FeelBench
         }
         void Frame() => engine.RunFrame();
 
-        foreach (var (entry, turn) in new[] { (60f, 1), (75f, 1), (90f, -1) })
+        // West of the container rows: open tarmac, a run-up northwards, the slide turning toward the open side; from
+        // 90 the slide's arc is wider than that, so it runs east along the long lane, turning north.
+        foreach (var (entry, turn, at, yaw) in new[] { (60f, 1, new Vector3(-245f, 1f, -110f), 0f), (75f, 1, new Vector3(-245f, 1f, -110f), 0f), (90f, -1, new Vector3(-250f, 1f, -15f), 90f) })
         {
             var car = Fresh();
-            // West of the container rows: open tarmac, a run-up northwards, the slide turning toward the open side.
-            Place(car, turn > 0 ? new Vector3(-245f, 1f, -110f) : new Vector3(-140f, 1f, -110f), 0f);
+            Place(car, at, yaw);
             var d = HandbrakeDrift(car, Frame, entry, turn);
             Console.WriteLine($"  drift from {d.EntrySpeed:0}: slip 25-60° held {d.HoldSeconds:0.00} s (mean {d.MeanSlip:0}°, peak {d.MaxSlip:0}°)");
         }

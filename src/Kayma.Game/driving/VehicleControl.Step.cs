@@ -17,6 +17,7 @@ public partial class VehicleControl
         lastSpeed = speed;
         if (slip2 != 0f) slip2 = StepToward(slip2, 0f, 0.1f);
         myRigidbody.CenterOfMass = carSetting.shiftCentre;
+        MeasureSlide();
 
         ReadInputs();
         var cw = carWheels.wheels;
@@ -51,6 +52,7 @@ public partial class VehicleControl
         float driveTorque = DriveTorque(efficiencyTable[k], driven);
 
         DriveAndSteer(driveTorque);
+        DriftAssist();
 
         if (doğmaesnasındaseslerikapat) EngineSounds();
     }
@@ -65,11 +67,7 @@ public partial class VehicleControl
             shift = false;
             return;
         }
-        if (controlMode == ControlMode.touch)
-        {
-            accel = accelFwd != 0f ? accelFwd : accelBack;
-            steer = StepToward(steer, steerAmount, 0.07f);
-        }
+        if (controlMode == ControlMode.touch) TouchInputs();
         else if (controlMode == ControlMode.simple)
         {
             accel = 0f;
@@ -121,7 +119,7 @@ public partial class VehicleControl
                 if (MathF.Abs(c.Rpm) > MathF.Abs(wantedRPM)) c.MotorTorque = 0f;
                 else if (brake || accel == 0f || NeutralGear) c.MotorTorque = 0f;
                 else if ((speed < carSetting.LimitForwardSpeed && currentGear > 0) || (speed < carSetting.LimitBackwardSpeed && currentGear == 0))
-                    c.MotorTorque = c.MotorTorque * 0.9f + driveTorque * 0.1f;
+                    c.MotorTorque = c.MotorTorque * 0.9f + driveTorque * AxleShare(i) * 0.1f;
                 else
                 {
                     c.MotorTorque = 0f;
@@ -130,7 +128,8 @@ public partial class VehicleControl
             }
             // A braked wheel that has all but stopped is pinned to the ground until the throttle is pressed.
             c.Hold = c.BrakeTorque > 0f && accel <= 0f;
-            if (brake || slip2 > 2f) c.SteerAngle = Lerp(c.SteerAngle, steer * w.maxSteer, 0.02f);
+            if (!analogInput && controlMode == ControlMode.touch) c.SteerAngle = KeyedSteerAngle(w);
+            else if (brake || slip2 > 2f) c.SteerAngle = Lerp(c.SteerAngle, steer * w.maxSteer, 0.02f);
             else c.SteerAngle = steer * w.maxSteer / Clamp(speed / carSetting.maxSteerAngle, 1f, carSetting.maxSteerAngle);
         }
     }
