@@ -44,8 +44,8 @@ public static class FeelDrivers
 
     /// <summary>
     /// Throttle to the entry speed, a flick of the handbrake with the steering key held, then the throttle held and
-    /// the steering keys worked to keep the slide: counter-steer when the slide grows past 45°, steer into the turn
-    /// when it falls under 30°, neither between. Counts the longest stretch within 25°..60° over 10 s.
+    /// the steering keys worked to keep the slide: counter-steer when the slide grows past 50°, steer into the turn
+    /// when it falls under 35°, neither between. Counts the longest stretch within 25°..60° over 10 s.
     /// </summary>
     public static DriftResult HandbrakeDrift(VehicleControl car, Action frame, float entrySpeed = 75f, int turn = 1)
     {
@@ -57,7 +57,7 @@ public static class FeelDrivers
         {
             float a = SlipAngle(car) * -turn; // positive while the nose points into the turn
             bool kick = i < 30 && a < 20f;
-            int steer = kick || a < 30f ? turn : a > 45f ? -turn : 0;
+            int steer = kick || a < 35f ? turn : a > 50f ? -turn : 0;
             Keys(car, steer, gas: true, hand: kick);
             frame();
             a = SlipAngle(car) * -turn;

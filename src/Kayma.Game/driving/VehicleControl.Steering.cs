@@ -37,7 +37,7 @@ public partial class VehicleControl
     // The slide each key asks for; slow, the key into the turn asks for a donut's deep one.
     const float SlideInto = 45f, SlideDonut = 50f, SlideHold = 35f, SlideOut = 24f;
     const float DonutSpeed = 25f, DriftSpeed = 60f;
-    const float AssistGain = 0.25f, AssistDamping = 0.06f;
+    const float AssistGain = 0.25f, AssistDamping = 0.1f;
 
     void TouchInputs()
     {
