@@ -53,6 +53,7 @@ public partial class VehicleControl
 
         DriveAndSteer(driveTorque);
         DriftAssist();
+        PullAwayFromScenery();
 
         if (doğmaesnasındaseslerikapat) EngineSounds();
     }
