@@ -40,3 +40,65 @@ public class FeelTests
         Assert.True(Vector3.Dot(c.myRigidbody.Position - start, c.Transform.Forward) > 3f, "drove up the slope");
     }
 }
+
+/// <summary>The keyboard feel on the harbour's open tarmac, with the map's own chase camera and HUD running.</summary>
+public class HarbourFeelTests
+{
+    static (Maps.MapRig rig, Kayma.Game.Driving.VehicleControl car) Harbour(int index)
+    {
+        var rig = new Maps.MapRig("oyunsahnesi1", car: index);
+        rig.Seconds(0.5f);
+        return (rig, rig.Car!);
+    }
+
+    // (car, entry speed, turn, run-up spot, heading)
+    [Theory]
+    [InlineData(0, 60f, 1, -245f, -110f, 0f)]
+    [InlineData(1, 75f, 1, -245f, -110f, 0f)]
+    [InlineData(2, 75f, 1, -245f, -110f, 0f)]
+    [InlineData(0, 90f, -1, -250f, -15f, 90f)]
+    [InlineData(2, 90f, -1, -250f, -15f, 90f)]
+    public void Keys_hold_a_slide_of_25_to_60_degrees_for_four_seconds_after_a_handbrake_entry(int index, float entry, int turn, float x, float z, float yaw)
+    {
+        var (rig, car) = Harbour(index);
+        using var _ = rig;
+        Place(car, new Vector3(x, 1f, z), yaw);
+        var d = HandbrakeDrift(car, () => rig.Game.Frames(1), entry, turn);
+        Assert.InRange(d.EntrySpeed, entry, entry + 5f);
+        Assert.True(d.HoldSeconds >= 4f, $"held {d.HoldSeconds:0.00} s, mean {d.MeanSlip:0}°, peak {d.MaxSlip:0}°");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Full_throttle_and_full_lock_from_rest_make_a_steady_donut(int index)
+    {
+        var (rig, car) = Harbour(index);
+        using var _ = rig;
+        Place(car, new Vector3(-170f, 1f, -55f), 0f);
+        var d = Donut(car, () => rig.Game.Frames(1));
+        Assert.True(d.MinSpeed > 15f, $"slowest {d.MinSpeed:0.0}");
+        Assert.True(d.YawSpread <= 0.2f, $"rotation {d.MeanYawRate:0} °/s ± {d.YawSpread * 100f:0} %");
+    }
+
+    [Fact]
+    public void More_power_is_quicker_to_100_at_every_step_and_the_cars_differ_as_tuned()
+    {
+        float Time(int index, float? power)
+        {
+            var (rig, car) = Harbour(index);
+            using var _ = rig;
+            if (power is { } p) car.carSetting.carPower = p;
+            Place(car, new Vector3(-250f, 1f, 20f), 90f);
+            rig.Seconds(0.5f);
+            return ZeroTo100(car, () => rig.Game.Frames(1));
+        }
+        float[] times = [.. new[] { 60f, 120f, 180f, 240f }.Select(p => Time(0, p))];
+        for (int i = 1; i < times.Length; i++) Assert.True(times[i] < times[i - 1], string.Join(", ", times));
+        Assert.True(times[3] <= times[1] * 0.75f, $"240 HP {times[3]:0.00} s against 120 HP {times[1]:0.00} s");
+        // Power to weight: rally 135 HP / 1100 kg, police 125 / 1250, old car 100 / 1350.
+        float police = Time(0, null), old = Time(1, null), rally = Time(2, null);
+        Assert.True(rally < police && police < old, $"rally {rally:0.00}, police {police:0.00}, old {old:0.00}");
+    }
+}

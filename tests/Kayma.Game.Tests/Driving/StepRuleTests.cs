@@ -57,6 +57,8 @@ public class StepRuleTests
     {
         var (g, car) = Rolling();
         using var _ = g;
+        // The stick's direct rule; keys get the full lock at their own rate.
+        car.analogInput = true;
         car.steer = car.steerAmount = 1f;
         SetSpeed(car, 100f);
         g.Step();
