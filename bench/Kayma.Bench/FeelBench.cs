@@ -51,12 +51,21 @@ public static class FeelBench
 
         // West of the container rows: open tarmac, a run-up northwards, the slide turning toward the open side; from
         // 90 the slide's arc is wider than that, so it runs east along the long lane, turning north.
-        foreach (var (entry, turn, at, yaw) in new[] { (60f, 1, new Vector3(-245f, 1f, -110f), 0f), (75f, 1, new Vector3(-245f, 1f, -110f), 0f), (90f, -1, new Vector3(-250f, 1f, -15f), 90f) })
+        foreach (var (entry, turn, at, yaw) in new[] { (60f, 1, new Vector3(-245f, 1f, -110f), 0f), (75f, 1, new Vector3(-245f, 1f, -110f), 0f), (90f, -1, new Vector3(-250f, 1f, -22f), 90f) })
         {
             var car = Fresh();
             Place(car, at, yaw);
             var d = HandbrakeDrift(car, Frame, entry, turn);
             Console.WriteLine($"  drift from {d.EntrySpeed:0}: slip 25-60° held {d.HoldSeconds:0.00} s (mean {d.MeanSlip:0}°, peak {d.MaxSlip:0}°)");
+        }
+        {
+            // The same keys with the drift assist switched off in the settings.
+            store.SetInt(Game.Progress.PlayerSettings.DriftAssistKey, 0);
+            var car = Fresh();
+            Place(car, new Vector3(-245f, 1f, -110f), 0f);
+            var d = HandbrakeDrift(car, Frame, 75f, 1);
+            Console.WriteLine($"  drift from {d.EntrySpeed:0}, assist off: slip 25-60° held {d.HoldSeconds:0.00} s (mean {d.MeanSlip:0}°, peak {d.MaxSlip:0}°)");
+            store.DeleteKey(Game.Progress.PlayerSettings.DriftAssistKey);
         }
         {
             var car = Fresh();
@@ -72,6 +81,12 @@ public static class FeelBench
             Place(car, new Vector3(-250f, 1f, 20f), 90f);
             for (int i = 0; i < 30; i++) Frame();
             times.Add($"{power:0} HP {ZeroTo100(car, Frame):0.00} s");
+        }
+        {
+            var car = Fresh();
+            Place(car, new Vector3(-250f, 1f, 20f), 90f);
+            for (int i = 0; i < 30; i++) Frame();
+            times.Add($"own {car.carSetting.carPower:0} HP {ZeroTo100(car, Frame):0.00} s");
         }
         Console.WriteLine("  0-100: " + string.Join(", ", times));
     }

@@ -25,7 +25,7 @@ public static class FeelDebug
                 Console.WriteLine($"{f / 60f:0.00} at {car.Transform.Position.X:0},{car.Transform.Position.Z:0} sp {car.speed:0} slide {car.slideAngle:0} rear {car.rearSlideAngle:0} front {car.frontSlideAngle:0} key {car.steerAmount:0} steer {car.steer:0.00} ang {car.wheels[0].collider.SteerAngle:0} acc {car.accel:0.00} hb {(car.brake?1:0)} slip {car.slip:0.00} yaw {car.myRigidbody.AngularVelocity.Y * 57.3f:0} g {car.currentGear} rpm {car.motorRPM:0} wr {car.wheels[2].collider.Rpm:0} wf {car.wheels[0].collider.Rpm:0}");
         }
         if (what == "drift") { Place(car, new Vector3(-245f, 1f, -110f), 0f); var d = HandbrakeDrift(car, Frame, 75f, 1); Console.WriteLine(d); }
-        else if (what == "drift90") { Place(car, new Vector3(-140f, 1f, -110f), 0f); var d = HandbrakeDrift(car, Frame, 90f, -1); Console.WriteLine(d); }
+        else if (what == "drift90") { Place(car, new Vector3(-250f, 1f, -22f), 90f); var d = HandbrakeDrift(car, Frame, 90f, -1); Console.WriteLine(d); }
         else { Place(car, new Vector3(-170f, 1f, -55f), 0f); Console.WriteLine(Donut(car, Frame)); }
     }
 }

@@ -55,9 +55,10 @@ public class HarbourFeelTests
     [Theory]
     [InlineData(0, 60f, 1, -245f, -110f, 0f)]
     [InlineData(1, 75f, 1, -245f, -110f, 0f)]
+    [InlineData(1, 90f, -1, -250f, -22f, 90f)]
     [InlineData(2, 75f, 1, -245f, -110f, 0f)]
-    [InlineData(0, 90f, -1, -250f, -15f, 90f)]
-    [InlineData(2, 90f, -1, -250f, -15f, 90f)]
+    [InlineData(0, 90f, -1, -250f, -22f, 90f)]
+    [InlineData(2, 90f, -1, -250f, -22f, 90f)]
     public void Keys_hold_a_slide_of_25_to_60_degrees_for_four_seconds_after_a_handbrake_entry(int index, float entry, int turn, float x, float z, float yaw)
     {
         var (rig, car) = Harbour(index);
