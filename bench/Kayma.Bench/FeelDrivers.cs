@@ -105,11 +105,14 @@ public static class FeelDrivers
         return float.PositiveInfinity;
     }
 
-    /// <summary>A plain slab tilted nose-down by a number of degrees about X, centred at a spot; a car with its rotation faces downhill.</summary>
-    public static SceneObject Slope(Kayma.Platform.Engine.Engine engine, Vector3 centre, float degrees)
+    /// <summary>
+    /// A plain slab tilted nose-down by a number of degrees about X (and rolled about Z), centred at a spot; a car
+    /// with its rotation faces downhill.
+    /// </summary>
+    public static SceneObject Slope(Kayma.Platform.Engine.Engine engine, Vector3 centre, float degrees, float roll = 0f)
     {
         var o = new SceneObject(engine, "eğim " + degrees) { Tag = CarTemplates.StreetTag };
-        o.Transform.SetPositionAndRotation(centre, Euler.ToQuaternion(new Vector3(degrees, 0f, 0f)));
+        o.Transform.SetPositionAndRotation(centre, Euler.ToQuaternion(new Vector3(degrees, 0f, roll)));
         o.AddComponent(new BoxCollider { Size = new Vector3(30f, 1f, 60f) });
         return o;
     }

@@ -84,7 +84,6 @@ if (args.Length == 1 && args[0] == "physics")
     Kayma.Bench.PhysicsBench.Run();
     return;
 }
-if (args.Length == 3 && args[0] == "feeldebug") { Kayma.Bench.FeelDebug.Run(int.Parse(args[1]), args[2]); return; }
 // "feel": each car on the keyboard: held slide, donut, 0-100 per power, handbrake creep on slopes.
 if (args.Length == 1 && args[0] == "feel")
 {

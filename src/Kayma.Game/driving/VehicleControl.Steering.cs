@@ -54,7 +54,7 @@ public partial class VehicleControl
         accel = pedal;
         // Back to the centre (or across it) faster than away from it, as hands let a wheel return.
         float rate = Lerp(SteerRateStill, SteerRateFast, speed / SteerRateSpeed);
-        if (steerAmount * steer <= 0f) rate *= 1.5f;
+        if (steerAmount == 0f || steerAmount * steer < 0f) rate *= 1.5f;
         steer = StepToward(steer, steerAmount, rate * Dt);
     }
 

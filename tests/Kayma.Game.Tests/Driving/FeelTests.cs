@@ -9,19 +9,20 @@ public class FeelTests
 {
     static readonly Vector3 SlopeSpot = new(600f, 40f, 0f);
 
-    // (car, degrees, holds): the tyres grip up to about 50° with the handbrake on (peak friction 1.2 at rest).
+    // (car, pitch, roll, holds): the tyres grip up to about 50° with the handbrake on (peak friction 1.2 at rest).
     [Theory]
-    [InlineData(0, 0f, true)]
-    [InlineData(0, 5f, true)]
-    [InlineData(0, 10f, true)]
-    [InlineData(0, 15f, true)]
-    [InlineData(1, 15f, true)]
-    [InlineData(2, 15f, true)]
-    [InlineData(0, 58f, false)]
-    public void The_handbrake_holds_a_car_on_a_slope_its_tyres_can_bear_and_not_on_a_steeper_one(int car, float degrees, bool holds)
+    [InlineData(0, 0f, 0f, true)]
+    [InlineData(0, 5f, 0f, true)]
+    [InlineData(0, 10f, 0f, true)]
+    [InlineData(0, 15f, 0f, true)]
+    [InlineData(1, 15f, 0f, true)]
+    [InlineData(2, 15f, 0f, true)]
+    [InlineData(1, 10f, 15f, true)]   // the mountain's hillside
+    [InlineData(0, 58f, 0f, false)]
+    public void The_handbrake_holds_a_car_on_a_slope_its_tyres_can_bear_and_not_on_a_steeper_one(int car, float degrees, float roll, bool holds)
     {
         using var g = new DrivingGround();
-        var slab = Slope(g.Engine, SlopeSpot, degrees);
+        var slab = Slope(g.Engine, SlopeSpot, degrees, roll);
         var c = g.Car(car, SlopeSpot + Vector3.UnitY * 3f);
         float moved = Creep(c, slab, () => g.Engine.RunFrame());
         if (holds) Assert.True(moved < 0.01f, $"crept {moved * 100f:0.00} cm in 5 s");
@@ -70,15 +71,16 @@ public class HarbourFeelTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Full_throttle_and_full_lock_from_rest_make_a_steady_donut(int index)
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(0, -1)]
+    public void Full_throttle_and_full_lock_from_rest_make_a_steady_donut(int index, int turn)
     {
         var (rig, car) = Harbour(index);
         using var _ = rig;
         Place(car, new Vector3(-170f, 1f, -55f), 0f);
-        var d = Donut(car, () => rig.Game.Frames(1));
+        var d = Donut(car, () => rig.Game.Frames(1), turn);
         Assert.True(d.MinSpeed > 15f, $"slowest {d.MinSpeed:0.0}");
         Assert.True(d.YawSpread <= 0.2f, $"rotation {d.MeanYawRate:0} °/s ± {d.YawSpread * 100f:0} %");
     }
