@@ -64,6 +64,7 @@ public partial class VehicleControl
         {
             steer = 0f;
             accel = 0f;
+            pedal = 0f;
             brake = false;
             shift = false;
             return;
