@@ -84,6 +84,12 @@ if (args.Length == 1 && args[0] == "physics")
     Kayma.Bench.PhysicsBench.Run();
     return;
 }
+// "feel": each car on the keyboard: held slide, donut, 0-100 per power, handbrake creep on slopes.
+if (args.Length == 1 && args[0] == "feel")
+{
+    Kayma.Bench.FeelBench.Run();
+    return;
+}
 // "effects [window] [N]": skid marks and a dent headless; with "window", the planar reflection's frame cost.
 if (args.Length >= 1 && args[0] == "effects")
 {
