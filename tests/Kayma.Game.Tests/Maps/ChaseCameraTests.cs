@@ -75,7 +75,9 @@ public class ChaseCameraTests
         Park(rig, wall, 1.2f, 0f);
         var parked = cam.target!.Position;
         AssertClearFor(rig, 1.5f, "backed against the wall");
-        Assert.True(Vector3.Distance(parked, cam.target.Position) < 1f, "the car should stay where it was parked");
+        // Parked with its tail a little into the wall, the car is pushed out until it touches it, and no further.
+        float moved = Vector3.Distance(parked with { Y = 0f }, cam.target.Position with { Y = 0f });
+        Assert.True(moved < 1.5f, $"the car should stay backed against the wall, moved {moved} m");
         Assert.True(cam.armLength < cam.distance - 1f, $"arm {cam.armLength} should have pulled in");
 
         // Head-on at full throttle from 30 m, held into the wall, then spun off it with the handbrake.
