@@ -86,10 +86,9 @@ public class OnlineMatchTests
         _ = aOut.Result;
     }
 
-    [Fact]
+    [WindowedFact]
     public void Two_windows_on_one_server_show_the_room_list_the_roster_and_the_other_car_in_a_match()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         using var server = new ServerProcess();
         using var ayla = new GameProcess();
         using var bora = new GameProcess();
