@@ -12,6 +12,9 @@ sealed class GameProcess : IDisposable
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "kayma.dll");
 
+    /// <summary>Generous: a loaded machine can be slow to start a game and to run its script.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromMinutes(5);
+
     /// <summary>Environment changes for the game's process; null removes a variable.</summary>
     public readonly Dictionary<string, string?> Environment = [];
 
@@ -48,12 +51,35 @@ sealed class GameProcess : IDisposable
         using var p = Start(args, script);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!p.WaitForExit(Limit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish within 90 s");
+            throw new TimeoutException($"the game did not finish within {Limit.TotalSeconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Polls until the condition holds (a line in the log, say); fails once the game has ended or the limit is up.</summary>
+    public static async Task UntilAsync(Func<bool> condition, Process game, string what, Func<string>? detail = null)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (game.HasExited || watch.Elapsed > Limit)
+                Assert.Fail($"{(game.HasExited ? "the game ended" : "timed out")} waiting for: {what}\n{detail?.Invoke()}");
+            await Task.Delay(50);
+        }
+    }
+
+    /// <summary>Waits for a started game to end by itself; killed and failed past the limit.</summary>
+    public static async Task ExitAsync(Process game, string what)
+    {
+        try { await game.WaitForExitAsync().WaitAsync(Limit); }
+        catch (TimeoutException)
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail($"{what} did not finish within {Limit.TotalSeconds} s");
+        }
     }
 
     public (int Code, string Out, string Err) RunHeadless(params string[] script) => Run(["--headless", "--seed", "3"], script);

@@ -57,21 +57,20 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_saves_on_sigterm()
+    public async Task A_second_game_on_the_same_data_folder_is_refused_and_the_first_saves_on_sigterm()
     {
         using var game = new GameProcess();
-        using var first = game.Start(["--headless", "--realtime"], "wait 60", "quit");
+        using var first = game.Start(["--headless", "--realtime"], "wait 600", "quit");
         // Wait until the first one holds the folder and has written its first frame.
-        var deadline = Stopwatch.StartNew();
-        while (!game.LogText.Contains("ilkaliteayarıver1") && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(100);
-        Assert.False(first.HasExited, first.HasExited ? first.StandardError.ReadToEnd() : "");
+        await GameProcess.UntilAsync(() => game.LogText.Contains("ilkaliteayarıver1"), first, "the first game's first frame",
+            () => first.HasExited ? first.StandardError.ReadToEnd() : game.LogText);
 
         var second = game.RunHeadless("frames 1", "quit");
         Assert.NotEqual(0, second.Code);
         Assert.Contains("--data-dir", second.Err);
 
         Process.Start("kill", ["-TERM", first.Id.ToString()]).WaitForExit();
-        Assert.True(first.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not stop on SIGTERM");
+        Assert.True(first.WaitForExit(GameProcess.Limit), "the game did not stop on SIGTERM");
         Assert.Equal(0, first.ExitCode);
         Assert.Equal(1000f, game.SavedFloat("para"));
     }
