@@ -59,10 +59,11 @@ public class ClusterChatTests
         IServiced[] both = [a, b];
         a.Client.SendPrivateMessage("bora", "gizli");
         a.Client.SendPrivateMessage("ayşe", new byte[2048]);
-        Pump.Assert(() => b.Privates.Count == 1 && a.Privates.Count == 2, "delivered and echoed", both);
-        Pump.For(TimeSpan.FromMilliseconds(200), both);
-        Assert.Equal(("ayşe", (object)"gizli", "bora:ayşe"), b.Privates.Single());
-        Assert.Equal(2, a.Privates.Count);
+        // A second copy of either would come before the next message on the same way.
+        a.Client.SendPrivateMessage("bora", "sonra");
+        Pump.Assert(() => b.Privates.Exists(m => m.Message is "sonra") && a.Privates.Exists(m => m.Message is "sonra"), "the next message", both);
+        Assert.Equal([("ayşe", (object)"gizli", "bora:ayşe"), ("ayşe", "sonra", "bora:ayşe")], b.Privates);
+        Assert.Equal(3, a.Privates.Count);
         Assert.Equal(2048, Assert.IsType<byte[]>(a.Privates[1].Message).Length);
     }
 
