@@ -3,9 +3,14 @@ using Microsoft.Data.Sqlite;
 
 namespace Kayma.EndToEnd.Tests;
 
-/// <summary>Runs the real game executable in a fresh data folder and reads its save back.</summary>
+/// <summary>
+/// Runs the real game executable in a fresh data folder and reads its save back. An ERROR line in its log fails the
+/// test unless it was expected.
+/// </summary>
 sealed class GameProcess : IDisposable
 {
+    readonly ExpectedErrors expected = new();
+
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "kayma-e2e-" + Guid.NewGuid().ToString("N"));
 
     public GameProcess() => Directory.CreateDirectory(DataDir);
@@ -103,8 +108,19 @@ sealed class GameProcess : IDisposable
     /// <summary>As the game reads it: a missing key reads 0.</summary>
     public int SavedInt(string key) => Saved(key) is ("int", var v) ? Convert.ToInt32(v) : 0;
 
+    /// <summary>The test provokes an ERROR line containing this text.</summary>
+    public void ExpectError(string fragment) => expected.Add(fragment);
+
     public void Dispose()
     {
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try
+        {
+            var errors = LogText.Split('\n').Where(l => l.StartsWith("ERROR ", StringComparison.Ordinal)).Select(l => l["ERROR ".Length..]);
+            expected.Check(errors, "the game's log");
+        }
+        finally
+        {
+            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

@@ -51,9 +51,12 @@ public sealed class LogWatch : IDisposable
     public IEnumerable<string> Errors => Lines.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
     /// <summary>Stops listening, then fails on an error line the test did not ask for.</summary>
-    public void Dispose()
+    public void Dispose() => Close([], "the log");
+
+    /// <summary>As <see cref="Dispose"/>, with the error lines of another log (a server's) checked alongside.</summary>
+    public void Close(IEnumerable<string> otherErrors, string source)
     {
         Log.RemoveSink(Lines);
-        Expected.Check(Errors, "the log");
+        Expected.Check(Errors.Concat(otherErrors), source);
     }
 }

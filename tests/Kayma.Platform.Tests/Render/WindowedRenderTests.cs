@@ -304,6 +304,8 @@ public class WindowedRenderTests
         public required GameWindow Window { get; init; }
         public required RaylibRenderer Renderer { get; init; }
         public string Dir { get; } = Path.Combine(Path.GetTempPath(), "kayma-render-" + Guid.NewGuid().ToString("N"));
+        // An error line (a shader that did not compile, say) fails the test.
+        readonly LogWatch log = new();
 
         public static Rig Open()
         {
@@ -317,9 +319,13 @@ public class WindowedRenderTests
         // Renderer, window, engine: the reverse of the order they were made in, as the using declarations did.
         public void Dispose()
         {
-            Renderer.Dispose();
-            Window.Dispose();
-            Engine.Dispose();
+            try
+            {
+                Renderer.Dispose();
+                Window.Dispose();
+                Engine.Dispose();
+            }
+            finally { log.Dispose(); }
         }
     }
 }
