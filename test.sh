@@ -55,7 +55,7 @@ done
 set -e
 # A skipped test is named. Under the display this script started (and with Xvfb installed) every test can run,
 # so a skip there is a windowed test that never ran: the run fails.
-skipped=$(sed -n 's/^ *Skipped \([^ ]*\).*/\1/p' "$log" | sort -u)
+skipped=$(sed -n 's/^ *Skipped \(.*\) \[[^]]*\]$/\1/p' "$log" | sort -u)
 if [ -n "$skipped" ]; then
     echo "$skipped" | sed 's/^/test.sh: skipped: /'
     if [ -n "$xvfb_pid" ]; then
