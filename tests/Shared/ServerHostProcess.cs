@@ -7,7 +7,8 @@ namespace Kayma.TestSupport;
 
 /// <summary>
 /// The standalone kayma-server on a UDP port the system picks (--port 0), ready once it has printed the port it
-/// listens on: no port is guessed and no fixed time is waited. Killed on dispose.
+/// listens on: no port is guessed and no fixed time is waited. Killed on dispose, when an error line it printed
+/// fails the test unless it was expected.
 /// </summary>
 public sealed partial class ServerHostProcess : IDisposable
 {
@@ -17,6 +18,9 @@ public sealed partial class ServerHostProcess : IDisposable
     readonly Process process;
     readonly StringBuilder output = new();
     readonly TaskCompletionSource<int> listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly List<string> errors = [];
+    readonly ExpectedErrors expected = new();
+    bool errorNext;
 
     public int Port { get; private set; }
     public Process Process => process;
@@ -55,7 +59,13 @@ public sealed partial class ServerHostProcess : IDisposable
     void Seen(string? line)
     {
         if (line is null) return;
-        lock (output) output.AppendLine(line);
+        lock (output)
+        {
+            output.AppendLine(line);
+            // The console log writes "fail: Category[id]" and then the text, indented, on the next line.
+            if (errorNext) errors.Add(line.Trim());
+            errorNext = line.StartsWith("fail: ", StringComparison.Ordinal) || line.StartsWith("crit: ", StringComparison.Ordinal);
+        }
         if (ListeningLine().Match(line) is { Success: true } m) listening.TrySetResult(int.Parse(m.Groups[1].Value));
     }
 
@@ -70,12 +80,12 @@ public sealed partial class ServerHostProcess : IDisposable
         }
         catch (TimeoutException)
         {
-            host.Dispose();
+            host.Close();
             throw new TimeoutException($"kayma-server did not listen within {StartLimit.TotalSeconds} s:\n{host.Output}");
         }
         catch
         {
-            host.Dispose();
+            host.Close();
             throw;
         }
     }
@@ -96,10 +106,21 @@ public sealed partial class ServerHostProcess : IDisposable
         process.WaitForExit(TimeSpan.FromSeconds(30));
     }
 
-    public void Dispose()
+    /// <summary>The test provokes an error line of the server containing this text.</summary>
+    public void ExpectError(string fragment) => expected.Add(fragment);
+
+    void Close()
     {
         try { Kill(); }
         catch (InvalidOperationException) { }
         process.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Close();
+        string[] seen;
+        lock (output) seen = [.. errors];
+        expected.Check(seen, "kayma-server's log");
     }
 }
