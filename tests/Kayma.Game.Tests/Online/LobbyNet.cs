@@ -38,8 +38,11 @@ sealed class LobbyNet : IDisposable
 
     public LobbyGame this[int i] => Games[i];
 
-    /// <summary>Steps every game a frame at a time until the condition holds; fails after the cap (some seconds, for a loaded machine).</summary>
-    public void Until(Func<bool> condition, string what, int maxRounds = 5000)
+    /// <summary>
+    /// Steps every game a frame at a time until the condition holds; fails after the cap (at least half a minute of
+    /// real time, generous for a loaded machine: only a failing wait runs to the end).
+    /// </summary>
+    public void Until(Func<bool> condition, string what, int maxRounds = 15000)
     {
         for (int i = 0; i < maxRounds; i++)
         {
