@@ -45,6 +45,9 @@ public class ClusterChatTests
 
             c.Client.SetOnlineStatus(2);
             Pump.Assert(() => a.Saw("status cem 2") && b.Saw("status cem 2"), "status across nodes", rs);
+            // Cem's next line comes back to Cem after anything the nodes did with the status.
+            c.Client.PublishMessage(Global, "sonra");
+            Pump.Assert(() => c.Saw($"msg {Global} cem: sonra"), "Cem's next line", rs);
             Assert.DoesNotContain("status cem 2", c.Events);
         }
         finally { foreach (var r in rs) r.Dispose(); }
