@@ -17,10 +17,9 @@ namespace Kayma.Game.Tests.Effects;
 /// </summary>
 public class EffectsWindowedTests
 {
-    [Fact]
+    [WindowedFact]
     public void ReflectionSkidMarksAndDentsShowOnScreen()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         var dir = Path.Combine(Path.GetTempPath(), "kayma-effects-" + Guid.NewGuid().ToString("N"));
         using var engine = new Kayma.Platform.Engine.Engine(new EngineOptions { Headless = false, Seed = 3 });
         using var window = new GameWindow();
