@@ -118,14 +118,17 @@ public sealed partial class PhysicsWorld
 
         void Add(ref Jitter2.Dynamics.ContactData.Contact c)
         {
-            var point = origin + c.RelativePosition1.ToV();
+            var on1 = origin + c.RelativePosition1.ToV();
+            var on2 = origin2 + c.RelativePosition2.ToV();
             // Jitter's normal pushes body 2 away from body 1.
             var n = c.Normal.ToV();
             var towardA = body1IsA ? -n : n;
             // Negative while the shapes overlap.
-            float separation = Vector3.Dot(origin2 + c.RelativePosition2.ToV() - point, n);
-            listA.Add(new ContactPoint(point, towardA, separation));
-            listB.Add(new ContactPoint(point, -towardA, separation));
+            float separation = Vector3.Dot(on2 - on1, n);
+            // Each side gets the point on its own surface: after a fast hit the two lie a deep overlap apart, and
+            // the other's lies inside the receiver.
+            listA.Add(new ContactPoint(body1IsA ? on1 : on2, towardA, separation));
+            listB.Add(new ContactPoint(body1IsA ? on2 : on1, -towardA, separation));
         }
     }
 
