@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
     const int PairsAtStart = 16;
     readonly Dictionary<(Collider, Collider), Pair> pairs = new(PairsAtStart, ReferencePairComparer.Instance);
     readonly Dictionary<(Collider, Collider), Pair> triggers = new(PairsAtStart, ReferencePairComparer.Instance);
+    readonly List<Pair> ended = new(PairsAtStart);
+    readonly Stack<Pair> spare = Spares();
     /// <summary>
     /// What each object overlaps, by the other collider: an object (or the body) with several colliders in one
     /// trigger enters it when the first one does and leaves it when the last one does.
@@ -28,8 +30,6 @@ public sealed partial class PhysicsWorld
     readonly List<(SceneObject, Collider)> left = new(PairsAtStart);
 
     struct Overlap { public long Seen; public bool Began; }
-    readonly List<Pair> ended = new(PairsAtStart);
-    readonly Stack<Pair> spare = Spares();
 
     static Stack<Pair> Spares()
     {

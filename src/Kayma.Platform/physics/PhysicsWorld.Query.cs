@@ -27,8 +27,8 @@ public sealed partial class PhysicsWorld
         if (queryIgnore is not null && s.RigidBody == queryIgnore) return false;
         if ((queryMask & (1 << (c.Layer & 31))) == 0) return false;
         if (s is not TriangleShape triangle) return true;
-        triangle.GetWorldVertices(out var a, out var b, out var cc);
-        if (TriangleRay.Intersect(queryRay, a.ToV(), b.ToV(), cc.ToV(), triangleLambda, out float t))
+        triangle.GetWorldVertices(out var p0, out var p1, out var p2);
+        if (TriangleRay.Intersect(queryRay, p0.ToV(), p1.ToV(), p2.ToV(), triangleLambda, out float t))
         {
             triangleLambda = t;
             triangleHit = triangle;
@@ -60,8 +60,8 @@ public sealed partial class PhysicsWorld
         triangleHit = null;
         if (mesh is not null && (!found || triangleLambda < lambda))
         {
-            mesh.GetWorldVertices(out var a, out var b, out var c3);
-            var face = Vector3.Cross(b.ToV() - a.ToV(), c3.ToV() - a.ToV());
+            mesh.GetWorldVertices(out var p0, out var p1, out var p2);
+            var face = Vector3.Cross(p1.ToV() - p0.ToV(), p2.ToV() - p0.ToV());
             proxy = mesh;
             normal = Vector3.Normalize(face).ToJ();
             lambda = triangleLambda;
