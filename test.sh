@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # Runs every test of Kayma. Installs what the window and cluster tests need (Xvfb, Mesa's software
-# OpenGL, imagemagick, sqlite3, redis-server) where it is missing, and starts a virtual display when none is set.
+# OpenGL, imagemagick, sqlite3, redis-server) and stress-ng (to load the machine while the suite runs, as a loaded
+# CI machine would) where it is missing, and starts a virtual display when none is set.
 set -euo pipefail
 cd "$(dirname "$0")"
 
 need=()
-for pkg in xvfb libgl1-mesa-dri imagemagick sqlite3 xauth redis-server; do
+for pkg in xvfb libgl1-mesa-dri imagemagick sqlite3 xauth redis-server stress-ng; do
     dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then
@@ -52,6 +53,16 @@ for project in tests/Kayma.*.Tests/*.Tests.csproj; do
     [ "$code" -eq 0 ] || status=$code
 done
 set -e
+# A skipped test is named. Under the display this script started (and with Xvfb installed) every test can run,
+# so a skip there is a windowed test that never ran: the run fails.
+skipped=$(sed -n 's/^ *Skipped \(.*\) \[[^]]*\]$/\1/p' "$log" | sort -u)
+if [ -n "$skipped" ]; then
+    echo "$skipped" | sed 's/^/test.sh: skipped: /'
+    if [ -n "$xvfb_pid" ]; then
+        echo "test.sh: the tests above were skipped under the display this script started (DISPLAY=$DISPLAY)"
+        status=1
+    fi
+fi
 # One plain closing line for whoever reads the run.
 awk '/(Passed|Failed)!/ { for (i = 1; i <= NF; i++) { gsub(",", "", $(i+1)); if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) } }
      END { printf "tests: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"

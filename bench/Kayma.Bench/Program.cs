@@ -84,12 +84,25 @@ if (args.Length == 1 && args[0] == "physics")
     Kayma.Bench.PhysicsBench.Run();
     return;
 }
+// "feel": each car on the keyboard: held slide, donut, 0-100 per power, handbrake creep on slopes.
+if (args.Length == 1 && args[0] == "feel")
+{
+    Kayma.Bench.FeelBench.Run();
+    return;
+}
 // "effects [window] [N]": skid marks and a dent headless; with "window", the planar reflection's frame cost.
 if (args.Length >= 1 && args[0] == "effects")
 {
     bool window = args.Length > 1 && args[1] == "window";
     var n = args.Skip(window ? 2 : 1).Select(int.Parse).DefaultIfEmpty(window ? 300 : 3000).First();
     Kayma.Bench.EffectsBench.Run(window, n);
+    return;
+}
+// "camera [minutes] [seed] [map]": frames of the chase camera inside scenery during a random drive with crashes.
+if (args.Length >= 1 && args[0] == "camera")
+{
+    Kayma.Bench.CameraBench.Run(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f,
+        args.Length > 2 ? int.Parse(args[2]) : 1, args.Length > 3 ? args[3] : null);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Kayma.Bench.SoundBench).Assembly).Run(args);

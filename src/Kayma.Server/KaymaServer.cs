@@ -104,8 +104,8 @@ public sealed partial class KaymaServer : IDisposable
         }
         thread = new Thread(Run) { Name = "kayma-server", IsBackground = true };
         thread.Start();
-        log.LogInformation("Kayma server listening on {Address}{V6} port {Port} for game version {GameVersion}",
-            address, v6 is null ? "" : $" and {v6}", Port, settings.GameVersion);
+        log.LogInformation("Kayma server listening on {Address}:{Port}{AlsoOn} for game version {GameVersion}",
+            address, Port, v6 is null ? "" : $" and [{v6}]:{Port}", settings.GameVersion);
     }
 
     static IPAddress? IPv6For(IPAddress address) =>

@@ -3,9 +3,14 @@ using Microsoft.Data.Sqlite;
 
 namespace Kayma.EndToEnd.Tests;
 
-/// <summary>Runs the real game executable in a fresh data folder and reads its save back.</summary>
+/// <summary>
+/// Runs the real game executable in a fresh data folder and reads its save back. An ERROR line in its log fails the
+/// test unless it was expected.
+/// </summary>
 sealed class GameProcess : IDisposable
 {
+    readonly ExpectedErrors expected = new();
+
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "kayma-e2e-" + Guid.NewGuid().ToString("N"));
 
     public GameProcess() => Directory.CreateDirectory(DataDir);
@@ -23,6 +28,9 @@ sealed class GameProcess : IDisposable
     readonly List<string> scripts = [];
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "kayma.dll");
+
+    /// <summary>Generous: a loaded machine can be slow to start a game and to run its script.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromMinutes(5);
 
     /// <summary>Environment changes for the game's process; null removes a variable.</summary>
     public readonly Dictionary<string, string?> Environment = [];
@@ -64,12 +72,35 @@ sealed class GameProcess : IDisposable
         using var p = Start(args, script);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!p.WaitForExit(Limit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish within 90 s");
+            throw new TimeoutException($"the game did not finish within {Limit.TotalSeconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Polls until the condition holds (a line in the log, say); fails once the game has ended or the limit is up.</summary>
+    public static async Task UntilAsync(Func<bool> condition, Process game, string what, Func<string>? detail = null)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (game.HasExited || watch.Elapsed > Limit)
+                Assert.Fail($"{(game.HasExited ? "the game ended" : "timed out")} waiting for: {what}\n{detail?.Invoke()}");
+            await Task.Delay(50);
+        }
+    }
+
+    /// <summary>Waits for a started game to end by itself; killed and failed past the limit.</summary>
+    public static async Task ExitAsync(Process game, string what)
+    {
+        try { await game.WaitForExitAsync().WaitAsync(Limit); }
+        catch (TimeoutException)
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail($"{what} did not finish within {Limit.TotalSeconds} s");
+        }
     }
 
     public (int Code, string Out, string Err) RunHeadless(params string[] script) => Run(["--headless", "--seed", "3"], script);
@@ -93,9 +124,20 @@ sealed class GameProcess : IDisposable
     /// <summary>As the game reads it: a missing key reads 0.</summary>
     public int SavedInt(string key) => Saved(key) is ("int", var v) ? Convert.ToInt32(v) : 0;
 
+    /// <summary>The test provokes an ERROR line containing this text.</summary>
+    public void ExpectError(string fragment) => expected.Add(fragment);
+
     public void Dispose()
     {
         foreach (var s in scripts) File.Delete(s);
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try
+        {
+            var errors = LogText.Split('\n').Where(l => l.StartsWith("ERROR ", StringComparison.Ordinal)).Select(l => l["ERROR ".Length..]);
+            expected.Check(errors, "the game's log");
+        }
+        finally
+        {
+            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

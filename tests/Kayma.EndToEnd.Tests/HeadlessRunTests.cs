@@ -26,17 +26,20 @@ public class HeadlessRunTests
     public void A_bad_script_step_fails_the_run_with_a_message_and_the_store_is_still_written(string step, string message)
     {
         using var game = new GameProcess();
+        // A step that fails while the game runs is logged too; a script that does not parse stops it before it starts.
+        bool ran = !step.StartsWith("jump") && !step.StartsWith("wait") && !step.StartsWith("hold");
+        if (ran) game.ExpectError(message);
         var (code, _, err) = game.RunHeadless("frames 2", step, "quit");
         Assert.NotEqual(0, code);
         Assert.Contains(message, err);
-        if (!step.StartsWith("jump") && !step.StartsWith("wait") && !step.StartsWith("hold"))
-            Assert.Equal(1000f, game.SavedFloat("para"));
+        if (ran) Assert.Equal(1000f, game.SavedFloat("para"));
     }
 
     [Fact]
     public void Unknown_scene_and_unreadable_script_fail_with_a_message()
     {
         using var game = new GameProcess();
+        game.ExpectError("unknown scene 'nowhere'");
         var scene = game.Run(["--headless", "--scene", "nowhere"]);
         Assert.NotEqual(0, scene.Code);
         Assert.Contains("unknown scene 'nowhere'", scene.Err);
@@ -89,6 +92,7 @@ public class HeadlessRunTests
         using var game = new GameProcess();
         game.Environment["DISPLAY"] = null;
         game.Environment["WAYLAND_DISPLAY"] = null;
+        game.ExpectError("The window could not be opened: no display");
         var run = game.Run([]);
         Assert.NotEqual(0, run.Code);
         Assert.Contains("no display", run.Err);
@@ -97,21 +101,21 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_saves_on_sigterm()
+    public async Task A_second_game_on_the_same_data_folder_is_refused_and_the_first_saves_on_sigterm()
     {
         using var game = new GameProcess();
-        using var first = game.Start(["--headless", "--realtime"], "wait 60", "quit");
+        using var first = game.Start(["--headless", "--realtime"], "wait 600", "quit");
         // Wait until the first one holds the folder and has written its first frame.
-        var deadline = Stopwatch.StartNew();
-        while (!game.LogText.Contains("ilkaliteayarıver1") && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(100);
-        Assert.False(first.HasExited, first.HasExited ? first.StandardError.ReadToEnd() : "");
+        await GameProcess.UntilAsync(() => game.LogText.Contains("ilkaliteayarıver1"), first, "the first game's first frame",
+            () => first.HasExited ? first.StandardError.ReadToEnd() : game.LogText);
 
+        game.ExpectError("Another Kayma is already running on data folder");
         var second = game.RunHeadless("frames 1", "quit");
         Assert.NotEqual(0, second.Code);
         Assert.Contains("--data-dir", second.Err);
 
         Process.Start("kill", ["-TERM", first.Id.ToString()]).WaitForExit();
-        Assert.True(first.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not stop on SIGTERM");
+        Assert.True(first.WaitForExit(GameProcess.Limit), "the game did not stop on SIGTERM");
         Assert.Equal(0, first.ExitCode);
         Assert.Equal(1000f, game.SavedFloat("para"));
     }

@@ -6,13 +6,12 @@ namespace Kayma.EndToEnd.Tests;
 /// <summary>Each map in a real window, sliding with smoke, at quality index 0 and then 3 set through the settings panel.</summary>
 public class MapScreenshotTests
 {
-    [Theory]
+    [WindowedTheory]
     [InlineData("oyunsahnesi1")]
     [InlineData("oyunsahnesi2")]
     [InlineData("oyunsahnesi3")]
     public void A_map_draws_the_scene_and_the_hud_at_low_and_high_quality(string map)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         using var game = new GameProcess();
         Assert.Equal(0, game.RunHeadless("frames 1", "quit").Code);
         using (var db = new SqliteConnection($"Data Source={Path.Combine(game.DataDir, "save.db")};Pooling=False"))

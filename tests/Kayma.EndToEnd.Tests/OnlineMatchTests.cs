@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using System.Text.Json;
 
@@ -34,9 +31,9 @@ public class OnlineMatchTests
     ];
 
     [Fact]
-    public void Two_games_meet_through_a_standalone_server_see_each_other_drive_and_leave_to_the_menu()
+    public async Task Two_games_meet_through_a_standalone_server_see_each_other_drive_and_leave_to_the_menu()
     {
-        using var server = new ServerProcess();
+        using var server = await ServerHostProcess.StartAsync(["--metrics-port", "0"]);
         using var ayla = new GameProcess();
         using var bora = new GameProcess();
         string dump1 = Path.Combine(bora.DataDir, "d1.json"), dump2 = Path.Combine(bora.DataDir, "d2.json");
@@ -46,17 +43,12 @@ public class OnlineMatchTests
         using var a = ayla.Start(online, [.. Enter("Ayla"), "key W down", "key D down", "wait 30", "key W up", "key D up", .. Leave]);
         var aOut = a.StandardOutput.ReadToEndAsync();
         var aErr = a.StandardError.ReadToEndAsync();
-        var watch = Stopwatch.StartNew();
-        while (!ayla.LogText.Contains("INFO rastgele harita"))
-        {
-            Assert.False(a.HasExited, "Ayla's game ended early: " + ayla.LogText);
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "Ayla never reached a map: " + ayla.LogText);
-            Thread.Sleep(100);
-        }
+        // Bora comes once Ayla's map is up: her log's line, however long a loaded machine takes to get there.
+        await GameProcess.UntilAsync(() => ayla.LogText.Contains("INFO rastgele harita"), a, "Ayla on a map", () => ayla.LogText);
         var (code, _, err) = bora.Run(online, [.. Enter("Bora"), "wait 3", "dump " + dump1, "wait 3", "dump " + dump2, .. Leave]);
         Assert.True(code == 0, $"Bora: {err}\n{bora.LogText}");
-        Assert.True(a.WaitForExit(TimeSpan.FromSeconds(90)), "Ayla's game did not finish");
-        Assert.True(a.ExitCode == 0, $"Ayla: {aErr.Result}\n{ayla.LogText}");
+        await GameProcess.ExitAsync(a, "Ayla's game");
+        Assert.True(a.ExitCode == 0, $"Ayla: {await aErr}\n{ayla.LogText}");
 
         // The lobby's lines: Ayla made the quick-play room, Bora found it; both drew a map and ran the spawn switch.
         var (aLog, bLog) = (ayla.LogText, bora.LogText);
@@ -83,14 +75,13 @@ public class OnlineMatchTests
             Assert.Equal(0, game.SavedInt("çokoyunculuyagirişkontrolü"));
             Assert.Equal(0, game.SavedInt("duraklatbutonabasılsı"));
         }
-        _ = aOut.Result;
+        await aOut;
     }
 
-    [Fact]
-    public void Two_windows_on_one_server_show_the_room_list_the_roster_and_the_other_car_in_a_match()
+    [WindowedFact]
+    public async Task Two_windows_on_one_server_show_the_room_list_the_roster_and_the_other_car_in_a_match()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        using var server = new ServerProcess();
+        using var server = await ServerHostProcess.StartAsync(["--metrics-port", "0"]);
         using var ayla = new GameProcess();
         using var bora = new GameProcess();
         string Shot(GameProcess g, string name) => Path.Combine(g.DataDir, name + ".png");
@@ -127,8 +118,8 @@ public class OnlineMatchTests
         _ = a.StandardOutput.ReadToEndAsync();
         var (code, _, err) = bora.Run(online, guest);
         Assert.True(code == 0, $"Bora: {err}\n{bora.LogText}");
-        Assert.True(a.WaitForExit(TimeSpan.FromSeconds(90)), "Ayla's game did not finish");
-        Assert.True(a.ExitCode == 0, $"Ayla: {aErr.Result}\n{ayla.LogText}");
+        await GameProcess.ExitAsync(a, "Ayla's game");
+        Assert.True(a.ExitCode == 0, $"Ayla: {await aErr}\n{ayla.LogText}");
         foreach (var shot in new[] { Shot(ayla, "roster"), Shot(ayla, "match"), Shot(bora, "rooms"), Shot(bora, "match") })
         {
             var pixels = WindowedSmokeTests.Load(shot, out _, out _);
@@ -149,38 +140,5 @@ public class OnlineMatchTests
         var car = entries.Take(tag).Last(e => e.GetProperty("path").GetString() == carPath);
         var p = car.GetProperty("position");
         return new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
-    }
-}
-
-/// <summary>The standalone server executable on a free port, until disposed.</summary>
-sealed class ServerProcess : IDisposable
-{
-    readonly Process process;
-    public int Port { get; }
-
-    public ServerProcess()
-    {
-        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) Port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-        var dll = Path.Combine(AppContext.BaseDirectory, "../../../../../src/Kayma.Server.Host/bin",
-            new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name, "net10.0/kayma-server.dll");
-        Assert.True(File.Exists(dll), dll);
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
-            [dll, "--port", Port.ToString(), "--metrics-port", "0"])
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        process = Process.Start(psi)!;
-        var ready = new ManualResetEventSlim();
-        process.OutputDataReceived += (_, e) => { if (e.Data?.Contains("listening") == true) ready.Set(); };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "the server did not start");
-    }
-
-    public void Dispose()
-    {
-        if (!process.HasExited) { process.Kill(); process.WaitForExit(5000); }
-        process.Dispose();
     }
 }

@@ -5,12 +5,9 @@ namespace Kayma.EndToEnd.Tests;
 /// <summary>The real window under a (virtual) display: the menu is drawn, with its labels.</summary>
 public class WindowedSmokeTests
 {
-    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    [Fact]
+    [WindowedFact]
     public void The_menu_draws_its_stage_and_labels_in_a_real_window()
     {
-        if (!HasDisplay) return; // test.sh starts Xvfb; without a display there is no window to test
         using var game = new GameProcess();
         var shot = Path.Combine(game.DataDir, "menu.png");
         var (code, _, err) = game.Run(["--seed", "3"],

@@ -36,6 +36,8 @@ public sealed class DrivingPad : Script
             cam.CarAccelBack(0f);
             throttle = false;
         }
+        // While the pad is in use the car takes its values as they come: the stick's own, direct feel.
+        if (cam.carScript is { } car) car.analogInput = steering || throttle;
     }
 
     void TogglePause()

@@ -21,6 +21,9 @@ public sealed partial class VehicleCamera
 
     void ApplyHeldControls() => carScript?.SetInputs(held);
 
+    // Whether the police lights were on when the pause menu switched them off; null when not paused by it.
+    bool? lightsBeforePause;
+
     public void PoliceLightSwitch()
     {
         if (target?.SceneObject.GetComponentInChildren<PoliceLights>(true) is not { } lights) return;
@@ -54,7 +57,11 @@ public sealed partial class VehicleCamera
         Time.TimeScale = 0f;
         if (target is not null)
             Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, target.Rotation, Math.Clamp(Time.DeltaTime * 0.1f, 0f, 1f)));
-        if (carScript?.polisışığısınıfı is PoliceLights lights) lights.activeLight = false;
+        if (carScript?.polisışığısınıfı is PoliceLights lights)
+        {
+            lightsBeforePause ??= lights.activeLight;
+            lights.activeLight = false;
+        }
     }
 
     public void devametbutonu()
@@ -74,6 +81,13 @@ public sealed partial class VehicleCamera
         yakıtkontrolsınıfı?.beepuyarısesi?.Play();
         if (carScript is { } c)
             foreach (var smoke in c.Particle) smoke?.GetComponent<Kayma.Platform.Audio.AudioSource>()?.Play();
+        // The lights come back as the player left them, and the switch agrees with what shows, so the next press toggles them.
+        if (carScript?.polisışığısınıfı is PoliceLights lights && lightsBeforePause is bool on)
+        {
+            lights.activeLight = on;
+            PLValue = on ? 1 : 0;
+        }
+        lightsBeforePause = null;
         duraklatbutonabasıldı = 0;
         StoredSettings.SetInt(StoreKeys.DuraklatButonaBasıldı, 0);
     }

@@ -40,12 +40,13 @@ public sealed partial class VehicleCamera
 
         var cam = Transform.EulerAngles;
         var car = target.EulerAngles;
-        float pitch = SmoothDampAngle(cam.X, car.X + Angle, ref xVelocity, smooth, dt);
-        float yaw = SmoothDampAngle(cam.Y, car.Y, ref yVelocity, smooth, dt);
-        Transform.EulerAngles = new Vector3(pitch, yaw, 0f);
-        var dir = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
+        float pitch = SmoothDampAngle(cam.X - lookDown, car.X + Angle, ref xVelocity, smooth, dt);
+        float yaw = SmoothDampAngle(cam.Y, car.Y + slipFollow * SlipAngle(), ref yVelocity, smooth, dt);
+        var arm = Euler.ToQuaternion(new Vector3(pitch, yaw, 0f));
+        var dir = Vector3.Transform(-Vector3.UnitZ, arm);
         var pivot = target.Position + new Vector3(0f, height, 0f);
-        Transform.Position = pivot + dir * AdjustLineOfSight(pivot, dir);
+        Transform.Position = pivot + dir * ArmLength(AdjustLineOfSight(pivot, dir), dt);
+        Transform.EulerAngles = new Vector3(pitch + lookDown, yaw, 0f);
     }
 
     void Blink(float dt)
@@ -72,9 +73,6 @@ public sealed partial class VehicleCamera
         Switch++;
         if (Switch > cameraSwitchView.Count) Switch = 0;
     }
-
-    public float AdjustLineOfSight(Vector3 from, Vector3 direction) =>
-        Physics.Raycast(from, direction, distance, lineOfSightMask, out var hit) ? hit.Distance : distance;
 
     void ShowCarUI()
     {

@@ -23,7 +23,23 @@ public partial class VehicleControl
     protected override void OnCollisionStay(Collision collision)
     {
         var other = OtherCar(collision);
-        if (other is null) return;
+        if (other is null) { againstScenery = true; return; }
         other.slip2 = 5f;
+    }
+
+    // Touching scenery since the last step (walls, containers, posts).
+    bool againstScenery;
+    const float PinnedSpeed = 5f, PinnedTurn = 20f;
+
+    /// <summary>
+    /// A car nosed into a wall presses on it with all its drive, and the wall's friction holds the nose: with the
+    /// throttle and a steering key it swings the nose along the wall instead, so it can drive away.
+    /// </summary>
+    void PullAwayFromScenery()
+    {
+        bool pinned = againstScenery && speed < PinnedSpeed && accel > 0f && steerAmount != 0f;
+        againstScenery = false;
+        if (!pinned) return;
+        myRigidbody.AddTorque(Vector3.Transform(Vector3.UnitY, myRigidbody.Rotation) * (MathF.Sign(steerAmount) * PinnedTurn), ForceMode.Acceleration);
     }
 }

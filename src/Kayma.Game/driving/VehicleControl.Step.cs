@@ -17,6 +17,7 @@ public partial class VehicleControl
         lastSpeed = speed;
         if (slip2 != 0f) slip2 = StepToward(slip2, 0f, 0.1f);
         myRigidbody.CenterOfMass = carSetting.shiftCentre;
+        MeasureSlide();
 
         ReadInputs();
         var cw = carWheels.wheels;
@@ -48,9 +49,11 @@ public partial class VehicleControl
         motorRPM = 0.95f * motorRPM + 0.05f * MathF.Abs(rpmSum * carSetting.gears[currentGear]);
         if (motorRPM > 5500f) motorRPM = 5200f;
         int k = Clamp((int)(motorRPM / efficiencyTableStep), 0, efficiencyTable.Length - 1);
-        float driveTorque = curTorque * carSetting.gears[currentGear] * efficiencyTable[k];
+        float driveTorque = DriveTorque(efficiencyTable[k], driven);
 
         DriveAndSteer(driveTorque);
+        DriftAssist();
+        PullAwayFromScenery();
 
         if (doğmaesnasındaseslerikapat) EngineSounds();
     }
@@ -61,15 +64,12 @@ public partial class VehicleControl
         {
             steer = 0f;
             accel = 0f;
+            pedal = 0f;
             brake = false;
             shift = false;
             return;
         }
-        if (controlMode == ControlMode.touch)
-        {
-            accel = accelFwd != 0f ? accelFwd : accelBack;
-            steer = StepToward(steer, steerAmount, 0.07f);
-        }
+        if (controlMode == ControlMode.touch) TouchInputs();
         else if (controlMode == ControlMode.simple)
         {
             accel = 0f;
@@ -97,8 +97,8 @@ public partial class VehicleControl
         {
             if (speed < 5f) ShiftUp();
         }
-        else if (motorRPM > carSetting.shiftUpRPM && accel > 0f && speed > 10f && !brake) ShiftUp();
-        else if (motorRPM < carSetting.shiftDownRPM && currentGear >= 2) ShiftDown();
+        else if (RoadRPM(currentGear) > carSetting.shiftUpRPM && accel > 0f && speed > 10f && !brake) ShiftUp();
+        else if (currentGear >= 2 && RoadRPM(currentGear) < carSetting.shiftDownRPM) DropToRoadGear();
     }
 
     static void FadeLights(Light[] lights, bool on)
@@ -121,14 +121,17 @@ public partial class VehicleControl
                 if (MathF.Abs(c.Rpm) > MathF.Abs(wantedRPM)) c.MotorTorque = 0f;
                 else if (brake || accel == 0f || NeutralGear) c.MotorTorque = 0f;
                 else if ((speed < carSetting.LimitForwardSpeed && currentGear > 0) || (speed < carSetting.LimitBackwardSpeed && currentGear == 0))
-                    c.MotorTorque = c.MotorTorque * 0.9f + driveTorque;
+                    c.MotorTorque = c.MotorTorque * 0.9f + driveTorque * AxleShare(i) * 0.1f;
                 else
                 {
                     c.MotorTorque = 0f;
                     c.BrakeTorque = 2000f;
                 }
             }
-            if (brake || slip2 > 2f) c.SteerAngle = Lerp(c.SteerAngle, steer * w.maxSteer, 0.02f);
+            // A braked wheel that has all but stopped is pinned to the ground until the throttle is pressed.
+            c.Hold = c.BrakeTorque > 0f && accel <= 0f;
+            if (!analogInput && controlMode == ControlMode.touch) c.SteerAngle = KeyedSteerAngle(w);
+            else if (brake || slip2 > 2f) c.SteerAngle = Lerp(c.SteerAngle, steer * w.maxSteer, 0.02f);
             else c.SteerAngle = steer * w.maxSteer / Clamp(speed / carSetting.maxSteerAngle, 1f, carSetting.maxSteerAngle);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kayma.Game.Progress;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Input;
 using Kayma.Platform.Multiplayer;
@@ -117,6 +118,7 @@ public partial class VehicleControl : NetworkedScript
 
     protected override void Update()
     {
+        if (Engine.Store is not null) driftAssist = PlayerSettings.DriftAssist;
         if (carSetting.automaticGear || !activeControl) return;
         if (Input.WasPressed(Key.PageUp)) ShiftUp();
         if (Input.WasPressed(Key.PageDown)) ShiftDown();

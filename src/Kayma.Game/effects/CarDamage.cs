@@ -23,8 +23,11 @@ public static class CarDamage
         {
             optionalMeshList = [.. meshes],
             crashSound = sound,
-            // Mostly toward the car's middle, so a hit folds the panel in rather than smearing it sideways.
-            impactDirManipulator = 0.75f,
+            // Partly toward the car's middle, partly away from the hit: a bumper hit folds the panel in and buckles
+            // the fender and bonnet edge above it up, where the chase camera looks down on them.
+            impactDirManipulator = 0.4f,
+            // Wide enough that a hit low on a door or a bumper reaches the panel's top edge.
+            demolutionRange = 0.9f,
             dentDetail = 0.14f,
         });
     }

@@ -6,7 +6,8 @@ namespace Kayma.Game.Effects;
 /// <summary>
 /// Splits a mesh's triangles until no edge is longer than a limit, so that a dent a few decimetres wide has
 /// vertices to move. Edges are split at their midpoints in every triangle that shares them (matched by position),
-/// so faces stay closed; a hard edge keeps its two vertex copies, each with its own normal and colour.
+/// so faces stay closed; a hard edge keeps its two vertex copies, each with its own normal and colour. The copy
+/// a car dents is also faceted, so the dent shows its folds.
 /// </summary>
 public static class MeshRefiner
 {
@@ -16,8 +17,8 @@ public static class MeshRefiner
     static readonly Lock gate = new();
 
     /// <summary>
-    /// The refined form of a mesh, worked out once per shape and process and then copied: every car of a model
-    /// is built from the same recipe, so a car that joins mid-game does not stall the frame.
+    /// The refined and faceted form of a mesh, worked out once per shape and process and then copied: every car
+    /// of a model is built from the same recipe, so a car that joins mid-game does not stall the frame.
     /// </summary>
     public static Mesh RefinedCopy(Mesh source, float maxEdge)
     {
@@ -28,7 +29,7 @@ public static class MeshRefiner
         lock (gate) refined.TryGetValue(key, out shape);
         if (shape is null)
         {
-            shape = Refine(source, maxEdge);
+            shape = Facet(Refine(source, maxEdge));
             lock (gate) refined[key] = shape;
         }
         return Copy(shape);
@@ -50,6 +51,43 @@ public static class MeshRefiner
         };
         copy.RecalculateBounds();
         return copy;
+    }
+
+    /// <summary>
+    /// A new mesh in which every triangle has its own three vertices. A flat-shaded panel looks the same, but once
+    /// its vertices move each triangle takes its own normal, so a dent shades as folded metal with creases
+    /// instead of a smooth bowl. Positions are copied bit for bit, so the faces stay closed as they are pushed.
+    /// </summary>
+    public static Mesh Facet(Mesh source)
+    {
+        var t = source.Triangles;
+        int n = t.Length;
+        var mesh = new Mesh
+        {
+            Name = source.Name,
+            Dynamic = source.Dynamic,
+            Vertices = new Vector3[n],
+            Normals = new Vector3[n],
+            Triangles = new int[n],
+        };
+        bool normals = source.Normals.Length == source.VertexCount, colors = source.Colors.Length == source.VertexCount;
+        bool tangents = source.Tangents.Length == source.VertexCount, uvs = source.UVs.Length == source.VertexCount;
+        if (colors) mesh.Colors = new Vector4[n];
+        if (tangents) mesh.Tangents = new Vector4[n];
+        if (uvs) mesh.UVs = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            int v = t[i];
+            mesh.Vertices[i] = source.Vertices[v];
+            mesh.Triangles[i] = i;
+            if (colors) mesh.Colors[i] = source.Colors[v];
+            if (tangents) mesh.Tangents[i] = source.Tangents[v];
+            if (uvs) mesh.UVs[i] = source.UVs[v];
+            if (normals) mesh.Normals[i] = source.Normals[v];
+        }
+        if (!normals) mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>A new mesh with edges of at most maxEdge metres, or at most maxTriangles triangles.</summary>

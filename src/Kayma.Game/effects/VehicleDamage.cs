@@ -68,17 +68,32 @@ public sealed partial class VehicleDamage : Script
         v.Y *= YforceDamp;
         if (contacts.Count == 0) return;
         var contact = contacts[0];
-        colPointToMe = Transform.Position - contact.Point;
-        float distance = colPointToMe.Length();
-        var towardMe = distance > 1e-6f ? colPointToMe / distance : Vector3.Zero;
+        // How head-on the hit is, and where it dents, are taken at the middle of the contact patch; the first
+        // contact alone still decides whether the hit is too close to the car's origin to count.
+        var impact = PatchCentre(contacts);
+        colPointToMe = Transform.Position - impact;
+        float length = colPointToMe.Length();
+        var towardMe = length > 1e-6f ? colPointToMe / length : Vector3.Zero;
         colStrength = v.Length() * Vector3.Dot(contact.Normal, towardMe);
-        if (distance <= 1.0f || (crashSound is not null && crashSound.IsPlaying)) return;
+        if (Vector3.Distance(Transform.Position, contact.Point) <= 1.0f || (crashSound is not null && crashSound.IsPlaying)) return;
         if (crashSound is not null)
         {
             crashSound.Play();
             crashSound.Volume = colStrength / 200f;
         }
-        OnMeshForce(contact.Point, Math.Clamp(colStrength / maxCollisionStrength, 0f, 1f));
+        OnMeshForce(impact, Math.Clamp(colStrength / maxCollisionStrength, 0f, 1f));
+    }
+
+    /// <summary>
+    /// The middle of the contact patch. The physics lists a face-on hit's contacts at the patch's corners in no
+    /// set order: a dent at whichever corner comes first lands under the car or on a fender's edge, and a door
+    /// hit measured from a corner at the car's far end counts as a glancing one.
+    /// </summary>
+    static Vector3 PatchCentre(IReadOnlyList<ContactPoint> contacts)
+    {
+        var sum = Vector3.Zero;
+        for (int i = 0; i < contacts.Count; i++) sum += contacts[i].Point;
+        return sum / contacts.Count;
     }
 
     /// <summary>x, y, z the impact point in world space, w the force.</summary>

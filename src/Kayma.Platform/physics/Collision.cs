@@ -3,7 +3,10 @@ using Kayma.Platform.Engine;
 
 namespace Kayma.Platform.Physics;
 
-/// <summary>A point where two colliders touch. The normal points from the other collider toward the receiver.</summary>
+/// <summary>
+/// A point where two colliders touch, on the receiver's own surface. The normal points from the other collider
+/// toward the receiver; the separation is negative while they overlap.
+/// </summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);
 
 /// <summary>

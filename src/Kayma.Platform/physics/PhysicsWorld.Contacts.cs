@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kayma.Platform.Engine;
 
 namespace Kayma.Platform.Physics;
@@ -21,6 +22,14 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<(Collider, Collider), Pair> triggers = new(PairsAtStart, ReferencePairComparer.Instance);
     readonly List<Pair> ended = new(PairsAtStart);
     readonly Stack<Pair> spare = Spares();
+    /// <summary>
+    /// What each object overlaps, by the other collider: an object (or the body) with several colliders in one
+    /// trigger enters it when the first one does and leaves it when the last one does.
+    /// </summary>
+    readonly Dictionary<(SceneObject, Collider), Overlap> overlaps = new(PairsAtStart, ReferencePairComparer.Instance);
+    readonly List<(SceneObject, Collider)> left = new(PairsAtStart);
+
+    struct Overlap { public long Seen; public bool Began; }
 
     static Stack<Pair> Spares()
     {
@@ -35,6 +44,7 @@ public sealed partial class PhysicsWorld
         foreach (var p in triggers.Values) Return(p);
         pairs.Clear();
         triggers.Clear();
+        overlaps.Clear();
     }
 
     // A spare holds on to no collider of a cleared scene.
@@ -108,14 +118,17 @@ public sealed partial class PhysicsWorld
 
         void Add(ref Jitter2.Dynamics.ContactData.Contact c)
         {
-            var point = origin + c.RelativePosition1.ToV();
+            var on1 = origin + c.RelativePosition1.ToV();
+            var on2 = origin2 + c.RelativePosition2.ToV();
             // Jitter's normal pushes body 2 away from body 1.
             var n = c.Normal.ToV();
             var towardA = body1IsA ? -n : n;
             // Negative while the shapes overlap.
-            float separation = Vector3.Dot(origin2 + c.RelativePosition2.ToV() - point, n);
-            listA.Add(new ContactPoint(point, towardA, separation));
-            listB.Add(new ContactPoint(point, -towardA, separation));
+            float separation = Vector3.Dot(on2 - on1, n);
+            // Each side gets the point on its own surface: after a fast hit the two lie a deep overlap apart, and
+            // the other's lies inside the receiver.
+            listA.Add(new ContactPoint(body1IsA ? on1 : on2, towardA, separation));
+            listB.Add(new ContactPoint(body1IsA ? on2 : on1, -towardA, separation));
         }
     }
 
@@ -144,15 +157,34 @@ public sealed partial class PhysicsWorld
         }
         foreach (var p in ended) { NotifyPair(p, ContactPhase.End); spare.Push(p); }
 
-        ended.Clear();
         foreach (var (key, p) in triggers)
         {
-            if (p.Seen != StepCount) { ended.Add(p); triggers.Remove(key); continue; }
-            var phase = p.Began ? ContactPhase.Stay : ContactPhase.Begin;
-            p.Began = true;
-            NotifyTriggerPair(p, phase);
+            if (p.Seen != StepCount) { triggers.Remove(key); Return(p); continue; }
+            MarkOverlap(p.A, p.B);
+            MarkOverlap(p.B, p.A);
         }
-        foreach (var p in ended) { NotifyTriggerPair(p, ContactPhase.End); spare.Push(p); }
+        left.Clear();
+        foreach (var (key, o) in overlaps)
+        {
+            if (o.Seen != StepCount) { left.Add(key); overlaps.Remove(key); continue; }
+            if (!o.Began) CollectionsMarshal.GetValueRefOrNullRef(overlaps, key).Began = true;
+            NotifyOverlap(key, o.Began ? ContactPhase.Stay : ContactPhase.Begin);
+        }
+        foreach (var key in left) NotifyOverlap(key, ContactPhase.End);
+    }
+
+    /// <summary>The receiver's own object and the object of its body both overlap the other collider this step.</summary>
+    void MarkOverlap(Collider receiver, Collider other)
+    {
+        var own = receiver.SceneObject;
+        CollectionsMarshal.GetValueRefOrAddDefault(overlaps, (own, other), out _).Seen = StepCount;
+        var bodyObject = receiver.AttachedBody?.SceneObject;
+        if (bodyObject is not null && bodyObject != own) CollectionsMarshal.GetValueRefOrAddDefault(overlaps, (bodyObject, other), out _).Seen = StepCount;
+    }
+
+    void NotifyOverlap((SceneObject Target, Collider Other) key, ContactPhase phase)
+    {
+        if (key.Target.IsAlive && key.Other.IsAlive) engine.NotifyTrigger(key.Target, key.Other, phase);
     }
 
     void NotifyPair(Pair p, ContactPhase phase)
@@ -170,26 +202,15 @@ public sealed partial class PhysicsWorld
         if (bodyObject is not null && bodyObject != own && bodyObject.IsAlive) engine.NotifyCollision(bodyObject, c, phase);
     }
 
-    void NotifyTriggerPair(Pair p, ContactPhase phase)
-    {
-        DeliverTrigger(p.A, p.B, phase);
-        DeliverTrigger(p.B, p.A, phase);
-    }
-
-    void DeliverTrigger(Collider receiver, Collider other, ContactPhase phase)
-    {
-        if (!receiver.IsAlive || !other.IsAlive) return;
-        var own = receiver.SceneObject;
-        engine.NotifyTrigger(own, other, phase);
-        var bodyObject = receiver.AttachedBody?.SceneObject;
-        if (bodyObject is not null && bodyObject != own && bodyObject.IsAlive) engine.NotifyTrigger(bodyObject, other, phase);
-    }
-
-    sealed class ReferencePairComparer : IEqualityComparer<(Collider, Collider)>
+    sealed class ReferencePairComparer : IEqualityComparer<(Collider, Collider)>, IEqualityComparer<(SceneObject, Collider)>
     {
         public static readonly ReferencePairComparer Instance = new();
         public bool Equals((Collider, Collider) x, (Collider, Collider) y) => ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
-        public int GetHashCode((Collider, Collider) k) =>
-            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item2));
+        public int GetHashCode((Collider, Collider) k) => Hash(k.Item1, k.Item2);
+        public bool Equals((SceneObject, Collider) x, (SceneObject, Collider) y) => ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+        public int GetHashCode((SceneObject, Collider) k) => Hash(k.Item1, k.Item2);
+
+        static int Hash(object a, object b) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b));
     }
 }

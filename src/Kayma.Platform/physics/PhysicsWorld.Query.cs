@@ -6,12 +6,17 @@ using Jitter2.LinearMath;
 namespace Kayma.Platform.Physics;
 
 // Ray casts through Jitter's tree, with layer masks and an optional body to ignore (a car's own wheels).
+// Mesh triangles are tested here with a watertight test instead of Jitter's own, which lets a ray through a
+// shared vertex or edge slip between the triangles; the nearer of the two answers wins.
 public sealed partial class PhysicsWorld
 {
     int queryMask;
     bool queryTriggers;
     Jitter2.Dynamics.RigidBody? queryIgnore;
     DynamicTree.RayCastFilterPre preFilter = null!;
+    TriangleRay.Frame queryRay;
+    float triangleLambda;
+    TriangleShape? triangleHit;
 
     void InitQueries() => preFilter = AcceptProxy;
 
@@ -20,7 +25,15 @@ public sealed partial class PhysicsWorld
         if (proxy is not RigidBodyShape s || !ShapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
         if (c.IsTrigger && !queryTriggers) return false;
         if (queryIgnore is not null && s.RigidBody == queryIgnore) return false;
-        return (queryMask & (1 << (c.Layer & 31))) != 0;
+        if ((queryMask & (1 << (c.Layer & 31))) == 0) return false;
+        if (s is not TriangleShape triangle) return true;
+        triangle.GetWorldVertices(out var p0, out var p1, out var p2);
+        if (TriangleRay.Intersect(queryRay, p0.ToV(), p1.ToV(), p2.ToV(), triangleLambda, out float t))
+        {
+            triangleLambda = t;
+            triangleHit = triangle;
+        }
+        return false;
     }
 
     /// <summary>The nearest collider along a ray within maxDistance whose layer is in the mask; triggers are skipped.</summary>
@@ -38,8 +51,22 @@ public sealed partial class PhysicsWorld
         queryTriggers = hitTriggers;
         queryIgnore = ignore?.Body;
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        queryRay = new TriangleRay.Frame(origin, dir);
+        triangleLambda = max;
+        triangleHit = null;
         bool found = World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, preFilter, null, out var proxy, out JVector normal, out float lambda);
         queryIgnore = null;
+        var mesh = triangleHit;
+        triangleHit = null;
+        if (mesh is not null && (!found || triangleLambda < lambda))
+        {
+            mesh.GetWorldVertices(out var p0, out var p1, out var p2);
+            var face = Vector3.Cross(p1.ToV() - p0.ToV(), p2.ToV() - p0.ToV());
+            proxy = mesh;
+            normal = Vector3.Normalize(face).ToJ();
+            lambda = triangleLambda;
+            found = true;
+        }
         if (!found || proxy is not RigidBodyShape s || !ShapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
         hit.Point = origin + dir * lambda;
         hit.Normal = normal.ToV();

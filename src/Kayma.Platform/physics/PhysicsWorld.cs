@@ -68,8 +68,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         var clock = engine.Clock;
         SyncMovedTransforms();
         clock?.Mark(FramePhase.PhysicsSync);
-        for (int i = 0; i < bodies.Count; i++) bodies[i].WheelCount = 0;
-        for (int i = 0; i < wheels.Count; i++) if (wheels[i].ResolveBody() is { } wb) wb.WheelCount++;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].WheelCount = bodies[i].HeldWheelCount = 0;
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i].ResolveBody() is { } wb)
+            {
+                wb.WheelCount++;
+                if (wheels[i].Hold) wb.HeldWheelCount++;
+            }
         for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(dt);
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -1,3 +1,4 @@
+using Jitter2.LinearMath;
 using System.Numerics;
 using Kayma.Platform.Engine;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -25,6 +26,8 @@ public sealed partial class RigidBody : Component
     internal bool HasPose;
     /// <summary>Wheels that pushed this body in the last step; their load shares are split by it.</summary>
     internal int WheelCount;
+    /// <summary>Wheels of this body that their brakes hold this step: between them they carry the whole body.</summary>
+    internal int HeldWheelCount;
     internal Vector3 PreStepVelocity;
     /// <summary>Before the step before: a contact can first be listed one step after the solver stopped the body.</summary>
     internal Vector3 PrevPreStepVelocity;
@@ -122,6 +125,16 @@ public sealed partial class RigidBody : Component
         if (Body is null) return Vector3.Zero;
         var r = worldPoint - Body.Position.ToV();
         return Body.Velocity.ToV() + Vector3.Cross(Body.AngularVelocity.ToV(), r);
+    }
+
+    /// <summary>The mass a push along a direction at a world point meets: less than the body's mass where the push also turns it.</summary>
+    internal float EffectiveMass(Vector3 worldPoint, Vector3 direction)
+    {
+        if (Body is null) return mass;
+        var r = worldPoint - Body.Position.ToV();
+        var turn = JVector.Transform(Vector3.Cross(r, direction).ToJ(), Body.Data.InverseInertiaWorld).ToV();
+        float k = 1f / mass + Vector3.Dot(Vector3.Cross(turn, r), direction);
+        return k > 1e-9f && float.IsFinite(k) ? 1f / k : mass;
     }
 
     protected internal override void OnAttachedActiveChanged(bool active)

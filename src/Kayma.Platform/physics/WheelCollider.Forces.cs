@@ -11,6 +11,8 @@ public sealed partial class WheelCollider
     const float BumpStopFactor = 10f;
     /// <summary>Spin inertia per kg·m²: a wheel's mass sits mostly in the hub and axle, not the rim.</summary>
     const float SpinInertiaFactor = 0.05f;
+    /// <summary>Contact speed (m/s) under which a held wheel stops sliding altogether.</summary>
+    public const float HoldSpeed = 0.3f;
 
     internal RigidBody? ResolveBody()
     {
@@ -72,14 +74,21 @@ public sealed partial class WheelCollider
         float forwardSlip = angularVelocity * Radius - vLong;
         float sidewaysSlip = SidewaysSlipScale * vLat / MathF.Max(MathF.Abs(vLong), MinRollingSpeed);
 
-        TyreForces(forwardSlip, sidewaysSlip, load, out float fx, out float fy);
-        // Friction never pushes harder than what stops the sliding within this step (stiff tyres at rest stay calm).
-        float limitX = share * MathF.Abs(forwardSlip) / dt;
-        float limitY = share * MathF.Abs(vLat) / dt;
-        fx = Math.Clamp(fx, -limitX, limitX);
-        fy = Math.Clamp(fy, -limitY, limitY);
+        float fx, fy;
+        bool held = Hold && vLong * vLong + vLat * vLat < HoldSpeed * HoldSpeed;
+        if (held) HoldForces(rb, ray.Point, vLong, vLat, fwd, side, n, load, dt, out fx, out fy);
+        else
+        {
+            TyreForces(forwardSlip, sidewaysSlip, load, out fx, out fy);
+            // Friction never pushes harder than what stops the sliding within this step (stiff tyres at rest stay calm).
+            float limitX = share * MathF.Abs(forwardSlip) / dt;
+            float limitY = share * MathF.Abs(vLat) / dt;
+            fx = Math.Clamp(fx, -limitX, limitX);
+            fy = Math.Clamp(fy, -limitY, limitY);
+        }
 
-        var push = up * load + fwd * fx + side * fy;
+        // The spring pushes along the ground's normal: on a slope it has no share that runs downhill.
+        var push = n * load + fwd * fx + side * fy;
         rb.AddForceAtPosition(push, ray.Point);
         // What the tyre pushes, it pushes against: a dynamic ground (another car's roof, a crate) gets the reaction.
         if (ray.Collider.AttachedBody is { IsKinematic: false } ground && ground != rb) ground.AddForceAtPosition(-push, ray.Point);
@@ -91,6 +100,7 @@ public sealed partial class WheelCollider
         angularVelocity -= fx * Radius / inertia * dt;
         if (MathF.Sign(angularVelocity - rolling) != MathF.Sign(before) && before != 0f) angularVelocity = rolling;
         ApplyBrake(dt, inertia);
+        if (held) angularVelocity = 0f;
 
         hit = new WheelHit
         {
@@ -103,6 +113,23 @@ public sealed partial class WheelCollider
             SidewaysSlip = sidewaysSlip,
             Collider = ray.Collider,
         };
+    }
+
+    // A velocity constraint: the force that brings the contact's ground-plane velocity to zero by the end of this
+    // step, gravity's pull along the ground included, no more than the tyre's peak grip times its load.
+    // The held wheels share the whole body between them (a handbrake on the rear axle alone holds the car), each
+    // stopping its contact as the body there answers a push: partly by moving, partly by turning.
+    void HoldForces(RigidBody rb, Vector3 at, float vLong, float vLat, Vector3 fwd, Vector3 side, Vector3 n, float load, float dt, out float fx, out float fy)
+    {
+        float held = MathF.Max(rb.HeldWheelCount, 1);
+        var g = World?.Gravity ?? Vector3.Zero;
+        var downhill = g - n * Vector3.Dot(g, n);
+        fx = -(rb.EffectiveMass(at, fwd) * vLong / dt + rb.Mass * Vector3.Dot(downhill, fwd)) / held;
+        fy = -(rb.EffectiveMass(at, side) * vLat / dt + rb.Mass * Vector3.Dot(downhill, side)) / held;
+        var fc = ForwardFriction;
+        float cap = fc.Evaluate(fc.ExtremumSlip) * load;
+        float f = MathF.Sqrt(fx * fx + fy * fy);
+        if (f > cap) { fx *= cap / f; fy *= cap / f; }
     }
 
     void TyreForces(float forwardSlip, float sidewaysSlip, float load, out float fx, out float fy)

@@ -27,6 +27,11 @@ public sealed partial class WheelCollider : Component
     /// <summary>Degrees about the mount's up axis; positive turns toward +X (right).</summary>
     public float SteerAngle { get; set; }
     public int LayerMask { get; set; } = -1;
+    /// <summary>
+    /// Held by its brakes: while the contact moves slower than <see cref="HoldSpeed"/> the wheel pins it to the
+    /// ground, up to what its grip can bear. The car's controller sets it while a brake holds and no throttle is on.
+    /// </summary>
+    public bool Hold { get; set; }
 
     /// <summary>Wheel spin in revolutions per minute; positive rolls forward.</summary>
     public float Rpm => angularVelocity * 60f / (2f * MathF.PI);

@@ -12,7 +12,7 @@ public sealed class Slider : UiControl
 
     public event Action<float>? OnValueChanged;
     public bool WholeNumbers { get; set; }
-    public Vector4 TrackColor { get; set; } = UiTheme.Field;
+    public Vector4 TrackColor { get; set; } = UiTheme.SliderTrack;
     public Vector4 FillColor { get; set; } = UiTheme.Accent;
     public Vector4 HandleColor { get; set; } = UiTheme.Text;
     /// <summary>Radius of the round handle in reference units; the track ends this far inside the rectangle.</summary>

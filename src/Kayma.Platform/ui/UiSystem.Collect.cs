@@ -11,6 +11,7 @@ public sealed partial class UiSystem
     readonly List<ControlEntry> controls = [];
     // What a press can land on, in draw order: interactable controls, scroll views, blocking images.
     readonly List<(UiElement Target, UiNode Node)> hits = [];
+    const float HiddenAlpha = 0.02f;
 
     void Collect(bool tick)
     {
@@ -69,7 +70,8 @@ public sealed partial class UiSystem
             if (e is UiControl c)
             {
                 controls.Add(new ControlEntry(c, node, canvas));
-                if (c.Interactable) hits.Add((c, node));
+                // A control faded out of sight takes no presses; its key shortcuts still hold it.
+                if (c.Interactable && node.Alpha > HiddenAlpha) hits.Add((c, node));
             }
             else if (e is ScrollView || e is Image { BlocksPointer: true }) hits.Add((e, node));
         }

@@ -16,6 +16,9 @@ public sealed partial class UiSystem
     /// <summary>The control under a screen point that a press would reach, or null (nothing, or a blocking image).</summary>
     public UiControl? HitTest(Vector2 screen) => HitTop(screen) as UiControl;
 
+    /// <summary>What a press at a screen point would land on: a control, a scroll view, a blocking panel, or null (the view behind the UI).</summary>
+    public UiElement? HitTarget(Vector2 screen) => HitTop(screen);
+
     UiElement? HitTop(Vector2 p)
     {
         for (int i = hits.Count - 1; i >= 0; i--)

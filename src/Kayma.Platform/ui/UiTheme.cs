@@ -8,6 +8,8 @@ public static class UiTheme
     public static Vector4 Panel = Rgb(0x161c2c, 0.92f);
     public static Vector4 PanelLight = Rgb(0x222b42, 0.96f);
     public static Vector4 Field = Rgb(0x0e1320, 0.9f);
+    /// <summary>A slider's empty track: lighter than panels and fields, so the track shows on either.</summary>
+    public static Vector4 SliderTrack = Rgb(0x4a5676);
     public static Vector4 Accent = Rgb(0xff7a1a);
     public static Vector4 AccentSoft = Rgb(0xffa45c);
     public static Vector4 Secondary = Rgb(0x2f3b5c);

@@ -48,7 +48,9 @@ public class ChatTests
         b.Type(Field, "odadayım");
         b.Click(Paths.Chat + "/gönderbutonu");
         net.Until(() => Lines(a).Contains("Bora: odadayım\n"), "room line");
-        net.Rounds(30);
+        // Bora's next line, on GLOBAL CHAT, reaches Cem after anything the server did with the room line.
+        b.Do(() => b.Chat!.sohbetistemcisi!.PublishMessage(sohbet.GlobalChannel, "sonra"));
+        net.Until(() => Lines(c).Contains("Bora: sonra\n"), "Bora's next line on GLOBAL CHAT");
         Assert.DoesNotContain("odadayım", Lines(c));
 
         b.Do(() => b.Lobby!.çokoyunculumenüyenedönfonksiyonu());
@@ -77,7 +79,9 @@ public class ChatTests
         int before = a.Count("girdi");
         a.Do(() => a.Chat!.mesajgönder());
         Assert.Equal(before + 2, a.Count("girdi"));
-        net.Rounds(20);
+        // A line sent by that empty press would reach Bora before the next one.
+        a.Type(Field, "son", enter: true);
+        net.Until(() => Lines(b).Contains("Ayla: son\n"), "the next line");
         Assert.Equal(2, Lines(b).Split('\n').Count(l => l == "Ayla: test"));
     }
 

@@ -73,6 +73,8 @@ public class CarBehaviourTests
     {
         using var g = new DrivingGround();
         var car = g.Car(index);
+        // A stick's proportional counter-steer: the direct rules (keys get their own assists, see FeelTests).
+        car.analogInput = true;
         g.Run(1f);
         g.RunUntil(() => car.speed >= 80f, 20f, _ => car.accelFwd = 1f);
         float kicked = g.RunUntil(() => MathF.Abs(Slide.Angle(car)) > 30f, 2f, _ => { car.brake = true; car.accelFwd = 0.5f; car.steerAmount = 1f; });

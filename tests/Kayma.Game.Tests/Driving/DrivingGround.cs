@@ -10,13 +10,12 @@ namespace Kayma.Game.Tests.Driving;
 sealed class DrivingGround : IDisposable
 {
     public readonly Kayma.Platform.Engine.Engine Engine;
-    public readonly MemoryLogSink Log = new();
+    readonly LogWatch log = new();
 
     /// <summary>oneStepFrames: every frame runs exactly one physics step (see <see cref="Step"/>).</summary>
     public DrivingGround(bool oneStepFrames = false)
     {
         Engine = new(new EngineOptions { Headless = !oneStepFrames, Seed = 7 });
-        Kayma.Platform.Engine.Log.AddSink(Log);
         Engine.Physics = new PhysicsWorld(Engine);
         CarTemplates.Register(Engine);
         Engine.Scenes.Register(TestGroundScene.Name, ctx => TestGroundScene.Build(ctx, null));
@@ -57,9 +56,15 @@ sealed class DrivingGround : IDisposable
         return float.PositiveInfinity;
     }
 
+    /// <summary>This thread's log lines; an error line among them fails the test unless it was expected.</summary>
+    public MemoryLogSink Log => log.Lines;
+
+    /// <summary>The test provokes an error line containing this text.</summary>
+    public void ExpectError(string fragment) => log.Expected.Add(fragment);
+
     public void Dispose()
     {
-        Kayma.Platform.Engine.Log.RemoveSink(Log);
-        Engine.Dispose();
+        try { Engine.Dispose(); }
+        finally { log.Dispose(); }
     }
 }

@@ -52,11 +52,36 @@ public class StepRuleTests
         Assert.Equal(0f, car.wheels[2].collider.SteerAngle);
     }
 
+    // (speed, analogue, steps until full steer, steps until full throttle): keys ease in, slower at speed; a stick acts at once.
+    [Theory]
+    [InlineData(0f, false, 10, 13)]
+    [InlineData(150f, false, 32, 13)]
+    [InlineData(150f, true, 15, 1)]
+    public void Keys_ease_the_wheel_and_the_throttle_in_and_a_stick_does_not(float speed, bool analogue, int steerSteps, int throttleSteps)
+    {
+        var (g, car) = Rolling();
+        using var _ = g;
+        car.analogInput = analogue;
+        car.steerAmount = 1f;
+        car.accelFwd = 1f;
+        int steered = 0, throttled = 0;
+        for (int i = 1; i <= 40 && (steered == 0 || throttled == 0); i++)
+        {
+            SetSpeed(car, speed);
+            g.Step();
+            if (steered == 0 && car.steer >= 1f) steered = i;
+            if (throttled == 0 && car.accel >= 1f) throttled = i;
+        }
+        Assert.Equal((steerSteps, throttleSteps), (steered, throttled));
+    }
+
     [Fact]
     public void With_the_handbrake_the_lock_follows_the_steering_slowly()
     {
         var (g, car) = Rolling();
         using var _ = g;
+        // The stick's direct rule; keys get the full lock at their own rate.
+        car.analogInput = true;
         car.steer = car.steerAmount = 1f;
         SetSpeed(car, 100f);
         g.Step();

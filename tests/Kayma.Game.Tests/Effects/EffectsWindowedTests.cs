@@ -17,10 +17,9 @@ namespace Kayma.Game.Tests.Effects;
 /// </summary>
 public class EffectsWindowedTests
 {
-    [Fact]
+    [WindowedFact]
     public void ReflectionSkidMarksAndDentsShowOnScreen()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         var dir = Path.Combine(Path.GetTempPath(), "kayma-effects-" + Guid.NewGuid().ToString("N"));
         using var engine = new Kayma.Platform.Engine.Engine(new EngineOptions { Headless = false, Seed = 3 });
         using var window = new GameWindow();
@@ -103,6 +102,101 @@ public class EffectsWindowedTests
             Assert.True(renderer.Screenshot(path));
             return Pixels(path);
         }
+    }
+
+    /// <summary>
+    /// The police car nose first at an angle into the test ground's wall at 150 km/h, seen by a camera that follows
+    /// it as the chase camera does (yaw and pitch damped over 0.3 s, 20° down onto a pivot 2.1 m above the car,
+    /// 7.5 m back). At moments after the hit the view is taken twice from the same pose: with the dented panels,
+    /// and with the built ones put back. What differs is what of the dent a player sees.
+    /// </summary>
+    [Fact]
+    public void AHitAt150ShowsItsDentInTheChaseView()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        var dir = Environment.GetEnvironmentVariable("KAYMA_KEEP_SCREENSHOTS") is { Length: > 0 } keep ? keep : Path.Combine(Path.GetTempPath(), "kayma-dent-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using var engine = new Kayma.Platform.Engine.Engine(new EngineOptions { Headless = false, Seed = 5 });
+        using var window = new GameWindow();
+        using var renderer = new RaylibRenderer(window);
+        var headless = new HeadlessRenderer();
+        CarTemplates.Register(engine);
+        try
+        {
+            engine.Physics = new PhysicsWorld(engine);
+            engine.Renderer = headless;
+            engine.Scenes.Register(TestGroundScene.Name, ctx => TestGroundScene.Build(ctx, null));
+            engine.Scenes.LoadNow(TestGroundScene.Name);
+            var wallFace = TestGroundScene.WallCenter.X - 0.5f;
+            var car = engine.Instantiate(CarTemplates.SinglePlayer[0], new Vector3(wallFace - 12f, 1f, TestGroundScene.WallCenter.Z - 8f), Euler.ToQuaternion(new Vector3(0, 55f, 0)))!.GetComponent<VehicleControl>()!;
+            car.doğmaesnasındaseslerikapat = true;
+            var damage = car.GetComponent<VehicleDamage>()!;
+            var cam = Camera.Main!;
+            float yaw = 55f, pitch = 20f, yawSpeed = 0f, pitchSpeed = 0f;
+            void Follow()
+            {
+                var e = car.Transform.EulerAngles;
+                yaw = MathUtil.SmoothDampAngle(yaw, e.Y, ref yawSpeed, 0.3f, 1f / 60f);
+                pitch = MathUtil.SmoothDampAngle(pitch, e.X + 20f, ref pitchSpeed, 0.3f, 1f / 60f);
+                var look = Euler.ToQuaternion(new Vector3(pitch, yaw, 0f));
+                cam.Transform.SetPositionAndRotation(car.Transform.Position + new Vector3(0, 2.1f, 0) + Vector3.Transform(-Vector3.UnitZ, look) * 7.5f, look);
+            }
+            Run(engine, 0.5f, Follow);
+            var built = damage.Meshes.Select(m => m.Mesh).ToArray();
+            // Held at 150 km/h up to the wall, as a drift that runs wide ends.
+            for (int i = 0; i < 120 && !damage.crashSound!.IsPlaying; i++)
+            {
+                car.myRigidbody.Velocity = (car.Transform.Forward * (150f / 3.6f)) with { Y = car.myRigidbody.Velocity.Y };
+                Follow();
+                engine.RunFrame(1f / 60f);
+            }
+            Assert.True(damage.crashSound!.IsPlaying, "the car reached the wall");
+
+            var seen = new List<string>();
+            double least = 1;
+            float elapsed = 0f;
+            foreach (float after in new[] { 0.3f, 0.8f, 2f })
+            {
+                Run(engine, after - elapsed, Follow);
+                elapsed = after;
+                var dented = Shot(engine, renderer, Path.Combine(dir, $"chase-{after:0.0}s-dented.png"));
+                var shown = damage.Meshes.Select(m => m.Mesh).ToArray();
+                for (int i = 0; i < built.Length; i++) damage.Meshes[i].Mesh = built[i];
+                var whole = Shot(engine, renderer, Path.Combine(dir, $"chase-{after:0.0}s-built.png"));
+                for (int i = 0; i < shown.Length; i++) damage.Meshes[i].Mesh = shown[i];
+                double changed = ChangedShare(dented, whole, 24);
+                seen.Add($"{after}s: {changed:P2}");
+                least = Math.Min(least, changed);
+            }
+            // Up close, for whoever keeps the images.
+            cam.Transform.Position = car.Transform.TransformPoint(new Vector3(2.2f, 1.6f, 4.2f));
+            cam.Transform.LookAt(car.Transform.TransformPoint(new Vector3(0.6f, 0f, 1.6f)));
+            Shot(engine, renderer, Path.Combine(dir, "close.png"));
+            // About a thousand pixels of a 1280 × 720 view at every moment: the crumpled corner, not a flicker.
+            Assert.True(least > 0.001, $"the dent changes {string.Join(", ", seen)} of the chase view");
+        }
+        finally
+        {
+            if (Environment.GetEnvironmentVariable("KAYMA_KEEP_SCREENSHOTS") is not { Length: > 0 }) Directory.Delete(dir, true);
+        }
+    }
+
+    static byte[] Shot(Kayma.Platform.Engine.Engine engine, RaylibRenderer renderer, string path)
+    {
+        engine.QualityLevel = 3;
+        engine.Renderer = renderer;
+        for (int i = 0; i < 3; i++) engine.RunFrame(0f);
+        Assert.True(renderer.Screenshot(path));
+        return Pixels(path);
+    }
+
+    /// <summary>The share of pixels whose colour differs by more than a threshold in any channel.</summary>
+    static double ChangedShare(byte[] a, byte[] b, int threshold)
+    {
+        int changed = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) > threshold || Math.Abs(a[i + 1] - b[i + 1]) > threshold || Math.Abs(a[i + 2] - b[i + 2]) > threshold) changed++;
+        return changed / (double)(a.Length / 4);
     }
 
     static void Run(Kayma.Platform.Engine.Engine engine, float seconds, Action drive)

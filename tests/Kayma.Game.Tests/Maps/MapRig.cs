@@ -3,7 +3,9 @@ using Kayma.Game.Driving;
 using Kayma.Game.Progress;
 using Kayma.Game.Tests.Support;
 using Kayma.Platform.Engine;
+using Kayma.Platform.Input;
 using Kayma.Platform.Physics;
+using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Tests.Maps;
 
@@ -15,7 +17,11 @@ sealed class MapRig : IDisposable
     public readonly GameFixture Game = new();
     public Kayma.Platform.Engine.Engine Engine => Game.Engine;
 
-    public MapRig(string map = "oyunsahnesi1", int car = 1, float fuel = 10f, float money = 1000f, float drift = 0f, int quality = 1, bool online = false, Action<VehicleCamera>? beforeStart = null)
+    /// <summary>Keys and pointer presses, when the rig was made with the UI.</summary>
+    public readonly ScriptedInput Input = new();
+
+    public MapRig(string map = "oyunsahnesi1", int car = 1, float fuel = 10f, float money = 1000f, float drift = 0f, int quality = 1, bool online = false,
+        Action<VehicleCamera>? beforeStart = null, bool ui = false, Action<Kayma.Platform.Store.Store>? store = null)
     {
         Game.Store.SetFloat(StoreKeys.YakıtKayıt, fuel);
         Game.Store.SetFloat(StoreKeys.TamDoluYakıt, 10f);
@@ -24,7 +30,13 @@ sealed class MapRig : IDisposable
         Game.Store.SetInt(StoreKeys.SeçilenAraç, car);
         Game.Store.SetInt(StoreKeys.KaliteAyarıKaydet, quality);
         Game.Store.SetInt(StoreKeys.ÇokOyunculuyaGirişKontrolü, online ? 1 : 0);
+        store?.Invoke(Game.Store);
         Engine.Physics = new PhysicsWorld(Engine);
+        if (ui)
+        {
+            Engine.Input = Input;
+            Engine.Ui = new UiSystem(Engine);
+        }
         GameSetup.Register(Engine);
         Engine.Scenes.LoadNow(map);
         beforeStart?.Invoke(Camera);
@@ -44,6 +56,19 @@ sealed class MapRig : IDisposable
             everyFrame?.Invoke();
             Game.Frames(1);
         }
+    }
+
+    /// <summary>The screen centre of a UI object by its path under the canvas, as laid out last frame.</summary>
+    public System.Numerics.Vector2 ScreenOf(string path) =>
+        ((UiSystem)Engine.Ui!).ScreenCenter("Canvas/" + path) ?? throw new InvalidOperationException($"no {path}");
+
+    /// <summary>A click (press, a frame, release) at a screen point, through the UI's own hit testing.</summary>
+    public void Click(System.Numerics.Vector2 at)
+    {
+        Input.PointerDown(at);
+        Game.Frames(1);
+        Input.PointerUp(at);
+        Game.Frames(1);
     }
 
     public IEnumerable<string> Problems() =>

@@ -68,7 +68,7 @@ public class MenuControllerTests
     {
         using var m = new MenuFixture();
         if (m.Engine.Scenes.Exists("oyunsahnesi1")) return; // the maps have landed
-        m.Game.ExpectErrors = true;
+        m.Game.ExpectError("oyunsahnesi");
         m.Menu.tekoyunculubutonfonksiyonu();
         m.Frames(2);
         Assert.Equal("menü", m.Engine.Scenes.ActiveScene);

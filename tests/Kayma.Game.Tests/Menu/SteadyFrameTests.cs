@@ -7,10 +7,17 @@ public class SteadyFrameTests
     {
         using var m = new MenuFixture(s => s.SetString("oyuncuismi", "Deniz"));
         m.Frames(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        m.Frames(300);
-        long perRun = GC.GetAllocatedBytesForCurrentThread() - before;
-        // A one-off (a list growing once) may happen; anything per frame would be 300 times over this.
-        Assert.True(perRun < 4096, $"{perRun} bytes over 300 frames");
+        // Counted frame by frame on this thread, which runs them: what a frame makes shows in frame after frame, a
+        // one-off (a list growing once, a pool refilled) in a few, and the other threads of a loaded machine not at all.
+        var allocating = new List<(int Frame, long Bytes)>(300);
+        for (int i = 0; i < 300; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            m.Frames(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) allocating.Add((i, bytes));
+        }
+        Assert.True(allocating.Count <= 3,
+            $"{allocating.Count} of 300 frames allocated: {string.Join(", ", allocating.Select(a => $"frame {a.Frame} {a.Bytes} B"))}");
     }
 }

@@ -15,27 +15,34 @@ namespace Kayma.Game.Tests.Online;
 
 /// <summary>
 /// A real server on loopback and several games, each its own headless engine and multiplayer client,
-/// all on the real lobby scene; frames are stepped in turn until a condition holds.
+/// all on the real lobby scene; frames are stepped in turn until a condition holds. An error line of a game or of
+/// the server fails the test unless it was expected.
 /// </summary>
 sealed class LobbyNet : IDisposable
 {
     readonly EmbeddedServer server;
     readonly RoutingSink sink = new();
     readonly CultureInfo culture = CultureInfo.CurrentCulture;
+    readonly List<string> serverErrors = [];
+    readonly ExpectedErrors expected = new();
     public readonly List<LobbyGame> Games = [];
 
     public LobbyNet(params string[] nicknames)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        server = EmbeddedServer.Start(IPAddress.Loopback, 0);
+        var serverLog = new DelegateLogger((level, text) => { lock (serverErrors) serverErrors.Add(text); }, Microsoft.Extensions.Logging.LogLevel.Error);
+        server = EmbeddedServer.Start(IPAddress.Loopback, 0, logger: serverLog);
         Log.AddSink(sink);
         foreach (var name in nicknames) Games.Add(new LobbyGame(this, name, server.Port));
     }
 
     public LobbyGame this[int i] => Games[i];
 
-    /// <summary>Steps every game a frame at a time until the condition holds; fails after the cap (some seconds, for a loaded machine).</summary>
-    public void Until(Func<bool> condition, string what, int maxRounds = 5000)
+    /// <summary>
+    /// Steps every game a frame at a time until the condition holds; fails after the cap (at least half a minute of
+    /// real time, generous for a loaded machine: only a failing wait runs to the end).
+    /// </summary>
+    public void Until(Func<bool> condition, string what, int maxRounds = 15000)
     {
         for (int i = 0; i < maxRounds; i++)
         {
@@ -63,22 +70,37 @@ sealed class LobbyNet : IDisposable
         return before;
     }
 
+    /// <summary>The test provokes an error line (of a game or the server) containing this text.</summary>
+    public void ExpectError(string fragment) => expected.Add(fragment);
+
     public void Dispose()
     {
-        foreach (var g in Games) g.Dispose();
-        Log.RemoveSink(sink);
-        server.Dispose();
-        CultureInfo.CurrentCulture = culture;
+        try
+        {
+            foreach (var g in Games) g.Dispose();
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            server.Dispose();
+            CultureInfo.CurrentCulture = culture;
+            string[] fromServer;
+            lock (serverErrors) fromServer = [.. serverErrors];
+            var fromGames = Games.SelectMany(g => g.LogLines).Concat(sink.Stray).Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+            expected.Check(fromGames.Concat(fromServer), "the games' or the server's log");
+        }
     }
 
     sealed class RoutingSink : ILogSink
     {
         readonly int thread = Environment.CurrentManagedThreadId;
         public List<(LogLevel, string)>? Target;
+        /// <summary>This thread's lines written outside any game.</summary>
+        public readonly List<(LogLevel Level, string Text)> Stray = [];
 
         public void Write(LogLevel level, string text)
         {
-            if (Environment.CurrentManagedThreadId == thread) Target?.Add((level, text));
+            if (Environment.CurrentManagedThreadId == thread) (Target ?? Stray).Add((level, text));
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Kayma.Game.Menu;
 
 namespace Kayma.Game.Tests.Online;
@@ -31,8 +29,8 @@ public class OnlineButtonTests
     public void An_unreachable_server_is_reported_in_the_menu_and_the_menu_stays()
     {
         using var net = new LobbyNet();
-        int deadPort;
-        using (var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) deadPort = ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
+        using var silent = new SilentPort();
+        int deadPort = silent.Port;
         var c = new LobbyGame(net, "Cem", deadPort);
         net.Games.Add(c);
         ToMenu(c);

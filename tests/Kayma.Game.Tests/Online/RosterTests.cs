@@ -48,7 +48,8 @@ public class RosterTests
 
         ReadyButton(aOwn).Press();
         net.Until(() => a.Active(Paths.Start), "start button for the host");
-        net.Rounds(20);
+        // The change that showed the host's button has reached the guest too, and it shows none.
+        net.Until(() => RowOf(b, "Ayla").oyuncuhazıryazısı!.Enabled, "Ayla's indicator on Bora's roster");
         Assert.False(b.Active(Paths.Start));
         // Not ready again hides it once the service confirms; two clicks return the look and the property.
         ReadyButton(aOwn).Press();

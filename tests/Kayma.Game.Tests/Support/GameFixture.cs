@@ -9,9 +9,7 @@ sealed class GameFixture : IDisposable
 {
     public readonly Kayma.Platform.Engine.Engine Engine;
     public readonly Store Store;
-    public readonly MemoryLogSink LogLines = new();
-    /// <summary>Set by a test that provokes error lines on purpose; otherwise any error line fails the test.</summary>
-    public bool ExpectErrors;
+    readonly LogWatch log = new();
     readonly CultureInfo culture = CultureInfo.CurrentCulture;
 
     public GameFixture(Store? store = null)
@@ -19,8 +17,13 @@ sealed class GameFixture : IDisposable
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Store = store ?? Store.InMemory();
         Engine = new Kayma.Platform.Engine.Engine(new EngineOptions { Headless = true, Seed = 7 }) { Store = Store };
-        Log.AddSink(LogLines);
     }
+
+    /// <summary>This thread's log lines; an error line among them fails the test unless it was expected.</summary>
+    public MemoryLogSink LogLines => log.Lines;
+
+    /// <summary>The test provokes an error line containing this text.</summary>
+    public void ExpectError(string fragment) => log.Expected.Add(fragment);
 
     public void Load(string name, Action<SceneBuildContext> build)
     {
@@ -35,11 +38,11 @@ sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(LogLines);
-        Engine.Dispose();
-        CultureInfo.CurrentCulture = culture;
-        if (ExpectErrors) return;
-        var errors = LogLines.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-        if (errors.Count > 0) throw new Xunit.Sdk.XunitException("unexpected error lines:\n" + string.Join("\n", errors));
+        try { Engine.Dispose(); }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+            log.Dispose();
+        }
     }
 }

@@ -73,6 +73,7 @@ public class HouseBannerTests
     public void A_handler_that_throws_is_logged_and_the_next_events_still_arrive()
     {
         using var rig = new AdRig(new HouseAdOptions { LoadDelaySeconds = 0f });
+        rig.Test.ExpectError("BannerLoaded");
         rig.Agent.BannerLoaded += () => throw new InvalidOperationException("boom");
         rig.Agent.Init("key");
         rig.Agent.LoadBanner(BannerSize.Banner, BannerPosition.Bottom);

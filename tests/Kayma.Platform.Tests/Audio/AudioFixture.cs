@@ -9,6 +9,8 @@ sealed class AudioFixture : IDisposable
     public readonly Engine.Engine Engine = new(new EngineOptions { Headless = true, Seed = 1 });
     public readonly SceneObject Object;
     public readonly AudioSource Source;
+    // An error line fails the test.
+    readonly LogWatch log = new();
 
     public AudioFixture(float clipSeconds = 1f, bool loop = false)
     {
@@ -30,5 +32,9 @@ sealed class AudioFixture : IDisposable
         for (int i = 0; i < frames; i++) Engine.RunFrame();
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        try { Engine.Dispose(); }
+        finally { log.Dispose(); }
+    }
 }

@@ -68,6 +68,7 @@ public class DelayedCallTests
     {
         var (t, timer) = Setup();
         using var _ = t;
+        t.ExpectError("nothingHere");
         timer.Invoke("nothingHere", 0.1f);
         Assert.Contains(t.LogLines.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("nothingHere"));
     }

@@ -106,6 +106,7 @@ public class LifecycleTests
     {
         using var t = new TestEngine();
         t.Scene("one", _ => new SceneObject("old"));
+        t.ExpectError("nowhere");
         Assert.False(t.Engine.Scenes.Load("nowhere"));
         t.Frames(1);
         Assert.NotNull(t.Engine.Find("old"));
@@ -132,6 +133,7 @@ public class LifecycleTests
         Assert.Equal(90f, car.Transform.EulerAngles.Y, 3);
         var under = t.Engine.Instantiate("car", t.Engine.Find("spot")!.Transform)!;
         Assert.Same(t.Engine.Find("spot")!.Transform, under.Transform.Parent);
+        t.ExpectError("The object template 'nothing' does not exist");
         Assert.Null(t.Engine.Instantiate("nothing", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity));
     }
 
@@ -146,6 +148,7 @@ public class LifecycleTests
     {
         using var t = new TestEngine();
         var journal = new List<string>();
+        t.ExpectError("Thrower.Update");
         t.Scene("s", _ =>
         {
             new SceneObject("bad").AddComponent<Thrower>();
@@ -185,6 +188,7 @@ public class LifecycleTests
         });
         t.Frames(2);
         journal.Clear();
+        t.ExpectError("FlipThrower.On");
         int Failures() => t.LogLines.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("FlipThrower.On"));
         int failed = Failures();
         blink.SetActive(false);

@@ -6,9 +6,13 @@ namespace Kayma.Platform.Tests.Core;
 sealed class TestEngine : IDisposable
 {
     public readonly Kayma.Platform.Engine.Engine Engine = new(new EngineOptions { Headless = true, Seed = 1 });
-    public readonly MemoryLogSink LogLines = new();
+    readonly LogWatch log = new();
 
-    public TestEngine() => Log.AddSink(LogLines);
+    /// <summary>This thread's log lines; an error line among them fails the test unless it was expected.</summary>
+    public MemoryLogSink LogLines => log.Lines;
+
+    /// <summary>The test provokes an error line containing this text.</summary>
+    public void ExpectError(string fragment) => log.Expected.Add(fragment);
 
     public void Scene(string name, Action<SceneBuildContext> build)
     {
@@ -23,8 +27,8 @@ sealed class TestEngine : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(LogLines);
-        Engine.Dispose();
+        try { Engine.Dispose(); }
+        finally { log.Dispose(); }
     }
 }
 

@@ -146,6 +146,30 @@ public class BodyTests
         Assert.Equal(["trigger begin zone", "trigger stay zone", "trigger end zone"], rec.Journal);
         Assert.Equal(["trigger begin faller", "trigger stay faller", "trigger end faller"], zoneRec.Journal);
     }
+
+    [Fact]
+    public void A_body_of_several_colliders_enters_and_leaves_a_trigger_once()
+    {
+        using var s = new PhysicsScene();
+        var zone = new SceneObject(s.Engine, "zone");
+        zone.AddComponent(new BoxCollider { Size = new Vector3(6, 4, 6), IsTrigger = true });
+        // Two boxes on the body's own object, one a metre and a half above the other, and a sphere on a child:
+        // they reach the trigger in different steps and leave it in different steps.
+        var car = new SceneObject(s.Engine, "car");
+        car.Transform.Position = new Vector3(0, 5, 0);
+        car.AddComponent(new BoxCollider { Size = new Vector3(2, 0.5f, 4) });
+        car.AddComponent(new BoxCollider { Size = new Vector3(1.5f, 0.5f, 2), Center = new Vector3(0, 1.5f, 0) });
+        var wheel = new SceneObject(s.Engine, "wheel", car.Transform);
+        wheel.Transform.LocalPosition = new Vector3(1f, -0.6f, 1.5f);
+        wheel.AddComponent(new SphereCollider { Radius = 0.3f });
+        car.AddComponent(new RigidBody { Mass = 1000f });
+        var carRec = car.AddComponent<ContactRecorder>();
+        var wheelRec = wheel.AddComponent<ContactRecorder>();
+        s.Frames(150);
+        Assert.True(car.Transform.Position.Y < -8f, "fell through the trigger");
+        Assert.Equal(["trigger begin zone", "trigger stay zone", "trigger end zone"], carRec.Journal);
+        Assert.Equal(["trigger begin zone", "trigger stay zone", "trigger end zone"], wheelRec.Journal);
+    }
 }
 
 public class InterpolationTests

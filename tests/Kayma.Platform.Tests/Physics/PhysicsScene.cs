@@ -9,6 +9,8 @@ sealed class PhysicsScene : IDisposable
 {
     public readonly Kayma.Platform.Engine.Engine Engine = new(new EngineOptions { Headless = true, Seed = 1 });
     public readonly PhysicsWorld World;
+    // An error line fails the test.
+    readonly LogWatch log = new();
 
     public PhysicsScene()
     {
@@ -43,7 +45,11 @@ sealed class PhysicsScene : IDisposable
         for (int i = 0; i < n; i++) Engine.RunFrame();
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        try { Engine.Dispose(); }
+        finally { log.Dispose(); }
+    }
 }
 
 /// <summary>Writes contact notifications into a journal.</summary>

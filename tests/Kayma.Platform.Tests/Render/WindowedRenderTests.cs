@@ -5,15 +5,14 @@ using Kayma.Platform.Render.Raylib;
 
 namespace Kayma.Platform.Tests.Render;
 
-/// <summary>Draws a real frame in a window; runs only where a display is set (the test script starts Xvfb).</summary>
+/// <summary>Draws a real frame in a window; skipped without a display (the test script starts Xvfb).</summary>
 [Collection("Window")]
 public class WindowedRenderTests
 {
-    [Fact]
+    [WindowedFact]
     public void LitSceneScreenshotIsNotBlank()
     {
         using var rig = Rig.Open();
-        if (rig is null) return;
         var (engine, window, renderer, dir) = (rig.Engine, rig.Window, rig.Renderer, rig.Dir);
         var cam = LitTestScene.Build(engine);
         var floor = new Material { Shader = ShaderKind.Reflective, Color = new Vector4(0.25f, 0.27f, 0.3f, 1f), Smoothness = 0.9f };
@@ -81,11 +80,10 @@ public class WindowedRenderTests
         }
     }
 
-    [Fact]
+    [WindowedFact]
     public void DynamicMeshMovesInPlaceAndPlusXIsDrawnOnTheRight()
     {
         using var rig = Rig.Open();
-        if (rig is null) return;
         var (engine, renderer, dir) = (rig.Engine, rig.Renderer, rig.Dir);
         engine.QualityLevel = 3;
         var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
@@ -124,11 +122,10 @@ public class WindowedRenderTests
         }
     }
 
-    [Fact]
+    [WindowedFact]
     public void AFarRendererDrawsItsFarFormAtLowQualityAndItsFullMeshAtTheHighest()
     {
         using var rig = Rig.Open();
-        if (rig is null) return;
         var (engine, renderer, dir) = (rig.Engine, rig.Renderer, rig.Dir);
         var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
         cam.ClearColor = new Vector4(0, 0, 0, 1);
@@ -172,11 +169,10 @@ public class WindowedRenderTests
         return m;
     }
 
-    [Fact]
+    [WindowedFact]
     public void SunlightPerVertexAtTheLowestLevelMatchesThePerPixelLightOfAFlatFace()
     {
         using var rig = Rig.Open();
-        if (rig is null) return;
         var (engine, renderer, dir) = (rig.Engine, rig.Renderer, rig.Dir);
         var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
         cam.ClearColor = new Vector4(0, 0, 0, 1);
@@ -210,10 +206,9 @@ public class WindowedRenderTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [Fact]
+    [WindowedFact]
     public void WindowSizeAndModeComeBackFromTheStore()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         var store = Kayma.Platform.Store.Store.InMemory();
         store.SetInt(GameWindow.WidthKey, 1000);
         store.SetInt(GameWindow.HeightKey, 600);
@@ -302,17 +297,18 @@ public class WindowedRenderTests
         engine.Ui = null;
     }
 
-    /// <summary>An engine drawing into a window, and a folder for screenshots; null where there is no display.</summary>
+    /// <summary>An engine drawing into a window, and a folder for screenshots.</summary>
     sealed class Rig : IDisposable
     {
         public required Engine.Engine Engine { get; init; }
         public required GameWindow Window { get; init; }
         public required RaylibRenderer Renderer { get; init; }
         public string Dir { get; } = Path.Combine(Path.GetTempPath(), "kayma-render-" + Guid.NewGuid().ToString("N"));
+        // An error line (a shader that did not compile, say) fails the test.
+        readonly LogWatch log = new();
 
-        public static Rig? Open()
+        public static Rig Open()
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
             var engine = new Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });
             var window = new GameWindow();
             var renderer = new RaylibRenderer(window);
@@ -323,9 +319,13 @@ public class WindowedRenderTests
         // Renderer, window, engine: the reverse of the order they were made in, as the using declarations did.
         public void Dispose()
         {
-            Renderer.Dispose();
-            Window.Dispose();
-            Engine.Dispose();
+            try
+            {
+                Renderer.Dispose();
+                Window.Dispose();
+                Engine.Dispose();
+            }
+            finally { log.Dispose(); }
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Kayma.Platform.Tests.Render;
 
 /// <summary>
 /// The display gate in front of raylib's InitWindow, on an Xvfb of the test's own that resets whenever its last
-/// client leaves, as the one test.sh starts does. Skipped where Xvfb is not installed.
+/// client leaves, as the one test.sh starts does. Skipped, with the reason, where Xvfb is not installed.
 /// </summary>
 public class X11DisplayTests
 {
@@ -25,26 +25,24 @@ public class X11DisplayTests
         public string Name { get; private set; } = "";
         Process? process;
 
-        /// <summary>Null where Xvfb is not installed or did not come up.</summary>
-        public static async Task<OwnXServer?> StartAsync()
+        public static async Task<OwnXServer> StartAsync()
         {
-            Process p;
             var info = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 64x64x24 -nolisten tcp")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            try { p = Process.Start(info)!; }
-            catch (System.ComponentModel.Win32Exception) { return null; }
+            var p = Process.Start(info)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             var server = new OwnXServer { process = p };
             // It writes its number once it takes connections; another run's server can never be taken for it.
+            // A loaded machine may take its time; one that never answers fails the test.
             string? number = null;
-            try { number = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10)); }
+            try { number = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)); }
             catch (TimeoutException) { }
-            if (string.IsNullOrWhiteSpace(number)) { server.Dispose(); return null; }
-            server.Name = ":" + number.Trim();
+            if (string.IsNullOrWhiteSpace(number)) { server.Dispose(); Assert.Fail("Xvfb did not report its display"); }
+            server.Name = ":" + number!.Trim();
             return server;
         }
 
@@ -59,12 +57,10 @@ public class X11DisplayTests
         }
     }
 
-    [Fact]
+    [XvfbFact]
     public async Task The_window_always_finds_the_display_answering_though_the_server_resets_between_windows()
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var server = await OwnXServer.StartAsync();
-        if (server is null) return;
         // Each round is one window: the gate's connection, then the window library's own beside it, then both go
         // and the server resets. A bare connect right after that reset is refused now and then.
         int refused = 0;

@@ -7,7 +7,7 @@ namespace Kayma.Platform.Tests.Store;
 /// <summary>The store against a second OS process: the probe beside the test assembly.</summary>
 public class StoreProcessTests
 {
-    static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
 
     static Process StartProbe(params string[] args)
     {

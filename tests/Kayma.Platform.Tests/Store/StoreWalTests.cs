@@ -7,7 +7,7 @@ namespace Kayma.Platform.Tests.Store;
 public class StoreWalTests
 {
     const long WalFrameBytes = 4096 + 24;
-    static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
+    static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
 
     static long WalPages(TempDataFolder folder) => new FileInfo(folder.SavePath + "-wal").Length / WalFrameBytes;
 

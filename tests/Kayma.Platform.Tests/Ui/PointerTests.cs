@@ -149,6 +149,7 @@ public class PointerTests
         using var f = new UiFixture();
         var b = f.Button("b", new Vector2(100, 100));
         int clicks = 0;
+        f.ExpectError("Button.OnClick on 'b' failed");
         b.OnClick += () => throw new InvalidOperationException("boom");
         b.OnClick += () => clicks++;
         f.Input.PointerMove(f.Center(b));

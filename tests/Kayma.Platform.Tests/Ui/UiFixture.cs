@@ -12,11 +12,10 @@ sealed class UiFixture : IDisposable
     public readonly ScriptedInput Input = new();
     public readonly UiSystem Ui;
     public readonly Canvas Canvas;
-    public readonly MemoryLogSink LogLines = new();
+    readonly LogWatch log = new();
 
     public UiFixture(float width = 1920, float height = 1080)
     {
-        Log.AddSink(LogLines);
         Ui = new UiSystem(Engine) { ScreenSizeOverride = new Vector2(width, height) };
         Engine.Input = Input;
         Engine.Ui = Ui;
@@ -57,9 +56,15 @@ sealed class UiFixture : IDisposable
         return b;
     }
 
+    /// <summary>This thread's log lines; an error line among them fails the test unless it was expected.</summary>
+    public MemoryLogSink LogLines => log.Lines;
+
+    /// <summary>The test provokes an error line containing this text.</summary>
+    public void ExpectError(string fragment) => log.Expected.Add(fragment);
+
     public void Dispose()
     {
-        Log.RemoveSink(LogLines);
-        Engine.Dispose();
+        try { Engine.Dispose(); }
+        finally { log.Dispose(); }
     }
 }

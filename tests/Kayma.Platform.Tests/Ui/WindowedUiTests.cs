@@ -32,10 +32,9 @@ public class WindowedUiTests
         public bool Screenshot(string p) => false;
     }
 
-    [Fact]
+    [WindowedFact]
     public void A_canvas_with_turkish_text_draws_crisply_in_a_window()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         var path = Path.Combine(Path.GetTempPath(), $"kayma-ui-{Environment.ProcessId}.png");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);

@@ -73,15 +73,16 @@ public class ChatTests
         Assert.Equal("ayşe: gizli\n", b.Rendered("bora:ayşe"));
 
         a.Client.SendPrivateMessage("ayşe", new byte[2048], forwardAsWebhook: true);
-        Pump.Assert(() => a.Privates.Count == 2, "loop-back", both);
-        Pump.For(TimeSpan.FromMilliseconds(200), both);
-        Assert.Equal(2, a.Privates.Count);
+        // One copy to oneself: a second one would come before the next message on the same channel.
+        a.Client.SendPrivateMessage("ayşe", "sonra");
+        Pump.Assert(() => a.Privates.Exists(m => m.Message is "sonra"), "the message after the loop-back", both);
+        Assert.Equal(3, a.Privates.Count);
         var (_, message, channel) = a.Privates[1];
         Assert.Equal(2048, Assert.IsType<byte[]>(message).Length);
         Assert.Equal("ayşe:ayşe", channel);
 
         a.Client.SendPrivateMessage("nobody", "boşluğa");
-        Pump.Assert(() => a.Privates.Count == 3, "sender still gets its copy", both);
+        Pump.Assert(() => a.Privates.Count == 4, "sender still gets its copy", both);
     }
 
     [Fact]
@@ -116,7 +117,9 @@ public class ChatTests
         b.Client.Subscribe("k");
         Pump.Assert(() => b.Client.PublicChannels.ContainsKey("k"), "sub", a, b);
         a.Client.PublishMessage("k", "sneaky");
-        Pump.For(TimeSpan.FromMilliseconds(200), a, b);
+        // Then a subscribes: b hears of it after anything the server did with the line before.
+        a.Client.Subscribe("k");
+        Pump.Assert(() => b.Saw("user+ k a"), "a's subscription told to b", a, b);
         Assert.DoesNotContain(b.Events, e => e.Contains("sneaky"));
         Assert.True(a.Client.CanChat);
     }

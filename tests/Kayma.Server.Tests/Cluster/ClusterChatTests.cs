@@ -45,6 +45,9 @@ public class ClusterChatTests
 
             c.Client.SetOnlineStatus(2);
             Pump.Assert(() => a.Saw("status cem 2") && b.Saw("status cem 2"), "status across nodes", rs);
+            // Cem's next line comes back to Cem after anything the nodes did with the status.
+            c.Client.PublishMessage(Global, "sonra");
+            Pump.Assert(() => c.Saw($"msg {Global} cem: sonra"), "Cem's next line", rs);
             Assert.DoesNotContain("status cem 2", c.Events);
         }
         finally { foreach (var r in rs) r.Dispose(); }
@@ -59,10 +62,11 @@ public class ClusterChatTests
         IServiced[] both = [a, b];
         a.Client.SendPrivateMessage("bora", "gizli");
         a.Client.SendPrivateMessage("ayşe", new byte[2048]);
-        Pump.Assert(() => b.Privates.Count == 1 && a.Privates.Count == 2, "delivered and echoed", both);
-        Pump.For(TimeSpan.FromMilliseconds(200), both);
-        Assert.Equal(("ayşe", (object)"gizli", "bora:ayşe"), b.Privates.Single());
-        Assert.Equal(2, a.Privates.Count);
+        // A second copy of either would come before the next message on the same way.
+        a.Client.SendPrivateMessage("bora", "sonra");
+        Pump.Assert(() => b.Privates.Exists(m => m.Message is "sonra") && a.Privates.Exists(m => m.Message is "sonra"), "the next message", both);
+        Assert.Equal([("ayşe", (object)"gizli", "bora:ayşe"), ("ayşe", "sonra", "bora:ayşe")], b.Privates);
+        Assert.Equal(3, a.Privates.Count);
         Assert.Equal(2048, Assert.IsType<byte[]>(a.Privates[1].Message).Length);
     }
 

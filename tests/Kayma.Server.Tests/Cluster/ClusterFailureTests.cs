@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kayma.Platform.Multiplayer;
 using Kayma.Protocol;
 using Kayma.Server.Tests.Support;
@@ -8,28 +7,15 @@ namespace Kayma.Server.Tests.Cluster;
 [Collection("cluster")]
 public class ClusterFailureTests
 {
-    /// <summary>The process needs a moment to start and bind: retry until it takes the client.</summary>
-    static void ConnectWhenUp(TestPlayer p)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!p.Client.IsConnected && sw.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            p.Client.ConnectUsingSettings();
-            Pump.Until(() => p.Client.IsConnected || p.Disconnected != null, [p], TimeSpan.FromSeconds(3));
-        }
-        Assert.True(p.Client.IsConnected, "connected to the kayma-server process");
-    }
-
     [Fact]
-    public void Killing_a_node_takes_its_rooms_off_the_list_while_the_others_serve_on()
+    public async Task Killing_a_node_takes_its_rooms_off_the_list_while_the_others_serve_on()
     {
         using var redis = new RedisProcess();
         var settings = ClusterNodes.Settings(redis);
         using var a = new TestServer(ClusterNodes.Settings(redis));
         using var c = new TestServer(ClusterNodes.Settings(redis));
-        using var b = new NodeProcess(redis);
-        using var onB = new TestPlayer(new ServiceSettings { Host = "127.0.0.1", Port = b.Port, DisconnectTimeoutMs = 2000 }, "bora");
-        ConnectWhenUp(onB);
+        using var b = await NodeProcess.StartAsync(redis);
+        using var onB = new TestPlayer(new ServiceSettings { Host = "127.0.0.1", Port = b.Port, DisconnectTimeoutMs = 2000 }, "bora").Connect();
         using var watcher = new TestPlayer(a, "izleyen").Connect();
         using var onC = new TestPlayer(c, "cem").Connect();
         IServiced[] all = [onB, watcher, onC];

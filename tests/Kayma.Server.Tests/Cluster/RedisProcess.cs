@@ -1,20 +1,31 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 
 namespace Kayma.Server.Tests.Cluster;
 
-/// <summary>A real redis-server of its own on a free loopback port, without persistence; killed on dispose.</summary>
+/// <summary>A real redis-server of its own on a loopback port, without persistence; killed on dispose.</summary>
 public sealed class RedisProcess : IDisposable
 {
+    /// <summary>Generous: a loaded machine can be slow to start a process.</summary>
+    static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+
     Process? process;
-    public int Port { get; }
+    public int Port { get; private set; }
     public string Address => $"127.0.0.1:{Port}";
 
     public RedisProcess()
     {
-        Port = FreePort();
-        Start();
+        // Redis cannot report a port the system picked, so it takes one the system has just handed out; should
+        // another process take it first, Redis says so and exits, and the next one is tried.
+        for (int attempt = 0; ; attempt++)
+        {
+            Port = SystemPort();
+            if (TryStart(out var output)) return;
+            if (attempt == 4 || !output.Contains("Address already in use"))
+                throw new InvalidOperationException($"redis-server did not start on {Port}:\n{output}");
+        }
     }
 
     static string Executable()
@@ -27,7 +38,7 @@ public sealed class RedisProcess : IDisposable
         throw new InvalidOperationException("redis-server is not installed: run ./test.sh, which installs it, or apt-get install redis-server.");
     }
 
-    internal static int FreePort()
+    static int SystemPort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
@@ -36,36 +47,51 @@ public sealed class RedisProcess : IDisposable
         return port;
     }
 
-    /// <summary>Starts (again) on the same port with an empty store, and waits until it answers.</summary>
+    /// <summary>Starts again on the same port with an empty store, and waits until it is ready.</summary>
     public void Start()
+    {
+        if (!TryStart(out var output)) throw new InvalidOperationException($"redis-server did not start again on {Port}:\n{output}");
+    }
+
+    /// <summary>Ready once it says it takes connections; false when it exits or stays silent past the limit.</summary>
+    bool TryStart(out string output)
     {
         var psi = new ProcessStartInfo(Executable(), ["--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        process = Process.Start(psi)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < TimeSpan.FromSeconds(10))
+        var lines = new StringBuilder();
+        // Not disposed: the output handlers may still set it after the process has gone.
+        var settled = new ManualResetEventSlim();
+        bool ready = false;
+        var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
+        p.OutputDataReceived += (_, e) =>
         {
-            try
-            {
-                using var c = new TcpClient();
-                c.Connect(IPAddress.Loopback, Port);
-                return;
-            }
-            catch (SocketException) { Thread.Sleep(20); }
+            if (e.Data is null) { settled.Set(); return; }
+            lock (lines) lines.AppendLine(e.Data);
+            if (e.Data.Contains("Ready to accept connections")) { ready = true; settled.Set(); }
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        settled.Wait(StartLimit);
+        lock (lines) output = lines.ToString();
+        if (ready && !p.HasExited)
+        {
+            process = p;
+            return true;
         }
-        throw new InvalidOperationException($"redis-server did not listen on {Port}");
+        if (!p.HasExited) p.Kill();
+        p.WaitForExit(TimeSpan.FromSeconds(30));
+        p.Dispose();
+        return false;
     }
 
     /// <summary>Kills it dead, as a crash would; what it held is gone.</summary>
     public void Kill()
     {
-        if (process is { HasExited: false }) { process.Kill(); process.WaitForExit(5000); }
+        if (process is { HasExited: false }) { process.Kill(); process.WaitForExit(TimeSpan.FromSeconds(30)); }
         process?.Dispose();
         process = null;
     }

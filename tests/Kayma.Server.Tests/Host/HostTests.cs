@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Kayma.Platform.Multiplayer;
@@ -8,13 +7,21 @@ namespace Kayma.Server.Tests.Host;
 
 public class HostTests
 {
-    static int FreeTcpPort()
+    /// <summary>
+    /// The page on a port the system has just handed out: the framework's listener cannot bind port 0 and say
+    /// which it got, so a port another process took in between is passed over for the next one.
+    /// </summary>
+    static (MetricsHttpServer Page, int Port) OpenPage(KaymaServer server)
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        for (int attempt = 0; ; attempt++)
+        {
+            var l = new TcpListener(IPAddress.Loopback, 0);
+            l.Start();
+            int port = ((IPEndPoint)l.LocalEndpoint).Port;
+            l.Stop();
+            try { return (new MetricsHttpServer(server, "127.0.0.1", port), port); }
+            catch (HttpListenerException) when (attempt < 4) { }
+        }
     }
 
     [Fact]
@@ -25,9 +32,9 @@ public class HostTests
         p.Client.CreateRoom("r");
         Pump.Assert(() => p.Client.InRoom, "in room", p);
         Pump.Assert(() => server.Server.Metrics.Rooms == 1, "tick counted the room", p);
-        int port = FreeTcpPort();
-        using var page = new MetricsHttpServer(server.Server, "127.0.0.1", port);
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        var (page, port) = OpenPage(server.Server);
+        using var _ = page;
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
         var metrics = await http.GetStringAsync($"http://127.0.0.1:{port}/metrics");
         Assert.Contains("kayma_connections 1\n", metrics);
         Assert.Contains("kayma_rooms 1\n", metrics);
@@ -38,70 +45,29 @@ public class HostTests
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync($"http://127.0.0.1:{port}/health")).StatusCode);
     }
 
-    static Process StartHost(int udp, params (string Key, string Value)[] environment)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "../../../../../src/Kayma.Server.Host/bin",
-            new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name, "net10.0/kayma-server.dll");
-        Assert.True(File.Exists(dll), dll);
-        var psi = new ProcessStartInfo("dotnet", [dll, "--port", udp.ToString(), "--metrics-port", "0"])
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        foreach (var (k, v) in environment) psi.Environment[k] = v;
-        return Process.Start(psi)!;
-    }
-
-    /// <summary>The process needs a moment to bind; retry until it answers one way or the other.</summary>
-    static void ConnectWhenUp(TestPlayer p)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            p.Client.ConnectUsingSettings();
-            Pump.Until(() => p.Client.IsConnected || p.Disconnected != null, [p], TimeSpan.FromSeconds(3));
-            if (p.Client.IsConnected || p.Disconnected == DisconnectCause.ConnectionRefused) return;
-        }
-    }
-
     [Fact]
-    public void Settings_come_from_the_environment()
+    public async Task Settings_come_from_the_environment()
     {
-        int udp = FreeTcpPort();
-        using var proc = StartHost(udp, ("KAYMA_Server__GameVersion", "9.9.9"));
-        try
-        {
-            using var p = new TestPlayer(new ServiceSettings { Host = "127.0.0.1", Port = udp, DisconnectTimeoutMs = 2000 }, "a");
-            ConnectWhenUp(p);
-            Assert.Equal(DisconnectCause.ConnectionRefused, p.Disconnected);
-            Assert.Contains("\"9.9.9\"", p.Client.LastDisconnectReason);
-        }
-        finally
-        {
-            proc.Kill();
-        }
+        using var host = await ServerHostProcess.StartAsync(["--metrics-port", "0"], ("KAYMA_Server__GameVersion", "9.9.9"));
+        using var p = new TestPlayer(new ServiceSettings { Host = "127.0.0.1", Port = host.Port, DisconnectTimeoutMs = 2000 }, "a");
+        Assert.True(p.Client.ConnectUsingSettings());
+        Pump.Assert(() => p.Disconnected != null, "refused", p);
+        Assert.Equal(DisconnectCause.ConnectionRefused, p.Disconnected);
+        Assert.Contains("\"9.9.9\"", p.Client.LastDisconnectReason);
     }
 
     [Theory]
     [InlineData("127.0.0.1")]
     [InlineData("::1")] // it listens on IPv6 as well
-    public void Kayma_server_takes_its_port_from_the_command_line_and_tells_clients_on_SIGTERM(string host)
+    public async Task Kayma_server_takes_its_port_from_the_command_line_and_tells_clients_on_SIGTERM(string address)
     {
-        int udp = FreeTcpPort();
-        using var proc = StartHost(udp);
-        try
-        {
-            using var p = new TestPlayer(new ServiceSettings { Host = host, Port = udp, DisconnectTimeoutMs = 2000 }, "a");
-            ConnectWhenUp(p);
-            Assert.True(p.Client.IsConnected, "connected to kayma-server");
-            using (var kill = Process.Start("kill", ["-TERM", proc.Id.ToString()])) kill.WaitForExit(5000);
-            Pump.Assert(() => p.Disconnected != null, "told of shutdown", p);
-            Assert.Equal(DisconnectCause.ServerShutdown, p.Disconnected);
-            Assert.True(proc.WaitForExit(10_000), "exited");
-            Assert.Equal(0, proc.ExitCode);
-        }
-        finally
-        {
-            if (!proc.HasExited) proc.Kill();
-        }
+        // Port 0 on the command line: the one it listens on is the one the system gave it, and it says which.
+        using var host = await ServerHostProcess.StartAsync(["--metrics-port", "0"]);
+        Assert.NotEqual(0, host.Port);
+        using var p = new TestPlayer(new ServiceSettings { Host = address, Port = host.Port, DisconnectTimeoutMs = 2000 }, "a").Connect();
+        var exit = host.TerminateAsync(ServerHostProcess.StartLimit);
+        Pump.Assert(() => p.Disconnected != null, "told of shutdown", p);
+        Assert.Equal(DisconnectCause.ServerShutdown, p.Disconnected);
+        Assert.Equal(0, await exit);
     }
 }

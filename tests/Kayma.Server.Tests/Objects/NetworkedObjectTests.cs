@@ -95,7 +95,11 @@ public class NetworkedObjectTests
             ps.For(TimeSpan.FromMilliseconds(5));
         }
         ps.Assert(() => server.Server.Metrics.SpoofedStates >= 20, "server saw the spoofs");
-        ps.For(TimeSpan.FromMilliseconds(200));
+        // A state the owner sends from now on left after the server had every spoof: a relayed spoof comes first
+        // (and, stamped later, would stay the latest).
+        double after = owner.Client.Time;
+        var seen = watcher.ViewOf(car.ViewId)!.Snapshots;
+        ps.Assert(() => seen.Latest!.Time > after, "the owner's next state");
         Assert.NotEqual(new Vector3(999, 999, 999), watcher.ViewOf(car.ViewId)!.Snapshots.Latest!.Position);
         Assert.True(spoofer.Client.IsConnected);
     }

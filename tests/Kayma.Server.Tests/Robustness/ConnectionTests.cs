@@ -98,9 +98,8 @@ public class ConnectionTests
     [Fact]
     public void No_server_at_all_fails_the_connection()
     {
-        int port;
-        using (var probe = new TestServer()) port = probe.Port;
-        using var p = new TestPlayer(new ServiceSettings { Host = "127.0.0.1", Port = port, DisconnectTimeoutMs = 1000 }, "a");
+        using var silent = new SilentPort();
+        using var p = new TestPlayer(new ServiceSettings { Host = "127.0.0.1", Port = silent.Port, DisconnectTimeoutMs = 1000 }, "a");
         Assert.True(p.Client.ConnectUsingSettings());
         Pump.Assert(() => p.Disconnected != null, "failure reported", p);
         Assert.Equal(DisconnectCause.ConnectionFailed, p.Disconnected);

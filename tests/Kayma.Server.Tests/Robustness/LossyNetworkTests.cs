@@ -9,7 +9,8 @@ namespace Kayma.Server.Tests.Robustness;
 public class LossyNetworkTests
 {
     static readonly NetworkSimulation Bad = new(LossPercent: 5, MinLatencyMs: 80, MaxLatencyMs: 120);
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    // Generous: loss and latency on a loaded machine; only a failing wait runs to the end.
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     [Fact]
     public void Rooms_properties_scenes_objects_and_chat_still_converge()

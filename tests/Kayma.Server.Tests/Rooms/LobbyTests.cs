@@ -49,14 +49,19 @@ public class LobbyTests
     public void Leaving_the_lobby_stops_list_updates()
     {
         using var server = new TestServer();
-        using var ps = Players.Connect(server, 2);
-        ps[0].Client.JoinLobby();
-        ps.Assert(() => ps[0].Client.InLobby, "in lobby");
-        ps[0].Client.LeaveLobby();
-        ps.Assert(() => ps[0].Saw("left lobby") && !ps[0].Client.InLobby, "left lobby");
-        ps[1].Client.CreateRoom("later");
-        ps.Assert(() => ps[1].Client.InRoom, "room made");
-        ps.For(TimeSpan.FromMilliseconds(300));
-        Assert.DoesNotContain(ps[0].RoomUpdates, r => r.Name == "later");
+        using var ps = Players.Connect(server, 3);
+        var (leaver, maker, witness) = (ps[0], ps[1], ps[2]);
+        leaver.Client.JoinLobby();
+        witness.Client.JoinLobby();
+        ps.Assert(() => leaver.Client.InLobby && witness.Client.InLobby, "in lobby");
+        leaver.Client.LeaveLobby();
+        ps.Assert(() => leaver.Saw("left lobby") && !leaver.Client.InLobby, "left lobby");
+        maker.Client.CreateRoom("later");
+        // The lobby hears of it in one push; once the witness has it, an answer to the leaver comes after any
+        // copy of that push would have.
+        ps.Assert(() => witness.Rooms.ContainsKey("later"), "the lobby told");
+        leaver.Client.CreateRoom("own", new RoomSettings { IsVisible = false });
+        ps.Assert(() => leaver.Client.InRoom, "the leaver's own request answered");
+        Assert.DoesNotContain(leaver.RoomUpdates, r => r.Name == "later");
     }
 }

@@ -71,7 +71,9 @@ public class PropertyAndSceneTests
 
         // A guest's load stays its own.
         guest.Client.LoadLevel("menü");
-        ps.For(TimeSpan.FromMilliseconds(300));
+        // The guest's next change reaches the host after anything the server did with the load.
+        guest.Client.LocalPlayer.SetProperties(new Dictionary<string, PropertyValue> { ["sonra"] = 1 });
+        ps.Assert(() => host.Saw("prop p1 sonra=1"), "the guest's next change");
         Assert.DoesNotContain("menü", host.ScenesLoaded);
         Assert.True(server.Log.Lines.Count(l => l.Text.Contains("not the host")) <= 1);
     }
@@ -83,8 +85,8 @@ public class PropertyAndSceneTests
         using var ps = RoomOf(server, 2);
         ps[1].Client.AutomaticallySyncScene = false;
         ps[0].Client.LoadLevel("oyunsahnesi3");
-        ps.For(TimeSpan.FromMilliseconds(300));
+        // The room's scene arrives with the load itself: once it reads the new one, the load was not followed.
+        ps.Assert(() => ps[1].Client.CurrentRoom!.Scene == "oyunsahnesi3", "the room's new scene");
         Assert.Empty(ps[1].ScenesLoaded);
-        Assert.Equal("oyunsahnesi3", ps[1].Client.CurrentRoom!.Scene);
     }
 }

@@ -67,7 +67,9 @@ public class RoomTests
         ps[0].Client.CreateRoom("closing");
         ps.Assert(() => ps[0].Client.InRoom, "in");
         ps[0].Client.CurrentRoom!.IsOpen = false;
-        ps.For(TimeSpan.FromMilliseconds(100));
+        // The host's next change comes back after the server has closed the room.
+        ps[0].Client.LocalPlayer.SetProperties(new Dictionary<string, PropertyValue> { ["sonra"] = 1 });
+        ps.Assert(() => ps[0].Saw("prop p0 sonra=1"), "closed on the server");
         ps[1].Client.JoinRoom("closing");
         ps.Assert(() => ps[1].JoinFailed != null, "refused");
         Assert.Equal(RoomErrorCodes.Closed, ps[1].JoinFailed!.Value.Code);

@@ -5,7 +5,8 @@ namespace Kayma.Server.Tests.Support;
 /// <summary>Steps clients' per-frame service until a condition holds, for a bounded time.</summary>
 public static class Pump
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+    // Generous: a loaded machine stretches every round trip; only a failing wait runs to the end.
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
     public static bool Until(Func<bool> condition, IEnumerable<IServiced> clients, TimeSpan? timeout = null)
     {

@@ -1,15 +1,20 @@
 using System.Net;
 using Kayma.Platform.Multiplayer;
+using Microsoft.Extensions.Logging;
 
 namespace Kayma.Server.Tests.Support;
 
-/// <summary>A real server on a free loopback port, with its log lines kept for asserts.</summary>
+/// <summary>
+/// A real server on a free loopback port, with its log lines kept for asserts. An error line of the server, or of
+/// the clients serviced on the test's thread, fails the test unless it was expected.
+/// </summary>
 public sealed class TestServer : IDisposable
 {
     public EmbeddedServer Embedded { get; }
     public KaymaServer Server => Embedded.Server;
     public ListLogger Log { get; } = new();
     public int Port => Embedded.Port;
+    readonly LogWatch clients = new();
 
     public TestServer(ServerSettings? settings = null)
     {
@@ -21,5 +26,12 @@ public sealed class TestServer : IDisposable
         Host = "127.0.0.1", Port = Port, Simulation = simulation, DisconnectTimeoutMs = timeoutMs,
     };
 
-    public void Dispose() => Embedded.Dispose();
+    /// <summary>The test provokes an error line (of the server or a client) containing this text.</summary>
+    public void ExpectError(string fragment) => clients.Expected.Add(fragment);
+
+    public void Dispose()
+    {
+        try { Embedded.Dispose(); }
+        finally { clients.Close(Log.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text), "the server's or the clients' log"); }
+    }
 }

@@ -12,6 +12,7 @@ namespace Kayma.Game.Scenes.Maps;
 /// <summary>
 /// The driving HUD: score and fuel chips, the dashboard, the pedals and steering, and the buttons for the police
 /// lights, camera, reset, filming and pause. Each touch control also answers to its keys (design's bindings).
+/// The dashboard sits in the bottom-right corner, the pedals above it, the steering bottom left.
 /// </summary>
 static class DrivingHud
 {
@@ -48,9 +49,10 @@ static class DrivingHud
         var film = Touch(buttons.Transform, "çekim", "REC", TopRight, new(120, 120), new(-560, 0), null, Key.H);
         film.GetComponentInChildren<TextLabel>()!.FontSize = 30;
 
-        // Pedals, bottom right; the brake pedal is reverse (the controller takes a negative throttle).
+        // Pedals on the right, above the dashboard in the corner; the brake pedal is reverse (the controller takes a
+        // negative throttle).
         var controls = UiFactory.Node(canvas, "pedallar");
-        controls.Place(BottomRight, new Vector2(640, 460), new Vector2(-30, 30));
+        controls.Place(BottomRight, new Vector2(640, 460), new Vector2(-30, 220));
         controls.Pivot = BottomRight;
         var gas = Touch(controls.Transform, "gaz", "GAZ", BottomRight, new(200, 280), Vector2.Zero, UiTheme.Rgb(0x1f8a4c, 0.65f), Key.W, Key.Up);
         Hold(gas, cam.CarAccelForward, 1f);
@@ -70,9 +72,11 @@ static class DrivingHud
         steering.Place(BottomLeft, new Vector2(480, 240), new Vector2(30, 30));
         steering.Pivot = BottomLeft;
         var left = Touch(steering.Transform, "sol", "◀", BottomLeft, new(220, 220), Vector2.Zero, null, Key.A, Key.Left);
-        Hold(left, cam.CarSteer, -1f);
         var right = Touch(steering.Transform, "sağ", "▶", BottomLeft, new(220, 220), new(250, 0), null, Key.D, Key.Right);
-        Hold(right, cam.CarSteer, 1f);
+        Opposed(left, right, cam.CarSteer);
+
+        // On a desktop the keys drive: the touch controls show on a touch or click and fade when left alone.
+        canvas.SceneObject.AddComponent(new dokunmatikdüğmeler { gruplar = [controls, steering] });
 
         var dash = Dashboard(canvas, cam.CarUI);
         return new Parts(controls.SceneObject, steering.SceneObject, dash, scores.SceneObject, buttons.SceneObject, film.SceneObject, pause);
@@ -81,8 +85,9 @@ static class DrivingHud
     static SceneObject Dashboard(Transform canvas, CarUIClass ui)
     {
         var dash = UiFactory.Image(canvas, "gösterge paneli", Glass, 40);
-        dash.Rect.Place(Bottom, new Vector2(480, 170), new Vector2(0, 16));
-        dash.Rect.Pivot = Bottom;
+        // In the corner, clear of the car in every view.
+        dash.Rect.Place(BottomRight, new Vector2(480, 170), new Vector2(-30, 24));
+        dash.Rect.Pivot = BottomRight;
         var speed = Caption(dash.Transform, "hız", "0", 96, new(0.5f, 0.5f), new(240, 100), new(-60, 22), TextAlignment.Right);
         speed.Bold = true;
         Caption(dash.Transform, "birim", "KM/H", 28, new(0.5f, 0.5f), new(120, 40), new(122, 0), TextAlignment.Left).Color = UiTheme.TextDim;

@@ -66,7 +66,8 @@ static class DrivingMap
             ilkdoğmakonumlistesi = spawnPoints,
             yakıtkontrolsınıfı = fuel,
             driftskorsınıfı = drift,
-            lineOfSightMask = 1 << MapLayers.Scenery,
+            // Everything but the car itself keeps the lens out: the ground and hillsides too, not only walls.
+            lineOfSightMask = Physics.DefaultLayers,
             // A longer chase than the component's default keeps the car clear of the dashboard.
             distance = 7.5f,
         };
@@ -80,6 +81,10 @@ static class DrivingMap
         cam.sohbetpaneli = online
             ? Lobby.ChatPanel.Build(canvas.Transform, inGame: true).SceneObject
             : DrivingMenus.ChatPanel(canvas.Transform);
+        // The filming button stays reachable: it is moved out of the button row that filming hides, and before the
+        // panels are built, so the pause overlay covers it like the rest of the HUD.
+        hud.Filming.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        hud.Filming.GetComponent<UiRect>()!.Place(HudUi.TopRight, new Vector2(120, 120), new Vector2(-600, -40));
         cam.duraklatmenü = DrivingMenus.PausePanel(canvas.Transform, cam);
         (cam.ayarlarmenüsü, cam.dropdown) = DrivingMenus.SettingsPanel(canvas.Transform, cam);
         fuel.yakıtbittimarketekranı = DrivingMenus.FuelShop(canvas.Transform, fuel);
@@ -92,9 +97,6 @@ static class DrivingMap
             // Offline there is no chat for the filming switch to bring back.
             nesnealtı = online ? cam.sohbetpaneli : null,
         });
-        // The filming button stays reachable: it is moved out of the hidden button row.
-        hud.Filming.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        hud.Filming.GetComponent<UiRect>()!.Place(HudUi.TopRight, new Vector2(120, 120), new Vector2(-600, -40));
         hud.Filming.GetComponent<Button>()!.OnClick += filming.nesneleriaçkapat;
 
         camObject.AddComponent(cam);
@@ -137,6 +139,6 @@ static class DrivingMap
 /// <summary>Physics layers of the maps.</summary>
 static class MapLayers
 {
-    /// <summary>Walls, containers and buildings: they block the chase view.</summary>
+    /// <summary>Walls, containers and buildings.</summary>
     public const int Scenery = 8;
 }

@@ -26,16 +26,41 @@ static class DrivingMenus
 
     public static (SceneObject Root, Dropdown Quality) SettingsPanel(Transform canvas, VehicleCamera cam)
     {
-        var (root, panel) = Modal(canvas, "ayarlarmenüsü", new Vector2(760, 520), "AYARLAR");
-        var caption = UiFactory.Label(panel.Transform, "kaliteyazısı", "GRAFİK KALİTESİ", 32);
+        var (root, panel) = Modal(canvas, "ayarlarmenüsü", new Vector2(900, 700), "AYARLAR");
+        var caption = UiFactory.Label(panel.Transform, "kaliteyazısı", "GRAFİK KALİTESİ", 32, TextAlignment.Left);
         caption.Color = UiTheme.TextDim;
-        caption.Rect.Place(Center, new Vector2(600, 50), new Vector2(0, 60));
+        caption.Rect.Place(Center, new Vector2(360, 84), new Vector2(-200, 150));
         var quality = UiFactory.Dropdown(panel.Transform, "kalite", QualityNames);
-        quality.Rect.Place(Center, new Vector2(460, 84), new Vector2(0, -10));
+        quality.Rect.Place(Center, new Vector2(380, 84), new Vector2(200, 150));
         quality.OnValueChanged += cam.kaliteayarı;
-        Button(panel.Transform, "kapat", "KAPAT", new(0, -160), UiTheme.Accent).OnClick += cam.ayarlardançık;
+        Toggle(panel.Transform, "driftyardımı", "DRIFT YARDIMI", 40, ("AÇIK", "KAPALI"),
+            () => PlayerSettings.DriftAssist, v => PlayerSettings.DriftAssist = v);
+        Toggle(panel.Transform, "dokunmatikdüğmeler", "DOKUNMATİK DÜĞMELER", -70, ("HEP GÖSTER", "DOKUNUNCA"),
+            () => PlayerSettings.TouchControlsAlways, v => PlayerSettings.TouchControlsAlways = v);
+        Button(panel.Transform, "kapat", "KAPAT", new(0, -220), UiTheme.Accent).OnClick += cam.ayarlardançık;
         root.SetActive(false);
         return (root, quality);
+    }
+
+    /// <summary>A setting that is on or off: its name on the left, a button on the right that shows the choice and flips it.</summary>
+    static void Toggle(Transform panel, string name, string title, float y, (string On, string Off) words, Func<bool> get, Action<bool> set)
+    {
+        var caption = UiFactory.Label(panel, name + "yazısı", title, 32, TextAlignment.Left);
+        caption.Color = UiTheme.TextDim;
+        caption.Rect.Place(Center, new Vector2(360, 84), new Vector2(-200, y));
+        var button = UiFactory.Button(panel, name, "", UiTheme.Secondary);
+        button.Rect.Place(Center, new Vector2(380, 84), new Vector2(200, y));
+        var label = button.GetComponentInChildren<TextLabel>()!;
+        var image = button.GetComponent<Image>()!;
+        void Show()
+        {
+            bool on = get();
+            label.Text = on ? words.On : words.Off;
+            image.Color = on ? UiTheme.Accent : UiTheme.Secondary;
+        }
+        button.OnClick += () => { set(!get()); Show(); };
+        // Shown afresh each time the panel opens: the stored choice is the truth.
+        button.SceneObject.AddComponent(new OnShown { shown = Show });
     }
 
     public static SceneObject FuelShop(Transform canvas, yakıtkontrol fuel)
@@ -60,6 +85,13 @@ static class DrivingMenus
         chat.Rect.Place(new Vector2(0, 0.5f), new Vector2(560, 420), new Vector2(30, 60));
         chat.Rect.Pivot = new Vector2(0, 0.5f);
         return chat.SceneObject;
+    }
+
+    /// <summary>Runs an action each time its object comes into view.</summary>
+    sealed class OnShown : Script
+    {
+        public Action? shown;
+        protected override void OnEnable() => shown?.Invoke();
     }
 
     static Button Button(Transform parent, string name, string caption, Vector2 offset, Vector4 color)

@@ -35,6 +35,20 @@ static class HudUi
         b.OnPointerUp += () => set(released);
     }
 
+    /// <summary>
+    /// Two opposite held buttons on one value (steer left −1, right +1): the one pressed last wins, and letting it
+    /// go hands the value back to the other while that is still held, so rolling from one key to the other steers on.
+    /// </summary>
+    public static void Opposed(Button negative, Button positive, Action<float> set)
+    {
+        bool neg = false, pos = false, posLast = false;
+        void Apply() => set(neg && pos ? (posLast ? 1f : -1f) : neg ? -1f : pos ? 1f : 0f);
+        negative.OnPointerDown += () => { neg = true; posLast = false; Apply(); };
+        negative.OnPointerUp += () => { neg = false; Apply(); };
+        positive.OnPointerDown += () => { pos = true; posLast = true; Apply(); };
+        positive.OnPointerUp += () => { pos = false; Apply(); };
+    }
+
     public static TextLabel Caption(Transform parent, string name, string text, float size, Vector2 anchor, Vector2 box, Vector2 offset, TextAlignment align = TextAlignment.Center)
     {
         var l = UiFactory.Label(parent, name, text, size, align);

@@ -5,23 +5,27 @@ using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Scenes.Maps;
 
-/// <summary>Sliders over the driven car's settings for this drive: power, steering lock, drive train, gearbox.</summary>
+/// <summary>
+/// Sliders over the driven car's settings for this drive: power, steering lock, drive train, gearbox. Each opens
+/// at the car's own value; only a slider the player moves writes to the car.
+/// </summary>
 static class TuningPanel
 {
     public static void Build(Transform panel, VehicleCamera cam)
     {
         var box = UiFactory.Image(panel, "ayar", UiTheme.Field, 20);
         box.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 480), new Vector2(250, -40));
-        Row(box.Transform, "güç", "MOTOR GÜCÜ", 0, 60f, 240f, 120f, false, " HP", null, (c, v) => c.carSetting.carPower = v);
-        Row(box.Transform, "direksiyon", "DİREKSİYON AÇISI", 1, 15f, 45f, 25f, true, "°", null, (c, v) => c.carSetting.maxSteerAngle = v);
-        Row(box.Transform, "çekiş", "ÇEKİŞ", 2, 1f, 3f, 3f, true, null, SliderTextShowText.Type.DrivingType, (c, v) =>
+        var values = box.SceneObject.AddComponent(new TuningValues { cam = cam });
+        Row(box.Transform, "güç", "MOTOR GÜCÜ", 0, 60f, 240f, false, " HP", null, c => c.carSetting.carPower, (c, v) => c.carSetting.carPower = v);
+        Row(box.Transform, "direksiyon", "DİREKSİYON AÇISI", 1, 15f, 45f, true, "°", null, c => c.carSetting.maxSteerAngle, (c, v) => c.carSetting.maxSteerAngle = v);
+        Row(box.Transform, "çekiş", "ÇEKİŞ", 2, 1f, 3f, true, null, SliderTextShowText.Type.DrivingType, DriveTrain, (c, v) =>
         {
             int n = (int)MathF.Floor(v);
             c.carWheels.wheels.frontWheelDrive = n != 2;
             c.carWheels.wheels.backWheelDrive = n != 1;
             foreach (var w in c.wheels) w.drive = w.wheel == c.carWheels.wheels.frontLeft || w.wheel == c.carWheels.wheels.frontRight ? n != 2 : n != 1;
         });
-        Row(box.Transform, "vites", "VİTES", 3, 1f, 2f, 1f, true, null, SliderTextShowText.Type.GearType, (c, v) =>
+        Row(box.Transform, "vites", "VİTES", 3, 1f, 2f, true, null, SliderTextShowText.Type.GearType, c => c.carSetting.automaticGear ? 1f : 2f, (c, v) =>
         {
             bool auto = MathF.Floor(v) == 1f;
             if (c.carSetting.automaticGear == auto) return;
@@ -29,8 +33,8 @@ static class TuningPanel
             c.NeutralGear = !auto && c.currentGear == 0;
         });
 
-        void Row(Transform parent, string name, string title, int row, float min, float max, float value, bool whole, string? suffix,
-            SliderTextShowText.Type? words, Action<VehicleControl, float> apply)
+        void Row(Transform parent, string name, string title, int row, float min, float max, bool whole, string? suffix,
+            SliderTextShowText.Type? words, Func<VehicleControl, float> read, Action<VehicleControl, float> apply)
         {
             float y = -50 - row * 110;
             var caption = UiFactory.Label(parent, name + "yazısı", title, 26, TextAlignment.Left);
@@ -39,7 +43,7 @@ static class TuningPanel
             var valueLabel = UiFactory.Label(parent, name + "değeri", "", 28, TextAlignment.Right);
             valueLabel.Bold = true;
             valueLabel.Rect.Place(new Vector2(1, 1), new Vector2(200, 40), new Vector2(-30, y));
-            var slider = UiFactory.Slider(parent, name, min, max, value);
+            var slider = UiFactory.Slider(parent, name, min, max, min);
             slider.WholeNumbers = whole;
             slider.Rect.Place(new Vector2(0.5f, 1), new Vector2(540, 50), new Vector2(0, y - 48));
             Action<float> show;
@@ -53,9 +57,35 @@ static class TuningPanel
                 var s = valueLabel.SceneObject.AddComponent(new SliderTextShow { add = suffix ?? "", txt = valueLabel });
                 show = s.ShowValue;
             }
-            show(value);
+            show(min);
             slider.OnValueChanged += show;
             slider.OnValueChanged += v => { if (cam.carScript is { } car) apply(car, v); };
+            values.rows.Add(car =>
+            {
+                slider.SetValueWithoutNotify(read(car));
+                show(slider.Value);
+            });
         }
+    }
+
+    /// <summary>The drive-train slider's value for a car: 1 front, 2 rear, 3 all wheels.</summary>
+    static float DriveTrain(VehicleControl c) => (c.carWheels.wheels.frontWheelDrive, c.carWheels.wheels.backWheelDrive) switch
+    {
+        (true, false) => 1f,
+        (false, true) => 2f,
+        _ => 3f,
+    };
+}
+
+/// <summary>Sets the tuning sliders to the driven car's values each time the pause panel opens, without writing to the car.</summary>
+sealed class TuningValues : Script
+{
+    public VehicleCamera? cam;
+    public readonly List<Action<VehicleControl>> rows = [];
+
+    protected override void OnEnable()
+    {
+        if (cam?.carScript is not { } car) return;
+        foreach (var r in rows) r(car);
     }
 }
