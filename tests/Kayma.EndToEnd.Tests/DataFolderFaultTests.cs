@@ -30,6 +30,8 @@ public class DataFolderFaultTests
     public void A_folder_in_place_of_a_file(string broken, string names, string reason, string option)
     {
         using var game = new GameProcess();
+        // Where the log could be opened, the refusal is in it too.
+        if (names is "save.db" or "kayma.lock") game.ExpectError("cannot use the data folder");
         string[] extra = [];
         switch (broken)
         {

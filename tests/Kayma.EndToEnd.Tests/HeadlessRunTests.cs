@@ -52,6 +52,8 @@ public class HeadlessRunTests
     public void A_huge_bad_line_is_echoed_cut_short_and_a_bad_server_is_refused()
     {
         using var game = new GameProcess();
+        game.ExpectError("no object '");
+        game.ExpectError("--server wants HOST:PORT");
         var junk = new string('ş', 1 << 20);
         var run = game.RunHeadless("frames 1", "click " + junk);
         Assert.NotEqual(0, run.Code);

@@ -74,6 +74,7 @@ public class SaveFaultTests
     public void Another_process_holding_the_write_lock()
     {
         using var game = new GameProcess();
+        game.ExpectError("Saving the game to");
         SqliteConnection? holder = null;
         try
         {

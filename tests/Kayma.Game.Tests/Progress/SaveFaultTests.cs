@@ -121,7 +121,7 @@ public class SaveFaultTests
             s.SetInt("ilkoyunparasıver", 1); s.SetInt("ilkoyunyakıtıver", 1);
             s.SetFloat("para", 1000f); s.SetFloat("yakıtkayıt", 10f); s.SetString("oyuncuismi", "Deniz");
         }, store);
-        m.Game.ExpectErrors = true;
+        m.Game.ExpectError("Saving the game to");
         SceneObject Notice() => m.Object($"{SaveNotice.ObjectName}/kutu");
         Assert.False(Notice().ActiveSelf);
 
