@@ -18,15 +18,22 @@ public sealed partial class PhysicsWorld
     float triangleLambda;
     TriangleShape? triangleHit;
 
-    void InitQueries() => preFilter = AcceptProxy;
+    void InitQueries() => preFilter = AcceptRayProxy;
 
+    /// <summary>The query's mask, trigger and ignored-body rules: shared by rays and sphere sweeps.</summary>
     bool AcceptProxy(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s || !ShapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
         if (c.IsTrigger && !queryTriggers) return false;
         if (queryIgnore is not null && s.RigidBody == queryIgnore) return false;
-        if ((queryMask & (1 << (c.Layer & 31))) == 0) return false;
-        if (s is not TriangleShape triangle) return true;
+        return (queryMask & (1 << (c.Layer & 31))) != 0;
+    }
+
+    /// <summary>A ray's filter: mesh triangles are answered here by the watertight test and kept from Jitter's own.</summary>
+    bool AcceptRayProxy(IDynamicTreeProxy proxy)
+    {
+        if (!AcceptProxy(proxy)) return false;
+        if (proxy is not TriangleShape triangle) return true;
         triangle.GetWorldVertices(out var p0, out var p1, out var p2);
         if (TriangleRay.Intersect(queryRay, p0.ToV(), p1.ToV(), p2.ToV(), triangleLambda, out float t))
         {
