@@ -20,5 +20,6 @@ public static class GameSetup
         engine.Scenes.Register(Scenes.Maps.CityMap.Name, Scenes.Maps.CityMap.Build);
         Scenes.CarSwitchGround.Register(engine);
         Scenes.LobbyScene.Register(engine);
+        Scenes.SaveNotice.Register(engine);
     }
 }

@@ -59,7 +59,7 @@ public sealed partial class KaymaServer : IDisposable
             ChannelsCount = 2,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
             AutoRecycle = true,
-            IPv6Enabled = false,
+            IPv6Enabled = true,
             UseNativeSockets = settings.NativeSockets,
             ReuseAddress = shards > 1,
         }).ToArray();
@@ -78,28 +78,40 @@ public sealed partial class KaymaServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Listens on an IPv4 address and its IPv6 counterpart: loopback on 127.0.0.1 and ::1, every interface on
+    /// 0.0.0.0 and ::. Another single address is listened on alone.
+    /// </summary>
     public void Start(IPAddress address)
     {
-        if (!nets[0].Start(address, IPAddress.IPv6Any, settings.Port))
+        var v6 = IPv6For(address);
+        foreach (var n in nets) n.IPv6Enabled = v6 is not null;
+        if (!nets[0].Start(address, v6 ?? IPAddress.IPv6None, settings.Port))
             throw new InvalidOperationException($"Could not bind UDP port {settings.Port} on {address}.");
         for (int i = 1; i < nets.Length; i++)
         {
-            if (nets[i].Start(address, IPAddress.IPv6Any, Port)) continue;
+            if (nets[i].Start(address, v6 ?? IPAddress.IPv6None, Port)) continue;
             foreach (var n in nets) n.Stop();
             throw new InvalidOperationException($"Could not share UDP port {Port} between {nets.Length} transports.");
         }
         if (cluster != null)
         {
             var host = address.Equals(IPAddress.Any) ? IPAddress.Loopback : address;
-            cluster.PublicAddress = settings.PublicAddress.Length > 0 ? settings.PublicAddress : $"{host}:{Port}";
+            cluster.PublicAddress = settings.PublicAddress.Length > 0 ? settings.PublicAddress : new IPEndPoint(host, Port).ToString();
             if (settings.PublicAddress.Length == 0)
                 log.LogWarning("No public address set (Server:PublicAddress); other nodes will send clients to {Address}", cluster.PublicAddress);
             cluster.Start();
         }
         thread = new Thread(Run) { Name = "kayma-server", IsBackground = true };
         thread.Start();
-        log.LogInformation("Kayma server listening on {Address}:{Port} for game version {GameVersion}", address, Port, settings.GameVersion);
+        log.LogInformation("Kayma server listening on {Address}:{Port}{AlsoOn} for game version {GameVersion}",
+            address, Port, v6 is null ? "" : $" and [{v6}]:{Port}", settings.GameVersion);
     }
+
+    static IPAddress? IPv6For(IPAddress address) =>
+        address.Equals(IPAddress.Loopback) ? IPAddress.IPv6Loopback
+        : address.Equals(IPAddress.Any) ? IPAddress.IPv6Any
+        : null;
 
     /// <summary>Tells every client the server is going away, then stops. Waits a bounded time.</summary>
     public void Stop(string reason = "The server is shutting down.")

@@ -22,15 +22,29 @@ public static class GameHost
 
         string dataDir;
         try { dataDir = Platform.Store.DataFolder.Resolve(options.DataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail($"cannot use the data folder: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var dir = Path.GetFullPath(Platform.Store.DataFolder.Choose(options.DataDir));
+            return Fail($"cannot use the data folder {dir}: {FileFault.Reason(e)}. Start with --data-dir pointing at another folder.");
+        }
 
-        using var logFile = new FileLogSink(options.LogFile ?? Path.Combine(dataDir, "kayma.log"));
+        var logPath = Path.GetFullPath(options.LogFile ?? Path.Combine(dataDir, "kayma.log"));
+        FileLogSink logFile;
+        try { logFile = new FileLogSink(logPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var way = options.LogFile is null ? "Start with --data-dir pointing at another folder, or name a log file with --log." : "Name another file with --log.";
+            return Fail($"cannot write the log file {logPath}: {FileFault.Reason(e, logPath)}. {way}");
+        }
+        using var logLifetime = logFile;
         Log.AddSink(logFile);
+        log = logFile;
         try
         {
             Platform.Store.Store store;
             try { store = Platform.Store.Store.Open(dataDir); }
             catch (Platform.Store.StoreLockedException e) { return Fail(e.Message); }
+            catch (Platform.Store.DataFolderException e) { return Fail(e.Message); }
             using (store)
             using (var session = GameSession.Create(options, store, out var error))
             {
@@ -48,6 +62,7 @@ public static class GameHost
         finally
         {
             Log.RemoveSink(logFile);
+            log = null;
         }
     }
 
@@ -84,11 +99,14 @@ public static class GameHost
         return 0;
     }
 
+    static FileLogSink? log;
+
     static int Fail(string message, GameSession? session = null)
     {
         Log.Error(message);
         session?.Engine.FlushStore();
-        Console.Error.WriteLine($"kayma: {message}");
+        // A log that fell back to standard error has just printed the line there.
+        if (log is not { Failed: true }) Console.Error.WriteLine($"kayma: {message}");
         return 1;
     }
 }

@@ -15,6 +15,18 @@ sealed class GameProcess : IDisposable
 
     public GameProcess() => Directory.CreateDirectory(DataDir);
 
+    /// <summary>A game on a data folder of the test's own choosing (a small disk, a folder it breaks).</summary>
+    public GameProcess(string dataDir)
+    {
+        DataDir = dataDir;
+        Directory.CreateDirectory(DataDir);
+    }
+
+    /// <summary>A command the game is started through, e.g. setpriv to drop root's rights.</summary>
+    public string[] Wrapper = [];
+
+    readonly List<string> scripts = [];
+
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "kayma.dll");
 
     /// <summary>Generous: a loaded machine can be slow to start a game and to run its script.</summary>
@@ -25,7 +37,8 @@ sealed class GameProcess : IDisposable
 
     public Process Start(IEnumerable<string> args, params string[] script)
     {
-        var psi = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var host = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(Wrapper.Length > 0 ? Wrapper[0] : host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -37,13 +50,16 @@ sealed class GameProcess : IDisposable
         foreach (var (name, value) in Environment)
             if (value is null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
+        foreach (var w in Wrapper.Skip(1)) psi.ArgumentList.Add(w);
+        if (Wrapper.Length > 0) psi.ArgumentList.Add(host);
         psi.ArgumentList.Add(Executable);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);
         if (script.Length > 0)
         {
-            var file = Path.Combine(DataDir, $"script-{Guid.NewGuid():N}.txt");
+            var file = Path.Combine(Path.GetTempPath(), $"kayma-e2e-script-{Guid.NewGuid():N}.txt");
             File.WriteAllLines(file, script);
+            scripts.Add(file);
             psi.ArgumentList.Add("--script");
             psi.ArgumentList.Add(file);
         }
@@ -113,6 +129,7 @@ sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
+        foreach (var s in scripts) File.Delete(s);
         try
         {
             var errors = LogText.Split('\n').Where(l => l.StartsWith("ERROR ", StringComparison.Ordinal)).Select(l => l["ERROR ".Length..]);

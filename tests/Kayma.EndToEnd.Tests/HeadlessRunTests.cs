@@ -21,11 +21,13 @@ public class HeadlessRunTests
     [InlineData("jump 3", "unknown step 'jump'")]
     [InlineData("wait soon", "'soon' is not a number")]
     [InlineData("key NoSuchKey press", "NoSuchKey")]
+    [InlineData("wait 1e20", "'1e20' is too large: at most 86400 seconds")]
+    [InlineData("hold Canvas/altmenü/tekoyuncubutonu 1e9", "too large")]
     public void A_bad_script_step_fails_the_run_with_a_message_and_the_store_is_still_written(string step, string message)
     {
         using var game = new GameProcess();
         // A step that fails while the game runs is logged too; a script that does not parse stops it before it starts.
-        bool ran = !step.StartsWith("jump") && !step.StartsWith("wait");
+        bool ran = !step.StartsWith("jump") && !step.StartsWith("wait") && !step.StartsWith("hold");
         if (ran) game.ExpectError(message);
         var (code, _, err) = game.RunHeadless("frames 2", step, "quit");
         Assert.NotEqual(0, code);
@@ -44,6 +46,46 @@ public class HeadlessRunTests
         var script = game.Run(["--headless", "--script", Path.Combine(game.DataDir, "missing.txt")]);
         Assert.NotEqual(0, script.Code);
         Assert.Contains("cannot read script file", script.Err);
+    }
+
+    [Fact]
+    public void A_huge_bad_line_is_echoed_cut_short_and_a_bad_server_is_refused()
+    {
+        using var game = new GameProcess();
+        game.ExpectError("no object '");
+        game.ExpectError("--server wants HOST:PORT");
+        var junk = new string('ş', 1 << 20);
+        var run = game.RunHeadless("frames 1", "click " + junk);
+        Assert.NotEqual(0, run.Code);
+        Assert.Contains("no object '" + junk[..200] + "…'", run.Err);
+        Assert.True(run.Err.Length < 2000, $"{run.Err.Length} characters on standard error");
+
+        foreach (var server in new[] { "127.0.0.1:25100:7", "::1:7777", "[::1]" })
+        {
+            var refused = game.Run(["--headless", "--server", server], "quit");
+            Assert.Equal(1, refused.Code);
+            Assert.Contains($"--server wants HOST:PORT, not '{server}'", refused.Err);
+        }
+    }
+
+    [Fact]
+    public void A_click_right_after_an_await_lands_in_a_panel_and_across_a_scene_change()
+    {
+        using var game = new GameProcess();
+        var (code, _, err) = game.RunHeadless(
+            "frames 2",
+            "click Canvas/oyuncuismigirişekranı/panel/isimgirişi", "type Deniz", "key Enter press",
+            "click Canvas/marketbutonu/marketaçbutonu",
+            "await Canvas/marketekranı/panel/sarıyakıtbutonu 10",
+            "click Canvas/marketekranı/panel/sarıyakıtbutonu",
+            "click Canvas/marketekranı/panel/kapatbutonu",
+            "click Canvas/altmenü/tekoyuncubutonu",
+            "await Canvas/butonlar/duraklat 20",
+            "click Canvas/butonlar/duraklat",
+            "frames 2", "quit");
+        Assert.True(code == 0, err);
+        Assert.Equal(500f, game.SavedFloat("para"));
+        Assert.Equal(1, game.SavedInt("duraklatbutonabasılsı"));
     }
 
     [Fact]

@@ -79,13 +79,13 @@ public sealed class araçseçimlistesi : Script
     public void satınal()
     {
         float price;
-        if (seçilenaraç == 1 && para >= Prices[1].Price)
+        if (seçilenaraç == 1 && Balance.Covers(para, Prices[1].Price))
         {
             araç1satınalındı = 1;
             StoredSettings.SetInt(StoreKeys.Araç1SatınAlındı, 1);
             price = Prices[1].Price;
         }
-        else if (seçilenaraç == 2 && para >= Prices[2].Price)
+        else if (seçilenaraç == 2 && Balance.Covers(para, Prices[2].Price))
         {
             araç2satınalındı = 1;
             StoredSettings.SetInt(StoreKeys.Araç2SatınAlındı, 1);
@@ -120,7 +120,7 @@ public sealed class araçseçimlistesi : Script
         satınalbutonu?.SetActive(true);
         if (araçfiyatyazısı is not null) araçfiyatyazısı.Text = Prices[seçilenaraç].Text;
         if (satınalbutonukilitli is not null)
-            satınalbutonukilitli.Color = para >= Prices[seçilenaraç].Price ? kilitaçıkrenk : kilitkapalırenk;
+            satınalbutonukilitli.Color = Balance.Covers(para, Prices[seçilenaraç].Price) ? kilitaçıkrenk : kilitkapalırenk;
     }
 
     void Yerleştir(int index) => Yerleştir(Engine, araçlar, index, araçsahnedekikonumu, araçdöndürmesınıfı);

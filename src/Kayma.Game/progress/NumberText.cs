@@ -45,6 +45,16 @@ public delegate bool NumberFormatter(float value, Span<char> destination, out in
 /// </summary>
 public sealed class CachedNumberText(NumberFormatter format)
 {
+    /// <summary>
+    /// A balance label shrinks its text as far as it must, so even the largest float (39 digits) stays inside its
+    /// box; ordinary amounts fit and keep their size.
+    /// </summary>
+    public static void FitBalance(TextLabel label)
+    {
+        label.ShrinkToFit = true;
+        label.MinShrink = 0.05f;
+    }
+
     int lastBits = BitConverter.SingleToInt32Bits(float.NaN);
     string text = "";
     bool has;
@@ -55,6 +65,7 @@ public sealed class CachedNumberText(NumberFormatter format)
     /// </summary>
     public void Show(float value, TextLabel label)
     {
+        FitBalance(label);
         Span<char> buffer = stackalloc char[64];
         if (format(value, buffer, out int n)) label.SetText(buffer[..n]);
         else label.Text = value.ToString(System.Globalization.CultureInfo.CurrentCulture);

@@ -33,7 +33,7 @@ public sealed class anamenümarket : Script
     /// <summary>Fuel first, then the payment; a short balance is only logged.</summary>
     void Sell(ref float balance, float price, float litres, string balanceKey, string refusal)
     {
-        if (balance < price)
+        if (!Balance.Covers(balance, price))
         {
             Log.Info(refusal);
             return;

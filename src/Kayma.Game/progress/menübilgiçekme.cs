@@ -119,7 +119,7 @@ public sealed class menübilgiçekme : Script
     /// <summary>Checks against the balances read in the last frame, the ones on screen.</summary>
     void Exchange(float cost, float gain)
     {
-        if (driftskoru < cost) return;
+        if (!Balance.Covers(driftskoru, cost)) return;
         driftskoru -= cost;
         StoredSettings.SetFloat(StoreKeys.DriftSkoru, driftskoru);
         para += gain;

@@ -139,7 +139,7 @@ public sealed class yakıtkontrol : NetworkedScript, IFuelComponent
 
     public void kırmızıyakıtsatınal()
     {
-        if (driftskorsınıfı is not null && driftskorsınıfı.driftskoru >= 100f)
+        if (driftskorsınıfı is not null && Balance.Covers(driftskorsınıfı.driftskoru, 100f))
         {
             yakıt += 2f;
             StoredSettings.SetFloat(StoreKeys.YakıtKayıt, yakıt);
@@ -151,7 +151,7 @@ public sealed class yakıtkontrol : NetworkedScript, IFuelComponent
 
     public void sarıyakıtsatınal()
     {
-        if (para >= 500f)
+        if (Balance.Covers(para, 500f))
         {
             yakıt += 5f;
             StoredSettings.SetFloat(StoreKeys.YakıtKayıt, yakıt);

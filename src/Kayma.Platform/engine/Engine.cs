@@ -106,11 +106,8 @@ public sealed partial class Engine : IDisposable
         FlushStore();
     }
 
-    public void FlushStore()
-    {
-        try { Store?.Flush(); }
-        catch (Exception e) { Log.Error($"Saving the game failed: {e.Message}"); }
-    }
+    /// <summary>Writes the store; a failure stays pending and is logged by the store itself, once.</summary>
+    public void FlushStore() => Store?.Flush();
 
     public void Dispose()
     {

@@ -34,7 +34,12 @@ public static class Log
         // Service threads may log too; the sinks are few and cheap, so one lock is fine here.
         lock (gate)
         {
-            foreach (var sink in sinks) sink.Write(level, text);
+            foreach (var sink in sinks)
+            {
+                // Logging must never take the game down: a sink that fails reports that itself.
+                try { sink.Write(level, text); }
+                catch (Exception) { }
+            }
         }
     }
 }
@@ -44,21 +49,57 @@ public interface ILogSink
     void Write(LogLevel level, string text);
 }
 
-/// <summary>Appends "LEVEL text" lines to a file, flushed per line so a crash keeps the tail.</summary>
+/// <summary>
+/// Appends "LEVEL text" lines to a file, flushed per line so a crash keeps the tail. Once the file cannot be
+/// written (a full disk, a lost mount) its lines go to standard error instead, which it says there once.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     readonly StreamWriter writer;
+    readonly TextWriter fallback;
+    bool failed;
 
-    public FileLogSink(string path)
+    /// <exception cref="IOException">the file cannot be opened for appending</exception>
+    /// <exception cref="UnauthorizedAccessException">the file is a folder or not permitted</exception>
+    public FileLogSink(string path, TextWriter? fallback = null)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        Path = System.IO.Path.GetFullPath(path);
+        this.fallback = fallback ?? Console.Error;
+        var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
-    public void Write(LogLevel level, string text) => writer.WriteLine($"{Log.LevelName(level)} {text}");
+    public string Path { get; }
 
-    public void Dispose() => writer.Dispose();
+    /// <summary>True once the file could not be written and lines go to standard error.</summary>
+    public bool Failed => failed;
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = $"{Log.LevelName(level)} {text}";
+        if (!failed)
+        {
+            try
+            {
+                writer.WriteLine(line);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                failed = true;
+                fallback.WriteLine($"kayma: the log file {Path} cannot be written ({FileFault.Reason(e)}); log lines go to standard error from here on");
+            }
+        }
+        fallback.WriteLine($"kayma: {line}");
+    }
+
+    public void Dispose()
+    {
+        // The writer still holds the failed line's bytes; closing tries to write them once more.
+        try { writer.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 }
 
 /// <summary>Keeps lines in memory; tests read them back. By default only the lines of the thread that made it,

@@ -106,7 +106,7 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
         if (startFailed)
         {
             startFailed = false;
-            OnConnectionLost(DisconnectCause.ConnectionFailed, $"Could not reach {Settings.Host}:{Settings.Port}.");
+            OnConnectionLost(DisconnectCause.ConnectionFailed, $"Could not reach {Settings.Address}.");
         }
         FlushDeferredSpawns();
         connection?.Poll();

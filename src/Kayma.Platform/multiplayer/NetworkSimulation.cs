@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
 namespace Kayma.Platform.Multiplayer;
 
 /// <summary>The transport's built-in loss and latency, for fault tests and trying out bad networks.</summary>
@@ -12,14 +16,39 @@ public sealed class ServiceSettings
     public int DisconnectTimeoutMs { get; set; } = 5000;
     public NetworkSimulation? Simulation { get; set; }
 
-    /// <summary>Reads "HOST:PORT", as given to the game's --server.</summary>
+    /// <summary>"HOST:PORT", with an IPv6 host in brackets: "[::1]:7777".</summary>
+    public string Address => Host.Contains(':') ? $"[{Host}]:{Port}" : $"{Host}:{Port}";
+
+    /// <summary>
+    /// Reads "HOST:PORT", as given to the game's --server: a name or IPv4 address without a colon, or an IPv6
+    /// address in brackets; the port 1-65535 in digits only.
+    /// </summary>
     public static bool TryParse(string text, out ServiceSettings settings)
     {
         settings = new ServiceSettings();
-        int colon = text.LastIndexOf(':');
-        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), out int port) || port is < 1 or > 65535) return false;
-        settings.Host = text[..colon].Trim('[', ']');
-        settings.Port = port;
+        string host;
+        ReadOnlySpan<char> port;
+        if (text.StartsWith('['))
+        {
+            int close = text.IndexOf("]:", StringComparison.Ordinal);
+            if (close < 2) return false;
+            host = text[1..close];
+            if (!IPAddress.TryParse(host, out var v6) || v6.AddressFamily != AddressFamily.InterNetworkV6) return false;
+            port = text.AsSpan(close + 2);
+        }
+        else
+        {
+            int colon = text.IndexOf(':');
+            if (colon <= 0 || text.IndexOf(':', colon + 1) >= 0) return false;
+            host = text[..colon];
+            if (host.AsSpan().IndexOfAny("[] \t/") >= 0) return false;
+            port = text.AsSpan(colon + 1);
+        }
+        if (port.Length is 0 or > 5 || port.ContainsAnyExceptInRange('0', '9')) return false;
+        int number = int.Parse(port, NumberStyles.None, CultureInfo.InvariantCulture);
+        if (number is < 1 or > 65535) return false;
+        settings.Host = host;
+        settings.Port = number;
         return true;
     }
 }

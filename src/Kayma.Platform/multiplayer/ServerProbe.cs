@@ -21,7 +21,7 @@ public sealed class ServerProbe : IDisposable
 
     internal ServerProbe(ServiceSettings settings, ConnectRequest hello)
     {
-        Address = $"{settings.Host}:{settings.Port}";
+        Address = settings.Address;
         var c = new ServiceConnection(settings, hello);
         c.Connected = () =>
         {

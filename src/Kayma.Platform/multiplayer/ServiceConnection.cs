@@ -37,7 +37,7 @@ internal sealed class ServiceConnection : INetEventListener
             ChannelsCount = 2,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
             AutoRecycle = true,
-            IPv6Enabled = false,
+            IPv6Enabled = true,
         };
         if (settings.Simulation is { } sim)
         {

@@ -8,11 +8,14 @@ public static class DataFolder
     /// <summary>Resolves the data folder and creates it.</summary>
     public static string Resolve(string? dataDirOption)
     {
-        var dir = Choose(dataDirOption, Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        var dir = Choose(dataDirOption);
         Directory.CreateDirectory(dir);
         return dir;
     }
+
+    /// <summary>The folder the game would use, without creating it.</summary>
+    public static string Choose(string? dataDirOption) => Choose(dataDirOption, Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     internal static string Choose(string? dataDirOption, Func<string, string?> environment, string home)
     {

@@ -11,7 +11,6 @@ namespace Kayma.Platform.Store;
 /// </summary>
 sealed class SaveStatement : IDisposable
 {
-    const int BusyTimeoutMs = 30_000;
     readonly sqlite3 db;
     readonly sqlite3_stmt statement;
 
@@ -29,18 +28,11 @@ sealed class SaveStatement : IDisposable
     public void Bind(int index, string value) =>
         Check(value.Length == 0 ? raw.sqlite3_bind_text(statement, index, "") : raw.sqlite3_bind_text16(statement, index, value.AsSpan()));
 
-    /// <summary>Runs the statement to its end and makes it ready to run again.</summary>
+    /// <summary>Runs the statement to its end and makes it ready to run again. A file another connection holds is
+    /// waited for by the connection's busy handler, as long as the store set it to.</summary>
     public void Run()
     {
         int rc = raw.sqlite3_step(statement);
-        // As a command does: a file another connection holds is waited for, up to the commands' default timeout.
-        long giveUp = Environment.TickCount64 + BusyTimeoutMs;
-        while (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED && Environment.TickCount64 < giveUp)
-        {
-            raw.sqlite3_reset(statement);
-            Thread.Sleep(5);
-            rc = raw.sqlite3_step(statement);
-        }
         if (rc is raw.SQLITE_DONE or raw.SQLITE_ROW)
         {
             raw.sqlite3_reset(statement);

@@ -1,14 +1,29 @@
+using Kayma.Platform.Engine;
+
 namespace Kayma.Platform.Store;
 
 public sealed partial class Store
 {
+    readonly HashSet<string> refusedKeys = new(StringComparer.Ordinal);
+
     // A missing key, or a key of another kind, reads as the kind's zero.
     public int GetInt(string key) => entries.TryGetValue(key, out var v) && v.Kind == StoreKind.Int ? v.Int : 0;
     public float GetFloat(string key) => entries.TryGetValue(key, out var v) && v.Kind == StoreKind.Float ? v.Float : 0f;
     public string GetString(string key) => entries.TryGetValue(key, out var v) && v.Kind == StoreKind.Text ? v.Text : "";
 
     public void SetInt(string key, int v) => Set(key, StoreValue.Of(v));
-    public void SetFloat(string key, float v) => Set(key, StoreValue.Of(v));
+    /// <summary>A NaN or infinite value is refused (the key keeps what it held) and logged once per key: stored,
+    /// it would act as unlimited money.</summary>
+    public void SetFloat(string key, float v)
+    {
+        if (float.IsFinite(v))
+        {
+            Set(key, StoreValue.Of(v));
+            return;
+        }
+        if (refusedKeys.Add(key))
+            Log.Warning($"Not stored: {v.ToString(System.Globalization.CultureInfo.InvariantCulture)} for \"{key}\"; it keeps {GetFloat(key).ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+    }
     public void SetString(string key, string v) => Set(key, StoreValue.Of(v ?? ""));
 
     public bool HasKey(string key) => entries.ContainsKey(key);

@@ -70,7 +70,7 @@ sealed partial class StoreFile
             var key = reader.GetString(0);
             var kind = reader.IsDBNull(1) ? "" : reader.GetString(1);
             if (Decode(kind, reader.GetString(2), reader, out var value)) into[key] = value;
-            else Log.Warning($"Save entry \"{key}\" skipped: kind '{kind}' with a {reader.GetString(2)} value.");
+            else Log.Warning($"Save entry \"{key}\" skipped: kind '{kind}' with the {reader.GetString(2)} value {Shown(reader)}; its default is used.");
         }
     }
 
@@ -85,14 +85,15 @@ sealed partial class StoreFile
                 if (l < int.MinValue || l > int.MaxValue) return false;
                 value = StoreValue.Of((int)l);
                 return true;
+            // A balance of NaN or infinity would pass or dodge every price check; such a row is damage, and so is
+            // a number beyond a float's range.
             case ("float", "real"):
-                value = StoreValue.Of((float)reader.GetDouble(3));
+                var f = (float)reader.GetDouble(3);
+                if (!float.IsFinite(f)) return false;
+                value = StoreValue.Of(f);
                 return true;
             case ("float", "integer"):
                 value = StoreValue.Of((float)reader.GetInt64(3));
-                return true;
-            case ("float", "text") when reader.GetString(3) == NaNText:
-                value = StoreValue.Of(float.NaN);
                 return true;
             case ("text", "text"):
                 value = StoreValue.Of(reader.GetString(3));
@@ -100,6 +101,12 @@ sealed partial class StoreFile
             default:
                 return false;
         }
+    }
+
+    static string Shown(SqliteDataReader reader)
+    {
+        var text = Convert.ToString(reader.GetValue(3), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        return text.Length <= 40 ? text : text[..40] + "…";
     }
 
     static string? Scalar(SqliteConnection connection, string sql)

@@ -11,8 +11,8 @@ sealed partial class StoreFile : IDisposable
     const string Schema =
         "CREATE TABLE settings(key TEXT PRIMARY KEY, kind TEXT NOT NULL CHECK (kind IN ('int','float','text')), value NOT NULL)";
 
-    // SQLite cannot hold NaN as REAL, so a NaN float is kept as this text under kind 'float'.
-    internal const string NaNText = "NaN";
+    // How long a flush waits for another program's write lock before it gives up for this frame.
+    internal const int LockWaitMs = 100;
 
     readonly SqliteConnection connection;
     readonly WalCheckpointer checkpointer;
@@ -20,6 +20,7 @@ sealed partial class StoreFile : IDisposable
     readonly SaveStatement upsert, begin, commit;
     readonly SqliteCommand delete, deleteAll, rollback, restartWal;
     readonly SqliteParameter deleteKey;
+    bool waitsForLock;
 
     StoreFile(SqliteConnection connection, WalCheckpointer checkpointer)
     {
@@ -35,6 +36,15 @@ sealed partial class StoreFile : IDisposable
         deleteAll = Command("DELETE FROM settings");
         rollback = Command("ROLLBACK");
         restartWal = Command("PRAGMA wal_checkpoint(TRUNCATE)");
+        WaitForLock(true);
+    }
+
+    // SQLite's own busy handler does the waiting, bounded; without it a held lock fails the flush at once.
+    void WaitForLock(bool wait)
+    {
+        if (wait == waitsForLock) return;
+        waitsForLock = wait;
+        SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, wait ? LockWaitMs : 0);
     }
 
     SqliteCommand Command(string sql)
@@ -74,8 +84,9 @@ sealed partial class StoreFile : IDisposable
     }
 
     // A closed store must really let go of the file: the next Open may move it aside.
+    // Opening waits at most a second for a lock another program holds; the flush sets its own, shorter wait.
     static SqliteConnection Connect(string path, SqliteOpenMode mode) =>
-        new(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString());
+        new(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = 1 }.ToString());
 
     static void Guard(Action work)
     {
@@ -90,8 +101,9 @@ sealed partial class StoreFile : IDisposable
     }
 
     /// <summary>Writes the changed keys: a present key is upserted, an absent one deleted; all in one transaction.</summary>
-    public void Write(bool clearAll, HashSet<string> changed, Dictionary<string, StoreValue> entries)
+    public void Write(bool clearAll, HashSet<string> changed, Dictionary<string, StoreValue> entries, bool waitForLock = true)
     {
+        WaitForLock(waitForLock);
         begin.Run();
         try
         {
@@ -121,7 +133,6 @@ sealed partial class StoreFile : IDisposable
         switch (value.Kind)
         {
             case StoreKind.Int: upsert.Bind(3, (long)value.Int); break;
-            case StoreKind.Float when float.IsNaN(value.Float): upsert.Bind(3, NaNText); break;
             // float to double is exact, so the REAL reads back as the very same float
             case StoreKind.Float: upsert.Bind(3, (double)value.Float); break;
             default: upsert.Bind(3, value.Text); break;

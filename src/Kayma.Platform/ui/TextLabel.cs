@@ -18,7 +18,7 @@ public sealed class TextLabel : UiElement
     // Refilled in place when the text or box changes: a label whose text changes every frame allocates no lines.
     readonly List<TextLine> cachedLines = [];
     bool hasLines;
-    (int version, float size, float w, float h, bool wrap, bool bold) fitFor;
+    (int version, float size, float w, float h, bool wrap, bool bold, float min) fitFor;
     bool hasFit;
     float fitSize;
 
@@ -53,8 +53,10 @@ public sealed class TextLabel : UiElement
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool Wrap { get; set; }
     public bool Bold { get; set; }
-    /// <summary>Shrinks the text until it fits the rectangle, down to half its size.</summary>
+    /// <summary>Shrinks the text until it fits the rectangle, down to <see cref="MinShrink"/> of its size.</summary>
     public bool ShrinkToFit { get; set; }
+    /// <summary>The smallest share of the font size that shrinking goes down to.</summary>
+    public float MinShrink { get; set; } = 0.5f;
     public Vector4 OutlineColor { get; set; }
     public float OutlineWidth { get; set; } = 2f;
     public Vector4 ShadowColor { get; set; }
@@ -77,11 +79,11 @@ public sealed class TextLabel : UiElement
     {
         float size = FontSize * scale;
         if (!ShrinkToFit) return size;
-        var key = (version, size, box.Width, box.Height, Wrap, Bold);
+        var key = (version, size, box.Width, box.Height, Wrap, Bold, MinShrink);
         if (hasFit && fitFor == key) return fitSize;
         fitFor = key;
         hasFit = true;
-        float min = size * 0.5f;
+        float min = size * MinShrink;
         while (size > min)
         {
             var lines = LinesFor(size, box.Width);
@@ -91,6 +93,15 @@ public sealed class TextLabel : UiElement
             size *= 0.92f;
         }
         return fitSize = size;
+    }
+
+    /// <summary>The widest line as drawn in the box of the last layout, in pixels: what a check that text fits compares.</summary>
+    public float DrawnWidth()
+    {
+        var box = Rect.Box;
+        float widest = 0;
+        foreach (var l in LinesFor(SizeIn(box, Rect.PixelScale), box.Width)) widest = MathF.Max(widest, l.Width);
+        return widest;
     }
 
     internal override void Draw(UiPainter p, in UiNode node)

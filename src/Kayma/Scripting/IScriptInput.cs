@@ -14,6 +14,8 @@ public interface IScriptInput
     void Type(string text);
     /// <summary>The centre of the object's on-screen rectangle (origin bottom left), or null for a non-UI object.</summary>
     Vector2? ScreenCenter(SceneObject obj);
+    /// <summary>The object whose control a press at a screen point would reach, or null.</summary>
+    SceneObject? HitAt(Vector2 screen);
     /// <summary>Picks an option of a drop-down; false when the object holds none.</summary>
     bool Select(SceneObject obj, int index);
     /// <summary>The label or field text, and whether a button can be pressed, for the scene dump.</summary>

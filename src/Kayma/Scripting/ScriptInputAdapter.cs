@@ -31,6 +31,8 @@ sealed class ScriptInputAdapter(UiSystem ui, ScriptedInput input) : IScriptInput
         return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
     }
 
+    public SceneObject? HitAt(Vector2 screen) => ui.HitTest(screen)?.SceneObject;
+
     public bool Select(SceneObject obj, int index) => UiSystem.Select(obj, index);
 
     // Labels and fields of the UI, and text standing in the world (name tags).

@@ -12,6 +12,7 @@ public sealed class ScriptRunner
     readonly Engine engine;
     readonly IScriptInput input;
     readonly IEnumerator<bool> steps;
+    bool afterAwait;
 
     public ScriptRunner(Engine engine, IScriptInput input, IReadOnlyList<ScriptStep> script)
     {
@@ -48,6 +49,7 @@ public sealed class ScriptRunner
         {
             Log.Info($"script {step}");
             foreach (var frame in Perform(step)) yield return frame;
+            afterAwait = step.Kind == StepKind.Await;
             if (QuitAsked) yield break;
         }
     }
@@ -78,7 +80,7 @@ public sealed class ScriptRunner
                 while ((engine.FindPath(path) is { ActiveInHierarchy: true }) == gone)
                 {
                     if (watch.Elapsed.TotalSeconds > step.Seconds)
-                        throw new ScriptFailure($"{step}: '{path}' did not {(gone ? "go" : "show")} within {step.Seconds:0.#} s (scene '{engine.Scenes.ActiveScene}')");
+                        throw new ScriptFailure($"{step}: '{ScriptParser.Clip(path)}' did not {(gone ? "go" : "show")} within {step.Seconds:0.#} s (scene '{engine.Scenes.ActiveScene}')");
                     yield return true;
                 }
                 break;
@@ -88,6 +90,8 @@ public sealed class ScriptRunner
                 break;
             case StepKind.Click:
             {
+                if (afterAwait)
+                    foreach (var f in UntilSettled(step)) yield return f;
                 var at = CenterOf(step);
                 input.PointerMove(at);
                 input.PointerDown(at);
@@ -128,8 +132,8 @@ public sealed class ScriptRunner
                 yield return true;
                 break;
             case StepKind.Key:
-                if (step.Text != "up" && !input.Key(step.Object, true)) throw new ScriptFailure($"{step}: unknown key '{step.Object}'");
-                if (step.Text == "up" && !input.Key(step.Object, false)) throw new ScriptFailure($"{step}: unknown key '{step.Object}'");
+                if (step.Text != "up" && !input.Key(step.Object, true)) throw new ScriptFailure($"{step}: unknown key '{ScriptParser.Clip(step.Object)}'");
+                if (step.Text == "up" && !input.Key(step.Object, false)) throw new ScriptFailure($"{step}: unknown key '{ScriptParser.Clip(step.Object)}'");
                 if (step.Text == "press")
                 {
                     yield return true;
@@ -138,7 +142,7 @@ public sealed class ScriptRunner
                 yield return true;
                 break;
             case StepKind.Select:
-                if (!input.Select(Resolve(step), step.Count)) throw new ScriptFailure($"{step}: '{step.Object}' is no drop-down with an option {step.Count}");
+                if (!input.Select(Resolve(step), step.Count)) throw new ScriptFailure($"{step}: '{ScriptParser.Clip(step.Object)}' is no drop-down with an option {step.Count}");
                 yield return true;
                 break;
             case StepKind.Screenshot:
@@ -155,6 +159,42 @@ public sealed class ScriptRunner
         }
     }
 
+    // What an await has just seen appear may not take a press yet: its scripts start later in that frame, a
+    // button turns interactable once they have, a panel still slides or grows into place. A click right after an
+    // await waits, for at most two seconds of wall-clock time, until its control sits still under the pointer.
+    const double SettleSeconds = 2;
+
+    IEnumerable<bool> UntilSettled(ScriptStep step)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Vector2? last = null;
+        while (watch.Elapsed.TotalSeconds < SettleSeconds)
+        {
+            var target = Resolve(step);
+            if (!HasControl(target)) yield break;
+            var at = input.ScreenCenter(target);
+            var hit = at is { } p ? input.HitAt(p) : null;
+            bool onTarget = hit is not null && (Within(hit, target) || Within(target, hit));
+            if (onTarget && at == last) yield break;
+            last = onTarget ? at : null;
+            yield return true;
+        }
+    }
+
+    static bool HasControl(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Platform.Ui.UiControl>() is not null) return true;
+        return false;
+    }
+
+    static bool Within(SceneObject inner, SceneObject outer)
+    {
+        for (var t = inner.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == outer) return true;
+        return false;
+    }
+
     IEnumerable<bool> RealFrames(float seconds)
     {
         double left = seconds;
@@ -166,11 +206,11 @@ public sealed class ScriptRunner
     }
 
     SceneObject Resolve(ScriptStep step) =>
-        engine.FindPath(step.Object) ?? throw new ScriptFailure($"{step}: no object '{step.Object}' in scene '{engine.Scenes.ActiveScene}'");
+        engine.FindPath(step.Object) ?? throw new ScriptFailure($"{step}: no object '{ScriptParser.Clip(step.Object)}' in scene '{engine.Scenes.ActiveScene}'");
 
     Vector2 CenterOf(ScriptStep step)
     {
         var obj = Resolve(step);
-        return input.ScreenCenter(obj) ?? throw new ScriptFailure($"{step}: '{step.Object}' is not a UI object");
+        return input.ScreenCenter(obj) ?? throw new ScriptFailure($"{step}: '{ScriptParser.Clip(step.Object)}' is not a UI object");
     }
 }

@@ -15,6 +15,13 @@ public sealed class ScriptParseException(string message) : Exception(message);
 /// <summary>Reads a script: one step a line, '#' starts a comment, blank lines are skipped.</summary>
 public static class ScriptParser
 {
+    /// <summary>The longest time a step takes: a day. Beyond it frame counts and clocks stop meaning anything.</summary>
+    public const float MaxSeconds = 86_400f;
+    /// <summary>How much of a bad line a message echoes.</summary>
+    public const int EchoLength = 200;
+
+    internal static string Clip(string text) => text.Length <= EchoLength ? text : text[..EchoLength] + "…";
+
     public static List<ScriptStep> ParseFile(string path)
     {
         string[] lines;
@@ -44,11 +51,15 @@ public static class ScriptParser
         var verb = word[0].ToLowerInvariant();
         var rest = word.Length > 1 ? word[1].Trim() : "";
         string Where() => $"{source}:{n}";
-        ScriptParseException Bad(string why) => new($"{Where()}: {why} in '{line}'");
-        float Number(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0 ? v
-            : throw Bad($"'{s}' is not a number");
+        ScriptParseException Bad(string why) => new($"{Where()}: {why} in '{Clip(line)}'");
+        float Number(string s)
+        {
+            if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || float.IsNaN(v) || v < 0)
+                throw Bad($"'{Clip(s)}' is not a number");
+            return v <= MaxSeconds ? v : throw Bad($"'{Clip(s)}' is too large: at most {MaxSeconds.ToString(CultureInfo.InvariantCulture)} seconds");
+        }
         float Signed(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v
-            : throw Bad($"'{s}' is not a number");
+            : throw Bad($"'{Clip(s)}' is not a number");
         // The object path comes first and may hold spaces; the numbers are the last words.
         (string obj, string[] nums) Tail(int count)
         {
@@ -67,7 +78,7 @@ public static class ScriptParser
             }
             case "frames":
                 return int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0
-                    ? new ScriptStep(StepKind.Frames, n, Count: f) : throw Bad($"'{rest}' is not a frame count");
+                    ? new ScriptStep(StepKind.Frames, n, Count: f) : throw Bad($"'{Clip(rest)}' is not a frame count");
             case "click":
                 if (rest.Length == 0) throw Bad("'click' needs an object");
                 return new ScriptStep(StepKind.Click, n, Object: rest);
@@ -88,7 +99,7 @@ public static class ScriptParser
             {
                 var (obj, nums) = Tail(1);
                 return int.TryParse(nums[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var idx) && idx >= 0
-                    ? new ScriptStep(StepKind.Select, n, Object: obj, Count: idx) : throw Bad($"'{nums[0]}' is not an index");
+                    ? new ScriptStep(StepKind.Select, n, Object: obj, Count: idx) : throw Bad($"'{Clip(nums[0])}' is not an index");
             }
             case "drag":
             {
@@ -102,7 +113,7 @@ public static class ScriptParser
                 if (rest.Length == 0) throw Bad("'dump' needs a file");
                 return new ScriptStep(StepKind.Dump, n, Text: rest);
             case "quit": return new ScriptStep(StepKind.Quit, n);
-            default: throw Bad($"unknown step '{word[0]}'");
+            default: throw Bad($"unknown step '{Clip(word[0])}'");
         }
     }
 }

@@ -78,6 +78,38 @@ public class StoreDamageTests
         Assert.Contains("damaged", line.Text);
     }
 
+    public static TheoryData<string, string> NonFinite => new()
+    {
+        // key, the value a tool (or an old build) left in the file
+        { "para", "'NaN'" }, { "para", "9e999" }, { "para", "-9e999" }, { "para", "1e300" },
+        { "driftskoru", "'NaN'" }, { "driftskoru", "9e999" }, { "driftskoru", "1e300" },
+        { "yakıtkayıt", "'NaN'" }, { "yakıtkayıt", "-9e999" }, { "yakıtkayıt", "-1e300" },
+    };
+
+    [Theory, MemberData(nameof(NonFinite))]
+    public void A_non_finite_or_out_of_range_float_in_the_file_is_a_damaged_entry(string key, string value)
+    {
+        using var folder = new TempDataFolder();
+        using (var store = KaymaStore.Open(folder.Path)) store.SetFloat("tamdoluyakıt", 10f);
+        Sql(folder.SavePath, "PRAGMA ignore_check_constraints = ON", $"INSERT INTO settings VALUES ('{key}', 'float', {value})");
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var reopened = KaymaStore.Open(folder.Path);
+            Assert.False(reopened.HasKey(key));
+            Assert.Equal(0f, reopened.GetFloat(key));
+            Assert.Equal(10f, reopened.GetFloat("tamdoluyakıt"));
+            var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
+            Assert.StartsWith($"Save entry \"{key}\" skipped: kind 'float'", warning.Text);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+        Assert.Empty(folder.DamagedFiles());
+    }
+
     [Fact]
     public void Rows_a_tool_wrote_badly_are_skipped_and_the_rest_loads()
     {

@@ -64,8 +64,7 @@ public class StoreValuesTests
 
     public static TheoryData<float> Floats => new()
     {
-        0.1f, 1f / 3f, -0f, float.Epsilon, -float.Epsilon, float.MaxValue, float.MinValue,
-        float.PositiveInfinity, float.NegativeInfinity, float.NaN, 16777217f, -18f,
+        0.1f, 1f / 3f, -0f, float.Epsilon, -float.Epsilon, float.MaxValue, float.MinValue, 16777217f, -18f,
     };
 
     [Theory, MemberData(nameof(Floats))]
@@ -80,6 +79,34 @@ public class StoreValuesTests
         }
         using var reopened = KaymaStore.Open(folder.Path);
         Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(reopened.GetFloat("rotasyonx")));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_non_finite_float_is_not_stored_and_the_key_keeps_its_value(float value)
+    {
+        var log = new Kayma.Platform.Engine.MemoryLogSink();
+        Kayma.Platform.Engine.Log.AddSink(log);
+        try
+        {
+            using var store = KaymaStore.InMemory();
+            store.SetFloat("para", 250f);
+            store.Flush();
+            store.SetFloat("para", value);
+            store.SetFloat("para", value);
+            store.SetFloat("driftskoru", value);
+            Assert.Equal(250f, store.GetFloat("para"));
+            Assert.False(store.HasKey("driftskoru"));
+            Assert.Equal(0, store.PendingChanges);
+            // once per key, not once per frame
+            Assert.Equal(2, log.Lines.Count(l => l.Level == Kayma.Platform.Engine.LogLevel.Warning && l.Text.StartsWith("Not stored:")));
+        }
+        finally
+        {
+            Kayma.Platform.Engine.Log.RemoveSink(log);
+        }
     }
 
     [Fact]

@@ -56,13 +56,15 @@ public class HostTests
         Assert.Contains("\"9.9.9\"", p.Client.LastDisconnectReason);
     }
 
-    [Fact]
-    public async Task Kayma_server_takes_its_port_from_the_command_line_and_tells_clients_on_SIGTERM()
+    [Theory]
+    [InlineData("127.0.0.1")]
+    [InlineData("::1")] // it listens on IPv6 as well
+    public async Task Kayma_server_takes_its_port_from_the_command_line_and_tells_clients_on_SIGTERM(string address)
     {
         // Port 0 on the command line: the one it listens on is the one the system gave it, and it says which.
         using var host = await ServerHostProcess.StartAsync(["--metrics-port", "0"]);
         Assert.NotEqual(0, host.Port);
-        using var p = new TestPlayer(new ServiceSettings { Host = "127.0.0.1", Port = host.Port, DisconnectTimeoutMs = 2000 }, "a").Connect();
+        using var p = new TestPlayer(new ServiceSettings { Host = address, Port = host.Port, DisconnectTimeoutMs = 2000 }, "a").Connect();
         var exit = host.TerminateAsync(ServerHostProcess.StartLimit);
         Pump.Assert(() => p.Disconnected != null, "told of shutdown", p);
         Assert.Equal(DisconnectCause.ServerShutdown, p.Disconnected);

@@ -106,6 +106,15 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void The_embedded_server_is_reached_over_IPv6_loopback_too()
+    {
+        using var server = new TestServer();
+        Assert.True(ServiceSettings.TryParse($"[::1]:{server.Port}", out var settings));
+        using var p = new TestPlayer(settings, "a").Connect();
+        Assert.True(p.Client.IsConnected);
+    }
+
+    [Fact]
     public void An_unknown_host_is_reported_as_a_failed_connection()
     {
         using var p = new TestPlayer(new ServiceSettings { Host = "no-such-host.invalid", Port = 7777 }, "a");
@@ -118,10 +127,12 @@ public class ConnectionTests
     [InlineData("127.0.0.1:7777", "127.0.0.1", 7777)]
     [InlineData("game.example:9000", "game.example", 9000)]
     [InlineData("[::1]:5000", "::1", 5000)]
-    public void Server_option_parses(string text, string host, int port)
+    [InlineData("[2001:db8::7]:65535", "2001:db8::7", 65535)]
+    public void Server_option_parses_and_shows_as_given(string text, string host, int port)
     {
         Assert.True(ServiceSettings.TryParse(text, out var s));
         Assert.Equal((host, port), (s.Host, s.Port));
+        Assert.Equal(text, s.Address);
     }
 
     [Theory]
@@ -129,5 +140,15 @@ public class ConnectionTests
     [InlineData("h:0")]
     [InlineData("h:70000")]
     [InlineData(":80")]
+    [InlineData("127.0.0.1:25100:7")] // a host with a colon is no host
+    [InlineData("::1:7777")]          // IPv6 without brackets
+    [InlineData("[::1]")]
+    [InlineData("[::1]:")]
+    [InlineData("[127.0.0.1]:80")]    // brackets are for IPv6
+    [InlineData("[nohost]:80")]
+    [InlineData("h:+80")]
+    [InlineData("h: 80")]
+    [InlineData("h:0x50")]
+    [InlineData("h:080000")]
     public void Bad_server_option_is_rejected(string text) => Assert.False(ServiceSettings.TryParse(text, out _));
 }

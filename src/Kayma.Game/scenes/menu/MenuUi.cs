@@ -66,6 +66,7 @@ static class MenuUi
         var value = UiFactory.Label(chip.Transform, "değer", "0", 40, TextAlignment.Left);
         value.Bold = true;
         value.Rect.Stretch(86, 0, 20, 0);
+        Progress.CachedNumberText.FitBalance(value);
         return (chip, img, value);
     }
 }
