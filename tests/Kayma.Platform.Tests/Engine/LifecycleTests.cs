@@ -85,6 +85,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_destroy_asked_for_while_destroying_takes_effect_in_the_same_frame()
+    {
+        using var t = new TestEngine();
+        SceneObject first = null!, second = null!;
+        t.Scene("s", _ =>
+        {
+            first = new SceneObject("first");
+            second = new SceneObject("second");
+            first.AddComponent<DestroysOnDestroy>().Other = second;
+        });
+        t.Frames(1);
+        SceneObject.Destroy(first);
+        t.Frames(1);
+        Assert.False(first.IsAlive);
+        Assert.False(second.IsAlive);
+        Assert.Null(t.Engine.Find("second"));
+    }
+
+    class DestroysOnDestroy : Script
+    {
+        public SceneObject? Other;
+        protected internal override void OnDestroy() => SceneObject.Destroy(Other);
+    }
+
+    [Fact]
     public void Loading_a_scene_destroys_every_object_of_the_old_one()
     {
         using var t = new TestEngine();
