@@ -46,7 +46,9 @@ public static class EffectsBench
             engine.RunFrame();
         }
         for (int i = 0; i < 2000; i++) Frame();
+#pragma warning disable RS0030 // the background JIT finishes its tiers in wall time, before the measured frames
         Thread.Sleep(300);
+#pragma warning restore RS0030
         for (int i = 0; i < 1000; i++) Frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var t = Time(frames, Frame);
@@ -89,7 +91,9 @@ public static class EffectsBench
         }
         // Past the JIT's first tiers, as a car is by its first crash.
         Dents(1000);
+#pragma warning disable RS0030 // the background JIT finishes its tiers in wall time, before the measured dents
         Thread.Sleep(300);
+#pragma warning restore RS0030
         Dents(1000);
         var one = Dents(frames);
         var s = Stats(one);

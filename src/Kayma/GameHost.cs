@@ -78,7 +78,9 @@ public static class GameHost
             if (pace)
             {
                 var wait = 1.0 / 60.0 - (clock.Elapsed.TotalSeconds - now);
+#pragma warning disable RS0030 // frame pacing: the rest of the frame is wall time to give back
                 if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+#pragma warning restore RS0030
             }
         }
         return 0;

@@ -57,13 +57,13 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_saves_on_sigterm()
+    public async Task A_second_game_on_the_same_data_folder_is_refused_and_the_first_saves_on_sigterm()
     {
         using var game = new GameProcess();
         using var first = game.Start(["--headless", "--realtime"], "wait 60", "quit");
         // Wait until the first one holds the folder and has written its first frame.
         var deadline = Stopwatch.StartNew();
-        while (!game.LogText.Contains("ilkaliteayarıver1") && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(100);
+        while (!game.LogText.Contains("ilkaliteayarıver1") && deadline.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(100);
         Assert.False(first.HasExited, first.HasExited ? first.StandardError.ReadToEnd() : "");
 
         var second = game.RunHeadless("frames 1", "quit");

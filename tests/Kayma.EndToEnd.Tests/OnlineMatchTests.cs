@@ -34,7 +34,7 @@ public class OnlineMatchTests
     ];
 
     [Fact]
-    public void Two_games_meet_through_a_standalone_server_see_each_other_drive_and_leave_to_the_menu()
+    public async Task Two_games_meet_through_a_standalone_server_see_each_other_drive_and_leave_to_the_menu()
     {
         using var server = new ServerProcess();
         using var ayla = new GameProcess();
@@ -51,12 +51,12 @@ public class OnlineMatchTests
         {
             Assert.False(a.HasExited, "Ayla's game ended early: " + ayla.LogText);
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "Ayla never reached a map: " + ayla.LogText);
-            Thread.Sleep(100);
+            await Task.Delay(100);
         }
         var (code, _, err) = bora.Run(online, [.. Enter("Bora"), "wait 3", "dump " + dump1, "wait 3", "dump " + dump2, .. Leave]);
         Assert.True(code == 0, $"Bora: {err}\n{bora.LogText}");
         Assert.True(a.WaitForExit(TimeSpan.FromSeconds(90)), "Ayla's game did not finish");
-        Assert.True(a.ExitCode == 0, $"Ayla: {aErr.Result}\n{ayla.LogText}");
+        Assert.True(a.ExitCode == 0, $"Ayla: {await aErr}\n{ayla.LogText}");
 
         // The lobby's lines: Ayla made the quick-play room, Bora found it; both drew a map and ran the spawn switch.
         var (aLog, bLog) = (ayla.LogText, bora.LogText);
@@ -83,11 +83,11 @@ public class OnlineMatchTests
             Assert.Equal(0, game.SavedInt("çokoyunculuyagirişkontrolü"));
             Assert.Equal(0, game.SavedInt("duraklatbutonabasılsı"));
         }
-        _ = aOut.Result;
+        await aOut;
     }
 
     [Fact]
-    public void Two_windows_on_one_server_show_the_room_list_the_roster_and_the_other_car_in_a_match()
+    public async Task Two_windows_on_one_server_show_the_room_list_the_roster_and_the_other_car_in_a_match()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         using var server = new ServerProcess();
@@ -128,7 +128,7 @@ public class OnlineMatchTests
         var (code, _, err) = bora.Run(online, guest);
         Assert.True(code == 0, $"Bora: {err}\n{bora.LogText}");
         Assert.True(a.WaitForExit(TimeSpan.FromSeconds(90)), "Ayla's game did not finish");
-        Assert.True(a.ExitCode == 0, $"Ayla: {aErr.Result}\n{ayla.LogText}");
+        Assert.True(a.ExitCode == 0, $"Ayla: {await aErr}\n{ayla.LogText}");
         foreach (var shot in new[] { Shot(ayla, "roster"), Shot(ayla, "match"), Shot(bora, "rooms"), Shot(bora, "match") })
         {
             var pixels = WindowedSmokeTests.Load(shot, out _, out _);

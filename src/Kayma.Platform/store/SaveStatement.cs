@@ -38,7 +38,9 @@ sealed class SaveStatement : IDisposable
         while (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED && Environment.TickCount64 < giveUp)
         {
             raw.sqlite3_reset(statement);
+#pragma warning disable RS0030 // a file another connection holds gives nothing to wait on; retry up to the busy timeout, as SQLite does
             Thread.Sleep(5);
+#pragma warning restore RS0030
             rc = raw.sqlite3_step(statement);
         }
         if (rc is raw.SQLITE_DONE or raw.SQLITE_ROW)

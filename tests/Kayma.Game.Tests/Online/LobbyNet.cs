@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Net;
 using Kayma.Game.Chat;
@@ -35,6 +36,7 @@ sealed class LobbyNet : IDisposable
     public LobbyGame this[int i] => Games[i];
 
     /// <summary>Steps every game a frame at a time until the condition holds; fails after the cap (some seconds, for a loaded machine).</summary>
+    [SuppressMessage("Usage", "RS0030", Justification = "a polling helper: lets the network threads deliver between rounds")]
     public void Until(Func<bool> condition, string what, int maxRounds = 5000)
     {
         for (int i = 0; i < maxRounds; i++)
@@ -48,6 +50,7 @@ sealed class LobbyNet : IDisposable
     }
 
     /// <summary>Steps every game for a number of rounds, for things that must not happen.</summary>
+    [SuppressMessage("Usage", "RS0030", Justification = "a polling helper: lets the network threads deliver between rounds")]
     public void Rounds(int n)
     {
         for (int i = 0; i < n; i++) { Round(); Thread.Sleep(2); }

@@ -6,8 +6,8 @@ public class FixedStepTests
 {
     class Stepper : Script
     {
-        public int Steps;
-        protected internal override void FixedUpdate() => Steps++;
+        public int Ran;
+        protected internal override void FixedUpdate() => Ran++;
     }
 
     // Paced to the frame time the test gives, so a long frame is possible headless.
@@ -33,7 +33,7 @@ public class FixedStepTests
         var (engine, stepper) = Paced(timeScale);
         using var _ = engine;
         engine.RunFrame(frameSeconds);
-        Assert.Equal(expected, stepper.Steps);
+        Assert.Equal(expected, stepper.Ran);
     }
 
     [Fact]
@@ -42,9 +42,9 @@ public class FixedStepTests
         var (engine, stepper) = Paced(4f);
         using var _ = engine;
         engine.RunFrame(1f);
-        stepper.Steps = 0;
+        stepper.Ran = 0;
         engine.RunFrame(1f / 60f);
         // 0.067 s plus less than one step left over: a carried backlog would run the cap again.
-        Assert.InRange(stepper.Steps, 3, 4);
+        Assert.InRange(stepper.Ran, 3, 4);
     }
 }

@@ -222,18 +222,18 @@ public class LifecycleTests
         foreach (var r in blink.GetComponentsInChildren<Recorder>()) SceneObject.Destroy(r);
         t.Frames(1);
         for (int i = 0; i < 50; i++) { blink.SetActive(i % 2 == 0); t.Frames(1); }
-        int enabled = child.Enabled;
+        int enabled = child.Enables;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) { blink.SetActive(i % 2 == 0); t.Frames(1); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(enabled + 50, child.Enabled);
-        Assert.Equal(child.Enabled, parent.Enabled);
+        Assert.Equal(enabled + 50, child.Enables);
+        Assert.Equal(child.Enables, parent.Enables);
     }
 
     class Flips : Script
     {
-        public int Enabled, Disabled;
-        protected internal override void OnEnable() => Enabled++;
+        public int Enables, Disabled;
+        protected internal override void OnEnable() => Enables++;
         protected internal override void OnDisable() => Disabled++;
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 
@@ -37,6 +38,7 @@ public sealed class RedisProcess : IDisposable
     }
 
     /// <summary>Starts (again) on the same port with an empty store, and waits until it answers.</summary>
+    [SuppressMessage("Usage", "RS0030", Justification = "polls the port until redis-server listens, up to a bound")]
     public void Start()
     {
         var psi = new ProcessStartInfo(Executable(), ["--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"])

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Kayma.Server.Tests.Support;
 
@@ -7,6 +8,7 @@ public static class Pump
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
+    [SuppressMessage("Usage", "RS0030", Justification = "the polling helper: services the clients between looks")]
     public static bool Until(Func<bool> condition, IEnumerable<IServiced> clients, TimeSpan? timeout = null)
     {
         var list = clients.ToArray();
