@@ -109,8 +109,7 @@ public static class EffectsBench
         var dataDir = Path.Combine(Path.GetTempPath(), "kayma-bench-" + Guid.NewGuid().ToString("N"));
         using var store = Platform.Store.Store.Open(dataDir);
         store.SetString("oyuncuismi", "bench");
-        using var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store, out var error);
-        if (error is not null) throw new InvalidOperationException(error);
+        using var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store);
         var engine = session.Engine;
         foreach (var scene in new[] { GameSetup.MenuScene, Game.Scenes.TestGroundScene.Name + "2" })
         {

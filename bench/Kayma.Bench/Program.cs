@@ -60,7 +60,7 @@ if (args.Length >= 1 && args[0] == "alloc")
     var dir = Path.Combine(Path.GetTempPath(), "kayma-alloc-" + Guid.NewGuid().ToString("N"));
     using var store = Kayma.Platform.Store.Store.Open(dir);
     store.SetString("oyuncuismi", "bench");
-    using var session = Kayma.GameSession.Create(new Kayma.GameOptions { Headless = true, Seed = 1 }, store, out _);
+    using var session = Kayma.GameSession.Create(new Kayma.GameOptions { Headless = true, Seed = 1 }, store);
     session.Engine.Scenes.LoadNow(Kayma.Game.GameSetup.MenuScene);
     for (int i = 0; i < 200; i++) session.Engine.RunFrame();
     long b = GC.GetAllocatedBytesForCurrentThread();

@@ -32,9 +32,9 @@ public static class GameHost
             try { store = Platform.Store.Store.Open(dataDir); }
             catch (Platform.Store.StoreLockedException e) { return Fail(e.Message); }
             using (store)
-            using (var session = GameSession.Create(options, store, out var error))
             {
-                if (error is not null) return Fail(error);
+                if (!GameSession.TryCreate(options, store, out var made, out var error)) return Fail(error);
+                using var session = made;
                 var start = options.Scene ?? StartScene;
                 if (!session.Engine.Scenes.Exists(start))
                     return Fail($"unknown scene '{start}'; scenes: {string.Join(", ", session.Engine.Scenes.Names)}", session);
