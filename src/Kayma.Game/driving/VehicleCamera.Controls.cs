@@ -54,7 +54,7 @@ public sealed partial class VehicleCamera
         Time.TimeScale = 0f;
         if (target is not null)
             Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, target.Rotation, Math.Clamp(Time.DeltaTime * 0.1f, 0f, 1f)));
-        if (carScript?.polisışığısınıfı is PoliceLights lights) lights.activeLight = false;
+        if (carScript?.polisışığısınıfı is { } lights) lights.activeLight = false;
     }
 
     public void devametbutonu()
