@@ -147,6 +147,13 @@ public sealed partial class KaymaServer
         Metrics.Out(bytes.Length);
     }
 
+    /// <summary>Bytes as they stand to the named clients, from the server thread; tests play a broken server with it.</summary>
+    internal void SendRaw(string name, byte[] bytes) => inbox.Enqueue(() =>
+    {
+        foreach (var s in sessions.Values.Where(x => x.Name == name)) s.Peer.Send(bytes, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        flushPending = true;
+    });
+
     void SendAll(IEnumerable<Session> to, IMessage message, Session? except = null)
     {
         byte[]? bytes = null;

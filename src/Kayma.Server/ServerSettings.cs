@@ -32,6 +32,11 @@ public sealed class ServerSettings
     public int MaxPropertiesPerPlayer { get; set; } = 16;
     public int MaxPropertyKeyLength { get; set; } = 32;
     public int MaxPropertyTextLength { get; set; } = 128;
+    /// <summary>
+    /// Encoded bytes of one player's nickname and properties together. A join carries every player's, in packets
+    /// of at most 8 KB, so each player's must fit one with the room's header; keep it at 6144 or below.
+    /// </summary>
+    public int MaxPlayerStateBytes { get; set; } = 4096;
     public int MaxSceneNameLength { get; set; } = 64;
     public int MaxTemplateNameLength { get; set; } = 64;
     public int MaxObjectsPerPlayer { get; set; } = 8;
