@@ -1,4 +1,3 @@
-using MemoryPack;
 using Kayma.Protocol;
 
 namespace Kayma.Server;
@@ -40,9 +39,9 @@ internal static class JoinPieces
             budget = maxBytes - Slack;
         }
 
-        void Add<T>(T item, List<T> into)
+        void Add<T>(T item, List<T> into) where T : class
         {
-            int size = MemoryPackSerializer.Serialize(item).Length;
+            int size = MessageCodec.EncodeValue(item).Length;
             if (used + size > budget && used > 0)
             {
                 Close();

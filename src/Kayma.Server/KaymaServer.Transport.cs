@@ -108,7 +108,7 @@ public sealed partial class KaymaServer
                 // The hot path: one reused instance, no allocation per packet.
                 if (!MessageCodec.TryDecodeState(data, ref scratchState)) { Drop(session, FarewellCode.Malformed, "malformed packet"); return; }
                 if (!session.States.TryTake()) { Drop(session, FarewellCode.LimitExceeded, "state rate exceeded"); return; }
-                OnObjectState(session, scratchState!, data);
+                OnObjectState(session, scratchState!);
                 return;
             }
             if (!MessageCodec.TryDecode(data, out var message) || message == null)

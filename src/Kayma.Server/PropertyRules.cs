@@ -1,4 +1,3 @@
-using MemoryPack;
 using Kayma.Protocol;
 
 namespace Kayma.Server;
@@ -16,5 +15,5 @@ internal static class PropertyRules
 
     /// <summary>The player as a joiner receives it.</summary>
     public static int EncodedSize(Session s, Dictionary<string, PropertyValue> properties) =>
-        MemoryPackSerializer.Serialize(new PlayerInfo { Number = s.Number, Nickname = s.Name, Properties = properties }).Length;
+        MessageCodec.EncodeValue(new PlayerInfo { Number = s.Number, Nickname = s.Name, Properties = properties }).Length;
 }

@@ -17,8 +17,9 @@ public class RoundTripTests
         new ObjectState
         {
             ViewId = 7, Time = 12.5, Position = Vector3.One, Rotation = Quaternion.Identity, Velocity = Vector3.UnitZ, AngularVelocity = Vector3.UnitY,
-            Inputs = new CarInputs { AccelForward = 1, Steer = -0.5f, Brake = true, Shift = true },
+            Extra = [1, 2, 3, 250],
         },
+        new RoomJoinedMore { Players = [new PlayerInfo { Number = 2, Nickname = "b" }], More = true },
         new RoomListChanged { Rooms = [new RoomListing { Name = "a", PlayerCount = 2, MaxPlayers = 4 }, new RoomListing { Name = "b", Removed = true }] },
         new RoomJoined
         {
