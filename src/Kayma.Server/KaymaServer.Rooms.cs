@@ -162,6 +162,15 @@ public sealed partial class KaymaServer
     {
         var room = s.Room;
         if (room == null) return;
+        if (room.HostNumber != s.Number)
+        {
+            // Every client's roster writes the flag, so a guest's write is routine: one line per player is enough.
+            if (!s.FlagsRefused) log.LogWarning("Refused room flags from {Name}, who is not the host of {Room}", s.Name, room.Name);
+            s.FlagsRefused = true;
+            // The guest's own copy of the flags changed when it asked; put it back.
+            Send(s, new RoomFlagsChanged { IsVisible = room.IsVisible, IsOpen = room.IsOpen });
+            return;
+        }
         bool visible = m.IsVisible ?? room.IsVisible, open = m.IsOpen ?? room.IsOpen;
         if (visible == room.IsVisible && open == room.IsOpen) return;
         room.IsVisible = visible;

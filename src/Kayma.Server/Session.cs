@@ -23,6 +23,8 @@ internal sealed class Session(NetPeer peer, byte service, string name, ServerSet
     public Room? Room { get; set; }
     public int Number { get; set; }
     public Dictionary<string, PropertyValue> Properties { get; } = new(StringComparer.Ordinal);
+    /// <summary>A non-host's flag write was refused and logged once.</summary>
+    public bool FlagsRefused { get; set; }
 
     // chat
     public HashSet<string> Channels { get; } = new(StringComparer.Ordinal);
