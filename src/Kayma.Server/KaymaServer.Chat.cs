@@ -50,12 +50,7 @@ public sealed partial class KaymaServer
             if (!ch.Subscribers.Add(s)) continue;
             s.Channels.Add(name);
             var (firstId, past) = m.HistoryLength == 0 ? (0, []) : History(ch, m.HistoryLength);
-            if (past.Length > 0)
-                Send(s, new ChatMessages
-                {
-                    Channel = name, Senders = past.Select(p => p.Sender).ToArray(), Texts = past.Select(p => p.Text).ToArray(),
-                    FirstId = firstId,
-                });
+            foreach (var piece in HistoryPieces(name, firstId, past)) Send(s, piece);
             ChatFanout(s, new ChatUserSubscribed { Channel = name, User = s.Name }, [name]);
         }
     }
@@ -127,6 +122,26 @@ public sealed partial class KaymaServer
         s.Status = m.Status;
         if (m.HasMessage) s.StatusMessage = m.Message;
         ChatFanout(s, new ChatStatusUpdate { User = s.Name, Status = m.Status, HasMessage = m.HasMessage, Message = m.Message }, s.Channels.ToArray());
+    }
+
+    /// <summary>A long history would pass the packet limit in one message; consecutive ids let it come in several.</summary>
+    static IEnumerable<ChatMessages> HistoryPieces(string channel, int firstId, (string Sender, string Text)[] past)
+    {
+        // Strings travel as UTF-8, at most 3 bytes a UTF-16 unit, plus a few bytes of header each.
+        int budget = ProtocolInfo.MaxPacketBytes - 3 * channel.Length - 64, start = 0, used = 0;
+        for (int i = 0; i <= past.Length; i++)
+        {
+            int size = i < past.Length ? 3 * (past[i].Sender.Length + past[i].Text.Length) + 16 : 0;
+            if (i < past.Length && (used + size <= budget || i == start)) { used += size; continue; }
+            if (i > start)
+                yield return new ChatMessages
+                {
+                    Channel = channel, FirstId = firstId + start,
+                    Senders = past[start..i].Select(p => p.Sender).ToArray(), Texts = past[start..i].Select(p => p.Text).ToArray(),
+                };
+            start = i;
+            used = size;
+        }
     }
 
     /// <summary>The channel's last messages and the id of the first: from Redis in a cluster, else from the channel's own ring.</summary>

@@ -73,6 +73,8 @@ public sealed partial class KaymaServer
         foreach (var p in room.Players)
         {
             if (p == s || p.Closed) continue;
+            // The transport throws on an unfragmented packet past the path's MTU; check rather than catch.
+            if (raw.Length > p.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced)) { Drop(s, FarewellCode.LimitExceeded, "state too large to relay"); return; }
             p.Peer.Send(raw, StateChannel, DeliveryMethod.Sequenced);
             n++;
         }

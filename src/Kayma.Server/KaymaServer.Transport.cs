@@ -142,9 +142,21 @@ public sealed partial class KaymaServer
     void Send(Session to, IMessage message)
     {
         var bytes = MessageCodec.Encode(message);
+        if (!Fits(bytes, message)) return;
         to.Peer.Send(bytes, ReliableChannel, DeliveryMethod.ReliableOrdered);
         flushPending = true;
         Metrics.Out(bytes.Length);
+    }
+
+    /// <summary>
+    /// A client refuses anything past the packet limit, so sending it would only put that client out of step.
+    /// Every message is cut to fit before this; one that does not is a fault here, logged and held back.
+    /// </summary>
+    bool Fits(byte[] bytes, IMessage message)
+    {
+        if (bytes.Length <= ProtocolInfo.MaxPacketBytes) return true;
+        log.LogWarning("Held back {Type} of {Bytes} bytes, above the packet limit", message.GetType().Name, bytes.Length);
+        return false;
     }
 
     /// <summary>Bytes as they stand to the named clients, from the server thread; tests play a broken server with it.</summary>
@@ -162,6 +174,7 @@ public sealed partial class KaymaServer
         {
             if (s == except || s.Closed) continue;
             bytes ??= MessageCodec.Encode(message);
+            if (!Fits(bytes, message)) return;
             s.Peer.Send(bytes, ReliableChannel, DeliveryMethod.ReliableOrdered);
             n++;
         }
