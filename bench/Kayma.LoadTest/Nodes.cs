@@ -35,7 +35,7 @@ sealed class Nodes : IDisposable
             health.Add(metrics);
             string[] address = count > 1 ? ["--public-address", $"127.0.0.1:{port}"] : [];
             servers.Add(ProcessStats.StartQuiet("dotnet", [serverDll, "--port", port.ToString(), "--metrics-port", metrics.ToString(),
-                "--Metrics:Host=127.0.0.1", "--log-level", "Warning", "--Server:MaxConnections=20000", "--Server:MaxRooms=10000", .. cluster, .. address], env));
+                "--Metrics:Host=127.0.0.1", "--log-level", "Warning", "--Server:MaxConnections=20000", "--Server:MaxConnectionsPerAddress=20000", "--Server:MaxRooms=10000", .. cluster, .. address], env));
         }
         // A node answers /health once it serves, and in a cluster only after its first heartbeat is in.
         foreach (int m in health) WaitHealthy(m);

@@ -27,6 +27,12 @@ public sealed partial class KaymaServer
     void OnConnectionRequest(ConnectionRequest request)
     {
         if (sessions.Count >= settings.MaxConnections) { Refuse(request, FarewellCode.ServerFull, "The server is full."); return; }
+        var address = request.RemoteEndPoint.Address;
+        if (perAddress.GetValueOrDefault(address) >= settings.MaxConnectionsPerAddress)
+        {
+            Refuse(request, FarewellCode.LimitExceeded, "Too many connections from this address.");
+            return;
+        }
         if (!MessageCodec.TryDecode<ConnectRequest>(request.Data.GetRemainingBytesSpan(), out var hello) || hello == null)
         {
             Refuse(request, FarewellCode.Malformed, "Malformed connection request.");
@@ -58,9 +64,10 @@ public sealed partial class KaymaServer
         string? ticketRoom = null;
         if (hello.Ticket != null && !TryTicket(hello, out ticketRoom, out var why)) { Metrics.BadTicket(); Refuse(request, FarewellCode.BadTicket, why); return; }
         var peer = request.Accept();
-        var session = new Session(peer, hello.Service, hello.Name, settings);
+        var session = new Session(peer, hello.Service, hello.Name, settings) { Address = address };
         peer.Tag = session;
         sessions[peer] = session;
+        perAddress[address] = perAddress.GetValueOrDefault(address) + 1;
         if (session.Service == ProtocolInfo.ServiceChat) OnChatConnected(session);
         // A redirected client came for one room: it joins at once, with no request of its own.
         else if (ticketRoom != null) OnJoinRoom(session, ticketRoom, RoomOperation.Join);
@@ -87,6 +94,8 @@ public sealed partial class KaymaServer
     {
         if (!sessions.Remove(session.Peer)) return;
         session.Closed = true;
+        if (perAddress[session.Address] <= 1) perAddress.Remove(session.Address);
+        else perAddress[session.Address]--;
         if (session.Service == ProtocolInfo.ServiceMultiplayer)
         {
             lobby.Remove(session);
@@ -94,6 +103,9 @@ public sealed partial class KaymaServer
         }
         else OnChatDisconnected(session);
     }
+
+    /// <summary>Sessions per remote address, against one host taking every connection.</summary>
+    readonly Dictionary<IPAddress, int> perAddress = [];
 
     ObjectState? scratchState;
 

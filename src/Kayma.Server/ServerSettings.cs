@@ -12,6 +12,8 @@ public sealed class ServerSettings
     public string GameVersion { get; set; } = "0.0.1";
     /// <summary>Connections held at once, both services together.</summary>
     public int MaxConnections { get; set; } = 4000;
+    /// <summary>Connections from one address, both services together; a player needs two.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 32;
     /// <summary>Room tick rate: lobby pushes, counts, rate refills.</summary>
     public int TickRate { get; set; } = 20;
     /// <summary>Least time between two flushes of queued packets; lower cuts latency, higher merges more packets per datagram.</summary>

@@ -11,6 +11,7 @@ internal sealed class Session(NetPeer peer, byte service, string name, ServerSet
     /// <summary>Nickname (multiplayer) or user id (chat).</summary>
     public string Name { get; } = name;
     public bool Closed { get; set; }
+    public System.Net.IPAddress Address { get; init; } = System.Net.IPAddress.None;
     static int serials;
     /// <summary>Names this session in events that travel between nodes.</summary>
     public int Serial { get; } = Interlocked.Increment(ref serials);
