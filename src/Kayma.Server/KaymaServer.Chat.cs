@@ -86,15 +86,16 @@ public sealed partial class KaymaServer
             log.LogWarning("Refused {Name} publishing to {Channel} without subscribing", s.Name, m.Channel);
             return;
         }
+        string text = NameRules.StripInvisible(m.Text);
         if (cluster != null)
         {
             // Numbered by Redis, which sends it back to every node, this one included.
-            var line = new ChatMessages { Channel = m.Channel, Senders = [s.Name], Texts = [m.Text] };
-            cluster.Chat.Publish(m.Channel, s.Name, m.Text, new ChatEnvelope(cluster.NodeId, 0, [m.Channel], "", MessageCodec.Encode(line)));
+            var line = new ChatMessages { Channel = m.Channel, Senders = [s.Name], Texts = [text] };
+            cluster.Chat.Publish(m.Channel, s.Name, text, new ChatEnvelope(cluster.NodeId, 0, [m.Channel], "", MessageCodec.Encode(line)));
             return;
         }
-        int id = ch.Add(s.Name, m.Text);
-        SendAll(ch.Subscribers, new ChatMessages { Channel = m.Channel, Senders = [s.Name], Texts = [m.Text], FirstId = id });
+        int id = ch.Add(s.Name, text);
+        SendAll(ch.Subscribers, new ChatMessages { Channel = m.Channel, Senders = [s.Name], Texts = [text], FirstId = id });
     }
 
     void OnChatPrivate(Session s, ChatSendPrivate m)
@@ -106,7 +107,7 @@ public sealed partial class KaymaServer
             Drop(s, FarewellCode.LimitExceeded, "private message out of bounds");
             return;
         }
-        var message = new ChatPrivateMessage { Sender = s.Name, Target = m.Target, Text = m.Text, Bytes = m.Bytes };
+        var message = new ChatPrivateMessage { Sender = s.Name, Target = m.Target, Text = m.Text == null ? null : NameRules.StripInvisible(m.Text), Bytes = m.Bytes };
         // The sender gets its own copy, which is how a message to oneself arrives once.
         Send(s, message);
         ChatFanout(s, message, [], m.Target);

@@ -55,16 +55,23 @@ public sealed partial class KaymaServer
                 $"Game version \"{Clip(hello.GameVersion)}\" does not match the server's \"{settings.GameVersion}\".");
             return;
         }
-        if (!NameRules.IsValid(hello.Name, settings.MaxNameLength))
+        // "  admin  " is "admin": a name is known by what shows of it.
+        string name = hello.Name?.Trim() ?? "";
+        if (!NameRules.IsValid(name, settings.MaxNameLength))
         {
             Refuse(request, FarewellCode.BadName,
                 $"A name must be 1 to {settings.MaxNameLength} printable characters.");
             return;
         }
+        if (hello.Service == ProtocolInfo.ServiceMultiplayer && NameOnline(name))
+        {
+            Refuse(request, FarewellCode.BadName, $"The name \"{name}\" is already online; choose another.");
+            return;
+        }
         string? ticketRoom = null;
         if (hello.Ticket != null && !TryTicket(hello, out ticketRoom, out var why)) { Metrics.BadTicket(); Refuse(request, FarewellCode.BadTicket, why); return; }
         var peer = request.Accept();
-        var session = new Session(peer, hello.Service, hello.Name, settings) { Address = address };
+        var session = new Session(peer, hello.Service, name, settings) { Address = address };
         peer.Tag = session;
         sessions[peer] = session;
         perAddress[address] = perAddress.GetValueOrDefault(address) + 1;
@@ -72,6 +79,14 @@ public sealed partial class KaymaServer
         // A redirected client came for one room: it joins at once, with no request of its own.
         else if (ticketRoom != null) OnJoinRoom(session, ticketRoom, RoomOperation.Join);
         log.LogDebug("Connected {Name} from {EndPoint} to service {Service}", session.Name, peer, session.Service);
+    }
+
+    /// <summary>Another player of this node under the name, ignoring case, so no one passes for someone else.</summary>
+    bool NameOnline(string name)
+    {
+        foreach (var s in sessions.Values)
+            if (s.Service == ProtocolInfo.ServiceMultiplayer && string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 
     static string Clip(string? s) => s == null ? "" : s.Length > 32 ? s[..32] : s;
