@@ -8,6 +8,8 @@ public sealed partial class KaymaServer
 {
     readonly Dictionary<string, ChatChannelState> channels = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<Session>> chatUsers = new(StringComparer.Ordinal);
+    ChatHistoryBudget? historyBudget;
+    ChatHistoryBudget HistoryBudget => historyBudget ??= new ChatHistoryBudget(settings.ChatHistoryBudgetBytes);
 
     bool DispatchChat(Session s, IMessage message)
     {
@@ -46,7 +48,9 @@ public sealed partial class KaymaServer
         Send(s, new ChatSubscribed { Channels = names, Results = names.Select(_ => true).ToArray() });
         foreach (var name in names)
         {
-            if (!channels.TryGetValue(name, out var ch)) channels[name] = ch = new ChatChannelState(name, settings.ChannelHistory);
+            if (!channels.TryGetValue(name, out var ch))
+                channels[name] = ch = new ChatChannelState(name, settings.ChannelHistory, HistoryBudget,
+                    new RateLimiter(settings.ChannelLinesPerSecond, settings.ChannelLineBurst));
             if (!ch.Subscribers.Add(s)) continue;
             s.Channels.Add(name);
             var (firstId, past) = m.HistoryLength == 0 ? (0, []) : History(ch, m.HistoryLength);
@@ -69,7 +73,7 @@ public sealed partial class KaymaServer
             ch.Subscribers.Remove(s);
             ChatFanout(s, new ChatUserUnsubscribed { Channel = name, User = s.Name }, [name]);
             // An empty channel is forgotten with its history, which keeps memory bounded by the live channels.
-            if (ch.Subscribers.Count == 0) channels.Remove(name);
+            if (ch.Subscribers.Count == 0) { channels.Remove(name); ch.Free(); }
         }
         if (tellUser) Send(s, new ChatUnsubscribed { Channels = names });
     }
@@ -84,6 +88,12 @@ public sealed partial class KaymaServer
         if (!s.Channels.Contains(m.Channel) || !channels.TryGetValue(m.Channel, out var ch))
         {
             log.LogWarning("Refused {Name} publishing to {Channel} without subscribing", s.Name, m.Channel);
+            return;
+        }
+        if (!ch.Lines.TryTake())
+        {
+            // The sender may be one of many; only the line is refused.
+            Metrics.ChatLineRefused();
             return;
         }
         string text = NameRules.StripInvisible(m.Text);

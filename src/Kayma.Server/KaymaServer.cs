@@ -193,6 +193,7 @@ public sealed partial class KaymaServer : IDisposable
         PushCounts();
         Metrics.SetConnections(sessions.Count);
         Metrics.SetRooms(rooms.Count);
+        Metrics.SetChatHistory(historyBudget?.Used ?? 0);
         if (cluster != null)
         {
             var (clusterRooms, clusterPlayers) = directory.Counts(PlayersOnline);

@@ -50,6 +50,11 @@ public sealed class ServerSettings
     public int MaxPrivateBytes { get; set; } = 4096;
     /// <summary>Messages kept per channel for subscribers' history.</summary>
     public int ChannelHistory { get; set; } = 100;
+    /// <summary>Estimated bytes of all channels' history on the node together; past it the oldest messages go first.</summary>
+    public long ChatHistoryBudgetBytes { get; set; } = 16 * 1024 * 1024;
+    /// <summary>Lines a channel passes on per second, from all its senders together, with a burst on top; the rest are refused.</summary>
+    public double ChannelLinesPerSecond { get; set; } = 10;
+    public double ChannelLineBurst { get; set; } = 20;
 
     /// <summary>Reliable requests (room operations, properties, chat) per second, sustained.</summary>
     public double RequestsPerSecond { get; set; } = 20;
