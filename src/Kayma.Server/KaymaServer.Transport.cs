@@ -69,7 +69,7 @@ public sealed partial class KaymaServer
             return;
         }
         string? ticketRoom = null;
-        if (hello.Ticket != null && !TryTicket(hello, out ticketRoom, out var why)) { Metrics.BadTicket(); Refuse(request, FarewellCode.BadTicket, why); return; }
+        if (hello.Ticket != null && !TryTicket(hello, name, out ticketRoom, out var why)) { Metrics.BadTicket(); Refuse(request, FarewellCode.BadTicket, why); return; }
         var peer = request.Accept();
         var session = new Session(peer, hello.Service, name, settings) { Address = address };
         peer.Tag = session;

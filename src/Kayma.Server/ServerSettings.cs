@@ -73,9 +73,17 @@ public sealed class ServerSettings
     /// <summary>HMAC key of redirect tickets, the same on every node. Change it for any cluster that is not on one machine.</summary>
     public string ClusterKey { get; set; } = DefaultClusterKey;
     public const string DefaultClusterKey = "kayma-cluster-key-change-me";
+    /// <summary>Lets a cluster node start on the built-in key, which anyone can mint tickets with: for local tests only.</summary>
+    public bool AllowDefaultClusterKey { get; set; }
     /// <summary>How long a redirect ticket stays good.</summary>
     public double TicketLifetimeSeconds { get; set; } = 10;
     /// <summary>A node's heartbeat interval; a node silent for <see cref="NodeExpiryMs"/> is dead and its rooms leave the list.</summary>
     public int HeartbeatMs { get; set; } = 1000;
     public int NodeExpiryMs { get; set; } = 3000;
+
+    /// <summary>Why these settings must not run, or null.</summary>
+    public string? Problem() =>
+        Redis.Length > 0 && ClusterKey == DefaultClusterKey && !AllowDefaultClusterKey
+            ? "a cluster node (Server:Redis) needs its own Server:ClusterKey, the same on every node; with the built-in key anyone can mint redirect tickets (Server:AllowDefaultClusterKey=true allows it for local tests)"
+            : null;
 }
