@@ -31,7 +31,7 @@ public class OversizeTests
     [Fact]
     public void A_history_longer_than_a_packet_arrives_whole()
     {
-        using var server = new TestServer(new ServerSettings { RequestsPerSecond = 1000, RequestBurst = 1000 });
+        using var server = new TestServer(new ServerSettings { RequestsPerSecond = 1000, RequestBurst = 1000, ChannelLineBurst = 1000 });
         using var a = new ChatRecorder(server, "yazar").Connect();
         a.Client.Subscribe("k");
         Pump.Assert(() => a.Client.PublicChannels.ContainsKey("k"), "sub", a);
