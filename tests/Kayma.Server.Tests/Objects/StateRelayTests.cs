@@ -54,6 +54,7 @@ public class StateRelayTests
         ps[0].Client.SendRaw(make(view), unreliable: true);
         ps.Assert(() => ps[0].Disconnected != null, "sender dropped");
         Assert.Contains(reason, ps[0].Client.LastDisconnectReason);
+        Assert.True(server.Log.Has(Microsoft.Extensions.Logging.LogLevel.Warning, "Dropped client p0 "));
         // The drop destroys the sender's objects; the copy never saw the state before that.
         ps.Assert(() => ps[1].Destroyed.Any(v => v.ViewId == view.ViewId), "copy destroyed");
         Assert.Equal(0, ps[1].Destroyed.Single(v => v.ViewId == view.ViewId).Snapshots.Count);

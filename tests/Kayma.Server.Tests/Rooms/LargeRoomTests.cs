@@ -58,6 +58,7 @@ public class LargeRoomTests
         griefer.Client.LocalPlayer.SetProperties(FullTable("g", 'ş'));
         ps.Assert(() => griefer.Disconnected != null, "griefer dropped");
         Assert.Contains("properties too large", griefer.Client.LastDisconnectReason);
+        Assert.True(server.Log.Has(Microsoft.Extensions.Logging.LogLevel.Warning, "Dropped client p0"));
 
         var late = ps.Add(new TestPlayer(server, "late").Connect());
         late.Client.JoinRoom("oda");
