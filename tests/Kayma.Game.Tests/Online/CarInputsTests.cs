@@ -12,7 +12,7 @@ public class CarInputsTests
         Assert.Equal(sent, CarInputs.Decode(sent.Encode()));
     }
 
-    static byte[] Raw(float forward, float back, float steer, byte flags = 0)
+    internal static byte[] Raw(float forward, float back, float steer, byte flags = 0)
     {
         var b = new byte[CarInputs.EncodedBytes];
         BinaryPrimitives.WriteSingleLittleEndian(b, forward);
