@@ -25,7 +25,7 @@ static class Peer
 #pragma warning disable RS0030 // the node server prints nothing when it is up; give it its start-up time
         Thread.Sleep(2000);
 #pragma warning restore RS0030
-        long baseRss = ProcessStats.RssKb(server.Id);
+        long baseRss = ProcessStats.RssKb(server.Id) ?? 0;
         var rows = new List<Row>();
         Console.WriteLine($"colyseus peer on port {port}");
         try
@@ -68,15 +68,15 @@ static class Peer
             var readers = bots.Select(b => b.StandardOutput).ToArray();
             int inRoom = readers.Sum(r => int.Parse(WaitFor(r, "ready").Split(' ')[1]));
             foreach (var r in readers) WaitFor(r, "measuring");
-            double cpu0 = ProcessStats.CpuSeconds(serverPid), self0 = BotCpu(bots);
+            double cpu0 = ProcessStats.CpuSeconds(serverPid) ?? double.NaN, self0 = BotCpu(bots);
             var threads0 = ProcessStats.ThreadCpu(serverPid);
             var sw = Stopwatch.StartNew();
             foreach (var r in readers) WaitFor(r, "done");
             double secs = sw.Elapsed.TotalSeconds;
-            double cpu = (ProcessStats.CpuSeconds(serverPid) - cpu0) / secs * 100;
+            double cpu = ((ProcessStats.CpuSeconds(serverPid) ?? double.NaN) - cpu0) / secs * 100;
             double botCpu = (BotCpu(bots) - self0) / secs * 100;
             var busiest = ProcessStats.Busiest(threads0, ProcessStats.ThreadCpu(serverPid), secs);
-            long rss = ProcessStats.RssKb(serverPid);
+            long rss = ProcessStats.RssKb(serverPid) ?? 0;
             var hist = new long[20000];
             long received = 0;
             foreach (var r in readers)
@@ -97,7 +97,7 @@ static class Peer
     }
 
     /// <summary>NaN once a bot process has gone, rather than a misleading figure.</summary>
-    static double BotCpu(Process[] bots) => bots.Sum(b => { try { return ProcessStats.CpuSeconds(b.Id); } catch (IOException) { return double.NaN; } });
+    static double BotCpu(Process[] bots) => bots.Sum(b => ProcessStats.CpuSeconds(b.Id) ?? double.NaN);
 
     static string WaitFor(StreamReader reader, string prefix)
     {

@@ -42,6 +42,7 @@ public sealed partial class KaymaServer : IDisposable
 
     public KaymaServer(ServerSettings settings, ILogger? logger = null, IRoomDirectory? directory = null)
     {
+        if (settings.Problem() is { } problem) throw new ArgumentException(problem, nameof(settings));
         this.settings = settings;
         log = logger ?? NullLogger.Instance;
         if (directory == null && settings.Redis.Length > 0)
@@ -207,6 +208,7 @@ public sealed partial class KaymaServer : IDisposable
         PushCounts();
         Metrics.SetConnections(sessions.Count);
         Metrics.SetRooms(rooms.Count);
+        Metrics.SetChatHistory(historyBudget?.Used ?? 0);
         if (cluster != null)
         {
             var (clusterRooms, clusterPlayers) = directory.Counts(PlayersOnline);

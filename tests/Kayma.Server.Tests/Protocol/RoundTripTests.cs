@@ -13,7 +13,7 @@ public class RoundTripTests
         [40] = "LobbyJoined", [41] = "LobbyLeft", [42] = "RoomListChanged", [43] = "OnlineCounts", [44] = "RoomJoined",
         [45] = "RoomRefused", [46] = "PlayerEntered", [47] = "PlayerLeft", [48] = "HostChanged", [49] = "PropertiesChanged",
         [50] = "RoomFlagsChanged", [51] = "SceneLoaded", [52] = "ObjectSpawned", [53] = "ObjectDestroyed", [54] = "RoomLeft",
-        [55] = "RoomRedirect",
+        [55] = "RoomRedirect", [56] = "RoomJoinedMore",
         [80] = "ChatSubscribe", [81] = "ChatUnsubscribe", [82] = "ChatPublish", [83] = "ChatSendPrivate", [84] = "ChatSetStatus",
         [100] = "ChatReady", [101] = "ChatSubscribed", [102] = "ChatUnsubscribed", [103] = "ChatMessages",
         [104] = "ChatPrivateMessage", [105] = "ChatStatusUpdate", [106] = "ChatUserSubscribed", [107] = "ChatUserUnsubscribed",
@@ -51,12 +51,13 @@ public class RoundTripTests
 
     [Theory]
     [MemberData(nameof(MessageNames))]
-    public void A_message_as_version_1_wrote_it_reads_back_its_values(string name)
+    public void A_message_as_its_last_shape_change_wrote_it_reads_back_its_values(string name)
     {
         var type = Message(name);
         var expected = MessageSamples.Filled(type);
-        Assert.True(Version1Bytes.Messages.TryGetValue(name, out var written),
-            $"No bytes of {name} as written today; add [\"{name}\"] = ({MessageSamples.Members(type).Count}, \"{Convert.ToHexString(MessageCodec.Encode(expected))}\") to {nameof(Version1Bytes)}");
+        // The newest table that holds the message: the bytes its peers of this protocol version write.
+        Assert.True(Version2Bytes.Messages.TryGetValue(name, out var written) || Version1Bytes.Messages.TryGetValue(name, out written),
+            $"No bytes of {name} as written today; add [\"{name}\"] = ({MessageSamples.Members(type).Count}, \"{Convert.ToHexString(MessageCodec.Encode(expected))}\") to {nameof(Version2Bytes)}");
 
         Assert.True(MessageCodec.TryDecode(Convert.FromHexString(written.Hex), out var back));
         Assert.IsType(type, back);
