@@ -72,8 +72,6 @@ public sealed partial class UiSystem
             CloseDropdown();
             if (HitTop(p) == was) return;
         }
-        // A press belongs to what is on top now: what handlers earlier in this frame opened or closed counts.
-        Collect(tick: false);
         var hit = HitTop(p);
         pressAt = p;
         if (hit is UiControl c)
@@ -118,10 +116,7 @@ public sealed partial class UiSystem
         if (c is null) return;
         c.IsPressed = false;
         c.PointerUp(At(c, p, Vector2.Zero));
-        if (!click || !c.Interactable || !c.IsAlive || !c.SceneObject.ActiveInHierarchy) return;
-        // The click goes to the pressed control only while it is still the one on top where the press ends.
-        Collect(tick: false);
-        if (HitTop(p) == c) c.Click();
+        if (click && c.Interactable && c.IsAlive && c.SceneObject.ActiveInHierarchy && HitTop(p) == c) c.Click();
     }
 
     void Wheel(Vector2 p, float notches)
