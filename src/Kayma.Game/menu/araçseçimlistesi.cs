@@ -93,7 +93,7 @@ public sealed class araçseçimlistesi : Script
         }
         else
         {
-            if (seçilenaraç is 1 or 2) Scenes.Toast.Show(GameTexts.NotEnoughMoney(Prices[seçilenaraç].Price));
+            if (seçilenaraç is 1 or 2) Scenes.Toast.Show(GameTexts.NotEnoughMoney(Prices[seçilenaraç].Text));
             return;
         }
         para = Balance.After(para, price);

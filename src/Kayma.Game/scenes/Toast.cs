@@ -6,7 +6,7 @@ using Kayma.Platform.Ui;
 namespace Kayma.Game.Scenes;
 
 /// <summary>
-/// A short message that says why an action was refused, low in the middle of the screen, fading after a few
+/// A short message that says why an action was refused, near the top of the screen, fading after a few
 /// seconds. Added to each scene as it loads, like the save notice; a new message replaces the one showing.
 /// </summary>
 public sealed class Toast : Script
@@ -42,7 +42,8 @@ public sealed class Toast : Script
         canvas.Navigation = false;
         var back = UiFactory.Image(canvas.Transform, "kutu", UiTheme.Rgb(0x141a2a, 0.94f), 30);
         back.OutlineColor = UiTheme.Accent with { W = 0.7f };
-        back.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1100, 84), new Vector2(0, 300));
+        // Just under the menu's top bar, clear of every panel's buttons; a toast is short-lived, so covering a title a moment is fine.
+        back.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1100, 76), new Vector2(0, -160));
         var text = UiFactory.Label(back.Transform, "yazı", "", 34);
         text.Bold = true;
         text.ShrinkToFit = true;

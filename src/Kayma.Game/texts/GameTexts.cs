@@ -10,7 +10,9 @@ public static class GameTexts
 {
     // Refusals, shown as a toast.
     public static string NotEnoughDrift(float price) => $"YETERLİ DRIFT PUANIN YOK: {Amount(price)} GEREKLİ";
-    public static string NotEnoughMoney(float price) => $"YETERLİ PARAN YOK: {Amount(price)} GEREKLİ";
+    public static string NotEnoughMoney(float price) => NotEnoughMoney(Amount(price));
+    /// <summary>With the price written as its card shows it (a car's "15.345").</summary>
+    public static string NotEnoughMoney(string price) => $"YETERLİ PARAN YOK: {price} GEREKLİ";
     public const string NoVideoYet = "REKLAM HENÜZ HAZIR DEĞİL, BİRAZ SONRA DENE";
     public const string NameInvisibleCharacters = "İsimde görünmeyen karakterler olamaz.";
     public static string NameTooLong(int max) => $"İsim en fazla {max} karakter olabilir.";
@@ -24,6 +26,6 @@ public static class GameTexts
     public const string RoomFullOrMissing = "ROOM FULL OR NEVER CREATED !";
     public const string WaitingForHost = "WAITING FOR THE HOST TO START THE GAME";
 
-    // Prices as the cards show them: whole numbers, grouped like the wallet's money.
-    static string Amount(float price) => price.ToString("#,0", CultureInfo.CurrentCulture);
+    // Prices as the offer cards show them: whole numbers without grouping.
+    static string Amount(float price) => price.ToString("0", CultureInfo.InvariantCulture);
 }
