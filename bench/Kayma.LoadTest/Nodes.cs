@@ -23,7 +23,9 @@ sealed class Nodes : IDisposable
         {
             int redisPort = FreeTcpPort();
             redis = ProcessStats.StartQuiet("redis-server", ["--port", redisPort.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"]);
+#pragma warning disable RS0030 // redis-server prints nothing when it is up; give it its start-up time
             Thread.Sleep(300);
+#pragma warning restore RS0030
             cluster = ["--redis", $"127.0.0.1:{redisPort}"];
             env.Add("KAYMA_Server__ClusterKey=load-test-key");
         }
@@ -39,7 +41,9 @@ sealed class Nodes : IDisposable
         }
         // A node answers /health once it serves, and in a cluster only after its first heartbeat is in.
         foreach (int m in health) WaitHealthy(m);
+#pragma warning disable RS0030 // the cluster settles its first heartbeats before the ramp
         Thread.Sleep(500);
+#pragma warning restore RS0030
     }
 
     static void WaitHealthy(int port)
@@ -48,9 +52,11 @@ sealed class Nodes : IDisposable
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(15))
         {
-            try { if (http.GetAsync($"http://127.0.0.1:{port}/health").GetAwaiter().GetResult().IsSuccessStatusCode) return; }
+            try { using var answer = http.Send(new HttpRequestMessage(HttpMethod.Get, $"http://127.0.0.1:{port}/health")); if (answer.IsSuccessStatusCode) return; }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
+#pragma warning disable RS0030 // polling /health up to its bound
             Thread.Sleep(100);
+#pragma warning restore RS0030
         }
         Console.WriteLine($"  a node's /health on {port} never answered");
     }

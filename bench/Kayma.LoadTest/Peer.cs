@@ -22,7 +22,9 @@ static class Peer
         }
         int port = 25000 + Random.Shared.Next(5000);
         using var server = ProcessStats.StartQuiet("node", [Path.Combine(dir, "server.js"), port.ToString()]);
+#pragma warning disable RS0030 // the node server prints nothing when it is up; give it its start-up time
         Thread.Sleep(2000);
+#pragma warning restore RS0030
         long baseRss = ProcessStats.RssKb(server.Id);
         var rows = new List<Row>();
         Console.WriteLine($"colyseus peer on port {port}");
@@ -30,14 +32,18 @@ static class Peer
         {
             // A discarded round warms node's JIT and the matchmaker, as our ramp's first steps warm ours.
             Step(dir, port, server.Id, 40, 2, baseRss);
+#pragma warning disable RS0030 // the warm-up round settles
             Thread.Sleep(2000);
+#pragma warning restore RS0030
             foreach (int n in steps)
             {
                 var row = Step(dir, port, server.Id, n, hold, baseRss);
                 rows.Add(row);
                 Console.WriteLine(row);
                 if (row.P99 > 50 || row.InRoom < n * 0.99) { Console.WriteLine($"peer saturated at {n} clients"); break; }
+#pragma warning disable RS0030 // the emptied rooms go in wall time
                 Thread.Sleep(2000); // let the emptied rooms go
+#pragma warning restore RS0030
             }
         }
         finally

@@ -70,19 +70,27 @@ List<Row> Ramp(int nodeCount)
                 swarm.Add(chat, made);
                 chat.Connect(port, $"bot{made}");
             }
+#pragma warning disable RS0030 // pacing the connects
             if (made % 50 == 49) Thread.Sleep(20); // don't flood the handshake queue
+#pragma warning restore RS0030
         }
         var sw = Stopwatch.StartNew();
+#pragma warning disable RS0030 // polling the bots up to the bound
         while (swarm.Bots.Count(b => b.InRoom) < n && sw.Elapsed.TotalSeconds < 30) Thread.Sleep(50);
+#pragma warning restore RS0030
         int inRoom = swarm.Bots.Count(b => b.InRoom);
         foreach (var g in swarm.Bots.Where(b => b.Lost && !b.InRoom).GroupBy(b => b.LostReason))
             Console.WriteLine($"  {g.Count()} bot(s) out: {g.Key}");
+#pragma warning disable RS0030 // the step settles before its window
         Thread.Sleep(1000);
+#pragma warning restore RS0030
         swarm.TakeSamples();
         double cpu0 = nodes.CpuSeconds(), self0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         var threads0 = nodes.ThreadCpu();
         var t0 = Stopwatch.StartNew();
+#pragma warning disable RS0030 // the measured window is wall time
         Thread.Sleep(TimeSpan.FromSeconds(hold));
+#pragma warning restore RS0030
         double secs = t0.Elapsed.TotalSeconds;
         var samples = swarm.TakeSamples();
         double cpu = (nodes.CpuSeconds() - cpu0) / secs * 100;

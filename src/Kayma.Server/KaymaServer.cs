@@ -156,7 +156,9 @@ public sealed partial class KaymaServer : IDisposable
                     // Handlers guard themselves; this is the last line, so one bad event never stops the service.
                     log.LogError(e, "Server loop error");
                 }
+#pragma warning disable RS0030 // the transport is polled; this yields the core between polls
                 Thread.Sleep(1);
+#pragma warning restore RS0030
             }
             if (!killed)
             {

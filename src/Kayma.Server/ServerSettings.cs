@@ -16,8 +16,11 @@ public sealed class ServerSettings
     public int TickRate { get; set; } = 20;
     /// <summary>Least time between two flushes of queued packets; lower cuts latency, higher merges more packets per datagram.</summary>
     public double FlushIntervalMs { get; set; } = 2;
-    /// <summary>Transports sharing the port, each with its own send thread; the send thread is what saturates first.</summary>
-    public int TransportThreads { get; set; } = 1;
+    /// <summary>
+    /// Transports sharing the port, each with its own send thread; the send thread is what saturates first
+    /// (one holds about 1200 clients). An embedded server started without settings runs one.
+    /// </summary>
+    public int TransportThreads { get; set; } = 4;
     /// <summary>The transport's direct socket calls on Linux and Windows, cheaper per datagram.</summary>
     public bool NativeSockets { get; set; } = true;
     /// <summary>A silent peer is dropped after this long.</summary>

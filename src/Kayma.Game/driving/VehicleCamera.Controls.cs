@@ -57,7 +57,7 @@ public sealed partial class VehicleCamera
         Time.TimeScale = 0f;
         if (target is not null)
             Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, target.Rotation, Math.Clamp(Time.DeltaTime * 0.1f, 0f, 1f)));
-        if (carScript?.polisışığısınıfı is PoliceLights lights)
+        if (carScript?.polisışığısınıfı is { } lights)
         {
             lightsBeforePause ??= lights.activeLight;
             lights.activeLight = false;

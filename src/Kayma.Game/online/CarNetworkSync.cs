@@ -63,7 +63,7 @@ public sealed class CarNetworkSync : Script
         Rotation = body.Rotation,
         Velocity = body.Velocity,
         AngularVelocity = body.AngularVelocity,
-        Inputs = car is null ? default : car.Inputs() with { Lights = car.polisışığısınıfı is PoliceLights { activeLight: true } },
+        Inputs = car is null ? default : car.Inputs() with { Lights = car.polisışığısınıfı is { activeLight: true } },
     };
 
     protected override void FixedUpdate()
@@ -72,7 +72,7 @@ public sealed class CarNetworkSync : Script
         if (car is not null)
         {
             car.SetInputs(s.Inputs);
-            if (car.polisışığısınıfı is PoliceLights lights) lights.activeLight = s.Inputs.Lights;
+            if (car.polisışığısınıfı is { } lights) lights.activeLight = s.Inputs.Lights;
         }
         var error = s.Position - body.Position;
         if (error.LengthSquared() > SnapDistance * SnapDistance)
