@@ -21,5 +21,6 @@ public static class GameSetup
         Scenes.CarSwitchGround.Register(engine);
         Scenes.LobbyScene.Register(engine);
         Scenes.SaveNotice.Register(engine);
+        Scenes.Toast.Register(engine);
     }
 }

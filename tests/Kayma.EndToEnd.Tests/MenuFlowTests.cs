@@ -60,7 +60,8 @@ public class MenuFlowTests
         Assert.Equal(bought ? money - 15345f : money, game.SavedFloat("para"));
         Assert.Equal(bought ? 1 : 0, game.SavedInt("araç1satınalındı"));
         Assert.Equal(bought ? 1 : 0, game.SavedInt("aracıkullan"));
-        Assert.Equal(1, game.SavedInt("seçilenaraç"));
+        // Quitting on a car not bought leaves the car in use selected, never the one looked at.
+        Assert.Equal(bought ? 1 : 0, game.SavedInt("seçilenaraç"));
     }
 
     [Fact]
@@ -121,11 +122,11 @@ public class MenuFlowTests
             Assert.Contains("vexa-script: I got " + line, game.LogText);
     }
 
-    static void SetText(GameProcess game, string key, string value) => Set(game, key, "text", value);
+    internal static void SetText(GameProcess game, string key, string value) => Set(game, key, "text", value);
 
-    static void SetFloat(GameProcess game, string key, float value) => Set(game, key, "float", (double)value);
+    internal static void SetFloat(GameProcess game, string key, float value) => Set(game, key, "float", (double)value);
 
-    static void Set(GameProcess game, string key, string kind, object value)
+    internal static void Set(GameProcess game, string key, string kind, object value)
     {
         using var db = new SqliteConnection($"Data Source={Path.Combine(game.DataDir, "save.db")};Pooling=False");
         db.Open();

@@ -66,6 +66,7 @@ public sealed class ödüllüreklam : Script
         if (!Ajan.IsRewardedVideoAvailable())
         {
             Log.Info("ödüllü video mevcut değil");
+            Scenes.Toast.Show(GameTexts.NoVideoYet);
             return;
         }
         Ajan.ShowRewardedVideo();
@@ -78,6 +79,7 @@ public sealed class ödüllüreklam : Script
         if (!Ajan.IsRewardedVideoAvailable())
         {
             Log.Info("ödüllü video mevcut değil");
+            Scenes.Toast.Show(GameTexts.NoVideoYet);
             return;
         }
         Ajan.ShowRewardedVideo();

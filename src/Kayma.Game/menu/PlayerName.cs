@@ -16,9 +16,9 @@ public static class PlayerName
             var cat = char.GetUnicodeCategory(c);
             if (char.IsControl(c) || char.IsSurrogate(c) || cat is UnicodeCategory.Format or UnicodeCategory.LineSeparator
                 or UnicodeCategory.ParagraphSeparator or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned)
-                return (null, "İsimde görünmeyen karakterler olamaz.");
+                return (null, GameTexts.NameInvisibleCharacters);
         }
-        if (name.Length > MaxLength) return (null, $"İsim en fazla {MaxLength} karakter olabilir.");
+        if (name.Length > MaxLength) return (null, GameTexts.NameTooLong(MaxLength));
         return (name, null);
     }
 }

@@ -5,6 +5,7 @@ using Kayma.Platform.Input;
 using Kayma.Platform.Physics;
 using Kayma.Platform.Render;
 using Kayma.Platform.Store;
+using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Menu;
 
@@ -83,11 +84,13 @@ public sealed class araçdöndürme : Script
         vurulannesne = null;
     }
 
-    // Keys and the right stick orbit through the same turning step as a drag.
+    // Keys and the right stick orbit through the same turning step as a drag; keys that type into a focused
+    // field (a name being written) do nothing else.
     void KeyOrbit()
     {
-        float x = Input.PadAxisValue(PadAxis.RightX) + Key01(Key.D) - Key01(Key.A);
-        float y = -Input.PadAxisValue(PadAxis.RightY) + Key01(Key.W) - Key01(Key.S);
+        float keys = UiSystem.For(Engine) is { IsTextEditing: true } ? 0f : 1f;
+        float x = Input.PadAxisValue(PadAxis.RightX) + keys * (Key01(Key.D) - Key01(Key.A));
+        float y = -Input.PadAxisValue(PadAxis.RightY) + keys * (Key01(Key.W) - Key01(Key.S));
         if (MathF.Abs(x) < 0.15f && MathF.Abs(y) < 0.15f) return;
         float step = KeyPixelsPerSecond * Time.UnscaledDeltaTime;
         Turn(x * step, y * step);

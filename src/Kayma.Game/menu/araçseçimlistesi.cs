@@ -91,8 +91,12 @@ public sealed class araçseçimlistesi : Script
             StoredSettings.SetInt(StoreKeys.Araç2SatınAlındı, 1);
             price = Prices[2].Price;
         }
-        else return;
-        para -= price;
+        else
+        {
+            if (seçilenaraç is 1 or 2) Scenes.Toast.Show(GameTexts.NotEnoughMoney(Prices[seçilenaraç].Text));
+            return;
+        }
+        para = Balance.After(para, price);
         StoredSettings.SetFloat(StoreKeys.Para, para);
         satınalbutonu?.SetActive(false);
         aracıkullan = seçilenaraç;
@@ -122,6 +126,9 @@ public sealed class araçseçimlistesi : Script
         if (satınalbutonukilitli is not null)
             satınalbutonukilitli.Color = Balance.Covers(para, Prices[seçilenaraç].Price) ? kilitaçıkrenk : kilitkapalırenk;
     }
+
+    /// <summary>True for a car the player may drive: the police car always, the others once bought.</summary>
+    public static bool Owned(int index) => index == 0 || index is 1 or 2 && StoredSettings.GetInt(Prices[index].Key) != 0;
 
     void Yerleştir(int index) => Yerleştir(Engine, araçlar, index, araçsahnedekikonumu, araçdöndürmesınıfı);
 

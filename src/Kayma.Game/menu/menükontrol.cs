@@ -42,6 +42,7 @@ public sealed class menükontrol : Script
     protected override void Start()
     {
         StoredSettings.SetInt(StoreKeys.ÇokOyunculuyaGirişKontrolü, 0);
+        SahipliArabadaKal();
         geriçık?.SceneObject.SetActive(false);
         biröncekibuton?.SceneObject.SetActive(false);
         birsonrakibuton?.SceneObject.SetActive(false);
@@ -58,6 +59,19 @@ public sealed class menükontrol : Script
     {
         aracıkullan = StoredSettings.GetInt(StoreKeys.AracıKullan);
         seçilenaraç = StoredSettings.GetInt(StoreKeys.SeçilenAraç);
+    }
+
+    // Leaving the menu or the game with the showroom on a car not bought must not make that car the one driven.
+    protected override void OnDestroy() => SahipliArabadaKal();
+    protected override void OnApplicationQuit() => SahipliArabadaKal();
+
+    /// <summary>Puts "seçilenaraç" back on the car in use when it names a car that is not owned.</summary>
+    void SahipliArabadaKal()
+    {
+        if (araçseçimlistesi.Owned(StoredSettings.GetInt(StoreKeys.SeçilenAraç))) return;
+        int inUse = StoredSettings.GetInt(StoreKeys.AracıKullan);
+        seçilenaraç = araçseçimlistesi.Owned(inUse) ? inUse : 0;
+        StoredSettings.SetInt(StoreKeys.SeçilenAraç, seçilenaraç);
     }
 
     public void tekoyunculubutonfonksiyonu()

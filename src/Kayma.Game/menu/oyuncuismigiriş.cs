@@ -44,6 +44,7 @@ public sealed class oyuncuismigiriş : Script
         if (name is null)
         {
             if (tamamçıkbuton is not null) tamamçıkbuton.Interactable = false;
+            Scenes.Toast.Show(problem!);
             return;
         }
         if (tamamçıkbuton is not null) tamamçıkbuton.Interactable = name.Length > 0;

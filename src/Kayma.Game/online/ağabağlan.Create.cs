@@ -27,25 +27,30 @@ public sealed partial class ağabağlan
         odamaksimumoyuncusayısıgir = n >= 5 ? (byte)4 : n == 0 ? (byte)2 : n;
     }
 
+    /// <summary>The name of the last room this lobby asked to create.</summary>
+    string? denenenodaismi;
+
     bool BothEntered => !string.IsNullOrEmpty(odaismigirildimi) && !string.IsNullOrEmpty(oyuncusayısıgirildimi);
 
     public void odayıkurbutonu()
     {
-        Multiplayer?.CreateRoom(odaismigir ?? "", new RoomSettings { MaxPlayers = odamaksimumoyuncusayısıgir });
+        denenenodaismi = odaismigir ?? "";
+        Multiplayer?.CreateRoom(denenenodaismi, new RoomSettings { MaxPlayers = odamaksimumoyuncusayısıgir });
         Show(odakurmaekranı, false);
     }
 
     public override void OnCreateRoomFailed(short code, string message)
     {
         Log.Info("oda kurma başarısız girdi");
-        ShowMessage($"A ROOM NAMED \"{odaismigir}\" ALREADY EXISTS !");
+        // The name the refused request carried: quick play's is "PLAY FAST", whatever the name entry holds.
+        ShowMessage(GameTexts.RoomNameTaken(denenenodaismi ?? odaismigir));
         Invoke(nameof(odakurmada_bilgilendirmeekranınıkapat), 3f);
     }
 
     public override void OnJoinRoomFailed(short code, string message)
     {
         Log.Info("oda katılma başarısız girdi");
-        ShowMessage("ROOM FULL OR NEVER CREATED !");
+        ShowMessage(GameTexts.RoomFullOrMissing);
         Invoke(nameof(odayaktılmada_bilgilendirmeekranınıkapat), 3f);
     }
 

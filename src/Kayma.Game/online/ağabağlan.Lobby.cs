@@ -98,6 +98,7 @@ public sealed partial class ağabağlan
         }
         else
         {
+            denenenodaismi = HızlıOdaİsmi;
             Multiplayer?.CreateRoom(HızlıOdaİsmi, new RoomSettings { MaxPlayers = 8 });
             Log.Info("oda kurulmamış oluşturuldu ve girildi");
         }

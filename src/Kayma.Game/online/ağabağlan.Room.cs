@@ -81,7 +81,11 @@ public sealed partial class ağabağlan
 
     public override void OnHostSwitched(Player newHost)
     {
-        if (!InQuickPlay && Multiplayer is { } client && newHost.Number == client.LocalPlayer.Number) kendioyunubaşlatbutonumukontrolet();
+        if (InQuickPlay || Multiplayer is not { } client) return;
+        bool local = newHost.Number == client.LocalPlayer.Number;
+        // A new host starts the game itself: the waiting message is not for it.
+        oyunculistesibilgimesajı?.SetActive(!local);
+        if (local) kendioyunubaşlatbutonumukontrolet();
     }
 
     public void kendioyunubaşlatbutonumukontrolet() => Show(oyunubaşlatbutonu, tümoyuncularhazırmıkontrolet());

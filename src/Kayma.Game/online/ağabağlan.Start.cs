@@ -59,6 +59,11 @@ public sealed partial class ağabağlan
         Show(anaseçeneklerekranı, true);
         Show(odamenüsü, false);
         Log.Info("odadam çıkıldı");
+        // The rows went out of sight with the room menu, so they never hear of the leave themselves.
+        if (oyunculistesikayıt is not null)
+            foreach (var row in oyunculistesikayıt.Values) SceneObject.Destroy(row);
+        if (oyunculistesicontent is not null)
+            for (int i = oyunculistesicontent.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(oyunculistesicontent.GetChild(i).SceneObject);
         oyunculistesikayıt?.Clear();
         oyunculistesikayıt = null;
         var chat = sohbet.sohbetsınıfı;

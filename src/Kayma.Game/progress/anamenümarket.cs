@@ -26,21 +26,22 @@ public sealed class anamenümarket : Script
     public void marketekranınıaç() => marketekranı?.SetActive(true);
     public void marketekranınıkapat() => marketekranı?.SetActive(false);
 
-    public void kırmızıyakıtsatınal() => Sell(ref driftskoru, RedPrice, RedLitres, StoreKeys.DriftSkoru, "yeterli miktarda ds yok");
+    public void kırmızıyakıtsatınal() => Sell(ref driftskoru, RedPrice, RedLitres, StoreKeys.DriftSkoru, "yeterli miktarda ds yok", GameTexts.NotEnoughDrift(RedPrice));
 
-    public void sarıyakıtsatınal() => Sell(ref para, YellowPrice, YellowLitres, StoreKeys.Para, "yeterli miktarda dp yok");
+    public void sarıyakıtsatınal() => Sell(ref para, YellowPrice, YellowLitres, StoreKeys.Para, "yeterli miktarda dp yok", GameTexts.NotEnoughMoney(YellowPrice));
 
-    /// <summary>Fuel first, then the payment; a short balance is only logged.</summary>
-    void Sell(ref float balance, float price, float litres, string balanceKey, string refusal)
+    /// <summary>Fuel first, then the payment; a short balance is logged and the player told why.</summary>
+    void Sell(ref float balance, float price, float litres, string balanceKey, string refusal, string toast)
     {
         if (!Balance.Covers(balance, price))
         {
             Log.Info(refusal);
+            Scenes.Toast.Show(toast);
             return;
         }
         yakıt += litres;
         StoredSettings.SetFloat(StoreKeys.YakıtKayıt, yakıt);
-        balance -= price;
+        balance = Balance.After(balance, price);
         StoredSettings.SetFloat(balanceKey, balance);
     }
 

@@ -116,11 +116,15 @@ public sealed class menübilgiçekme : Script
     public void driftveparaçevirme_ikincidönüşüm() => Exchange(250f, 1000f);
     public void driftveparaçevirme_üçüncüdönüşüm() => Exchange(500f, 2500f);
 
-    /// <summary>Checks against the balances read in the last frame, the ones on screen.</summary>
+    /// <summary>Checks against the balances read in the last frame, the ones on screen; a refusal says why.</summary>
     void Exchange(float cost, float gain)
     {
-        if (!Balance.Covers(driftskoru, cost)) return;
-        driftskoru -= cost;
+        if (!Balance.Covers(driftskoru, cost))
+        {
+            Scenes.Toast.Show(GameTexts.NotEnoughDrift(cost));
+            return;
+        }
+        driftskoru = Balance.After(driftskoru, cost);
         StoredSettings.SetFloat(StoreKeys.DriftSkoru, driftskoru);
         para += gain;
         StoredSettings.SetFloat(StoreKeys.Para, para);

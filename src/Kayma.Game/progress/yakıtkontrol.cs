@@ -143,10 +143,15 @@ public sealed class yakıtkontrol : NetworkedScript
         {
             yakıt += 2f;
             StoredSettings.SetFloat(StoreKeys.YakıtKayıt, yakıt);
-            driftskorsınıfı.driftskoru -= 100f;
+            driftskorsınıfı.driftskoru = Balance.After(driftskorsınıfı.driftskoru, 100f);
             StoredSettings.SetFloat(StoreKeys.DriftSkoru, driftskorsınıfı.driftskoru);
+            DriveOn();
         }
-        else Log.Info("yeterli miktarda ds yok");
+        else
+        {
+            Log.Info("yeterli miktarda ds yok");
+            Scenes.Toast.Show(GameTexts.NotEnoughDrift(100f));
+        }
     }
 
     public void sarıyakıtsatınal()
@@ -155,9 +160,30 @@ public sealed class yakıtkontrol : NetworkedScript
         {
             yakıt += 5f;
             StoredSettings.SetFloat(StoreKeys.YakıtKayıt, yakıt);
-            para -= 500f;
+            para = Balance.After(para, 500f);
             StoredSettings.SetFloat(StoreKeys.Para, para);
+            DriveOn();
         }
-        else Log.Info("yeterli miktarda dp yok");
+        else
+        {
+            Log.Info("yeterli miktarda dp yok");
+            Scenes.Toast.Show(GameTexts.NotEnoughMoney(500f));
+        }
+    }
+
+    /// <summary>
+    /// Fuel bought into an empty tank: the shop closes by itself and the engine runs again, so the car drives on at
+    /// once. The shop stays armed (unlike its close button), so it opens again when the tank next runs dry.
+    /// </summary>
+    void DriveOn()
+    {
+        if (yakıt <= 0f || yakıtbittimarketekranı is not { ActiveSelf: true } shop) return;
+        shop.SetActive(false);
+        if (araçkontrolsınıfı?.carSounds is { IdleEngine: not null } s)
+        {
+            s.IdleEngine.Play();
+            s.LowEngine?.Play();
+            s.HighEngine?.Play();
+        }
     }
 }

@@ -211,6 +211,8 @@ public sealed class ScriptRunner
     Vector2 CenterOf(ScriptStep step)
     {
         var obj = Resolve(step);
+        // A hidden control takes no press: pressing its spot would press whatever is shown there instead.
+        if (!obj.ActiveInHierarchy) throw new ScriptFailure($"{step}: '{ScriptParser.Clip(step.Object)}' is hidden (scene '{engine.Scenes.ActiveScene}')");
         return input.ScreenCenter(obj) ?? throw new ScriptFailure($"{step}: '{ScriptParser.Clip(step.Object)}' is not a UI object");
     }
 }

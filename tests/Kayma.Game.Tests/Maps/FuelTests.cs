@@ -36,6 +36,39 @@ public class FuelTests
         Assert.False(shop.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("yellow")]
+    [InlineData("red")]
+    public void Fuel_bought_into_an_empty_tank_closes_the_shop_and_the_car_drives_on(string offer)
+    {
+        using var rig = new MapRig(fuel: 0.05f, money: 499f, drift: 99.9f);
+        var shop = rig.Fuel.yakıtbittimarketekranı!;
+        rig.Seconds(4.1f);
+        Assert.True(shop.ActiveSelf);
+
+        // Short of the price: the shop stays and says why.
+        Action buy = offer == "yellow" ? rig.Fuel.sarıyakıtsatınal : rig.Fuel.kırmızıyakıtsatınal;
+        buy();
+        rig.Game.Frames(1);
+        Assert.True(shop.ActiveSelf);
+        Assert.Equal(offer == "yellow" ? "YETERLİ PARAN YOK: 500 GEREKLİ" : "YETERLİ DRIFT PUANIN YOK: 100 GEREKLİ", Scenes.Toast.Current!.Showing);
+
+        rig.Game.Store.SetFloat(StoreKeys.Para, 500f);
+        rig.Drift.driftskoru = 100f;
+        rig.Game.Frames(1);
+        buy();
+        Assert.False(shop.ActiveSelf);
+        Assert.True(rig.Car!.carSounds.IdleEngine.IsPlaying);
+        rig.Camera.CarAccelForward(1f);
+        rig.Game.Frames(2);
+        Assert.Equal(1f, rig.Car.accelFwd);
+
+        // Still armed: the next empty tank opens it again.
+        rig.Game.Store.SetFloat(StoreKeys.YakıtKayıt, 0.05f);
+        rig.Seconds(4.1f);
+        Assert.True(shop.ActiveSelf);
+    }
+
     public static TheoryData<float, float, float, float, float, string?> Purchases() => new()
     {
         // drift, money → fuel, drift, money after; the log line of a refusal

@@ -206,6 +206,7 @@ static class Paths
     public const string Create = Root + "odakurmaekranı";
     public const string RoomMenu = Root + "odamenüsü";
     public const string Start = RoomMenu + "/oyunubaşlatbutonu";
+    public const string Waiting = RoomMenu + "/bilgimesajı";
     public const string Count = RoomMenu + "/odadaki oyuncu durumu sayısı";
     public const string Status = Root + "oyundakitoplmaodaveoyuncubilgisi";
     public const string Chat = Root + "sohbetpaneli";

@@ -86,6 +86,22 @@ public class LobbyRoomTests
     }
 
     [Fact]
+    public void A_refused_quick_play_names_the_room_it_tried()
+    {
+        using var net = new LobbyNet("Ayla", "Bora");
+        var (a, b) = (net[0], net[1]);
+        net.Until(() => a.InLobby && b.InLobby, "both in the lobby");
+        a.Click(Paths.Main + "/hızlıoynabutonu");
+        net.Until(() => a.Scene.StartsWith("oyunsahnesi"), "PLAY FAST made");
+        // Out of the lobby Bora has no list, so quick play tries to make the room that exists.
+        b.Do(() => b.Client.LeaveLobby());
+        net.Until(() => b.Logged("lobiden ayrıldı"), "out of the lobby");
+        b.Do(() => b.Lobby!.Hızlıoynabutonu());
+        net.Until(() => b.Logged("oda kurma başarısız girdi"), "refusal");
+        Assert.Equal("A ROOM NAMED \"PLAY FAST\" ALREADY EXISTS !", b.Text(Paths.LoadingText));
+    }
+
+    [Fact]
     public void Play_fast_creates_the_room_then_joins_it_and_each_loads_a_map_at_once()
     {
         using var net = new LobbyNet("Ayla", "Bora");

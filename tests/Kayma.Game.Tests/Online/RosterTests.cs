@@ -100,11 +100,35 @@ public class RosterTests
         ReadyButton(RowOf(b, "Bora")).Press();
         net.Until(() => RowOf(a, "Bora").oyuncuhazıryazısı!.Enabled, "Bora ready");
         Assert.False(b.Active(Paths.Start));
+        Assert.True(b.Active(Paths.Waiting));
+        Assert.False(a.Active(Paths.Waiting));
 
         a.Do(() => a.Lobby!.çokoyunculumenüyenedönfonksiyonu());
         net.Until(() => b.Client.IsHost && b.Rows.Count == 1, "Bora hosts alone");
         Assert.True(b.Active(Paths.Start));
+        // The new host starts the game itself: no "waiting for the host" beside its START.
+        Assert.False(b.Active(Paths.Waiting));
         Assert.True(RowOf(b, "Bora").odayöneticisiyazısı!.SceneObject.ActiveSelf);
         Assert.Equal("1 / 3", b.Text(Paths.Count));
+    }
+
+    [Fact]
+    public void Leaving_a_room_destroys_the_old_rows_at_once()
+    {
+        using var net = new LobbyNet("Ayla", "Bora");
+        var (a, b) = (net[0], net[1]);
+        net.Until(() => a.InLobby && b.InLobby, "both in the lobby");
+        a.Do(() => { a.Lobby!.odaismial("Eski"); a.Lobby.maksimumoyuncusayısıal("4"); a.Lobby.odayıkurbutonu(); });
+        net.Until(() => b.RoomRows.Contains("Eski"), "listed");
+        b.Do(() => b.Lobby!.odayakatılfonksiyonu("Eski"));
+        net.Until(() => b.Rows.Count == 2, "joined");
+        var content = b.Object(Paths.RoomMenu + "/oyuncular/Content").Transform;
+        Assert.Equal(2, content.ChildCount);
+
+        b.Do(() => b.Lobby!.çokoyunculumenüyenedönfonksiyonu());
+        net.Until(() => b.Logged("odadam çıkıldı"), "left");
+        b.Frame();
+        // Hidden with the room menu, the rows would otherwise stay until the next join.
+        Assert.Equal(0, content.ChildCount);
     }
 }

@@ -84,7 +84,9 @@ public class WalletTests
     [InlineData(2, 249f, 249f, 0f)]
     [InlineData(3, 500f, 0f, 2500f)]
     [InlineData(3, 1200f, 700f, 2500f)]
-    [InlineData(3, 499.99f, 499.99f, 0f)]
+    // Compared at the decimal shown: 499.99 shows "500.0" and pays; 499.94 shows "499.9" and does not.
+    [InlineData(3, 499.99f, 0f, 2500f)]
+    [InlineData(3, 499.94f, 499.94f, 0f)]
     public void Exchange_tiers_take_drift_score_for_money_only_when_it_suffices(int tier, float drift, float driftAfter, float gain)
     {
         using var w = new Wallet();

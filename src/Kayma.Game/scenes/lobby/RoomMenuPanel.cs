@@ -25,7 +25,7 @@ static class RoomMenuPanel
         count.Rect.Place(LobbyLook.TopRight, new Vector2(300, 70), new Vector2(-40, -24));
         var roster = UiFactory.ScrollView(panel.Transform, "oyuncular");
         roster.Rect.Stretch(40, 170, 40, 120);
-        var info = UiFactory.Label(panel.Transform, "bilgimesajı", "WAITING FOR THE HOST TO START THE GAME", 30);
+        var info = UiFactory.Label(panel.Transform, "bilgimesajı", GameTexts.WaitingForHost, 30);
         info.Color = UiTheme.TextDim;
         info.Rect.Place(LobbyLook.Bottom, new Vector2(1000, 50), new Vector2(0, 60));
         var start = LobbyLook.Button(panel.Transform, "oyunubaşlatbutonu", "START", LobbyLook.Bottom, new Vector2(420, 110), new Vector2(0, 30));

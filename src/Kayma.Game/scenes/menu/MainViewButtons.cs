@@ -29,9 +29,10 @@ static class MainViewButtons
 
         var watch = UiFactory.Node(canvas, "reklamizlebutonu");
         watch.Place(new Vector2(0f, 0.5f), new Vector2(340, 260), new Vector2(40, 20));
-        var money = Side(watch.Transform, "reklamizleparabutonu", "+250 PARA", "REKLAM İZLE", 65, IconTextures.Play, WalletBar.Coin);
-        var fuel = Side(watch.Transform, "reklamizleyakıtbutonu", "+10 L YAKIT", "REKLAM İZLE", -65, IconTextures.Play, UiTheme.Rgb(0x4cd964));
+        var money = Side(watch.Transform, "reklamizleparabutonu", "+250 PARA", GameTexts.WatchVideo, 65, IconTextures.Play, WalletBar.Coin);
+        var fuel = Side(watch.Transform, "reklamizleyakıtbutonu", "+10 L YAKIT", GameTexts.WatchVideo, -65, IconTextures.Play, UiTheme.Rgb(0x4cd964));
         AdSceneParts.BindWatchButtons(videos, money, fuel);
+        watch.SceneObject.AddComponent(new VideoReadiness { lines = [Subtitle(money), Subtitle(fuel)] });
 
         var marketButton = UiFactory.Node(canvas, "marketbutonu");
         marketButton.Place(new Vector2(1f, 0.5f), new Vector2(340, 130), new Vector2(-40, 20));
@@ -39,6 +40,8 @@ static class MainViewButtons
         open.OnClick += market.marketekranınıaç;
         return new Parts(bottom.SceneObject, watch.SceneObject, marketButton.SceneObject, play, online);
     }
+
+    static TextLabel Subtitle(Button b) => b.Transform.Find("alt")!.SceneObject.GetComponent<TextLabel>()!;
 
     /// <summary>Lays buttons left to right with a gap; gives each one's centre.</summary>
     sealed class Row(float left, float gap = 24f)
