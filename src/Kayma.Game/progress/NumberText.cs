@@ -24,6 +24,8 @@ public static class NumberText
     // The same texts written into a buffer, for labels that compare before they allocate.
     public static bool OneDecimal(float x, Span<char> to, out int written) => x.TryFormat(to, out written, "0.0", CultureInfo.CurrentCulture);
 
+    public static bool Grouped(float x, Span<char> to, out int written) => x.TryFormat(to, out written, "0,0", CultureInfo.CurrentCulture);
+
     public static bool Money(float x, Span<char> to, out int written) => x >= 0f && x < 10f
         ? x.TryFormat(to, out written, "G7", CultureInfo.CurrentCulture)
         : x.TryFormat(to, out written, "0,0", CultureInfo.CurrentCulture);
