@@ -1,0 +1,243 @@
+using System.Numerics;
+using Kayma.Game.Driving;
+using Kayma.Game.Progress;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Physics;
+using Kayma.Platform.Ui;
+
+namespace Kayma.Game.Tests.Maps;
+
+/// <summary>The combo on a real map: the car's own state as the physics step sees it, the meter, the summary and the bests.</summary>
+public class ComboTests
+{
+    const float Angle = 40f, Kmh = 60f;
+    // 20 × 1.875 × (1 + 2 × 25/115) points a second at 40° and 60 km/h.
+    static readonly float Rate = ComboChain.PointsPerSecond(Angle, Kmh, 1f);
+
+    /// <summary>Holds a car on one spot sliding at an angle and speed: every step samples exactly that.</summary>
+    sealed class Slide(VehicleControl car, Vector3 at, float yaw)
+    {
+        public float angle = Angle, kmh = Kmh;
+        public bool on = true;
+
+        public void Apply()
+        {
+            if (!on) return;
+            var rot = Euler.ToQuaternion(new Vector3(0f, yaw, 0f));
+            car.Transform.SetPositionAndRotation(at, rot);
+            var dir = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(new Vector3(0f, yaw + angle, 0f)));
+            car.myRigidbody.Velocity = dir * (kmh / 2.7f);
+            car.myRigidbody.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    static Slide Settled(MapRig rig, VehicleControl? car = null, Vector3 offset = default)
+    {
+        car ??= rig.Car!;
+        rig.Seconds(1.5f);
+        var s = new Slide(car, rig.Car!.Transform.Position + offset, rig.Car.Transform.EulerAngles.Y);
+        return s;
+    }
+
+    static void Stop(MapRig rig, Slide s)
+    {
+        s.on = false;
+        rig.Car!.myRigidbody.Velocity = Vector3.Zero;
+        rig.Car.myRigidbody.AngularVelocity = Vector3.Zero;
+    }
+
+    static string Text(MapRig rig, string path) => rig.Engine.Find("Canvas")!.Transform.Find(path)!.SceneObject.GetComponent<TextLabel>()!.Text;
+    static bool Shown(MapRig rig, string path) => rig.Engine.Find("Canvas")!.Transform.Find(path)!.SceneObject.ActiveInHierarchy;
+
+    [Fact]
+    public void A_held_slide_fills_the_meter_banks_into_the_total_and_sets_the_maps_best()
+    {
+        using var rig = new MapRig(car: 2, ui: true);
+        var s = Settled(rig);
+        Assert.False(Shown(rig, "kombo"));
+        rig.Seconds(3f, s.Apply);
+        var z = rig.Combo.zincir;
+        Assert.True(z.Running);
+        Assert.Equal(Rate * 3f, z.Unbanked, 0);
+        Assert.True(Shown(rig, "kombo/canlı"));
+        Assert.Equal(MathF.Floor(z.Unbanked).ToString("0,0"), Text(rig, "kombo/canlı/puan"));
+        Assert.Equal("x1.4", Text(rig, "kombo/canlı/çarpan"));
+        Assert.Equal("40°", Text(rig, "kombo/canlı/açı"));
+        float chain = MathF.Floor(z.Unbanked * 1.4f);
+
+        Stop(rig, s);
+        rig.Seconds(1.7f);
+        Assert.False(z.Running);
+        Assert.Equal(chain, z.Total);
+        Assert.True(Shown(rig, "kombo/bankalandı"));
+        Assert.False(Shown(rig, "kombo/canlı"));
+        Assert.Equal("+" + chain.ToString("0,0"), Text(rig, "kombo/bankalandı"));
+        Assert.Equal(chain.ToString("0,0"), Text(rig, "kombo/toplam"));
+        Assert.Equal(chain, rig.Game.Store.GetFloat("rekor.oyunsahnesi1"));
+        Assert.Equal(2, rig.Game.Store.GetInt("rekor.oyunsahnesi1.araç"));
+        rig.Seconds(2f);
+        Assert.False(Shown(rig, "kombo"));
+        Assert.Empty(rig.Problems());
+    }
+
+    [Fact]
+    public void Pausing_loses_the_chain_and_the_pause_menu_shows_the_drives_summary()
+    {
+        using var rig = new MapRig(car: 1, ui: true);
+        var s = Settled(rig);
+        rig.Seconds(3f, s.Apply);
+        Stop(rig, s);
+        rig.Seconds(2f);
+        float banked = rig.Combo.zincir.Total;
+        Assert.True(banked > 0f);
+        s.on = true;
+        s.angle = 70f;
+        rig.Seconds(1f, s.Apply);
+        rig.Camera.duraklatmenübutonu();
+        rig.Seconds(0.1f);
+        var z = rig.Combo.zincir;
+        Assert.Equal((banked, 1, ComboLoss.Pause), (z.Total, z.Losses, z.LastLoss));
+        Assert.True(Shown(rig, "kombo/kaybedildi"));
+        Assert.Equal("KAYBEDİLDİ", Text(rig, "kombo/kaybedildi"));
+        const string S = "duraklatmenü/panel/sürüşözeti/";
+        Assert.Equal(banked.ToString("0,0"), Text(rig, S + "toplam"));
+        Assert.Equal(banked.ToString("0,0"), Text(rig, S + "enuzunzincir"));
+        Assert.Equal("3.0 s", Text(rig, S + "enuzundrift"));
+        Assert.Equal("70°", Text(rig, S + "enbüyükaçı"));
+        Assert.Equal(banked.ToString("0,0"), Text(rig, S + "rekor"));
+        Assert.Equal("ESKİ ARABA", Text(rig, S + "rekoraracı"));
+        // Time stands still under the menu; the loss notice fades all the same.
+        rig.Seconds(2f);
+        Assert.False(Shown(rig, "kombo"));
+        rig.Camera.devametbutonu();
+    }
+
+    public static TheoryData<string> Losses => new() { "reset", "boundary", "wall", "car", "spin" };
+
+    [Theory]
+    [MemberData(nameof(Losses))]
+    public void A_chain_is_lost_on_a_reset_a_respawn_a_hit_or_a_spin(string how)
+    {
+        using var rig = new MapRig(car: 1);
+        var car = rig.Car!;
+        var s = Settled(rig);
+        rig.Seconds(1f, s.Apply);
+        var z = rig.Combo.zincir;
+        Assert.True(z.Running);
+        s.on = false;
+        var ahead = car.Transform.Forward with { Y = 0 };
+        switch (how)
+        {
+            case "reset":
+                rig.Camera.RestCar();
+                break;
+            case "boundary":
+                car.Transform.Position = rig.Engine.Find(sınır.BoundaryName)!.Transform.Position;
+                break;
+            case "wall":
+            case "car":
+                var obstacle = how == "wall"
+                    ? new SceneObject(rig.Engine, "duvar") { Layer = 8 }
+                    : rig.Engine.Instantiate(CarTemplates.SinglePlayer[0], Vector3.Zero, Quaternion.Identity)!;
+                if (how == "wall") obstacle.AddComponent(new BoxCollider { Size = new Vector3(8f, 3f, 1f) });
+                obstacle.Transform.SetPositionAndRotation(car.Transform.Position + ahead * 4.5f + Vector3.UnitY * 0.5f, car.Transform.Rotation);
+                car.myRigidbody.Velocity = ahead * (40f / 2.7f);
+                break;
+            case "spin":
+                s.on = true;
+                s.angle = 130f;
+                s.kmh = 8f;
+                break;
+        }
+        rig.Seconds(0.6f, s.Apply);
+        var want = how switch { "reset" => ComboLoss.Reset, "boundary" => ComboLoss.Boundary, "spin" => ComboLoss.SpinOut, _ => ComboLoss.Hit };
+        Assert.Equal((1, want), (z.Losses, z.LastLoss));
+        Assert.Equal(0f, z.Total);
+    }
+
+    [Fact]
+    public void A_slow_touch_of_a_wall_keeps_the_chain()
+    {
+        using var rig = new MapRig(car: 1);
+        var car = rig.Car!;
+        var s = Settled(rig);
+        rig.Seconds(1f, s.Apply);
+        s.on = false;
+        var ahead = car.Transform.Forward with { Y = 0 };
+        var wall = new SceneObject(rig.Engine, "duvar") { Layer = 8 };
+        wall.AddComponent(new BoxCollider { Size = new Vector3(8f, 3f, 1f) });
+        wall.Transform.SetPositionAndRotation(car.Transform.Position + ahead * 3f + Vector3.UnitY * 0.5f, car.Transform.Rotation);
+        car.myRigidbody.Velocity = ahead * (12f / 2.7f);
+        rig.Seconds(0.7f);
+        Assert.Equal(0, rig.Combo.zincir.Losses);
+        rig.Seconds(1.5f);
+        Assert.Equal(1, rig.Combo.zincir.Banks);
+    }
+
+    [Theory]
+    [InlineData(2.4f, true, 2f)]
+    [InlineData(4f, true, 1.5f)]
+    [InlineData(8f, true, 1f)]
+    [InlineData(2.4f, false, 1f)]   // beside a car that is not drifting: no tandem
+    public void Another_players_drifting_car_close_by_multiplies_the_points(float metres, bool drifting, float factor)
+    {
+        using var rig = new MapRig(car: 1);
+        var car = rig.Car!;
+        var other = rig.Engine.Instantiate(CarTemplates.SinglePlayer[0], Vector3.Zero, Quaternion.Identity)!.GetComponent<VehicleControl>()!;
+        var s = Settled(rig);
+        var right = car.Transform.Right with { Y = 0 };
+        var o = new Slide(other, car.Transform.Position + Vector3.Normalize(right) * metres, car.Transform.EulerAngles.Y);
+        if (!drifting) o.angle = 0f;
+        rig.Seconds(2f, () => { s.Apply(); o.Apply(); });
+        // Within a step's worth: the other car's first step is measured before it was set sliding.
+        float want = Rate * 2f * factor;
+        Assert.InRange(rig.Combo.zincir.Unbanked, want * 0.985f, want * 1.005f);
+        // The other car is never scored itself: the combo follows the local car only.
+        Assert.Same(car, rig.Combo.araçkontrolsınıfı);
+        Assert.Null(other.GetComponent<komboçarpışma>());
+    }
+
+    [Fact]
+    public void Personal_bests_survive_a_restart_and_only_a_better_chain_replaces_one()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kayma-combo-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            float best;
+            using (var store = Kayma.Platform.Store.Store.Open(dir))
+            {
+                using var rig = new MapRig("oyunsahnesi2", car: 2, backing: store);
+                var s = Settled(rig);
+                rig.Seconds(3f, s.Apply);
+                Stop(rig, s);
+                rig.Seconds(2f);
+                best = rig.Combo.zincir.BestChain;
+                Assert.True(best > 0f);
+            }
+            using (var store = Kayma.Platform.Store.Store.Open(dir))
+            {
+                Assert.Equal(best, store.GetFloat("rekor.oyunsahnesi2"));
+                Assert.Equal(2, store.GetInt("rekor.oyunsahnesi2.araç"));
+                using var rig = new MapRig("oyunsahnesi2", car: 0, backing: store);
+                Assert.Equal((best, 2), (rig.Combo.rekor, rig.Combo.rekoraraç));
+                var s = Settled(rig);
+                rig.Seconds(1f, s.Apply);       // a smaller chain
+                Stop(rig, s);
+                rig.Seconds(2f);
+                Assert.Equal(1, rig.Combo.zincir.Banks);
+                Assert.Equal((best, 2), (store.GetFloat("rekor.oyunsahnesi2"), store.GetInt("rekor.oyunsahnesi2.araç")));
+                s.on = true;
+                rig.Seconds(5f, s.Apply);       // a better one, with another car
+                Stop(rig, s);
+                rig.Seconds(2f);
+                Assert.True(store.GetFloat("rekor.oyunsahnesi2") > best);
+                Assert.Equal(0, store.GetInt("rekor.oyunsahnesi2.araç"));
+                Assert.False(store.HasKey("rekor.oyunsahnesi1"));
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}
