@@ -241,3 +241,72 @@ public class ComboTests
         }
     }
 }
+
+/// <summary>The same scripted drive at different frame rates: the fixed step decides everything the combo counts.</summary>
+public class ComboFrameRateTests
+{
+    /// <summary>
+    /// A keyboard drift driven per physics step, so the car does the same at any frame rate: throttle to 60, a
+    /// handbrake flick into the turn, then steering worked to hold the slide, then everything let go.
+    /// </summary>
+    sealed class StepDriver : Script
+    {
+        public VehicleControl car = null!;
+        int step;
+
+        protected override void FixedUpdate()
+        {
+            step++;
+            float t = step * GameTime.FixedStep;
+            var v = car.myRigidbody.Velocity with { Y = 0 };
+            // The body's pose, not the transform's: between steps the transform is interpolated for drawing.
+            var f = Vector3.Transform(Vector3.UnitZ, car.myRigidbody.Rotation) with { Y = 0 };
+            float a = v.Length() < 0.5f ? 0f : MathUtil.DeltaAngle(0f, (MathF.Atan2(v.X, v.Z) - MathF.Atan2(f.X, f.Z)) * MathUtil.Rad2Deg) * -1f;
+            if (!entered && car.speed < 75f && t < 6f) { Keys(0, gas: true); return; }
+            if (!entered) { entered = true; enteredAt = t; }
+            if (kick < 25) { kick++; Keys(1, gas: true, hand: a < 20f); return; }
+            if (t < enteredAt + Hold) { Keys(a < 35f ? 1 : a > 50f ? -1 : 0, gas: true); return; }
+            // Let go and catch it: the slide straightens out and the chain banks.
+            Keys(a > 5f ? -1 : a < -5f ? 1 : 0);
+        }
+
+        int kick;
+        bool entered;
+        float enteredAt;
+        const float Hold = 2.5f;
+
+        void Keys(int steer, bool gas = false, bool hand = false)
+        {
+            car.steerAmount = steer;
+            car.accelFwd = gas ? 1f : 0f;
+            car.accelBack = 0f;
+            car.brake = hand;
+        }
+    }
+
+    static (float Total, float Best, float Longest, float MaxAngle, int Banks, int Losses) Drive(int fps)
+    {
+        using var rig = new MapRig("oyunsahnesi1", car: 2, realtime: true);
+        // The spawn blink switches the car off and on by frame time, which no fixed step can make equal: end it
+        // before the first step, in both runs.
+        rig.Camera.sayıkadaraçkapat = 7;
+        rig.Car!.SceneObject.SetActive(true);
+        // West of the container rows: open tarmac, a run-up northwards, the slide turning toward the open side.
+        rig.Car.Transform.SetPositionAndRotation(new Vector3(-245f, 1f, -110f), Quaternion.Identity);
+        rig.Car.SceneObject.AddComponent(new StepDriver { car = rig.Car });
+        for (int i = 0; i < 15 * fps; i++) rig.Engine.RunFrame(1f / fps);
+        var z = rig.Combo.zincir;
+        return (z.Total, z.BestChain, z.LongestDrift, z.MaxAngle, z.Banks, z.Losses);
+    }
+
+    [Fact]
+    public void The_same_drive_scores_the_same_at_30_and_144_frames_a_second()
+    {
+        var slow = Drive(30);
+        var fast = Drive(144);
+        Assert.True(slow.Total > 0f && slow.Losses == 0, $"the drive did not bank a clean chain: {slow}");
+        Assert.Equal(slow with { MaxAngle = 0f }, fast with { MaxAngle = 0f });
+        // The largest angle may differ in its last digits: the wheels' mounts are taken from the drawn (interpolated) pose.
+        Assert.Equal(slow.MaxAngle, fast.MaxAngle, 2);
+    }
+}
