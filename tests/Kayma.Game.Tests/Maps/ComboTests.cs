@@ -198,6 +198,32 @@ public class ComboTests
     }
 
     [Fact]
+    public void A_frame_that_adds_drift_score_pulses_the_DRIFT_label_with_the_amount_and_spending_does_not()
+    {
+        using var rig = new MapRig(car: 1, ui: true);
+        rig.Seconds(0.5f);
+        var value = rig.Engine.Find("Canvas")!.Transform.Find("göstergeler/drift/değer")!.SceneObject.GetComponent<TextLabel>()!;
+        float size = value.FontSize;
+        var wheel = new SceneObject(rig.Engine, "teker");
+        var drift = rig.Drift;
+        drift.tekeraçısı = wheel;
+        drift.araçkontrolsınıfı = new VehicleControl { speed = 50f };   // a band of 0.2 a frame at 85°
+        wheel.Transform.EulerAngles = new Vector3(0, 85f, 0);
+        rig.Seconds(0.05f);
+        wheel.Transform.EulerAngles = Vector3.Zero;
+        rig.Seconds(0.05f);
+        Assert.True(Shown(rig, "göstergeler/drift/eklenen"));
+        Assert.Equal("+0.2", Text(rig, "göstergeler/drift/eklenen"));
+        Assert.True(value.FontSize > size);
+        rig.Seconds(0.6f);
+        Assert.False(Shown(rig, "göstergeler/drift/eklenen"));
+        Assert.Equal(size, value.FontSize);
+        drift.driftskoru -= 0.1f;                                        // spent (red fuel): no pulse
+        rig.Seconds(0.1f);
+        Assert.False(Shown(rig, "göstergeler/drift/eklenen"));
+    }
+
+    [Fact]
     public void Personal_bests_survive_a_restart_and_only_a_better_chain_replaces_one()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kayma-combo-" + Guid.NewGuid().ToString("N"));
