@@ -105,4 +105,6 @@ if (args.Length >= 1 && args[0] == "camera")
         args.Length > 2 ? int.Parse(args[2]) : 1, args.Length > 3 ? args[3] : null);
     return;
 }
+// "combo": the drift combo's physics step, the chain alone and the component on a map with 15 other cars.
+if (args.Length == 1 && args[0] == "combo") { Kayma.Bench.ComboBench.Run(); return; }
 BenchmarkSwitcher.FromAssembly(typeof(Kayma.Bench.SoundBench).Assembly).Run(args);

@@ -47,7 +47,10 @@ public sealed partial class kombo : Script
         rekoraraç = StoredSettings.GetInt(StoreKeys.RekorAraç(harita));
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Step();
+
+    /// <summary>One physics step's sampling and scoring (the bench calls it directly).</summary>
+    internal void Step()
     {
         var car = araçkontrolsınıfı;
         if (car is null || !car.SceneObject.IsAlive) return;
