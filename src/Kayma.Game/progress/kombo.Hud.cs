@@ -22,7 +22,7 @@ public sealed partial class kombo
     static readonly string[] MultiplierTexts = Enumerable.Range(0, 21).Select(i => "x" + (1f + 0.2f * i).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     static readonly string[] AngleTexts = Enumerable.Range(0, 181).Select(i => i + "°").ToArray();
 
-    readonly CachedNumberText shownPoints = new(NumberText.Grouped), shownTotal = new(NumberText.Grouped);
+    readonly CachedNumberText shownPoints = new(NumberText.Points), shownTotal = new(NumberText.Points);
     int shownBanks, shownLosses;
     float bankFlash, lostFlash;
 
@@ -33,7 +33,7 @@ public sealed partial class kombo
             shownBanks = zincir.Banks;
             bankFlash = FlashSeconds;
             lostFlash = 0f;
-            if (bankayazısı is not null) bankayazısı.Text = "+" + NumberText.Grouped(zincir.LastBank);
+            if (bankayazısı is not null) bankayazısı.Text = "+" + NumberText.Points(zincir.LastBank);
         }
         if (zincir.Losses != shownLosses)
         {

@@ -58,12 +58,21 @@ public sealed partial class kombo : Script
         if (!mine) return;
         zincir.Step(Sample(car), GameTime.FixedStep);
         if (zincir.Banks != savedBanks) KeepBest();
+        if (zincir.Losses != loggedLosses) LogLoss();
+    }
+
+    int loggedLosses;
+
+    void LogLoss()
+    {
+        loggedLosses = zincir.Losses;
+        Log.Info("kombo kaybedildi: " + zincir.LastLoss);
     }
 
     /// <summary>Loses the running chain (a hit, a respawn, a reset, a pause); nothing when none runs.</summary>
     public void kaybet(ComboLoss why)
     {
-        if (mine) zincir.Lose(why);
+        if (mine && zincir.Lose(why)) LogLoss();
     }
 
     void Link(VehicleControl car)
@@ -78,6 +87,7 @@ public sealed partial class kombo : Script
     void KeepBest()
     {
         savedBanks = zincir.Banks;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "kombo bankalandı: {0} (en iyi {1})", zincir.LastBank, zincir.BestChain));
         if (zincir.BestChain <= rekor) return;
         rekor = zincir.BestChain;
         rekoraraç = araç;

@@ -27,12 +27,12 @@ public sealed class sürüşözeti : Script
         if (sayaç is null) return;
         var z = sayaç.zincir;
         shownBanks = z.Banks;
-        Set(toplamyazısı, NumberText.Grouped(z.Total));
-        Set(enİyiZincirYazısı, NumberText.Grouped(z.BestChain));
+        Set(toplamyazısı, NumberText.Points(z.Total));
+        Set(enİyiZincirYazısı, NumberText.Points(z.BestChain));
         Set(enUzunDriftYazısı, NumberText.OneDecimal(z.LongestDrift) + " s");
         Set(enBüyükAçıYazısı, (int)MathF.Round(z.MaxAngle) + "°");
         bool any = sayaç.rekor > 0f;
-        Set(rekorYazısı, any ? NumberText.Grouped(sayaç.rekor) : "—");
+        Set(rekorYazısı, any ? NumberText.Points(sayaç.rekor) : "—");
         Set(rekorAracıYazısı, any && sayaç.rekoraraç >= 0 && sayaç.rekoraraç < Menu.vitrinbaşlığı.CarNames.Length ? Menu.vitrinbaşlığı.CarNames[sayaç.rekoraraç] : "");
     }
 

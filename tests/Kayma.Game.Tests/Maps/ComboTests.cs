@@ -60,7 +60,7 @@ public class ComboTests
         Assert.True(z.Running);
         Assert.Equal(Rate * 3f, z.Unbanked, 0);
         Assert.True(Shown(rig, "kombo/canlı"));
-        Assert.Equal(MathF.Floor(z.Unbanked).ToString("0,0"), Text(rig, "kombo/canlı/puan"));
+        Assert.Equal(MathF.Floor(z.Unbanked).ToString("#,0"), Text(rig, "kombo/canlı/puan"));
         Assert.Equal("x1.4", Text(rig, "kombo/canlı/çarpan"));
         Assert.Equal("40°", Text(rig, "kombo/canlı/açı"));
         float chain = MathF.Floor(z.Unbanked * 1.4f);
@@ -71,8 +71,8 @@ public class ComboTests
         Assert.Equal(chain, z.Total);
         Assert.True(Shown(rig, "kombo/bankalandı"));
         Assert.False(Shown(rig, "kombo/canlı"));
-        Assert.Equal("+" + chain.ToString("0,0"), Text(rig, "kombo/bankalandı"));
-        Assert.Equal(chain.ToString("0,0"), Text(rig, "kombo/toplam"));
+        Assert.Equal("+" + chain.ToString("#,0"), Text(rig, "kombo/bankalandı"));
+        Assert.Equal(chain.ToString("#,0"), Text(rig, "kombo/toplam"));
         Assert.Equal(chain, rig.Game.Store.GetFloat("rekor.oyunsahnesi1"));
         Assert.Equal(2, rig.Game.Store.GetInt("rekor.oyunsahnesi1.araç"));
         rig.Seconds(2f);
@@ -100,11 +100,11 @@ public class ComboTests
         Assert.True(Shown(rig, "kombo/kaybedildi"));
         Assert.Equal("KAYBEDİLDİ", Text(rig, "kombo/kaybedildi"));
         const string S = "duraklatmenü/panel/sürüşözeti/";
-        Assert.Equal(banked.ToString("0,0"), Text(rig, S + "toplam"));
-        Assert.Equal(banked.ToString("0,0"), Text(rig, S + "enuzunzincir"));
+        Assert.Equal(banked.ToString("#,0"), Text(rig, S + "toplam"));
+        Assert.Equal(banked.ToString("#,0"), Text(rig, S + "enuzunzincir"));
         Assert.Equal("3.0 s", Text(rig, S + "enuzundrift"));
         Assert.Equal("70°", Text(rig, S + "enbüyükaçı"));
-        Assert.Equal(banked.ToString("0,0"), Text(rig, S + "rekor"));
+        Assert.Equal(banked.ToString("#,0"), Text(rig, S + "rekor"));
         Assert.Equal("ESKİ ARABA", Text(rig, S + "rekoraracı"));
         // Time stands still under the menu; the loss notice fades all the same.
         rig.Seconds(2f);

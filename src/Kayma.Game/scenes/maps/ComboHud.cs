@@ -24,8 +24,8 @@ static class ComboHud
         live.Stretch();
         var points = Caption(live.Transform, "puan", "0", 84, Center, new(340, 100), new(0, 24));
         points.Bold = true;
-        var angle = Caption(live.Transform, "açı", "0°", 40, new(0, 0.5f), new(120, 60), new(24, 24), TextAlignment.Left);
-        angle.Color = UiTheme.TextDim;
+        var angle = Caption(live.Transform, "açı", "0°", 46, new(0, 0.5f), new(130, 60), new(24, 24), TextAlignment.Left);
+        angle.Bold = true;
         var mult = Caption(live.Transform, "çarpan", "x1.0", 48, new(1, 0.5f), new(130, 60), new(-24, 24), TextAlignment.Right);
         mult.Bold = true;
         mult.Color = Gold;
@@ -66,7 +66,7 @@ static class ComboHud
     public static void Summary(Transform panel, kombo combo)
     {
         var strip = UiFactory.Image(panel, "sürüşözeti", UiTheme.Field, 20);
-        strip.Rect.Place(new Vector2(0.5f, 0), new Vector2(1100, 170), new Vector2(0, 30));
+        strip.Rect.Place(new Vector2(0.5f, 0), new Vector2(1100, 150), new Vector2(0, 20));
         strip.Rect.Pivot = new Vector2(0.5f, 0);
         var s = strip.SceneObject.AddComponent(new sürüşözeti { sayaç = combo });
         s.toplamyazısı = Cell(0, "toplam", "TOPLAM");
@@ -77,7 +77,7 @@ static class ComboHud
         s.rekorYazısı.Color = Gold;
         var car = UiFactory.Label(strip.Transform, "rekoraracı", "", 20);
         car.Color = UiTheme.TextDim;
-        car.Rect.Place(new Vector2(0, 0), new Vector2(216, 30), new Vector2(4 * 216 + 22, 14));
+        car.Rect.Place(new Vector2(0, 0), new Vector2(216, 30), new Vector2(4 * 216 + 22, 8));
         s.rekorAracıYazısı = car;
 
         TextLabel Cell(int i, string name, string title)
@@ -85,11 +85,11 @@ static class ComboHud
             float x = 22 + i * 216;
             var caption = UiFactory.Label(strip.Transform, name + "başlığı", title, 22);
             caption.Color = UiTheme.TextDim;
-            caption.Rect.Place(new Vector2(0, 1), new Vector2(216, 36), new Vector2(x, -18));
+            caption.Rect.Place(new Vector2(0, 1), new Vector2(216, 36), new Vector2(x, -14));
             var value = UiFactory.Label(strip.Transform, name, "0", 44);
             value.Bold = true;
             value.ShrinkToFit = true;
-            value.Rect.Place(new Vector2(0, 1), new Vector2(200, 60), new Vector2(x + 8, -62));
+            value.Rect.Place(new Vector2(0, 1), new Vector2(200, 60), new Vector2(x + 8, -52));
             return value;
         }
     }

@@ -15,7 +15,7 @@ static class DrivingMenus
     public static SceneObject PausePanel(Transform canvas, VehicleCamera cam, kombo combo)
     {
         // Taller than the buttons and sliders need: the drive's summary runs along the bottom.
-        var (root, panel) = Modal(canvas, "duraklatmenü", new Vector2(1180, 980), "DURAKLATILDI");
+        var (root, panel) = Modal(canvas, "duraklatmenü", new Vector2(1180, 940), "DURAKLATILDI");
         var resume = Button(panel.Transform, "devam", "DEVAM", new(-300, 140), UiTheme.Accent);
         resume.OnClick += cam.devametbutonu;
         Button(panel.Transform, "ayarlar", "AYARLAR", new(-300, 0), UiTheme.Secondary).OnClick += cam.ayarlarbutonu;
