@@ -36,6 +36,8 @@ public sealed class ComboChain
     /// <summary>The multiplier in steps of 0.2 above ×1.0 (0..20), for texts that are made once.</summary>
     public int MultiplierSteps => multiplierSteps;
     public float Angle { get; private set; }
+    /// <summary>How far a running chain is toward banking while the car is not drifting, 0..1.</summary>
+    public float BankProgress => Running && !Drifting ? Math.Clamp(idle / (multiplierSteps >= HighSteps ? BankAfterHigh : BankAfter), 0f, 1f) : 0f;
 
     // The drive so far: what the summary shows and a later submission reads.
     public float Total { get; private set; }

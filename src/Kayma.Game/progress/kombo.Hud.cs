@@ -18,6 +18,8 @@ public sealed partial class kombo
     public TextLabel? puanyazısı, çarpanyazısı, açıyazısı, toplamyazısı, bankayazısı, kayıpyazısı;
     /// <summary>The live part (points, multiplier, angle), hidden while a flash shows.</summary>
     public SceneObject? canlı;
+    /// <summary>Fills while the car has stopped drifting: when it is full the chain banks.</summary>
+    public Image? bekleme;
 
     static readonly string[] MultiplierTexts = Enumerable.Range(0, 21).Select(i => "x" + (1f + 0.2f * i).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     static readonly string[] AngleTexts = Enumerable.Range(0, 181).Select(i => i + "°").ToArray();
@@ -57,7 +59,12 @@ public sealed partial class kombo
         {
             if (puanyazısı is not null) shownPoints.Show(MathF.Floor(zincir.Unbanked), puanyazısı);
             if (çarpanyazısı is not null) çarpanyazısı.Text = MultiplierTexts[zincir.MultiplierSteps];
-            if (açıyazısı is not null) açıyazısı.Text = AngleTexts[Math.Clamp((int)MathF.Round(zincir.Angle), 0, 180)];
+            if (açıyazısı is not null)
+            {
+                açıyazısı.Text = AngleTexts[Math.Clamp((int)MathF.Round(zincir.Angle), 0, 180)];
+                açıyazısı.Color = zincir.Drifting ? UiTheme.Text : UiTheme.TextDim;
+            }
+            if (bekleme is not null) bekleme.FillAmount = zincir.BankProgress;
         }
         if (toplamyazısı is not null) shownTotal.Show(zincir.Total, toplamyazısı);
         Fade(bankayazısı, bankFlash, BankColor);

@@ -29,6 +29,12 @@ static class ComboHud
         var mult = Caption(live.Transform, "çarpan", "x1.0", 48, new(1, 0.5f), new(130, 60), new(-24, 24), TextAlignment.Right);
         mult.Bold = true;
         mult.Color = Gold;
+        // The banking countdown: a thin bar along the top edge, filling while the car is not drifting.
+        var wait = UiFactory.Image(live.Transform, "bekleme", kombo.BankColor with { W = 0.9f }, 3);
+        wait.Rect.Place(Top, new Vector2(500, 6), new Vector2(0, -10));
+        wait.Fill = FillMethod.Horizontal;
+        wait.FillAmount = 0f;
+        combo.bekleme = wait;
         var banked = Caption(box.Transform, "bankalandı", "+0", 84, Center, new(520, 100), new(0, 24));
         banked.Bold = true;
         banked.Color = kombo.BankColor;
