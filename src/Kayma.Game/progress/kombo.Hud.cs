@@ -20,6 +20,8 @@ public sealed partial class kombo
     public SceneObject? canlı;
     /// <summary>Fills while the car has stopped drifting: when it is full the chain banks.</summary>
     public Image? bekleme;
+    /// <summary>A HUD group the meter goes with: while the filming switch hides it, the meter stays hidden too.</summary>
+    public SceneObject? hudgrubu;
 
     static readonly string[] MultiplierTexts = Enumerable.Range(0, 21).Select(i => "x" + (1f + 0.2f * i).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     static readonly string[] AngleTexts = Enumerable.Range(0, 181).Select(i => i + "°").ToArray();
@@ -50,8 +52,9 @@ public sealed partial class kombo
         bool running = zincir.Running;
         bool flash = !running && (bankFlash > 0f || lostFlash > 0f);
         if (komboekranı is null) return;
-        SetActive(komboekranı, running || flash);
-        if (!running && !flash) return;
+        bool filming = hudgrubu is { ActiveSelf: false };
+        SetActive(komboekranı, (running || flash) && !filming);
+        if ((!running && !flash) || filming) return;
         SetActive(canlı, running);
         SetActive(bankayazısı?.SceneObject, flash && bankFlash > 0f);
         SetActive(kayıpyazısı?.SceneObject, flash && lostFlash > 0f);

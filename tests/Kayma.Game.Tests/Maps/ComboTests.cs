@@ -77,6 +77,16 @@ public class ComboTests
         Assert.Equal(2, rig.Game.Store.GetInt("rekor.oyunsahnesi1.araç"));
         rig.Seconds(2f);
         Assert.False(Shown(rig, "kombo"));
+
+        // Filming hides the HUD: the meter with it, and it comes back with the HUD.
+        rig.Engine.Find("Canvas")!.GetComponent<çekimiçin>()!.nesneleriaçkapat();
+        s.on = true;
+        rig.Seconds(0.5f, s.Apply);
+        Assert.True(z.Running);
+        Assert.False(Shown(rig, "kombo"));
+        rig.Engine.Find("Canvas")!.GetComponent<çekimiçin>()!.nesneleriaçkapat();
+        rig.Seconds(0.1f, s.Apply);
+        Assert.True(Shown(rig, "kombo/canlı"));
         Assert.Empty(rig.Problems());
     }
 

@@ -32,6 +32,7 @@ static class DrivingHud
         fuel.yakıtyazısı = fuelValue.Transform.Parent!.Find("başlık")!.SceneObject.GetComponent<TextLabel>();
         ComboHud.DriftPulse(driftChip, driftValue, drift);
         ComboHud.Meter(canvas, combo);
+        combo.hudgrubu = scores.SceneObject;
 
         // Buttons, top right.
         var buttons = UiFactory.Node(canvas, "butonlar");
