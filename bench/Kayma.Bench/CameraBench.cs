@@ -25,8 +25,7 @@ public static class CameraBench
         using var store = Platform.Store.Store.Open(dir);
         store.SetString("oyuncuismi", "bench");
         store.SetFloat("tamdoluyakıt", 10f);
-        using var session = GameSession.Create(new GameOptions { Headless = true, Seed = seed }, store, out var error);
-        if (error is not null) throw new InvalidOperationException(error);
+        using var session = GameSession.Create(new GameOptions { Headless = true, Seed = seed }, store);
         var engine = session.Engine;
         Console.WriteLine($"camera inside scenery, {minutes:0.#} game minutes of random driving with crashes per map and car (seed {seed})");
         foreach (var map in only is null ? Maps : [only])

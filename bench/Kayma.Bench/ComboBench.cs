@@ -34,7 +34,7 @@ public static class ComboBench
         using var store = Kayma.Platform.Store.Store.Open(dir);
         store.SetInt("seçilenaraç", 2);
         store.SetFloat("yakıtkayıt", 10f);
-        using var session = Kayma.GameSession.Create(new Kayma.GameOptions { Headless = true, Seed = 1 }, store, out _);
+        using var session = Kayma.GameSession.Create(new Kayma.GameOptions { Headless = true, Seed = 1 }, store);
         var engine = session.Engine;
         engine.Scenes.LoadNow("oyunsahnesi1");
         for (int i = 0; i < 120; i++) engine.RunFrame();

@@ -46,7 +46,9 @@ public static class EffectsBench
             engine.RunFrame();
         }
         for (int i = 0; i < 2000; i++) Frame();
+#pragma warning disable RS0030 // the background JIT finishes its tiers in wall time, before the measured frames
         Thread.Sleep(300);
+#pragma warning restore RS0030
         for (int i = 0; i < 1000; i++) Frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var t = Time(frames, Frame);
@@ -89,7 +91,9 @@ public static class EffectsBench
         }
         // Past the JIT's first tiers, as a car is by its first crash.
         Dents(1000);
+#pragma warning disable RS0030 // the background JIT finishes its tiers in wall time, before the measured dents
         Thread.Sleep(300);
+#pragma warning restore RS0030
         Dents(1000);
         var one = Dents(frames);
         var s = Stats(one);
@@ -105,8 +109,7 @@ public static class EffectsBench
         var dataDir = Path.Combine(Path.GetTempPath(), "kayma-bench-" + Guid.NewGuid().ToString("N"));
         using var store = Platform.Store.Store.Open(dataDir);
         store.SetString("oyuncuismi", "bench");
-        using var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store, out var error);
-        if (error is not null) throw new InvalidOperationException(error);
+        using var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store);
         var engine = session.Engine;
         foreach (var scene in new[] { GameSetup.MenuScene, Game.Scenes.TestGroundScene.Name + "2" })
         {

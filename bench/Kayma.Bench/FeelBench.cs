@@ -38,7 +38,7 @@ public static class FeelBench
         store.SetString("oyuncuismi", "bench");
         store.SetFloat("tamdoluyakıt", 10f);
         store.SetInt("seçilenaraç", index);
-        using var session = GameSession.Create(new GameOptions { Headless = true, Seed = 1 }, store, out _);
+        using var session = GameSession.Create(new GameOptions { Headless = true, Seed = 1 }, store);
         var engine = session.Engine;
         VehicleControl Fresh()
         {

@@ -17,8 +17,7 @@ public static class FrameTimeHarness
         var dataDir = Path.Combine(Path.GetTempPath(), "kayma-bench-" + Guid.NewGuid().ToString("N"));
         using var store = Platform.Store.Store.Open(dataDir);
         store.SetString("oyuncuismi", "bench");
-        using var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store, out var error);
-        if (error is not null) throw new InvalidOperationException(error);
+        using var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store);
         var engine = session.Engine;
         engine.Scenes.LoadNow(GameSetup.MenuScene);
         engine.RunFrame(1f / 60f);
@@ -135,7 +134,7 @@ public static class FrameTimeHarness
         store.SetString("oyuncuismi", "bench");
         store.SetFloat("tamdoluyakıt", 10f);
         store.SetFloat("yakıtkayıt", 10f);
-        using var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store, out var error);
+        using var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store);
         var engine = session.Engine;
         // Every round draws: a still scene would otherwise be shown from the kept picture.
         ((Platform.Render.Raylib.RaylibRenderer)engine.Renderer).FrameReuse = false;

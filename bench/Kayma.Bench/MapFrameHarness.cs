@@ -23,9 +23,8 @@ public static class MapFrameHarness
         var dataDir = Path.Combine(Path.GetTempPath(), "kayma-mapbench-" + Guid.NewGuid().ToString("N"));
         if (windowed)
         using (var store = Seeded(dataDir))
-        using (var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store, out var error))
+        using (var session = GameSession.Create(new GameOptions { Vsync = false, Seed = 1 }, store))
         {
-            if (error is not null) throw new InvalidOperationException(error);
             var engine = session.Engine;
             var renderer = (RaylibRenderer)engine.Renderer;
             var empty = Stats(Time(frames, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }));
@@ -81,7 +80,7 @@ public static class MapFrameHarness
     {
         var maps = only is null ? Maps : [only];
         using var store = Seeded(dataDir);
-        using var session = GameSession.Create(new GameOptions { Headless = true, Seed = 1 }, store, out _);
+        using var session = GameSession.Create(new GameOptions { Headless = true, Seed = 1 }, store);
         var speeds = maps.ToDictionary(m => m, _ => new List<double>());
         var bytes = maps.ToDictionary(m => m, _ => new List<double>());
         var warmUp = Stopwatch.StartNew();
@@ -144,8 +143,7 @@ public static class MapFrameHarness
     {
         var dir = Path.Combine(Path.GetTempPath(), "kayma-soak-" + Guid.NewGuid().ToString("N"));
         using var store = Seeded(dir);
-        using var session = GameSession.Create(new GameOptions { Headless = !windowed, Vsync = false, Seed = 1 }, store, out var error);
-        if (error is not null) throw new InvalidOperationException(error);
+        using var session = GameSession.Create(new GameOptions { Headless = !windowed, Vsync = false, Seed = 1 }, store);
         var engine = session.Engine;
         engine.Scenes.LoadNow(map);
         int frame = 0;

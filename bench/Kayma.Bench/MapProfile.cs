@@ -18,7 +18,7 @@ public static class MapProfile
         store.SetString("oyuncuismi", "bench");
         store.SetFloat("tamdoluyakıt", 10f);
         store.SetFloat("yakıtkayıt", 10f);
-        using var session = GameSession.Create(new GameOptions { Headless = !windowed, Vsync = false, Seed = 1 }, store, out _);
+        using var session = GameSession.Create(new GameOptions { Headless = !windowed, Vsync = false, Seed = 1 }, store);
         var engine = session.Engine;
         BareWorld();
         for (int pass = 0; pass < passes; pass++) Pass(session, map, seconds);

@@ -127,7 +127,8 @@ sealed class Bot : INetEventListener
                 nextState = Now + rng.NextDouble() * 0.05;
                 InRoom = true;
                 break;
-            case RoomRefused r: Lost = true; LostReason = r.Message; break;
+            case RoomRefused r: Lost = true; InRoom = false; LostReason = r.Message; break;
+            case RoomLeft: Lost = true; InRoom = false; LostReason = "left the room"; break;
             case Kayma.Protocol.ChatReady:
                 Send(new ChatSubscribe { Channels = [room], HistoryLength = 0 });
                 nextChat = Now + rng.NextDouble() * 5;
@@ -139,6 +140,9 @@ sealed class Bot : INetEventListener
     void INetEventListener.OnPeerDisconnected(NetPeer p, DisconnectInfo info)
     {
         if (p != peer) return;
+        // A bot without its connection is no longer in its room, whatever it was before.
+        InRoom = false;
+        IsChatReady = false;
         Lost = true;
         LostReason = info.Reason.ToString();
     }

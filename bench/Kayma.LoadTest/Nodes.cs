@@ -23,7 +23,9 @@ sealed class Nodes : IDisposable
         {
             int redisPort = FreeTcpPort();
             redis = ProcessStats.StartQuiet("redis-server", ["--port", redisPort.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"]);
+#pragma warning disable RS0030 // redis-server prints nothing when it is up; give it its start-up time
             Thread.Sleep(300);
+#pragma warning restore RS0030
             cluster = ["--redis", $"127.0.0.1:{redisPort}"];
             env.Add("KAYMA_Server__ClusterKey=load-test-key");
         }
@@ -35,11 +37,13 @@ sealed class Nodes : IDisposable
             health.Add(metrics);
             string[] address = count > 1 ? ["--public-address", $"127.0.0.1:{port}"] : [];
             servers.Add(ProcessStats.StartQuiet("dotnet", [serverDll, "--port", port.ToString(), "--metrics-port", metrics.ToString(),
-                "--Metrics:Host=127.0.0.1", "--log-level", "Warning", "--Server:MaxConnections=20000", "--Server:MaxRooms=10000", .. cluster, .. address], env));
+                "--Metrics:Host=127.0.0.1", "--log-level", "Warning", "--Server:MaxConnections=20000", "--Server:MaxConnectionsPerAddress=20000", "--Server:MaxRooms=10000", .. cluster, .. address], env));
         }
         // A node answers /health once it serves, and in a cluster only after its first heartbeat is in.
         foreach (int m in health) WaitHealthy(m);
+#pragma warning disable RS0030 // the cluster settles its first heartbeats before the ramp
         Thread.Sleep(500);
+#pragma warning restore RS0030
     }
 
     static void WaitHealthy(int port)
@@ -48,15 +52,29 @@ sealed class Nodes : IDisposable
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(15))
         {
-            try { if (http.GetAsync($"http://127.0.0.1:{port}/health").GetAwaiter().GetResult().IsSuccessStatusCode) return; }
+            try { using var answer = http.Send(new HttpRequestMessage(HttpMethod.Get, $"http://127.0.0.1:{port}/health")); if (answer.IsSuccessStatusCode) return; }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
+#pragma warning disable RS0030 // polling /health up to its bound
             Thread.Sleep(100);
+#pragma warning restore RS0030
         }
         Console.WriteLine($"  a node's /health on {port} never answered");
     }
 
-    public double CpuSeconds() => servers.Sum(s => ProcessStats.CpuSeconds(s.Id)) + (redis == null ? 0 : ProcessStats.CpuSeconds(redis.Id));
-    public long RssKb() => servers.Sum(s => ProcessStats.RssKb(s.Id)) + (redis == null ? 0 : ProcessStats.RssKb(redis.Id));
+    IEnumerable<Process> All => redis == null ? servers : [.. servers, redis];
+
+    /// <summary>Nodes (and Redis) that have exited; their figures drop out of the sums, which the report says.</summary>
+    public int Down => All.Count(p => p.HasExited);
+
+    /// <summary>CPU seconds of each process by id, of those still running.</summary>
+    public Dictionary<int, double> CpuSeconds() =>
+        All.Select(p => (p.Id, Cpu: ProcessStats.CpuSeconds(p.Id))).Where(x => x.Cpu != null).ToDictionary(x => x.Id, x => x.Cpu!.Value);
+
+    /// <summary>CPU used since <paramref name="before"/> by the processes running at both readings.</summary>
+    public double CpuSecondsSince(Dictionary<int, double> before) =>
+        CpuSeconds().Where(x => before.ContainsKey(x.Key)).Sum(x => x.Value - before[x.Key]);
+
+    public long RssKb() => All.Sum(p => ProcessStats.RssKb(p.Id) ?? 0);
     public List<Dictionary<string, (string Name, double Seconds)>> ThreadCpu() => servers.Select(s => ProcessStats.ThreadCpu(s.Id)).ToList();
 
     /// <summary>The hardest-working thread of any node.</summary>

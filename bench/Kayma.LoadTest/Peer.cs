@@ -22,22 +22,28 @@ static class Peer
         }
         int port = 25000 + Random.Shared.Next(5000);
         using var server = ProcessStats.StartQuiet("node", [Path.Combine(dir, "server.js"), port.ToString()]);
+#pragma warning disable RS0030 // the node server prints nothing when it is up; give it its start-up time
         Thread.Sleep(2000);
-        long baseRss = ProcessStats.RssKb(server.Id);
+#pragma warning restore RS0030
+        long baseRss = ProcessStats.RssKb(server.Id) ?? 0;
         var rows = new List<Row>();
         Console.WriteLine($"colyseus peer on port {port}");
         try
         {
             // A discarded round warms node's JIT and the matchmaker, as our ramp's first steps warm ours.
             Step(dir, port, server.Id, 40, 2, baseRss);
+#pragma warning disable RS0030 // the warm-up round settles
             Thread.Sleep(2000);
+#pragma warning restore RS0030
             foreach (int n in steps)
             {
                 var row = Step(dir, port, server.Id, n, hold, baseRss);
                 rows.Add(row);
                 Console.WriteLine(row);
                 if (row.P99 > 50 || row.InRoom < n * 0.99) { Console.WriteLine($"peer saturated at {n} clients"); break; }
+#pragma warning disable RS0030 // the emptied rooms go in wall time
                 Thread.Sleep(2000); // let the emptied rooms go
+#pragma warning restore RS0030
             }
         }
         finally
@@ -62,15 +68,15 @@ static class Peer
             var readers = bots.Select(b => b.StandardOutput).ToArray();
             int inRoom = readers.Sum(r => int.Parse(WaitFor(r, "ready").Split(' ')[1]));
             foreach (var r in readers) WaitFor(r, "measuring");
-            double cpu0 = ProcessStats.CpuSeconds(serverPid), self0 = BotCpu(bots);
+            double cpu0 = ProcessStats.CpuSeconds(serverPid) ?? double.NaN, self0 = BotCpu(bots);
             var threads0 = ProcessStats.ThreadCpu(serverPid);
             var sw = Stopwatch.StartNew();
             foreach (var r in readers) WaitFor(r, "done");
             double secs = sw.Elapsed.TotalSeconds;
-            double cpu = (ProcessStats.CpuSeconds(serverPid) - cpu0) / secs * 100;
+            double cpu = ((ProcessStats.CpuSeconds(serverPid) ?? double.NaN) - cpu0) / secs * 100;
             double botCpu = (BotCpu(bots) - self0) / secs * 100;
             var busiest = ProcessStats.Busiest(threads0, ProcessStats.ThreadCpu(serverPid), secs);
-            long rss = ProcessStats.RssKb(serverPid);
+            long rss = ProcessStats.RssKb(serverPid) ?? 0;
             var hist = new long[20000];
             long received = 0;
             foreach (var r in readers)
@@ -91,7 +97,7 @@ static class Peer
     }
 
     /// <summary>NaN once a bot process has gone, rather than a misleading figure.</summary>
-    static double BotCpu(Process[] bots) => bots.Sum(b => { try { return ProcessStats.CpuSeconds(b.Id); } catch (IOException) { return double.NaN; } });
+    static double BotCpu(Process[] bots) => bots.Sum(b => ProcessStats.CpuSeconds(b.Id) ?? double.NaN);
 
     static string WaitFor(StreamReader reader, string prefix)
     {

@@ -2,21 +2,31 @@ using System.Diagnostics;
 
 namespace Kayma.LoadTest;
 
-/// <summary>CPU time and resident memory of a process, read from /proc.</summary>
+/// <summary>CPU time and resident memory of a process, read from /proc; null (or empty) once the process is gone.</summary>
 static class ProcessStats
 {
     const double TicksPerSecond = 100; // USER_HZ on Linux
 
-    public static double CpuSeconds(int pid) => CpuSecondsOf($"/proc/{pid}/stat");
+    public static double? CpuSeconds(int pid)
+    {
+        try { return CpuSecondsOf($"/proc/{pid}/stat"); }
+        catch (Exception e) when (Gone(e)) { return null; }
+    }
+
+    /// <summary>What reading /proc of a process that died meanwhile throws.</summary>
+    static bool Gone(Exception e) => e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException;
 
     /// <summary>CPU seconds of each thread, by thread id, with the thread's name.</summary>
     public static Dictionary<string, (string Name, double Seconds)> ThreadCpu(int pid)
     {
         var result = new Dictionary<string, (string, double)>();
-        foreach (var dir in Directory.GetDirectories($"/proc/{pid}/task"))
+        string[] dirs;
+        try { dirs = Directory.GetDirectories($"/proc/{pid}/task"); }
+        catch (Exception e) when (Gone(e)) { return result; }
+        foreach (var dir in dirs)
         {
             try { result[Path.GetFileName(dir)] = (File.ReadAllText(Path.Combine(dir, "comm")).Trim(), CpuSecondsOf(Path.Combine(dir, "stat"))); }
-            catch (IOException) { }
+            catch (Exception e) when (Gone(e)) { }
         }
         return result;
     }
@@ -42,11 +52,15 @@ static class ProcessStats
         return (long.Parse(fields[11]) + long.Parse(fields[12])) / TicksPerSecond;
     }
 
-    public static long RssKb(int pid)
+    public static long? RssKb(int pid)
     {
-        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-            if (line.StartsWith("VmRSS:")) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
-        return 0;
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmRSS:")) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+            return null;
+        }
+        catch (Exception e) when (Gone(e)) { return null; }
     }
 
     public static Process StartQuiet(string file, IEnumerable<string> args, IEnumerable<string>? environment = null)

@@ -36,7 +36,7 @@ foreach (var (n, r) in ours) Console.WriteLine($"kayma x{n} " + r);
 if (theirs != null) foreach (var r in theirs) Console.WriteLine("colyseus " + r);
 foreach (int n in nodeCounts)
 {
-    int held = ours.Where(x => x.Nodes == n && x.Row.P99 <= 50 && x.Row.InRoom >= x.Row.Clients * 0.99).Select(x => x.Row.Clients).DefaultIfEmpty(0).Max();
+    int held = ours.Where(x => x.Nodes == n && x.Row.Down == 0 && x.Row.P99 <= 50 && x.Row.InRoom >= x.Row.Clients * 0.99).Select(x => x.Row.Clients).DefaultIfEmpty(0).Max();
     Console.WriteLine($"kayma on {n} node(s) holds {held} clients at p99 <= 50 ms");
 }
 if (theirs != null)
@@ -70,32 +70,51 @@ List<Row> Ramp(int nodeCount)
                 swarm.Add(chat, made);
                 chat.Connect(port, $"bot{made}");
             }
+#pragma warning disable RS0030 // pacing the connects
             if (made % 50 == 49) Thread.Sleep(20); // don't flood the handshake queue
+#pragma warning restore RS0030
         }
         var sw = Stopwatch.StartNew();
+#pragma warning disable RS0030 // polling the bots up to the bound
         while (swarm.Bots.Count(b => b.InRoom) < n && sw.Elapsed.TotalSeconds < 30) Thread.Sleep(50);
+#pragma warning restore RS0030
         int inRoom = swarm.Bots.Count(b => b.InRoom);
         foreach (var g in swarm.Bots.Where(b => b.Lost && !b.InRoom).GroupBy(b => b.LostReason))
             Console.WriteLine($"  {g.Count()} bot(s) out: {g.Key}");
+#pragma warning disable RS0030 // the step settles before its window
         Thread.Sleep(1000);
+#pragma warning restore RS0030
         swarm.TakeSamples();
-        double cpu0 = nodes.CpuSeconds(), self0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        var cpu0 = nodes.CpuSeconds();
+        double self0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         var threads0 = nodes.ThreadCpu();
         var t0 = Stopwatch.StartNew();
+#pragma warning disable RS0030 // the measured window is wall time
         Thread.Sleep(TimeSpan.FromSeconds(hold));
+#pragma warning restore RS0030
         double secs = t0.Elapsed.TotalSeconds;
         var samples = swarm.TakeSamples();
-        double cpu = (nodes.CpuSeconds() - cpu0) / secs * 100;
+        double cpu = nodes.CpuSecondsSince(cpu0) / secs * 100;
         double self = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - self0) / secs * 100;
         long rss = nodes.RssKb();
         var busiest = nodes.Busiest(threads0, secs);
         var (p50, p99, count) = LatencyLog.Percentiles(samples);
+        // Bots that lost their room during the hold count only for the time they were in it, about half.
+        int inRoomEnd = swarm.Bots.Count(b => b.InRoom);
         // each player hears the other 7 of its room at 20 Hz
-        double expected = inRoom * 7 * 20 * secs;
+        double expected = (inRoom + inRoomEnd) / 2.0 * 7 * 20 * secs;
+        inRoom = Math.Min(inRoom, inRoomEnd);
         var row = new Row(n, inRoom, p50, p99, count / expected * 100, cpu, rss, (rss - baseRss) / (double)Math.Max(1, n), self,
             $"{busiest.Name} {busiest.Percent:F0}%", swarm.WorstLagMs());
         rows.Add(row);
         Console.WriteLine($"x{nodeCount} {row}");
+        if (nodes.Down > 0)
+        {
+            // A dead node's bots only notice at their timeout, so this step's figures are not a load the servers held.
+            Console.WriteLine($"  {nodes.Down} server process(es) died during the step: its figures are not counted and the ramp stops");
+            rows[^1] = row with { Down = nodes.Down };
+            break;
+        }
         if (p99 > 50 || inRoom < n * 0.99) { Console.WriteLine($"saturated at {n} clients on {nodeCount} node(s)"); break; }
     }
     return rows;
@@ -115,9 +134,9 @@ static string FindRoot()
 }
 
 record Row(int Clients, int InRoom, double P50, double P99, double Delivered, double ServerCpu, long RssKb, double KbPerClient, double BotCpu,
-    string BusiestThread = "", double BotLagMs = double.NaN)
+    string BusiestThread = "", double BotLagMs = double.NaN, int Down = 0)
 {
     public const string Header = "server   clients  in-room   p50 ms   p99 ms  delivered  server CPU%   RSS MB  KB/client  bots CPU%  bot lag ms  busiest server thread";
     public override string ToString() =>
-        $"{Clients,7} {InRoom,8} {P50,8:F2} {P99,8:F2} {Delivered,9:F1}% {ServerCpu,11:F1} {RssKb / 1024.0,8:F1} {KbPerClient,10:F1} {BotCpu,10:F1} {BotLagMs,11:F1}  {BusiestThread}";
+        $"{Clients,7} {InRoom,8} {P50,8:F2} {P99,8:F2} {Delivered,9:F1}% {ServerCpu,11:F1} {RssKb / 1024.0,8:F1} {KbPerClient,10:F1} {BotCpu,10:F1} {BotLagMs,11:F1}  {BusiestThread}{(Down > 0 ? $"  ({Down} down)" : "")}";
 }

@@ -62,7 +62,9 @@ sealed class Swarm : IDisposable
             foreach (var b in w.Bots) b.Step(now, elapsed);
             double pass = sw.Elapsed.TotalMilliseconds - nowMs;
             if (pass > w.WorstPassMs) w.WorstPassMs = pass;
+#pragma warning disable RS0030 // the bots are polled; this yields the core between passes
             Thread.Sleep(1);
+#pragma warning restore RS0030
         }
         foreach (var b in w.Bots) b.Stop();
     }

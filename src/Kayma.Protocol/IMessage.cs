@@ -34,6 +34,7 @@ namespace Kayma.Protocol;
 [MemoryPackUnion(53, typeof(ObjectDestroyed))]
 [MemoryPackUnion(54, typeof(RoomLeft))]
 [MemoryPackUnion(55, typeof(RoomRedirect))]
+[MemoryPackUnion(56, typeof(RoomJoinedMore))]
 [MemoryPackUnion(80, typeof(ChatSubscribe))]
 [MemoryPackUnion(81, typeof(ChatUnsubscribe))]
 [MemoryPackUnion(82, typeof(ChatPublish))]

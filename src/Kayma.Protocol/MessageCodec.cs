@@ -7,6 +7,10 @@ public static class MessageCodec
 {
     public static byte[] Encode(IMessage message) => MemoryPackSerializer.Serialize(message);
 
+    /// <summary>Into a buffer the caller reuses, for paths that must not allocate.</summary>
+    public static void Encode(IMessage message, System.Buffers.ArrayBufferWriter<byte> into) =>
+        MemoryPackSerializer.Serialize<IMessage, System.Buffers.ArrayBufferWriter<byte>>(into, message);
+
     /// <summary>For the handshake types, which travel outside the message union.</summary>
     public static byte[] EncodeValue<T>(T value) where T : class => MemoryPackSerializer.Serialize(value);
 

@@ -44,22 +44,10 @@ public sealed partial class ObjectDestroyed : IMessage
     [MemoryPackOrder(0)] public int ViewId { get; set; }
 }
 
-/// <summary>The car's control inputs, carried with its motion so copies drive the same way.</summary>
-[MemoryPackable]
-public partial struct CarInputs
-{
-    public float AccelForward;
-    public float AccelBack;
-    public float Steer;
-    public bool Brake;
-    public bool Shift;
-    /// <summary>The police car's light bar.</summary>
-    public bool Lights;
-}
-
 /// <summary>
 /// The owner's object state, sent unreliable-sequenced. Time is the sender's clock in seconds,
-/// used to interpolate on the receivers; the server relays it untouched.
+/// used to interpolate on the receivers. The server checks it and relays it re-encoded, so nothing
+/// but these members reaches the room.
 /// </summary>
 [MemoryPackable(GenerateType.VersionTolerant)]
 public sealed partial class ObjectState : IMessage
@@ -70,5 +58,9 @@ public sealed partial class ObjectState : IMessage
     [MemoryPackOrder(3)] public Quaternion Rotation { get; set; } = Quaternion.Identity;
     [MemoryPackOrder(4)] public Vector3 Velocity { get; set; }
     [MemoryPackOrder(5)] public Vector3 AngularVelocity { get; set; }
-    [MemoryPackOrder(6)] public CarInputs Inputs { get; set; }
+    // Order 6 carried the car's inputs as a fixed struct; it stays unused.
+    /// <summary>The object's own extra state (a car's pedals and lights), opaque to everyone but the game; at most <see cref="MaxExtraBytes"/>.</summary>
+    [MemoryPackOrder(7)] public byte[] Extra { get; set; } = [];
+
+    public const int MaxExtraBytes = 32;
 }

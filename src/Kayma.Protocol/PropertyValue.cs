@@ -12,10 +12,11 @@ public readonly partial struct PropertyValue : IEquatable<PropertyValue>
     [MemoryPackOrder(1)] public long Number { get; init; }
     [MemoryPackOrder(2)] public string? Text { get; init; }
 
-    public bool AsBool => Kind == PropertyKind.Bool && Number != 0;
-    public int AsInt => Kind == PropertyKind.Int ? (int)Number : 0;
-    public float AsFloat => Kind == PropertyKind.Float ? BitConverter.Int32BitsToSingle((int)Number) : 0f;
-    public string AsText => Kind == PropertyKind.Text ? Text ?? "" : "";
+    // Views of the value, not data: without the ignore they would travel too and double every text.
+    [MemoryPackIgnore] public bool AsBool => Kind == PropertyKind.Bool && Number != 0;
+    [MemoryPackIgnore] public int AsInt => Kind == PropertyKind.Int ? (int)Number : 0;
+    [MemoryPackIgnore] public float AsFloat => Kind == PropertyKind.Float ? BitConverter.Int32BitsToSingle((int)Number) : 0f;
+    [MemoryPackIgnore] public string AsText => Kind == PropertyKind.Text ? Text ?? "" : "";
 
     public static PropertyValue Of(bool v) => new() { Kind = PropertyKind.Bool, Number = v ? 1 : 0 };
     public static PropertyValue Of(int v) => new() { Kind = PropertyKind.Int, Number = v };

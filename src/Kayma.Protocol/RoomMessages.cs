@@ -48,6 +48,17 @@ public sealed partial class RoomJoined : IMessage
     [MemoryPackOrder(7)] public string Scene { get; set; } = "";
     [MemoryPackOrder(8)] public ObjectSpawned[] Objects { get; set; } = [];
     [MemoryPackOrder(9)] public bool Created { get; set; }
+    /// <summary>The room's state did not fit one packet: <see cref="RoomJoinedMore"/> pieces follow.</summary>
+    [MemoryPackOrder(10)] public bool More { get; set; }
+}
+
+/// <summary>The rest of a large room's join, in order; the join completes with the piece that has no more after it.</summary>
+[MemoryPackable(GenerateType.VersionTolerant)]
+public sealed partial class RoomJoinedMore : IMessage
+{
+    [MemoryPackOrder(0)] public PlayerInfo[] Players { get; set; } = [];
+    [MemoryPackOrder(1)] public ObjectSpawned[] Objects { get; set; } = [];
+    [MemoryPackOrder(2)] public bool More { get; set; }
 }
 
 public enum RoomOperation : byte { Create = 0, Join = 1 }

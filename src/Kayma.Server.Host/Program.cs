@@ -17,9 +17,14 @@ if (builder.Configuration["Logging:Format"] == "json") builder.Logging.ClearProv
 
 var settings = new ServerSettings();
 builder.Configuration.GetSection("Server").Bind(settings);
+if (settings.Problem() is { } problem)
+{
+    Console.Error.WriteLine($"kayma-server: {problem}");
+    return 2;
+}
 builder.Services.AddSingleton(settings);
 builder.Services.AddSingleton(new MetricsOptions(
-    builder.Configuration.GetValue("Metrics:Host", "+")!, builder.Configuration.GetValue("Metrics:Port", 7778)));
+    builder.Configuration.GetValue("Metrics:Host", "127.0.0.1")!, builder.Configuration.GetValue("Metrics:Port", 7778)));
 builder.Services.AddHostedService<ServerService>();
 
 await builder.Build().RunAsync();

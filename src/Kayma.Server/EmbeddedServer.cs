@@ -16,10 +16,11 @@ public sealed class EmbeddedServer : IDisposable
         Address = address;
     }
 
-    /// <summary>Binds address:port (0 = a free port) and starts serving.</summary>
+    /// <summary>Binds address:port (0 = a free port) and starts serving; without settings, with one transport.</summary>
     public static EmbeddedServer Start(IPAddress address, int port = 0, ServerSettings? settings = null, ILogger? logger = null)
     {
-        settings ??= new ServerSettings();
+        // One machine's players need one transport.
+        settings ??= new ServerSettings { TransportThreads = 1 };
         settings.Port = port;
         var server = new KaymaServer(settings, logger);
         server.Start(address);

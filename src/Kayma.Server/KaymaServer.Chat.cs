@@ -8,6 +8,8 @@ public sealed partial class KaymaServer
 {
     readonly Dictionary<string, ChatChannelState> channels = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<Session>> chatUsers = new(StringComparer.Ordinal);
+    ChatHistoryBudget? historyBudget;
+    ChatHistoryBudget HistoryBudget => historyBudget ??= new ChatHistoryBudget(settings.ChatHistoryBudgetBytes);
 
     bool DispatchChat(Session s, IMessage message)
     {
@@ -46,16 +48,13 @@ public sealed partial class KaymaServer
         Send(s, new ChatSubscribed { Channels = names, Results = names.Select(_ => true).ToArray() });
         foreach (var name in names)
         {
-            if (!channels.TryGetValue(name, out var ch)) channels[name] = ch = new ChatChannelState(name, settings.ChannelHistory);
+            if (!channels.TryGetValue(name, out var ch))
+                channels[name] = ch = new ChatChannelState(name, settings.ChannelHistory, HistoryBudget,
+                    new RateLimiter(settings.ChannelLinesPerSecond, settings.ChannelLineBurst));
             if (!ch.Subscribers.Add(s)) continue;
             s.Channels.Add(name);
             var (firstId, past) = m.HistoryLength == 0 ? (0, []) : History(ch, m.HistoryLength);
-            if (past.Length > 0)
-                Send(s, new ChatMessages
-                {
-                    Channel = name, Senders = past.Select(p => p.Sender).ToArray(), Texts = past.Select(p => p.Text).ToArray(),
-                    FirstId = firstId,
-                });
+            foreach (var piece in HistoryPieces(name, firstId, past)) Send(s, piece);
             ChatFanout(s, new ChatUserSubscribed { Channel = name, User = s.Name }, [name]);
         }
     }
@@ -74,7 +73,7 @@ public sealed partial class KaymaServer
             ch.Subscribers.Remove(s);
             ChatFanout(s, new ChatUserUnsubscribed { Channel = name, User = s.Name }, [name]);
             // An empty channel is forgotten with its history, which keeps memory bounded by the live channels.
-            if (ch.Subscribers.Count == 0) channels.Remove(name);
+            if (ch.Subscribers.Count == 0) { channels.Remove(name); ch.Free(); }
         }
         if (tellUser) Send(s, new ChatUnsubscribed { Channels = names });
     }
@@ -91,15 +90,22 @@ public sealed partial class KaymaServer
             log.LogWarning("Refused {Name} publishing to {Channel} without subscribing", s.Name, m.Channel);
             return;
         }
+        if (!ch.Lines.TryTake())
+        {
+            // The sender may be one of many; only the line is refused.
+            Metrics.ChatLineRefused();
+            return;
+        }
+        string text = NameRules.StripInvisible(m.Text);
         if (cluster != null)
         {
             // Numbered by Redis, which sends it back to every node, this one included.
-            var line = new ChatMessages { Channel = m.Channel, Senders = [s.Name], Texts = [m.Text] };
-            cluster.Chat.Publish(m.Channel, s.Name, m.Text, new ChatEnvelope(cluster.NodeId, 0, [m.Channel], "", MessageCodec.Encode(line)));
+            var line = new ChatMessages { Channel = m.Channel, Senders = [s.Name], Texts = [text] };
+            cluster.Chat.Publish(m.Channel, s.Name, text, new ChatEnvelope(cluster.NodeId, 0, [m.Channel], "", MessageCodec.Encode(line)));
             return;
         }
-        int id = ch.Add(s.Name, m.Text);
-        SendAll(ch.Subscribers, new ChatMessages { Channel = m.Channel, Senders = [s.Name], Texts = [m.Text], FirstId = id });
+        int id = ch.Add(s.Name, text);
+        SendAll(ch.Subscribers, new ChatMessages { Channel = m.Channel, Senders = [s.Name], Texts = [text], FirstId = id });
     }
 
     void OnChatPrivate(Session s, ChatSendPrivate m)
@@ -111,7 +117,7 @@ public sealed partial class KaymaServer
             Drop(s, FarewellCode.LimitExceeded, "private message out of bounds");
             return;
         }
-        var message = new ChatPrivateMessage { Sender = s.Name, Target = m.Target, Text = m.Text, Bytes = m.Bytes };
+        var message = new ChatPrivateMessage { Sender = s.Name, Target = m.Target, Text = m.Text == null ? null : NameRules.StripInvisible(m.Text), Bytes = m.Bytes };
         // The sender gets its own copy, which is how a message to oneself arrives once.
         Send(s, message);
         ChatFanout(s, message, [], m.Target);
@@ -127,6 +133,26 @@ public sealed partial class KaymaServer
         s.Status = m.Status;
         if (m.HasMessage) s.StatusMessage = m.Message;
         ChatFanout(s, new ChatStatusUpdate { User = s.Name, Status = m.Status, HasMessage = m.HasMessage, Message = m.Message }, s.Channels.ToArray());
+    }
+
+    /// <summary>A long history would pass the packet limit in one message; consecutive ids let it come in several.</summary>
+    static IEnumerable<ChatMessages> HistoryPieces(string channel, int firstId, (string Sender, string Text)[] past)
+    {
+        // Strings travel as UTF-8, at most 3 bytes a UTF-16 unit, plus a few bytes of header each.
+        int budget = ProtocolInfo.MaxPacketBytes - 3 * channel.Length - 64, start = 0, used = 0;
+        for (int i = 0; i <= past.Length; i++)
+        {
+            int size = i < past.Length ? 3 * (past[i].Sender.Length + past[i].Text.Length) + 16 : 0;
+            if (i < past.Length && (used + size <= budget || i == start)) { used += size; continue; }
+            if (i > start)
+                yield return new ChatMessages
+                {
+                    Channel = channel, FirstId = firstId + start,
+                    Senders = past[start..i].Select(p => p.Sender).ToArray(), Texts = past[start..i].Select(p => p.Text).ToArray(),
+                };
+            start = i;
+            used = size;
+        }
     }
 
     /// <summary>The channel's last messages and the id of the first: from Redis in a cluster, else from the channel's own ring.</summary>

@@ -32,13 +32,26 @@ public sealed partial class KaymaServer
         RefuseRoom(s, op, RoomErrorCodes.BadRequest, "The room directory is unavailable; try again shortly.");
     }
 
-    bool TryTicket(ConnectRequest hello, out string? room, out string why)
+    bool TryTicket(ConnectRequest hello, string player, out string? room, out string why)
     {
         room = null;
         if (cluster == null || hello.Service != ProtocolInfo.ServiceMultiplayer) { why = "This server takes no redirect tickets."; return false; }
-        var t = RedirectTicket.Check(hello.Ticket!, settings.ClusterKey, cluster.PublicAddress, hello.Name, settings.TicketLifetimeSeconds, out why);
-        room = t?.Room;
-        return t != null;
+        var t = RedirectTicket.Check(hello.Ticket!, settings.ClusterKey, cluster.PublicAddress, player, settings.TicketLifetimeSeconds, out why);
+        if (t == null) return false;
+        // Good once: a copy of a genuine ticket must not seat a second client within its life.
+        var remaining = DateTimeOffset.FromUnixTimeMilliseconds(t.ExpiresUnixMs) - DateTimeOffset.UtcNow;
+        try
+        {
+            if (!cluster.TryUseTicket(RedirectTicket.IdOf(hello.Ticket!), remaining)) { why = "The redirect ticket was already used."; return false; }
+        }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+        {
+            log.LogWarning("Redirect ticket not checked, Redis unreachable: {Error}", e.Message);
+            why = "The redirect ticket cannot be checked now; try again shortly.";
+            return false;
+        }
+        room = t.Room;
+        return true;
     }
 
     /// <summary>An event to chat users: straight to the local sessions alone, through Redis to every node in a cluster.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
@@ -40,8 +41,14 @@ public sealed partial class KaymaServer
         SendAll(room.Players, new ObjectDestroyed { ViewId = m.ViewId }, except: s);
     }
 
-    /// <summary>Relays the owner's packet as it came; anyone else's state for the object is dropped.</summary>
-    void OnObjectState(Session s, ObjectState m, ReadOnlySpan<byte> raw)
+    /// <summary>Reused for every relayed state, so the busiest path allocates nothing.</summary>
+    readonly ArrayBufferWriter<byte> stateOut = new(256);
+
+    /// <summary>
+    /// Relays the owner's state re-encoded: padding or unknown members never reach the room, so a state
+    /// costs the room its own size. Anyone else's state for the object is dropped.
+    /// </summary>
+    void OnObjectState(Session s, ObjectState m)
     {
         var room = s.Room;
         if (room == null) return;
@@ -56,12 +63,18 @@ public sealed partial class KaymaServer
             Drop(s, FarewellCode.BadRequest, "state not finite");
             return;
         }
+        if ((m.Extra?.Length ?? 0) > ObjectState.MaxExtraBytes) { Drop(s, FarewellCode.LimitExceeded, "state extra too large"); return; }
+        stateOut.ResetWrittenCount();
+        MessageCodec.Encode(m, stateOut);
+        var raw = stateOut.WrittenSpan;
         obj.Position = m.Position;
         obj.Rotation = m.Rotation;
         int n = 0;
         foreach (var p in room.Players)
         {
             if (p == s || p.Closed) continue;
+            // The transport throws on an unfragmented packet past the path's MTU; check rather than catch.
+            if (raw.Length > p.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced)) { Drop(s, FarewellCode.LimitExceeded, "state too large to relay"); return; }
             p.Peer.Send(raw, StateChannel, DeliveryMethod.Sequenced);
             n++;
         }

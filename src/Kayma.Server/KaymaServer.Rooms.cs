@@ -90,13 +90,14 @@ public sealed partial class KaymaServer
         s.Room = room;
         room.Players.Add(s);
         if (room.Players.Count == 1) room.HostNumber = s.Number;
-        Send(s, new RoomJoined
+        var joined = new RoomJoined
         {
             Name = room.Name, MaxPlayers = room.MaxPlayers, IsVisible = room.IsVisible, IsOpen = room.IsOpen,
             LocalNumber = s.Number, HostNumber = room.HostNumber, Scene = room.Scene, Created = created,
             Players = room.Players.Select(room.Describe).ToArray(),
             Objects = room.Objects.Values.ToArray(),
-        });
+        };
+        foreach (var piece in JoinPieces.Split(joined)) Send(s, piece);
         SendAll(room.Players, new PlayerEntered { Player = room.Describe(s) }, except: s);
     }
 
@@ -143,13 +144,16 @@ public sealed partial class KaymaServer
         if (s.Properties.Count + newKeys > settings.MaxPropertiesPerPlayer) { Drop(s, FarewellCode.LimitExceeded, "too many properties"); return; }
         foreach (var (key, value) in m.Properties)
         {
-            if (!NameRules.IsValid(key, settings.MaxPropertyKeyLength) || !Enum.IsDefined(value.Kind)
-                || (value.Kind == PropertyKind.Text && (value.Text?.Length ?? 0) > settings.MaxPropertyTextLength))
+            if (!NameRules.IsValid(key, settings.MaxPropertyKeyLength) || !PropertyRules.IsValid(value, settings.MaxPropertyTextLength))
             {
                 Drop(s, FarewellCode.LimitExceeded, "property out of bounds");
                 return;
             }
         }
+        var merged = new Dictionary<string, PropertyValue>(s.Properties, StringComparer.Ordinal);
+        foreach (var (key, value) in m.Properties) merged[key] = value;
+        // A joiner receives every player's table; one player's must fit a packet with room to spare.
+        if (PropertyRules.EncodedSize(s, merged) > settings.MaxPlayerStateBytes) { Drop(s, FarewellCode.LimitExceeded, "properties too large"); return; }
         foreach (var (key, value) in m.Properties) s.Properties[key] = value;
         SendAll(s.Room.Players, new PropertiesChanged { Number = s.Number, Properties = m.Properties });
     }
@@ -158,6 +162,15 @@ public sealed partial class KaymaServer
     {
         var room = s.Room;
         if (room == null) return;
+        if (room.HostNumber != s.Number)
+        {
+            // Every client's roster writes the flag, so a guest's write is routine: one line per player is enough.
+            if (!s.FlagsRefused) log.LogWarning("Refused room flags from {Name}, who is not the host of {Room}", s.Name, room.Name);
+            s.FlagsRefused = true;
+            // The guest's own copy of the flags changed when it asked; put it back.
+            Send(s, new RoomFlagsChanged { IsVisible = room.IsVisible, IsOpen = room.IsOpen });
+            return;
+        }
         bool visible = m.IsVisible ?? room.IsVisible, open = m.IsOpen ?? room.IsOpen;
         if (visible == room.IsVisible && open == room.IsOpen) return;
         room.IsVisible = visible;

@@ -27,6 +27,12 @@ public sealed partial class KaymaServer
     void OnConnectionRequest(ConnectionRequest request)
     {
         if (sessions.Count >= settings.MaxConnections) { Refuse(request, FarewellCode.ServerFull, "The server is full."); return; }
+        var address = request.RemoteEndPoint.Address;
+        if (perAddress.GetValueOrDefault(address) >= settings.MaxConnectionsPerAddress)
+        {
+            Refuse(request, FarewellCode.LimitExceeded, "Too many connections from this address.");
+            return;
+        }
         if (!MessageCodec.TryDecode<ConnectRequest>(request.Data.GetRemainingBytesSpan(), out var hello) || hello == null)
         {
             Refuse(request, FarewellCode.Malformed, "Malformed connection request.");
@@ -49,22 +55,38 @@ public sealed partial class KaymaServer
                 $"Game version \"{Clip(hello.GameVersion)}\" does not match the server's \"{settings.GameVersion}\".");
             return;
         }
-        if (!NameRules.IsValid(hello.Name, settings.MaxNameLength))
+        // "  admin  " is "admin": a name is known by what shows of it.
+        string name = hello.Name?.Trim() ?? "";
+        if (!NameRules.IsValid(name, settings.MaxNameLength))
         {
             Refuse(request, FarewellCode.BadName,
                 $"A name must be 1 to {settings.MaxNameLength} printable characters.");
             return;
         }
+        if (hello.Service == ProtocolInfo.ServiceMultiplayer && NameOnline(name))
+        {
+            Refuse(request, FarewellCode.BadName, $"The name \"{name}\" is already online; choose another.");
+            return;
+        }
         string? ticketRoom = null;
-        if (hello.Ticket != null && !TryTicket(hello, out ticketRoom, out var why)) { Metrics.BadTicket(); Refuse(request, FarewellCode.BadTicket, why); return; }
+        if (hello.Ticket != null && !TryTicket(hello, name, out ticketRoom, out var why)) { Metrics.BadTicket(); Refuse(request, FarewellCode.BadTicket, why); return; }
         var peer = request.Accept();
-        var session = new Session(peer, hello.Service, hello.Name, settings);
+        var session = new Session(peer, hello.Service, name, settings) { Address = address };
         peer.Tag = session;
         sessions[peer] = session;
+        perAddress[address] = perAddress.GetValueOrDefault(address) + 1;
         if (session.Service == ProtocolInfo.ServiceChat) OnChatConnected(session);
         // A redirected client came for one room: it joins at once, with no request of its own.
         else if (ticketRoom != null) OnJoinRoom(session, ticketRoom, RoomOperation.Join);
         log.LogDebug("Connected {Name} from {EndPoint} to service {Service}", session.Name, peer, session.Service);
+    }
+
+    /// <summary>Another player of this node under the name, ignoring case, so no one passes for someone else.</summary>
+    bool NameOnline(string name)
+    {
+        foreach (var s in sessions.Values)
+            if (s.Service == ProtocolInfo.ServiceMultiplayer && string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 
     static string Clip(string? s) => s == null ? "" : s.Length > 32 ? s[..32] : s;
@@ -87,6 +109,8 @@ public sealed partial class KaymaServer
     {
         if (!sessions.Remove(session.Peer)) return;
         session.Closed = true;
+        if (perAddress[session.Address] <= 1) perAddress.Remove(session.Address);
+        else perAddress[session.Address]--;
         if (session.Service == ProtocolInfo.ServiceMultiplayer)
         {
             lobby.Remove(session);
@@ -94,6 +118,9 @@ public sealed partial class KaymaServer
         }
         else OnChatDisconnected(session);
     }
+
+    /// <summary>Sessions per remote address, against one host taking every connection.</summary>
+    readonly Dictionary<IPAddress, int> perAddress = [];
 
     ObjectState? scratchState;
 
@@ -108,7 +135,7 @@ public sealed partial class KaymaServer
                 // The hot path: one reused instance, no allocation per packet.
                 if (!MessageCodec.TryDecodeState(data, ref scratchState)) { Drop(session, FarewellCode.Malformed, "malformed packet"); return; }
                 if (!session.States.TryTake()) { Drop(session, FarewellCode.LimitExceeded, "state rate exceeded"); return; }
-                OnObjectState(session, scratchState!, data);
+                OnObjectState(session, scratchState!);
                 return;
             }
             if (!MessageCodec.TryDecode(data, out var message) || message == null)
@@ -142,10 +169,29 @@ public sealed partial class KaymaServer
     void Send(Session to, IMessage message)
     {
         var bytes = MessageCodec.Encode(message);
+        if (!Fits(bytes, message)) return;
         to.Peer.Send(bytes, ReliableChannel, DeliveryMethod.ReliableOrdered);
         flushPending = true;
         Metrics.Out(bytes.Length);
     }
+
+    /// <summary>
+    /// A client refuses anything past the packet limit, so sending it would only put that client out of step.
+    /// Every message is cut to fit before this; one that does not is a fault here, logged and held back.
+    /// </summary>
+    bool Fits(byte[] bytes, IMessage message)
+    {
+        if (bytes.Length <= ProtocolInfo.MaxPacketBytes) return true;
+        log.LogWarning("Held back {Type} of {Bytes} bytes, above the packet limit", message.GetType().Name, bytes.Length);
+        return false;
+    }
+
+    /// <summary>Bytes as they stand to the named clients, from the server thread; tests play a broken server with it.</summary>
+    internal void SendRaw(string name, byte[] bytes) => inbox.Enqueue(() =>
+    {
+        foreach (var s in sessions.Values.Where(x => x.Name == name)) s.Peer.Send(bytes, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        flushPending = true;
+    });
 
     void SendAll(IEnumerable<Session> to, IMessage message, Session? except = null)
     {
@@ -155,6 +201,7 @@ public sealed partial class KaymaServer
         {
             if (s == except || s.Closed) continue;
             bytes ??= MessageCodec.Encode(message);
+            if (!Fits(bytes, message)) return;
             s.Peer.Send(bytes, ReliableChannel, DeliveryMethod.ReliableOrdered);
             n++;
         }

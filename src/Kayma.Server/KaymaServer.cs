@@ -42,6 +42,7 @@ public sealed partial class KaymaServer : IDisposable
 
     public KaymaServer(ServerSettings settings, ILogger? logger = null, IRoomDirectory? directory = null)
     {
+        if (settings.Problem() is { } problem) throw new ArgumentException(problem, nameof(settings));
         this.settings = settings;
         log = logger ?? NullLogger.Instance;
         if (directory == null && settings.Redis.Length > 0)
@@ -156,7 +157,9 @@ public sealed partial class KaymaServer : IDisposable
                     // Handlers guard themselves; this is the last line, so one bad event never stops the service.
                     log.LogError(e, "Server loop error");
                 }
+#pragma warning disable RS0030 // the transport is polled; this yields the core between polls
                 Thread.Sleep(1);
+#pragma warning restore RS0030
             }
             if (!killed)
             {
@@ -205,6 +208,7 @@ public sealed partial class KaymaServer : IDisposable
         PushCounts();
         Metrics.SetConnections(sessions.Count);
         Metrics.SetRooms(rooms.Count);
+        Metrics.SetChatHistory(historyBudget?.Used ?? 0);
         if (cluster != null)
         {
             var (clusterRooms, clusterPlayers) = directory.Counts(PlayersOnline);

@@ -26,6 +26,8 @@ public static class MetricsText
         Metric("kayma_spoofed_states_total", "counter", "State packets dropped for objects the sender does not own.", m.SpoofedStates);
         Metric("kayma_redirects_total", "counter", "Clients sent to the node that hosts their room.", m.Redirects);
         Metric("kayma_refused_tickets_total", "counter", "Connections refused for a forged, expired or misdirected ticket.", m.BadTickets);
+        Metric("kayma_chat_history_bytes", "gauge", "Estimated bytes of the chat history kept on this node.", m.ChatHistoryBytes);
+        Metric("kayma_chat_lines_refused_total", "counter", "Chat lines refused by their channel's rate.", m.ChatLinesRefused);
         if (m.RedisConnected >= 0)
         {
             Metric("kayma_redis_connected", "gauge", "1 while this node reaches the cluster's Redis.", m.RedisConnected);

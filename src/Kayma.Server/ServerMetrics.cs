@@ -4,6 +4,7 @@ namespace Kayma.Server;
 public sealed class ServerMetrics
 {
     long clusterRooms, clusterPlayers, redisUp = -1, redirects, badTickets;
+    long chatHistoryBytes, chatLinesRefused;
     long connections, rooms, messagesIn, messagesOut, bytesIn, bytesOut, dropped, spoofed, refused, ticks, tickTicksTotal, lastTickTicks;
 
     public long Connections => Interlocked.Read(ref connections);
@@ -22,6 +23,10 @@ public sealed class ServerMetrics
     public long RedisConnected => Interlocked.Read(ref redisUp);
     public long Redirects => Interlocked.Read(ref redirects);
     public long BadTickets => Interlocked.Read(ref badTickets);
+    /// <summary>Estimated bytes of the chat history the node keeps.</summary>
+    public long ChatHistoryBytes => Interlocked.Read(ref chatHistoryBytes);
+    /// <summary>Chat lines refused by their channel's rate.</summary>
+    public long ChatLinesRefused => Interlocked.Read(ref chatLinesRefused);
     public long Ticks => Interlocked.Read(ref ticks);
     public double TickSecondsTotal => Interlocked.Read(ref tickTicksTotal) / (double)System.Diagnostics.Stopwatch.Frequency;
     public double LastTickSeconds => Interlocked.Read(ref lastTickTicks) / (double)System.Diagnostics.Stopwatch.Frequency;
@@ -36,6 +41,8 @@ public sealed class ServerMetrics
         Interlocked.Exchange(ref clusterPlayers, players);
         Interlocked.Exchange(ref redisUp, connected ? 1 : 0);
     }
+    internal void SetChatHistory(long bytes) => Interlocked.Exchange(ref chatHistoryBytes, bytes);
+    internal void ChatLineRefused() => Interlocked.Increment(ref chatLinesRefused);
     internal void Redirected() => Interlocked.Increment(ref redirects);
     internal void BadTicket() => Interlocked.Increment(ref badTickets);
     internal void Dropped() => Interlocked.Increment(ref dropped);

@@ -12,12 +12,17 @@ public sealed class ServerSettings
     public string GameVersion { get; set; } = "0.0.1";
     /// <summary>Connections held at once, both services together.</summary>
     public int MaxConnections { get; set; } = 4000;
+    /// <summary>Connections from one address, both services together; a player needs two.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 32;
     /// <summary>Room tick rate: lobby pushes, counts, rate refills.</summary>
     public int TickRate { get; set; } = 20;
     /// <summary>Least time between two flushes of queued packets; lower cuts latency, higher merges more packets per datagram.</summary>
     public double FlushIntervalMs { get; set; } = 2;
-    /// <summary>Transports sharing the port, each with its own send thread; the send thread is what saturates first.</summary>
-    public int TransportThreads { get; set; } = 1;
+    /// <summary>
+    /// Transports sharing the port, each with its own send thread; the send thread is what saturates first
+    /// (one holds about 1200 clients). An embedded server started without settings runs one.
+    /// </summary>
+    public int TransportThreads { get; set; } = 4;
     /// <summary>The transport's direct socket calls on Linux and Windows, cheaper per datagram.</summary>
     public bool NativeSockets { get; set; } = true;
     /// <summary>A silent peer is dropped after this long.</summary>
@@ -32,6 +37,11 @@ public sealed class ServerSettings
     public int MaxPropertiesPerPlayer { get; set; } = 16;
     public int MaxPropertyKeyLength { get; set; } = 32;
     public int MaxPropertyTextLength { get; set; } = 128;
+    /// <summary>
+    /// Encoded bytes of one player's nickname and properties together. A join carries every player's, in packets
+    /// of at most 8 KB, so each player's must fit one with the room's header; keep it at 6144 or below.
+    /// </summary>
+    public int MaxPlayerStateBytes { get; set; } = 4096;
     public int MaxSceneNameLength { get; set; } = 64;
     public int MaxTemplateNameLength { get; set; } = 64;
     public int MaxObjectsPerPlayer { get; set; } = 8;
@@ -43,6 +53,11 @@ public sealed class ServerSettings
     public int MaxPrivateBytes { get; set; } = 4096;
     /// <summary>Messages kept per channel for subscribers' history.</summary>
     public int ChannelHistory { get; set; } = 100;
+    /// <summary>Estimated bytes of all channels' history on the node together; past it the oldest messages go first.</summary>
+    public long ChatHistoryBudgetBytes { get; set; } = 16 * 1024 * 1024;
+    /// <summary>Lines a channel passes on per second, from all its senders together, with a burst on top; the rest are refused.</summary>
+    public double ChannelLinesPerSecond { get; set; } = 10;
+    public double ChannelLineBurst { get; set; } = 20;
 
     /// <summary>Reliable requests (room operations, properties, chat) per second, sustained.</summary>
     public double RequestsPerSecond { get; set; } = 20;
@@ -61,9 +76,17 @@ public sealed class ServerSettings
     /// <summary>HMAC key of redirect tickets, the same on every node. Change it for any cluster that is not on one machine.</summary>
     public string ClusterKey { get; set; } = DefaultClusterKey;
     public const string DefaultClusterKey = "kayma-cluster-key-change-me";
+    /// <summary>Lets a cluster node start on the built-in key, which anyone can mint tickets with: for local tests only.</summary>
+    public bool AllowDefaultClusterKey { get; set; }
     /// <summary>How long a redirect ticket stays good.</summary>
     public double TicketLifetimeSeconds { get; set; } = 10;
     /// <summary>A node's heartbeat interval; a node silent for <see cref="NodeExpiryMs"/> is dead and its rooms leave the list.</summary>
     public int HeartbeatMs { get; set; } = 1000;
     public int NodeExpiryMs { get; set; } = 3000;
+
+    /// <summary>Why these settings must not run, or null.</summary>
+    public string? Problem() =>
+        Redis.Length > 0 && ClusterKey == DefaultClusterKey && !AllowDefaultClusterKey
+            ? "a cluster node (Server:Redis) needs its own Server:ClusterKey, the same on every node; with the built-in key anyone can mint redirect tickets (Server:AllowDefaultClusterKey=true allows it for local tests)"
+            : null;
 }

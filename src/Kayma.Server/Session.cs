@@ -11,6 +11,7 @@ internal sealed class Session(NetPeer peer, byte service, string name, ServerSet
     /// <summary>Nickname (multiplayer) or user id (chat).</summary>
     public string Name { get; } = name;
     public bool Closed { get; set; }
+    public System.Net.IPAddress Address { get; init; } = System.Net.IPAddress.None;
     static int serials;
     /// <summary>Names this session in events that travel between nodes.</summary>
     public int Serial { get; } = Interlocked.Increment(ref serials);
@@ -23,6 +24,8 @@ internal sealed class Session(NetPeer peer, byte service, string name, ServerSet
     public Room? Room { get; set; }
     public int Number { get; set; }
     public Dictionary<string, PropertyValue> Properties { get; } = new(StringComparer.Ordinal);
+    /// <summary>A non-host's flag write was refused and logged once.</summary>
+    public bool FlagsRefused { get; set; }
 
     // chat
     public HashSet<string> Channels { get; } = new(StringComparer.Ordinal);

@@ -46,9 +46,9 @@ public static class GameHost
             catch (Platform.Store.StoreLockedException e) { return Fail(e.Message); }
             catch (Platform.Store.DataFolderException e) { return Fail(e.Message); }
             using (store)
-            using (var session = GameSession.Create(options, store, out var error))
             {
-                if (error is not null) return Fail(error);
+                if (!GameSession.TryCreate(options, store, out var made, out var error)) return Fail(error);
+                using var session = made;
                 var start = options.Scene ?? StartScene;
                 if (!session.Engine.Scenes.Exists(start))
                     return Fail($"unknown scene '{start}'; scenes: {string.Join(", ", session.Engine.Scenes.Names)}", session);
@@ -93,7 +93,9 @@ public static class GameHost
             if (pace)
             {
                 var wait = 1.0 / 60.0 - (clock.Elapsed.TotalSeconds - now);
+#pragma warning disable RS0030 // frame pacing: the rest of the frame is wall time to give back
                 if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+#pragma warning restore RS0030
             }
         }
         return 0;

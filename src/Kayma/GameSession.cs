@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using Kayma.Game;
 using Kayma.Platform.Audio;
@@ -24,38 +25,44 @@ public sealed class GameSession : IDisposable
     public IScriptInput ScriptInput { get; private set; } = null!;
     public MultiplayerClient Multiplayer { get; private set; } = null!;
 
-    /// <summary>Builds the session; null and a message when an option cannot be used.</summary>
-    public static GameSession Create(GameOptions options, Platform.Store.Store store, out string? error)
+    /// <summary>Builds the session, or says why an option cannot be used (a bad --server, no display).</summary>
+    public static bool TryCreate(GameOptions options, Platform.Store.Store store,
+        [NotNullWhen(true)] out GameSession? session, [NotNullWhen(false)] out string? error)
     {
-        error = null;
         var engine = new Engine(new EngineOptions { Headless = options.Headless, Realtime = options.Realtime, Seed = options.Seed })
         {
             Store = store,
         };
-        var session = new GameSession(engine);
+        var made = new GameSession(engine);
+        session = null;
         try
         {
-            if (!session.ConnectServices(options, out error))
+            if (!made.ConnectServices(options, out error))
             {
-                session.Dispose();
-                return null!;
+                made.Dispose();
+                return false;
             }
-            session.StartPlatform(options);
+            made.StartPlatform(options);
             GameSetup.Register(engine);
-            return session;
+            session = made;
+            return true;
         }
         catch (Kayma.Platform.Render.Raylib.WindowUnavailableException e)
         {
-            session.Dispose();
+            made.Dispose();
             error = $"{e.Message}. Start it where a display is set, or with --headless to run without a window.";
-            return null!;
+            return false;
         }
         catch
         {
-            session.Dispose();
+            made.Dispose();
             throw;
         }
     }
+
+    /// <summary>Builds the session for a tool that cannot go on without one (the benchmarks); throws with the reason.</summary>
+    public static GameSession Create(GameOptions options, Platform.Store.Store store) =>
+        TryCreate(options, store, out var session, out var error) ? session : throw new InvalidOperationException(error);
 
     GameWindow? window;
 
@@ -90,7 +97,7 @@ public sealed class GameSession : IDisposable
         Engine.Physics = new PhysicsWorld(Engine);
     }
 
-    bool ConnectServices(GameOptions options, out string? error)
+    bool ConnectServices(GameOptions options, [NotNullWhen(false)] out string? error)
     {
         error = null;
         ServiceSettings settings;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Kayma.EndToEnd.Tests;
@@ -70,14 +71,19 @@ sealed class GameProcess : IDisposable
     public (int Code, string Out, string Err) Run(IEnumerable<string> args, params string[] script)
     {
         using var p = Start(args, script);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        var (stdout, stderr) = (new StringBuilder(), new StringBuilder());
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) stderr.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
         if (!p.WaitForExit(Limit))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"the game did not finish within {Limit.TotalSeconds} s");
         }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        // The untimed wait returns once both streams are read to their end.
+        p.WaitForExit();
+        return (p.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
     /// <summary>Polls until the condition holds (a line in the log, say); fails once the game has ended or the limit is up.</summary>

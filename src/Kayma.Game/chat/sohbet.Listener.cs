@@ -1,5 +1,3 @@
-// The game names its scripts in lower-case Turkish; these two happen to be plain ASCII.
-#pragma warning disable CS8981
 using System.Text;
 using Kayma.Platform.Chat;
 using Kayma.Platform.Engine;

@@ -6,7 +6,7 @@ using static Kayma.Platform.Engine.MathUtil;
 namespace Kayma.Game.Driving;
 
 /// <summary>The police car's light bar and siren: a twelve-step red/blue flash pattern while switched on.</summary>
-public sealed class PoliceLights : Script, IPoliceLights
+public sealed class PoliceLights : Script
 {
     public bool activeLight = true;
     public float time = 20f;

@@ -11,7 +11,7 @@ namespace Kayma.Game.Driving;
 public sealed partial class VehicleCamera
 {
     // What the controls hold, so a pedal pressed while the map was still loading takes hold of the car once it is spawned.
-    Kayma.Protocol.CarInputs held;
+    CarInputs held;
 
     public void CarAccelForward(float amount) { held.AccelForward = amount; if (carScript is not null) carScript.accelFwd = amount; }
     public void CarAccelBack(float amount) { held.AccelBack = amount; if (carScript is not null) carScript.accelBack = amount; }
@@ -60,7 +60,7 @@ public sealed partial class VehicleCamera
         Time.TimeScale = 0f;
         if (target is not null)
             Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, target.Rotation, Math.Clamp(Time.DeltaTime * 0.1f, 0f, 1f)));
-        if (carScript?.polisışığısınıfı is PoliceLights lights)
+        if (carScript?.polisışığısınıfı is { } lights)
         {
             lightsBeforePause ??= lights.activeLight;
             lights.activeLight = false;

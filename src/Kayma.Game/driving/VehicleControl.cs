@@ -14,8 +14,8 @@ namespace Kayma.Game.Driving;
 /// </summary>
 public partial class VehicleControl : NetworkedScript
 {
-    public IFuelComponent? yakıtkontrolsınıfı;
-    public IPoliceLights? polisışığısınıfı;
+    public Progress.yakıtkontrol? yakıtkontrolsınıfı;
+    public PoliceLights? polisışığısınıfı;
     public NetworkViewComponent? pw;
     public bool doğmaesnasındaseslerikapat = false;
     public ControlMode controlMode = ControlMode.touch;
@@ -106,9 +106,9 @@ public partial class VehicleControl : NetworkedScript
     protected override void Start()
     {
         pw = GetComponent<NetworkViewComponent>();
-        yakıtkontrolsınıfı = Engine.Find("yakıt kontrol")?.GetComponent<IFuelComponent>();
+        yakıtkontrolsınıfı = Engine.Find("yakıt kontrol")?.GetComponent<Progress.yakıtkontrol>();
         if (yakıtkontrolsınıfı is not null && (pw?.View is null || pw.IsMine)) yakıtkontrolsınıfı.araçkontrolsınıfı = this;
-        polisışığısınıfı = SceneObject.GetComponentInChildren<IPoliceLights>(true);
+        polisışığısınıfı = SceneObject.GetComponentInChildren<PoliceLights>(true);
         var dirt = carSetting.hitGround[1];
         dirt.groundSound = dirt.toprakyolsesi?.Clip;
         carSounds.IdleEngine.Pause();

@@ -63,7 +63,7 @@ public sealed class CarNetworkSync : Script
         Rotation = body.Rotation,
         Velocity = body.Velocity,
         AngularVelocity = body.AngularVelocity,
-        Inputs = car is null ? default : car.Inputs() with { Lights = car.polisışığısınıfı is PoliceLights { activeLight: true } },
+        Extra = car is null ? [] : (car.Inputs() with { Lights = car.polisışığısınıfı is { activeLight: true } }).Encode(),
     };
 
     protected override void FixedUpdate()
@@ -71,14 +71,23 @@ public sealed class CarNetworkSync : Script
         if (!remote || body is null || !view!.TrySample(out var s)) return;
         if (car is not null)
         {
-            car.SetInputs(s.Inputs);
-            if (car.polisışığısınıfı is PoliceLights lights) lights.activeLight = s.Inputs.Lights;
+            var inputs = CarInputs.Decode(s.Extra);
+            car.SetInputs(inputs);
+            if (car.polisışığısınıfı is { } lights) lights.activeLight = inputs.Lights;
+        }
+        // The server refuses such a state; a copy still never takes one in, it stays where it is.
+        if (!Finite(s.Position) || !Finite(s.Velocity) || !Finite(s.AngularVelocity)
+            || !Finite(new Vector4(s.Rotation.X, s.Rotation.Y, s.Rotation.Z, s.Rotation.W)) || s.Rotation.LengthSquared() < 1e-6f)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            return;
         }
         var error = s.Position - body.Position;
         if (error.LengthSquared() > SnapDistance * SnapDistance)
         {
             Snaps++;
-            Transform.SetPositionAndRotation(s.Position, s.Rotation);
+            Transform.SetPositionAndRotation(s.Position, Quaternion.Normalize(s.Rotation));
             body.Velocity = s.Velocity;
             body.AngularVelocity = s.AngularVelocity;
             return;
@@ -86,6 +95,9 @@ public sealed class CarNetworkSync : Script
         body.Velocity = s.Velocity + error * PositionGain;
         body.AngularVelocity = s.AngularVelocity + RotationError(body.Rotation, s.Rotation) * RotationGain;
     }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    static bool Finite(Vector4 v) => Finite(new Vector3(v.X, v.Y, v.Z)) && float.IsFinite(v.W);
 
     /// <summary>The rotation from <paramref name="from"/> to <paramref name="to"/> as an axis scaled by its angle in radians (world frame).</summary>
     public static Vector3 RotationError(Quaternion from, Quaternion to)

@@ -1,5 +1,3 @@
-// The game names its scripts in lower-case Turkish; this one happens to be plain ASCII.
-#pragma warning disable CS8981
 using Kayma.Platform.Multiplayer;
 using Kayma.Platform.Render;
 

@@ -6,8 +6,6 @@ using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Progress;
 
-#pragma warning disable CS8981 // the game names its components in lower case
-
 /// <summary>
 /// Adds drift score while a wheel's world heading and the car's speed fall into fixed bands; stores it on every
 /// scoring frame so leaving the scene by any path loses nothing.

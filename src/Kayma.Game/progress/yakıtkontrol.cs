@@ -12,7 +12,7 @@ namespace Kayma.Game.Progress;
 /// Burns 0.1 litre every 4 s of game time whatever the car does; an empty tank holds the throttle at 0, pauses the
 /// engine sounds and opens the fuel shop. Fuel is re-read from the store every frame, so rewards count at once.
 /// </summary>
-public sealed class yakıtkontrol : NetworkedScript, IFuelComponent
+public sealed class yakıtkontrol : NetworkedScript
 {
     public float yakıt;
     public float tamdoluyakıt;

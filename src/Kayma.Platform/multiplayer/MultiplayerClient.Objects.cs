@@ -102,6 +102,13 @@ public sealed partial class MultiplayerClient
             // Keep to the rate on average but never bunch up after a stall.
             view.NextSend = Math.Max(view.NextSend + period, now - period);
             var state = view.ReadState();
+            if (state.Extra is { Length: > ObjectState.MaxExtraBytes })
+            {
+                // The server would drop this client for it; the object goes without its extra instead.
+                if (!view.ExtraTooLarge) Kayma.Platform.Engine.Log.Warning($"The extra state of view {view.ViewId} is {state.Extra.Length} bytes, above {ObjectState.MaxExtraBytes}; it is not sent");
+                view.ExtraTooLarge = true;
+                state.Extra = [];
+            }
             state.ViewId = view.ViewId;
             state.Time = now;
             connection!.SendState(state);

@@ -93,7 +93,8 @@ public sealed partial class MultiplayerClient
                 Notify(t => t.OnRoomListUpdate(list));
                 break;
             case OnlineCounts m: CountOfRooms = m.Rooms; CountOfPlayers = m.Players; break;
-            case RoomJoined m: OnRoomJoined(m); break;
+            case RoomJoined m: OnJoinPiece(m, m.More); break;
+            case RoomJoinedMore m: OnJoinPiece(m, m.More); break;
             case RoomRedirect m: FollowRedirect(m); break;
             case RoomRefused m:
                 if (m.Operation == RoomOperation.Create) Notify(t => t.OnCreateRoomFailed(m.Code, m.Message));
@@ -148,6 +149,26 @@ public sealed partial class MultiplayerClient
         p.Apply(info.Properties);
         return p;
     }
+
+    /// <summary>A large room's join comes in pieces; the room is entered once the last is here.</summary>
+    void OnJoinPiece(IMessage piece, bool more)
+    {
+        switch (piece)
+        {
+            case RoomJoined m: pendingJoin = m; break;
+            case RoomJoinedMore m when pendingJoin != null:
+                pendingJoin.Players = [.. pendingJoin.Players, .. m.Players];
+                pendingJoin.Objects = [.. pendingJoin.Objects, .. m.Objects];
+                break;
+            default: return;
+        }
+        if (more) return;
+        var joined = pendingJoin!;
+        pendingJoin = null;
+        OnRoomJoined(joined);
+    }
+
+    RoomJoined? pendingJoin;
 
     void OnRoomJoined(RoomJoined m)
     {

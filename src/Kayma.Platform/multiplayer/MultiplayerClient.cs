@@ -122,6 +122,7 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
         InLobby = false;
         LastDisconnectCause = cause;
         LastDisconnectReason = reason;
+        pendingJoin = null;
         if (CurrentRoom != null) ClearRoom(destroyOwn: false);
         Notify(t => t.OnDisconnected(cause));
     }

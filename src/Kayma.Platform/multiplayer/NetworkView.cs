@@ -31,7 +31,10 @@ public sealed class NetworkView
     /// <summary>Whatever the object factory made for this view (a scene object in the game).</summary>
     public object? Target { get; set; }
 
-    /// <summary>On the owner's copy: reads the object's current state to send. Position through inputs; the time is filled in.</summary>
+    /// <summary>
+    /// On the owner's copy: reads the object's current state to send. Position through inputs and the object's own
+    /// extra (at most <see cref="ObjectState.MaxExtraBytes"/>); the time is filled in.
+    /// </summary>
     public Func<ObjectState>? ReadState { get; set; }
 
     public SnapshotBuffer Snapshots { get; } = new();
@@ -40,6 +43,7 @@ public sealed class NetworkView
     public bool TrySample(double now, out ObjectState state) => Snapshots.TrySample(now, out state);
 
     internal double NextSend;
+    internal bool ExtraTooLarge;
 }
 
 /// <summary>How the client makes and removes the game objects behind networked views.</summary>

@@ -148,6 +148,8 @@ internal sealed class ServiceConnection : INetEventListener
     {
         var data = reader.GetRemainingBytesSpan();
         if (MessageCodec.TryDecode(data, out var message) && message != null) Received?.Invoke(message, data);
+        // Losing a message unseen leaves this client out of step with the server; say so.
+        else Kayma.Platform.Engine.Log.Warning($"Dropped a message of {data.Length} bytes from {settings.Host}:{settings.Port} that could not be decoded");
     }
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }

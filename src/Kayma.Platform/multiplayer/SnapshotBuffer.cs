@@ -73,7 +73,7 @@ public sealed class SnapshotBuffer
         into.Rotation = angle > 1e-6f ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(spin / angle, angle) * s.Rotation) : s.Rotation;
         into.Velocity = s.Velocity;
         into.AngularVelocity = s.AngularVelocity;
-        into.Inputs = s.Inputs;
+        into.Extra = s.Extra;
         return into;
     }
 
@@ -85,7 +85,7 @@ public sealed class SnapshotBuffer
         into.Rotation = Quaternion.Slerp(a.Rotation, b.Rotation, k);
         into.Velocity = Vector3.Lerp(a.Velocity, b.Velocity, k);
         into.AngularVelocity = Vector3.Lerp(a.AngularVelocity, b.AngularVelocity, k);
-        into.Inputs = k < 0.5f ? a.Inputs : b.Inputs;
+        into.Extra = k < 0.5f ? a.Extra : b.Extra;
         return into;
     }
 }

@@ -30,6 +30,9 @@ internal sealed record RedirectTicket(string Room, string Player, string Node, l
         return ms.ToArray();
     }
 
+    /// <summary>Names a signed ticket: its MAC, which no one can make for another body.</summary>
+    public static string IdOf(byte[] signed) => Convert.ToHexString(signed, signed.Length - MacBytes, 16);
+
     public static RedirectTicket Issue(string room, string player, string node, double lifetimeSeconds) =>
         new(room, player, node, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + (long)(lifetimeSeconds * 1000));
 

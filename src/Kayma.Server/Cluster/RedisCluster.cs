@@ -63,6 +63,13 @@ public sealed class RedisCluster : IDisposable
         }
     }
 
+    /// <summary>
+    /// Marks a ticket used across the cluster until it would expire anyway; false when some node took it before.
+    /// Throws as Redis does when unreachable, and the caller refuses: a ticket that cannot be checked is not taken.
+    /// </summary>
+    public bool TryUseTicket(string id, TimeSpan remaining) =>
+        Db.StringSet(Prefix + "ticket:" + id, 1, remaining > TimeSpan.Zero ? remaining : TimeSpan.FromMilliseconds(1), When.NotExists);
+
     internal RedisResult Eval(string script, params RedisValue[] args) =>
         Db.ScriptEvaluate(script, null, [Prefix, .. args]);
 
@@ -77,7 +84,7 @@ public sealed class RedisCluster : IDisposable
         beat.Start();
         log.LogInformation("Cluster node {Node} at {Address} on Redis {Redis}", NodeId, PublicAddress, endpoints);
         if (settings.ClusterKey == ServerSettings.DefaultClusterKey)
-            log.LogWarning("The cluster runs with the default ticket key; set Server:ClusterKey on every node");
+            log.LogWarning("The cluster runs with the default ticket key, as Server:AllowDefaultClusterKey allows; anyone can mint tickets");
     }
 
     void Beat()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kayma.Game.Driving;
+using Kayma.Game.Progress;
 using Kayma.Game.Scenes;
 using Kayma.Platform.Audio;
 using Kayma.Platform.Engine;
@@ -10,11 +11,6 @@ namespace Kayma.Game.Tests.Driving;
 
 public class CarTemplateTests
 {
-    sealed class FakeFuel : Script, IFuelComponent
-    {
-        public VehicleControl? araçkontrolsınıfı { get; set; }
-    }
-
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
@@ -45,7 +41,9 @@ public class CarTemplateTests
     public void On_activation_the_car_registers_with_the_fuel_component_and_pauses_its_engine_sounds()
     {
         using var g = new DrivingGround();
-        var fuel = new SceneObject(g.Engine, "yakıt kontrol").AddComponent(new FakeFuel());
+        // Disabled: only the link is under test, not the burning.
+        var fuel = new SceneObject(g.Engine, "yakıt kontrol").AddComponent<yakıtkontrol>();
+        fuel.Enabled = false;
         var car = g.Car(0);
         g.Run(0.1f);
         Assert.Same(car, fuel.araçkontrolsınıfı);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Net;
 using Kayma.Game.Chat;
@@ -42,6 +43,7 @@ sealed class LobbyNet : IDisposable
     /// Steps every game a frame at a time until the condition holds; fails after the cap (at least half a minute of
     /// real time, generous for a loaded machine: only a failing wait runs to the end).
     /// </summary>
+    [SuppressMessage("Usage", "RS0030", Justification = "a polling helper: lets the network threads deliver between rounds")]
     public void Until(Func<bool> condition, string what, int maxRounds = 15000)
     {
         for (int i = 0; i < maxRounds; i++)
@@ -55,6 +57,7 @@ sealed class LobbyNet : IDisposable
     }
 
     /// <summary>Steps every game for a number of rounds, for things that must not happen.</summary>
+    [SuppressMessage("Usage", "RS0030", Justification = "a polling helper: lets the network threads deliver between rounds")]
     public void Rounds(int n)
     {
         for (int i = 0; i < n; i++) { Round(); Thread.Sleep(2); }

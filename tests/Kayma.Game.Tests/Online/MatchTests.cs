@@ -172,4 +172,29 @@ public class MatchTests
         net.Until(() => Cars(b).Count == 1, "the leaver's car removed");
         Assert.Equal(1f, a.Engine.Time.TimeScale);
     }
+
+    [Fact]
+    public void A_copy_clamps_hostile_inputs_to_what_the_car_can_do()
+    {
+        using var net = new LobbyNet("Ayla", "Bora");
+        var (a, b) = Meet(net);
+        var sender = OwnCar(a)!.GetComponent<NetworkViewComponent>()!;
+        var honest = sender.Capture!;
+        byte[] extra = [];
+        // Ayla's game plays a hostile client: its car's extra state is whatever the test says.
+        a.Do(() => sender.Capture = () => { var s = honest(); s.Extra = extra; return s; });
+        var copy = CopyOf(b, "Ayla")!.GetComponent<VehicleControl>()!;
+
+        extra = CarInputsTests.Raw(3f, -7f, 1e6f, 1);
+        net.Until(() => copy.brake, "the hostile inputs arrive");
+        net.Rounds(30);
+        Assert.Equal((1f, -1f, 1f), (copy.accelFwd, copy.accelBack, copy.steerAmount));
+        Assert.InRange(copy.steer, -1f, 1f);
+
+        extra = CarInputsTests.Raw(float.NaN, float.NegativeInfinity, float.NaN, 2);
+        net.Until(() => copy.shift && !copy.brake, "non-finite inputs arrive");
+        net.Rounds(30);
+        Assert.Equal((0f, 0f, 0f), (copy.accelFwd, copy.accelBack, copy.steerAmount));
+        Assert.True(float.IsFinite(copy.steer) && float.IsFinite(copy.motorRPM));
+    }
 }

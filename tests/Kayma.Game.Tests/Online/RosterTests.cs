@@ -60,7 +60,7 @@ public class RosterTests
         ReadyButton(aOwn).Press();
         net.Until(() => a.Active(Paths.Start), "start button again");
 
-        Assert.True(c.RoomRows.Contains("Yarış"));
+        Assert.Contains("Yarış", c.RoomRows);
         a.Do(() => a.Lobby!.oyunubaşlatbutonfonksiyonu());
         Assert.Equal(ağabağlan.OyunBaşlıyorYazısı, a.Text(Paths.LoadingText));
         Assert.True(a.Active(Paths.Loading));

@@ -49,6 +49,17 @@ public class DelayedCallTests
     }
 
     [Fact]
+    public void A_repeating_call_keeps_its_rhythm_when_frames_do_not_divide_its_interval()
+    {
+        var (t, timer) = Setup();
+        using var _ = t;
+        // Due every 1.5 frames: 39 calls in 59 frames, at most one a frame; timing from each late call would make 29.
+        timer.InvokeRepeating(nameof(Timer.Ring), 0.025f, 0.025f);
+        t.Frames(59);
+        Assert.Equal(39, timer.Fired.Count);
+    }
+
+    [Fact]
     public void Delayed_calls_die_with_their_component_and_can_be_cancelled()
     {
         var (t, timer) = Setup();

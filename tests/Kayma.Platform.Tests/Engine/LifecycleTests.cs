@@ -85,6 +85,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_destroy_asked_for_while_destroying_takes_effect_in_the_same_frame()
+    {
+        using var t = new TestEngine();
+        SceneObject first = null!, second = null!;
+        t.Scene("s", _ =>
+        {
+            first = new SceneObject("first");
+            second = new SceneObject("second");
+            first.AddComponent<DestroysOnDestroy>().Other = second;
+        });
+        t.Frames(1);
+        SceneObject.Destroy(first);
+        t.Frames(1);
+        Assert.False(first.IsAlive);
+        Assert.False(second.IsAlive);
+        Assert.Null(t.Engine.Find("second"));
+    }
+
+    class DestroysOnDestroy : Script
+    {
+        public SceneObject? Other;
+        protected internal override void OnDestroy() => SceneObject.Destroy(Other);
+    }
+
+    [Fact]
     public void Loading_a_scene_destroys_every_object_of_the_old_one()
     {
         using var t = new TestEngine();
@@ -201,18 +226,18 @@ public class LifecycleTests
         foreach (var r in blink.GetComponentsInChildren<Recorder>()) SceneObject.Destroy(r);
         t.Frames(1);
         for (int i = 0; i < 50; i++) { blink.SetActive(i % 2 == 0); t.Frames(1); }
-        int enabled = child.Enabled;
+        int enabled = child.Enables;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) { blink.SetActive(i % 2 == 0); t.Frames(1); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(enabled + 50, child.Enabled);
-        Assert.Equal(child.Enabled, parent.Enabled);
+        Assert.Equal(enabled + 50, child.Enables);
+        Assert.Equal(child.Enables, parent.Enables);
     }
 
     class Flips : Script
     {
-        public int Enabled, Disabled;
-        protected internal override void OnEnable() => Enabled++;
+        public int Enables, Disabled;
+        protected internal override void OnEnable() => Enables++;
         protected internal override void OnDisable() => Disabled++;
     }
 

@@ -72,6 +72,25 @@ public class TicketTests
         Assert.Equal(1, node.Server.Metrics.BadTickets);
     }
 
+    [Fact]
+    public void A_genuine_ticket_seats_one_client_only()
+    {
+        using var redis = new RedisProcess();
+        using var node = new TestServer(ClusterNodes.Settings(redis));
+        using var host = new TestPlayer(node, "host").Connect();
+        host.Client.CreateRoom("oda");
+        Pump.Assert(() => host.Client.InRoom, "room made", host);
+        var ticket = RedirectTicket.Issue("oda", "gezgin", $"127.0.0.1:{node.Port}", 10).Sign("test-cluster-key");
+
+        Assert.True(ConnectWith(node, "gezgin", ticket).Joined);
+        Pump.Assert(() => host.Saw("entered gezgin") && host.Saw("left gezgin"), "the first came and went", host);
+        var (joined, cause, reason) = ConnectWith(node, "gezgin", ticket);
+        Assert.False(joined);
+        Assert.Equal(DisconnectCause.ConnectionRefused, cause);
+        Assert.Equal("The redirect ticket was already used.", reason);
+        Assert.Equal(1, node.Server.Metrics.BadTickets);
+    }
+
     /// <summary>Flips a byte of the room name inside the signed body.</summary>
     static byte[] Tamper(byte[] t) { t[1] ^= 0x20; return t; }
 

@@ -70,4 +70,69 @@ public class HostTests
         Assert.Equal(DisconnectCause.ServerShutdown, p.Disconnected);
         Assert.Equal(0, await exit);
     }
+
+    /// <summary>Local addresses (hex, as the kernel lists them) of the TCP sockets listening on the port.</summary>
+    static List<string> Listening(int port)
+    {
+        var found = new List<string>();
+        foreach (var file in new[] { "/proc/net/tcp", "/proc/net/tcp6" })
+        {
+            if (!File.Exists(file)) continue;
+            foreach (var line in File.ReadLines(file).Skip(1))
+            {
+                var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                var local = f[1].Split(':');
+                if (f[3] == "0A" && Convert.ToInt32(local[1], 16) == port) found.Add(local[0]);
+            }
+        }
+        return found;
+    }
+
+    [Fact]
+    public async Task The_metrics_page_listens_on_loopback_unless_the_setting_opens_it()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int metrics = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        using var server = await ServerHostProcess.StartAsync(["--metrics-port", metrics.ToString()]);
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        bool up = false;
+        while (!up && sw.Elapsed < ServerHostProcess.StartLimit)
+        {
+            try { up = (await http.GetAsync($"http://127.0.0.1:{metrics}/health")).IsSuccessStatusCode; }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { await Task.Delay(100); }
+        }
+        Assert.True(up, "the page answers on loopback");
+        var bound = Listening(metrics);
+        Assert.NotEmpty(bound);
+        // 127.0.0.1 as the kernel writes it; every interface would read 00000000 (or all zeros in tcp6).
+        Assert.All(bound, a => Assert.Equal("0100007F", a));
+    }
+
+    [Fact]
+    public async Task A_cluster_node_on_the_built_in_key_refuses_to_start()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "../../../../../src/Kayma.Server.Host/bin",
+            new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name, "net10.0/kayma-server.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+            [dll, "--port", "0", "--metrics-port", "0", "--redis", "127.0.0.1:1"])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        using var proc = System.Diagnostics.Process.Start(psi)!;
+        var output = proc.StandardOutput.ReadToEndAsync();
+        var error = await proc.StandardError.ReadToEndAsync().WaitAsync(ServerHostProcess.StartLimit);
+        await proc.WaitForExitAsync().WaitAsync(ServerHostProcess.StartLimit);
+        await output;
+        Assert.Equal(2, proc.ExitCode);
+        Assert.Contains("Server:ClusterKey", error);
+
+        // In process the same holds, and the explicit setting lets a local test run on the built-in key.
+        var settings = new ServerSettings { Redis = "127.0.0.1:1" };
+        Assert.Throws<ArgumentException>(() => new KaymaServer(settings));
+        settings.AllowDefaultClusterKey = true;
+        Assert.Null(settings.Problem());
+    }
 }

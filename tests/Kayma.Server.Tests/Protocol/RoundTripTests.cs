@@ -1,57 +1,75 @@
-using System.Numerics;
 using Kayma.Protocol;
 
 namespace Kayma.Server.Tests.Protocol;
 
 public class RoundTripTests
 {
-    public static TheoryData<IMessage> Messages() => new()
+    // The union's whole tag table. Clients in the field decode by these: add a tag, never renumber or reuse one.
+    static readonly Dictionary<byte, string> Tags = new()
     {
-        new JoinLobby(),
-        new CreateRoom { Name = "PLAY FAST", MaxPlayers = 8, IsVisible = false, JoinIfExists = true },
-        new JoinRoom { Name = "oda ğüşiöç" },
-        new SetProperties { Number = 3, Properties = { ["oyuncuhazırmı"] = true, ["n"] = 7, ["f"] = 1.5f, ["t"] = "x" } },
-        new SetRoomFlags { IsVisible = false },
-        new LoadScene { Name = "oyunsahnesi2" },
-        new SpawnObject { ViewId = 300001, Template = "polisarabası", Position = new Vector3(1, 2, 3), Rotation = Quaternion.CreateFromYawPitchRoll(1, 0, 0), Group = 0 },
-        new ObjectState
-        {
-            ViewId = 7, Time = 12.5, Position = Vector3.One, Rotation = Quaternion.Identity, Velocity = Vector3.UnitZ, AngularVelocity = Vector3.UnitY,
-            Inputs = new CarInputs { AccelForward = 1, Steer = -0.5f, Brake = true, Shift = true },
-        },
-        new RoomListChanged { Rooms = [new RoomListing { Name = "a", PlayerCount = 2, MaxPlayers = 4 }, new RoomListing { Name = "b", Removed = true }] },
-        new RoomJoined
-        {
-            Name = "r", MaxPlayers = 4, LocalNumber = 2, HostNumber = 1, Scene = "oyunsahnesi1", Created = true,
-            Players = [new PlayerInfo { Number = 1, Nickname = "a", Properties = { ["oyunbaşladımı"] = false } }],
-            Objects = [new ObjectSpawned { ViewId = 100001, Owner = 1, Template = "car" }],
-        },
-        new RoomRefused { Operation = RoomOperation.Join, Code = RoomErrorCodes.Full, Message = "full" },
-        new ChatSubscribe { Channels = ["GLOBAL CHAT", "r"], HistoryLength = -1 },
-        new ChatSendPrivate { Target = "me", Bytes = new byte[2048] },
-        new ChatMessages { Channel = "GLOBAL CHAT", Senders = ["a", "b"], Texts = ["x", "y"], FirstId = 4 },
-        new ChatStatusUpdate { User = "a", Status = 2, HasMessage = true, Message = "hi" },
+        [1] = "JoinLobby", [2] = "LeaveLobby", [3] = "CreateRoom", [4] = "JoinRoom", [5] = "LeaveRoom",
+        [6] = "SetProperties", [7] = "SetRoomFlags", [8] = "LoadScene", [9] = "SpawnObject", [10] = "DestroyObject",
+        [11] = "ObjectState",
+        [40] = "LobbyJoined", [41] = "LobbyLeft", [42] = "RoomListChanged", [43] = "OnlineCounts", [44] = "RoomJoined",
+        [45] = "RoomRefused", [46] = "PlayerEntered", [47] = "PlayerLeft", [48] = "HostChanged", [49] = "PropertiesChanged",
+        [50] = "RoomFlagsChanged", [51] = "SceneLoaded", [52] = "ObjectSpawned", [53] = "ObjectDestroyed", [54] = "RoomLeft",
+        [55] = "RoomRedirect", [56] = "RoomJoinedMore",
+        [80] = "ChatSubscribe", [81] = "ChatUnsubscribe", [82] = "ChatPublish", [83] = "ChatSendPrivate", [84] = "ChatSetStatus",
+        [100] = "ChatReady", [101] = "ChatSubscribed", [102] = "ChatUnsubscribed", [103] = "ChatMessages",
+        [104] = "ChatPrivateMessage", [105] = "ChatStatusUpdate", [106] = "ChatUserSubscribed", [107] = "ChatUserUnsubscribed",
     };
 
-    [Theory]
-    [MemberData(nameof(Messages))]
-    public void Every_message_survives_a_round_trip(IMessage message)
-    {
-        var bytes = MessageCodec.Encode(message);
-        Assert.True(MessageCodec.TryDecode(bytes, out var back));
-        Assert.IsType(message.GetType(), back);
-        // Equal encodings mean every member came back.
-        Assert.Equal(bytes, MessageCodec.Encode(back!));
-    }
+    public static TheoryData<string> MessageNames() => new(MessageSamples.MessageTypes().Select(t => t.Name));
+
+    static Type Message(string name) => MessageSamples.MessageTypes().Single(t => t.Name == name);
 
     [Fact]
-    public void Union_tags_are_fixed()
+    public void Every_message_has_its_fixed_union_tag()
     {
-        // The first byte is the union tag; these must never change once clients are out.
-        Assert.Equal(3, MessageCodec.Encode((IMessage)new CreateRoom())[0]);
-        Assert.Equal(11, MessageCodec.Encode((IMessage)new ObjectState())[0]);
-        Assert.Equal(44, MessageCodec.Encode((IMessage)new RoomJoined())[0]);
-        Assert.Equal(104, MessageCodec.Encode((IMessage)new ChatPrivateMessage())[0]);
+        // The first byte of an encoded message is its tag.
+        var actual = MessageSamples.MessageTypes()
+            .Select(t => $"{MessageCodec.Encode((IMessage)Activator.CreateInstance(t)!)[0]} {t.Name}")
+            .Order(StringComparer.Ordinal);
+        var pinned = Tags.Select(e => $"{e.Key} {e.Value}").Order(StringComparer.Ordinal);
+        Assert.Equal(pinned, actual);
+    }
+
+    [Theory]
+    [MemberData(nameof(MessageNames))]
+    public void Every_message_survives_a_round_trip_with_every_member_set(string name)
+    {
+        var type = Message(name);
+        var message = MessageSamples.Filled(type);
+        var fresh = Activator.CreateInstance(type)!;
+        foreach (var m in MessageSamples.Members(type))
+            Assert.NotEqual(MessageSamples.Describe(MessageSamples.Get(m, fresh)), MessageSamples.Describe(MessageSamples.Get(m, message)));
+
+        Assert.True(MessageCodec.TryDecode(MessageCodec.Encode(message), out var back));
+        Assert.IsType(type, back);
+        Assert.Equal(MessageSamples.Describe(message), MessageSamples.Describe(back));
+    }
+
+    [Theory]
+    [MemberData(nameof(MessageNames))]
+    public void A_message_as_its_last_shape_change_wrote_it_reads_back_its_values(string name)
+    {
+        var type = Message(name);
+        var expected = MessageSamples.Filled(type);
+        // The newest table that holds the message: the bytes its peers of this protocol version write.
+        Assert.True(Version2Bytes.Messages.TryGetValue(name, out var written) || Version1Bytes.Messages.TryGetValue(name, out written),
+            $"No bytes of {name} as written today; add [\"{name}\"] = ({MessageSamples.Members(type).Count}, \"{Convert.ToHexString(MessageCodec.Encode(expected))}\") to {nameof(Version2Bytes)}");
+
+        Assert.True(MessageCodec.TryDecode(Convert.FromHexString(written.Hex), out var back));
+        Assert.IsType(type, back);
+        // Members added since then read as their defaults; the older ones keep their places and values.
+        var fresh = Activator.CreateInstance(type)!;
+        var members = MessageSamples.Members(type);
+        for (int i = 0; i < members.Count; i++)
+        {
+            var want = MessageSamples.Get(members[i], i < written.Members ? expected : fresh);
+            Assert.True(MessageSamples.Describe(want) == MessageSamples.Describe(MessageSamples.Get(members[i], back!)),
+                $"{name}.{members[i].Name}: wanted {MessageSamples.Describe(want)}, read {MessageSamples.Describe(MessageSamples.Get(members[i], back!))}");
+        }
     }
 
     [Fact]

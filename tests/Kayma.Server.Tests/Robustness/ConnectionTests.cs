@@ -26,6 +26,24 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void One_address_holds_only_so_many_connections_of_both_services()
+    {
+        using var server = new TestServer(new ServerSettings { MaxConnectionsPerAddress = 3 });
+        using var ps = Players.Connect(server, 2);
+        using var chat = new ChatRecorder(server, "c").Connect();
+        var extra = ps.Add(new TestPlayer(server, "fourth"));
+        Assert.True(extra.Client.ConnectUsingSettings());
+        ps.Assert(() => extra.Disconnected != null, "fourth refused");
+        Assert.Equal(DisconnectCause.ConnectionRefused, extra.Disconnected);
+        Assert.Equal("Too many connections from this address.", extra.Client.LastDisconnectReason);
+
+        // A connection that goes frees its place.
+        ps[0].Client.Disconnect();
+        ps.Assert(() => ps[0].Disconnected != null && server.Server.Metrics.Connections == 2, "one gone");
+        ps.Add(new TestPlayer(server, "again")).Connect();
+    }
+
+    [Fact]
     public void Chat_of_another_version_is_refused_and_says_so()
     {
         using var server = new TestServer();

@@ -12,6 +12,12 @@ public class LimitTests
         { "too many properties", new SetProperties { Number = 1, Properties = Enumerable.Range(0, 20).ToDictionary(i => $"k{i}", i => PropertyValue.Of(true)) } },
         { "property out of bounds", new SetProperties { Number = 1, Properties = { ["t"] = new string('x', 1000) } } },
         { "property out of bounds", new SetProperties { Number = 1, Properties = { [new string('k', 100)] = true } } },
+        // A value must hold only what its kind says, whatever the kind.
+        { "property out of bounds", new SetProperties { Number = 1, Properties = { ["i"] = new PropertyValue { Kind = PropertyKind.Int, Text = new string('x', 3000) } } } },
+        { "property out of bounds", new SetProperties { Number = 1, Properties = { ["i"] = new PropertyValue { Kind = PropertyKind.Int, Number = long.MaxValue } } } },
+        { "property out of bounds", new SetProperties { Number = 1, Properties = { ["b"] = new PropertyValue { Kind = PropertyKind.Bool, Number = 7 } } } },
+        { "property out of bounds", new SetProperties { Number = 1, Properties = { ["t"] = new PropertyValue { Kind = PropertyKind.Text, Text = "a", Number = 5 } } } },
+        { "property out of bounds", new SetProperties { Number = 1, Properties = { ["k"] = new PropertyValue { Kind = (PropertyKind)9 } } } },
         { "scene name out of bounds", new LoadScene { Name = new string('s', 500) } },
         { "bad spawn request", new SpawnObject { ViewId = 5 * ViewIds.Block + 1, Template = "car" } },
         { "bad spawn request", new SpawnObject { ViewId = ViewIds.Block + 1, Template = "car", Position = new System.Numerics.Vector3(float.NaN, 0, 0) } },

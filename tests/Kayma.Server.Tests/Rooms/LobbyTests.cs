@@ -23,7 +23,7 @@ public class LobbyTests
 
         host.Client.CurrentRoom!.IsVisible = false;
         ps.Assert(() => !watcher.Rooms.ContainsKey("oda1") && watcher.RoomUpdates[^1] is { IsVisible: false }, "hidden room leaves the list");
-        guest.Client.CurrentRoom!.IsVisible = true;
+        host.Client.CurrentRoom!.IsVisible = true;
         ps.Assert(() => watcher.Rooms.ContainsKey("oda1"), "shown again");
 
         host.Client.LeaveRoom();

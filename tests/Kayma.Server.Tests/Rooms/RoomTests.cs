@@ -103,6 +103,27 @@ public class RoomTests
         Assert.Equal(8, ps[1].Client.CurrentRoom!.MaxPlayers);
     }
 
+    [Fact]
+    public void The_room_limit_refuses_a_new_room_but_not_joining_one_and_frees_a_place_when_a_room_empties()
+    {
+        using var server = new TestServer(new ServerSettings { MaxRooms = 2 });
+        using var ps = Players.Connect(server, 4);
+        var (a, b, c, d) = (ps[0], ps[1], ps[2], ps[3]);
+        a.Client.CreateRoom("r0");
+        b.Client.CreateRoom("r1");
+        ps.Assert(() => a.Client.InRoom && b.Client.InRoom, "two rooms");
+        c.Client.CreateRoom("r2");
+        ps.Assert(() => c.CreateFailed != null, "third room refused");
+        Assert.Equal(RoomErrorCodes.BadRequest, c.CreateFailed!.Value.Code);
+        d.Client.JoinOrCreateRoom("r0");
+        ps.Assert(() => d.Client.InRoom, "joining an existing room is not a new room");
+
+        b.Client.LeaveRoom();
+        ps.Assert(() => b.Saw("left room"), "r1 emptied");
+        c.Client.CreateRoom("r2");
+        ps.Assert(() => c.Client.InRoom, "the emptied room's place is free again");
+    }
+
     [Theory]
     [InlineData(0, 16)]
     [InlineData(4, 4)]

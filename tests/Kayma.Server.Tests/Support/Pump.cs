@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Kayma.Server.Tests.Support;
 
@@ -8,6 +9,7 @@ public static class Pump
     // Generous: a loaded machine stretches every round trip; only a failing wait runs to the end.
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
+    [SuppressMessage("Usage", "RS0030", Justification = "the polling helper: services the clients between looks")]
     public static bool Until(Func<bool> condition, IEnumerable<IServiced> clients, TimeSpan? timeout = null)
     {
         var list = clients.ToArray();

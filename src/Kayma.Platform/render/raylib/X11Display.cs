@@ -60,7 +60,9 @@ internal static partial class X11Display
             if (display != 0) return new Hold(display);
             if (clock.Elapsed >= wait)
                 throw new WindowUnavailableException($"The window could not be opened: the X display {shown} does not answer");
+#pragma warning disable RS0030 // a display that does not answer yet gives nothing to wait on; poll it up to the bound
             Thread.Sleep(10);
+#pragma warning restore RS0030
         }
     }
 }

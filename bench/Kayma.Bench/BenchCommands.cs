@@ -1,0 +1,152 @@
+using System.CommandLine;
+using System.Diagnostics;
+using Kayma.Game.Assets;
+
+namespace Kayma.Bench;
+
+/// <summary>The bench commands, each with the positional arguments it has always taken.</summary>
+static class BenchCommands
+{
+    public static Command Sounds()
+    {
+        var dir = new Argument<string>("dir") { Description = "Folder for the WAV files" };
+        var command = new Command("sounds", "Export the game's sounds as WAV files and print how long a cold build took") { dir };
+        command.SetAction(p =>
+        {
+            var watch = Stopwatch.StartNew();
+            var sounds = new GameSounds();
+            Console.WriteLine($"built {sounds.All.Count} clips in {watch.Elapsed.TotalMilliseconds:0} ms (cold, incl. JIT)");
+            sounds.ExportAll(p.GetValue(dir)!);
+        });
+        return command;
+    }
+
+    public static Command Frames()
+    {
+        var frames = Count("frames", 600, "Frames measured per case");
+        var shots = Text("dir", "Folder for screenshots");
+        var command = new Command("frames", "An empty window frame against a frame of the main menu, in one process and one window") { frames, shots };
+        command.SetAction(p => FrameTimeHarness.Run(p.GetValue(frames), p.GetValue(shots)));
+        return command;
+    }
+
+    public static Command Profile()
+    {
+        var map = new Argument<string>("map") { Description = "Scene name, e.g. oyunsahnesi2" };
+        var seconds = Count("seconds", 60, "Game seconds per pass");
+        var passes = Count("passes", 3, "Passes");
+        var window = Window();
+        var command = new Command("profile", "Where a frame of one map goes, headless or in a window") { map, seconds, passes, window };
+        command.SetAction(p => MapProfile.Run(p.GetValue(map)!, p.GetValue(seconds), p.GetValue(passes), IsWindow(p, window)));
+        return command;
+    }
+
+    public static Command Maps()
+    {
+        var frames = Count("frames", 600, "Frames measured per map and quality");
+        var shots = Text("dir", "Folder for screenshots");
+        var command = new Command("maps", "Each driving map while a scripted driver drifts, at quality indices 0 and 3") { frames, shots };
+        command.SetAction(p => MapFrameHarness.Run(p.GetValue(frames), p.GetValue(shots)));
+
+        var passes = Count("passes", 3, "Passes; the median is shown");
+        var onlyHeadless = Text("map", "One map instead of all three");
+        var headless = new Command("headless", "The maps' headless simulation speed and bytes per frame, median over passes") { passes, onlyHeadless };
+        headless.SetAction(p => MapFrameHarness.Headless(Path.Combine(Path.GetTempPath(), "kayma-mapbench-" + Guid.NewGuid().ToString("N")),
+            p.GetValue(passes), p.GetValue(onlyHeadless)));
+
+        var windowFrames = Count("frames", 600, "Frames measured per map and quality");
+        var onlyWindow = Text("map", "One map instead of all three");
+        var window = new Command("window", "The windowed half of \"maps\" alone") { windowFrames, onlyWindow };
+        window.SetAction(p => MapFrameHarness.Run(p.GetValue(windowFrames), null, headless: false, only: p.GetValue(onlyWindow)));
+
+        command.Subcommands.Add(headless);
+        command.Subcommands.Add(window);
+        return command;
+    }
+
+    public static Command Soak()
+    {
+        var map = new Argument<string>("map") { Description = "Scene name, e.g. oyunsahnesi1" };
+        var minutes = Count("minutes", 10, "Minutes of drifting (game minutes headless, wall-clock minutes in a window)");
+        var window = Window();
+        var command = new Command("soak", "Memory while drifting on one map, a line per minute") { map, minutes, window };
+        command.SetAction(p => MapFrameHarness.Soak(p.GetValue(map)!, p.GetValue(minutes), IsWindow(p, window)));
+        return command;
+    }
+
+    public static Command Probe()
+    {
+        var level = new Argument<int>("level") { Description = "Engine quality level" };
+        var scene = new Argument<string>("scene") { Description = "menu, showroom or a map" };
+        var masks = new Argument<int[]>("masks") { Description = "FrameParts masks, one round each", Arity = ArgumentArity.ZeroOrMore };
+        var command = new Command("probe", "One scene's frame with parts of it left out, medians of 5 rounds") { level, scene, masks };
+        command.SetAction(p => FrameTimeHarness.Probe(p.GetValue(level), p.GetValue(scene)!, p.GetValue(masks) ?? []));
+        return command;
+    }
+
+    public static Command Alloc()
+    {
+        var command = new Command("alloc", "Managed bytes per headless menu frame, with and without the services and the UI");
+        command.SetAction(_ => AllocBench.Run());
+        return command;
+    }
+
+    public static Command Physics()
+    {
+        var command = new Command("physics", "The physics step with 1 and 16 cars beside bare Jitter2, allocation per step, headless speed");
+        command.SetAction(_ => PhysicsBench.Run());
+        return command;
+    }
+
+    public static Command Effects()
+    {
+        var frames = Count("frames", 3000, "Steps measured");
+        var command = new Command("effects", "Skid marks with a full ring and a dent on the densest car mesh, headless") { frames };
+        command.SetAction(p => EffectsBench.Run(false, p.GetValue(frames)));
+        var windowFrames = Count("frames", 300, "Frames measured per quality");
+        var window = new Command("window", "The planar reflection's frame cost at each quality (needs a display)") { windowFrames };
+        window.SetAction(p => EffectsBench.Run(true, p.GetValue(windowFrames)));
+        command.Subcommands.Add(window);
+        return command;
+    }
+
+    public static Command Feel()
+    {
+        var command = new Command("feel", "Each car on the keyboard: held slide, donut, 0-100 per power, handbrake creep on slopes");
+        command.SetAction(_ => FeelBench.Run());
+        return command;
+    }
+
+    public static Command Camera()
+    {
+        var minutes = new Argument<float>("minutes") { Description = "Game minutes of driving per map and car", DefaultValueFactory = _ => 10f };
+        var seed = Count("seed", 1, "Seed of the random driver");
+        var map = Text("map", "One scene name, e.g. oyunsahnesi3; all three when left out");
+        var command = new Command("camera", "Frames of the chase camera inside scenery during a random drive with crashes") { minutes, seed, map };
+        command.SetAction(p => CameraBench.Run(p.GetValue(minutes), p.GetValue(seed), p.GetValue(map)));
+        return command;
+    }
+
+    public static Command Combo()
+    {
+        var command = new Command("combo", "The drift combo's physics step: the chain alone, and the component on a map with 15 other cars");
+        command.SetAction(_ => ComboBench.Run());
+        return command;
+    }
+
+    static Argument<int> Count(string name, int fallback, string description) =>
+        new(name) { Description = description, DefaultValueFactory = _ => fallback };
+
+    static Argument<string?> Text(string name, string description) =>
+        new(name) { Description = description, Arity = ArgumentArity.ZeroOrOne };
+
+    // The word "window" as the last argument runs the bench in a window instead of headless.
+    static Argument<string?> Window()
+    {
+        var window = new Argument<string?>("window") { Description = "\"window\" to run in a window", Arity = ArgumentArity.ZeroOrOne };
+        window.AcceptOnlyFromAmong("window");
+        return window;
+    }
+
+    static bool IsWindow(ParseResult p, Argument<string?> window) => p.GetValue(window) == "window";
+}
