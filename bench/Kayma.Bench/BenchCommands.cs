@@ -127,6 +127,13 @@ static class BenchCommands
         return command;
     }
 
+    public static Command Combo()
+    {
+        var command = new Command("combo", "The drift combo's physics step: the chain alone, and the component on a map with 15 other cars");
+        command.SetAction(_ => ComboBench.Run());
+        return command;
+    }
+
     static Argument<int> Count(string name, int fallback, string description) =>
         new(name) { Description = description, DefaultValueFactory = _ => fallback };
 

@@ -36,6 +36,7 @@ public sealed partial class VehicleCamera
     public void RestCar()
     {
         if (restTime != 0f || myRigidbody is null || target is null) return;
+        kombosınıfı?.kaybet(ComboLoss.Reset);
         myRigidbody.AddForce(Vector3.UnitY * 500000f);
         target.Rotation = Euler.ToQuaternion(new Vector3(0f, Transform.EulerAngles.Y, 0f));
         restTime = 2f;
@@ -43,6 +44,8 @@ public sealed partial class VehicleCamera
 
     public void duraklatmenübutonu()
     {
+        // Before the panel shows, so its summary already counts the lost chain out.
+        kombosınıfı?.kaybet(ComboLoss.Pause);
         duraklatmenü?.SetActive(true);
         duraklatbutonabasıldı = 1;
         StoredSettings.SetInt(StoreKeys.DuraklatButonaBasıldı, 1);

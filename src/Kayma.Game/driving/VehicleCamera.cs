@@ -62,6 +62,7 @@ public sealed partial class VehicleCamera : NetworkedScript
     public Dropdown? dropdown;
     public yakıtkontrol? yakıtkontrolsınıfı;
     public driftskor? driftskorsınıfı;
+    public kombo? kombosınıfı;
     public SceneObject? polisışığıbutonu;
     public int duraklatbutonabasıldı;
     public int PLValue;
@@ -138,6 +139,7 @@ public sealed partial class VehicleCamera : NetworkedScript
             driftskorsınıfı.araçkontrolsınıfı = vc;
             driftskorsınıfı.tekeraçısı = car.Transform.ChildCount > 3 ? car.Transform.GetChild(3).SceneObject : null;
         }
+        if (kombosınıfı is not null) kombosınıfı.araçkontrolsınıfı = vc;
     }
 
     /// <summary>Quality index 0..3 to engine levels 0, 2, 3, 5; false (and nothing changed) for any other index.</summary>

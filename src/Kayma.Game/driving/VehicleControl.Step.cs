@@ -11,6 +11,7 @@ public partial class VehicleControl
 {
     protected override void FixedUpdate()
     {
+        stepClock += Dt;
         // 1-3. speed, crash slip, contact slip, centre of mass
         speed = myRigidbody.Velocity.Length() * 2.7f;
         if (speed < lastSpeed - 10f && slip < 10f) slip = lastSpeed / 15f;

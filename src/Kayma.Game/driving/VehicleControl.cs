@@ -124,8 +124,10 @@ public partial class VehicleControl : NetworkedScript
         if (Input.WasPressed(Key.PageDown)) ShiftDown();
     }
 
-    // Game time since start-up: the lock-out only compares this clock with itself, as a scene clock would.
-    float Now => Time.Elapsed;
+    // The car's own game clock, advanced by its physics steps: the lock-out only compares this clock with itself, and
+    // the automatic gearbox, which shifts inside a step, then shifts on the same step at any frame rate.
+    float stepClock;
+    float Now => stepClock;
 
     public void ShiftUp()
     {

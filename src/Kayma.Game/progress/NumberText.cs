@@ -24,6 +24,11 @@ public static class NumberText
     // The same texts written into a buffer, for labels that compare before they allocate.
     public static bool OneDecimal(float x, Span<char> to, out int written) => x.TryFormat(to, out written, "0.0", CultureInfo.CurrentCulture);
 
+    /// <summary>Points of the drift combo: the whole number grouped by thousands, "0" for nothing (not "00").</summary>
+    public static string Points(float x) => x.ToString("#,0", CultureInfo.CurrentCulture);
+
+    public static bool Points(float x, Span<char> to, out int written) => x.TryFormat(to, out written, "#,0", CultureInfo.CurrentCulture);
+
     public static bool Money(float x, Span<char> to, out int written) => x >= 0f && x < 10f
         ? x.TryFormat(to, out written, "G7", CultureInfo.CurrentCulture)
         : x.TryFormat(to, out written, "0,0", CultureInfo.CurrentCulture);

@@ -21,4 +21,9 @@ public static class StoreKeys
     public const string RotasyonY = "rotasyony";
     public const string ÇokOyunculuyaGirişKontrolü = "çokoyunculuyagirişkontrolü";
     public const string DuraklatButonaBasıldı = "duraklatbutonabasılsı";
+
+    /// <summary>"rekor.MAP" (float): the best banked chain on that map.</summary>
+    public static string Rekor(string map) => "rekor." + map;
+    /// <summary>"rekor.MAP.araç" (int): the car the best chain was set with.</summary>
+    public static string RekorAraç(string map) => "rekor." + map + ".araç";
 }

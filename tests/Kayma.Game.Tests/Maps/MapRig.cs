@@ -14,15 +14,17 @@ sealed class MapRig : IDisposable
 {
     public static readonly string[] Maps = ["oyunsahnesi1", "oyunsahnesi2", "oyunsahnesi3"];
 
-    public readonly GameFixture Game = new();
+    public readonly GameFixture Game;
     public Kayma.Platform.Engine.Engine Engine => Game.Engine;
 
     /// <summary>Keys and pointer presses, when the rig was made with the UI.</summary>
     public readonly ScriptedInput Input = new();
 
     public MapRig(string map = "oyunsahnesi1", int car = 1, float fuel = 10f, float money = 1000f, float drift = 0f, int quality = 1, bool online = false,
-        Action<VehicleCamera>? beforeStart = null, bool ui = false, Action<Kayma.Platform.Store.Store>? store = null)
+        Action<VehicleCamera>? beforeStart = null, bool ui = false, Action<Kayma.Platform.Store.Store>? store = null,
+        Kayma.Platform.Store.Store? backing = null, bool realtime = false)
     {
+        Game = new GameFixture(backing, realtime);
         Game.Store.SetFloat(StoreKeys.YakıtKayıt, fuel);
         Game.Store.SetFloat(StoreKeys.TamDoluYakıt, 10f);
         Game.Store.SetFloat(StoreKeys.Para, money);
@@ -46,6 +48,7 @@ sealed class MapRig : IDisposable
     public VehicleCamera Camera => Engine.Find("Main Camera")!.GetComponent<VehicleCamera>()!;
     public yakıtkontrol Fuel => Engine.Find("yakıt kontrol")!.GetComponent<yakıtkontrol>()!;
     public driftskor Drift => Engine.Find("driftskor")!.GetComponent<driftskor>()!;
+    public kombo Combo => Engine.Find(kombo.ObjectName)!.GetComponent<kombo>()!;
     public VehicleControl? Car => Camera.carScript;
     public float StoredFuel => Game.Store.GetFloat(StoreKeys.YakıtKayıt);
 

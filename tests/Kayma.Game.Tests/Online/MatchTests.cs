@@ -85,6 +85,38 @@ public class MatchTests
     }
 
     [Fact]
+    public void The_combo_scores_ones_own_car_online_and_never_a_copy_of_another_players()
+    {
+        using var net = new LobbyNet("Ayla", "Bora");
+        var (a, b) = Meet(net);
+        var combo = a.Engine.FindComponents<kombo>().Single();
+        var own = OwnCar(a)!.GetComponent<VehicleControl>()!;
+        var copy = CopyOf(a, "Bora")!.GetComponent<VehicleControl>()!;
+        Assert.Same(own, combo.araçkontrolsınıfı);
+
+        // Bora drives a donut; Ayla's combo, pointed at the copy of Bora's car, counts none of it.
+        float before = a.Do(() => { combo.araçkontrolsınıfı = copy; return combo.zincir.DriveSeconds; });
+        b.Do(() => { Camera(b).CarAccelForward(1f); Camera(b).CarSteer(1f); });
+        net.Until(() => a.Do(() =>
+        {
+            kombo.Measure(copy.myRigidbody, out float angle, out float speed, out _);
+            return angle > 20f && speed > 30f;
+        }), "the copy drifts", 20000);
+        net.Rounds(120);
+        a.Do(() =>
+        {
+            Assert.False(combo.zincir.Running);
+            Assert.Equal(before, combo.zincir.DriveSeconds);   // not even stepped
+            Assert.Null(copy.GetComponent<komboçarpışma>());
+        });
+
+        // Her own car, driven the same way, is scored.
+        a.Do(() => { combo.araçkontrolsınıfı = own; Camera(a).CarAccelForward(1f); Camera(a).CarSteer(1f); });
+        net.Until(() => a.Do(() => combo.zincir.Running), "Ayla's own chain runs", 20000);
+        a.Do(() => Assert.NotNull(own.GetComponent<komboçarpışma>()));
+    }
+
+    [Fact]
     public void Cars_pass_through_each_other_at_first_then_collide_after_the_switch()
     {
         using var net = new LobbyNet("Ayla", "Bora");

@@ -12,11 +12,12 @@ sealed class GameFixture : IDisposable
     readonly LogWatch log = new();
     readonly CultureInfo culture = CultureInfo.CurrentCulture;
 
-    public GameFixture(Store? store = null)
+    /// <param name="realtime">Frames count the time a test passes to <c>RunFrame</c> instead of 1/60 s.</param>
+    public GameFixture(Store? store = null, bool realtime = false)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Store = store ?? Store.InMemory();
-        Engine = new Kayma.Platform.Engine.Engine(new EngineOptions { Headless = true, Seed = 7 }) { Store = Store };
+        Engine = new Kayma.Platform.Engine.Engine(new EngineOptions { Headless = true, Realtime = realtime, Seed = 7 }) { Store = Store };
     }
 
     /// <summary>This thread's log lines; an error line among them fails the test unless it was expected.</summary>

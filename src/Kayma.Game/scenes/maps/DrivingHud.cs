@@ -18,7 +18,7 @@ static class DrivingHud
 {
     public sealed record Parts(SceneObject Controls, SceneObject Steering, SceneObject Dashboard, SceneObject Scores, SceneObject Buttons, SceneObject Filming, Button Pause);
 
-    public static Parts Build(Transform canvas, VehicleCamera cam, yakıtkontrol fuel, driftskor drift)
+    public static Parts Build(Transform canvas, VehicleCamera cam, yakıtkontrol fuel, driftskor drift, kombo combo)
     {
         // Scores and fuel, top left.
         var scores = UiFactory.Node(canvas, "göstergeler");
@@ -30,7 +30,9 @@ static class DrivingHud
         fuel.yakıtsimgesi = fuelIcon;
         fuel.yakıtmiktarıyazısı = fuelValue;
         fuel.yakıtyazısı = fuelValue.Transform.Parent!.Find("başlık")!.SceneObject.GetComponent<TextLabel>();
-        _ = driftChip;
+        ComboHud.DriftPulse(driftChip, driftValue, drift);
+        ComboHud.Meter(canvas, combo);
+        combo.hudgrubu = scores.SceneObject;
 
         // Buttons, top right.
         var buttons = UiFactory.Node(canvas, "butonlar");

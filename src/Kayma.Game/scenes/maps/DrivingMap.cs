@@ -53,6 +53,7 @@ static class DrivingMap
         placeholder.Transform.EulerAngles = new Vector3(0, layout.CarYaw, 0);
 
         var drift = new SceneObject(engine, Drift).AddComponent(new driftskor());
+        var combo = new SceneObject(engine, kombo.ObjectName).AddComponent(new kombo());
         var fuelObject = new SceneObject(engine, Fuel);
         var beep = fuelObject.AddComponent(new AudioSource { Clip = GameSounds.Shared[GameSounds.Beep], Loop = true, Volume = 0.6f });
         var fuel = fuelObject.AddComponent(new yakıtkontrol { beepuyarısesi = beep, driftskorsınıfı = drift });
@@ -66,6 +67,7 @@ static class DrivingMap
             ilkdoğmakonumlistesi = spawnPoints,
             yakıtkontrolsınıfı = fuel,
             driftskorsınıfı = drift,
+            kombosınıfı = combo,
             // Everything but the car itself keeps the lens out: the ground and hillsides too, not only walls.
             lineOfSightMask = Physics.DefaultLayers,
             // A longer chase than the component's default keeps the car clear of the dashboard.
@@ -75,7 +77,7 @@ static class DrivingMap
 
         var canvas = UiFactory.Canvas(engine, Canvas);
         canvas.Navigation = true;
-        var hud = DrivingHud.Build(canvas.Transform, cam, fuel, drift);
+        var hud = DrivingHud.Build(canvas.Transform, cam, fuel, drift, combo);
         // The chat only lives in online matches; single-player keeps the empty panel, which the camera hides.
         bool online = StoredSettings.GetInt(StoreKeys.ÇokOyunculuyaGirişKontrolü) != 0;
         cam.sohbetpaneli = online
@@ -85,7 +87,7 @@ static class DrivingMap
         // panels are built, so the pause overlay covers it like the rest of the HUD.
         hud.Filming.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         hud.Filming.GetComponent<UiRect>()!.Place(HudUi.TopRight, new Vector2(120, 120), new Vector2(-600, -40));
-        cam.duraklatmenü = DrivingMenus.PausePanel(canvas.Transform, cam);
+        cam.duraklatmenü = DrivingMenus.PausePanel(canvas.Transform, cam, combo);
         (cam.ayarlarmenüsü, cam.dropdown) = DrivingMenus.SettingsPanel(canvas.Transform, cam);
         fuel.yakıtbittimarketekranı = DrivingMenus.FuelShop(canvas.Transform, fuel);
         hud.Pause.OnClick += cam.duraklatmenübutonu;
