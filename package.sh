@@ -19,9 +19,10 @@ trap 'rm -rf "$stage"' EXIT
 
 # Native libraries stay beside the executable rather than inside it: extracting them on every first start would
 # need a writable folder that not every machine gives.
-publish() { # PROJECT RID FOLDER
-    dotnet publish "$1" -c Release -r "$2" --self-contained -p:PublishSingleFile=true -p:DebugType=none \
-        -nologo -v quiet -o "$3" >"$stage/publish.log" 2>&1 || { cat "$stage/publish.log"; exit 1; }
+publish() { # PROJECT RID FOLDER [PROPERTY...]
+    local project=$1 rid=$2 folder=$3; shift 3
+    dotnet publish "$project" -c Release -r "$rid" --self-contained -p:PublishSingleFile=true -p:DebugType=none "$@" \
+        -nologo -v quiet -o "$folder" >"$stage/publish.log" 2>&1 || { cat "$stage/publish.log"; exit 1; }
 }
 
 need() { # FOLDER FILE... : every file must be in the folder
@@ -51,7 +52,8 @@ for rid in "${rids[@]}"; do
         *) echo "package.sh: unknown RID $rid"; exit 1 ;;
     esac
     game="kayma-$version-$rid"
-    publish src/Kayma "$rid" "$stage/$game"
+    # Compiled ahead for the game: it starts to its menu about a third sooner than when every method waits for the JIT.
+    publish src/Kayma "$rid" "$stage/$game" -p:PublishReadyToRun=true
     need "$stage/$game" "$exe" "${natives[@]}" fonts/DejaVuSans.ttf fonts/DejaVuSans-Bold.ttf fonts/LICENSE-DejaVu.txt
     if [ "$rid" = linux-x64 ]; then
         # The icon comes from the game's own icon code: the packaged game draws it, so this needs an x86-64 Linux.
