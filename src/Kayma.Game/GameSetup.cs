@@ -7,7 +7,7 @@ public static class GameSetup
 {
     public const string MenuScene = "menü";
     /// <summary>Clients of another version are refused by the server.</summary>
-    public const string GameVersion = "0.0.1";
+    public const string GameVersion = Kayma.Protocol.ProtocolInfo.GameVersion;
 
     public static void Register(Engine engine)
     {

@@ -1,7 +1,7 @@
 namespace Kayma.Protocol;
 
 /// <summary>Constants both sides must agree on.</summary>
-public static class ProtocolInfo
+public static partial class ProtocolInfo
 {
     /// <summary>Raised whenever a message changes in a way an older peer cannot read.</summary>
     public const int Version = 2;

@@ -2,12 +2,18 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Kayma.Protocol;
 using Kayma.Server;
 using Kayma.Server.Host;
 
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine(ServerCommandLine.Help);
+    return 0;
+}
+if (args.Contains("--version"))
+{
+    Console.WriteLine(ProtocolInfo.GameVersion);
     return 0;
 }
 

@@ -9,7 +9,7 @@ static class ServerCommandLine
         kayma-server: the Kayma lobby, rooms and chat.
 
           --port N             UDP port of the service (Server:Port, default 7777)
-          --metrics-port M     HTTP port of /metrics and /health (Metrics:Port, default 7778; 0 turns it off),
+          --metrics-port M     HTTP port of /metrics, /health/live and /health/ready (Metrics:Port, default 7778; 0 turns it off),
                                on loopback unless Metrics:Host says otherwise (--Metrics:Host=+ for every interface)
           --redis HOST:PORT    join the cluster whose room directory is in this Redis (Server:Redis; default: run alone)
           --public-address HOST:PORT
@@ -17,6 +17,7 @@ static class ServerCommandLine
           --log-level LEVEL    Trace, Debug, Information, Warning, Error (Logging:LogLevel:Default)
           --settings FILE      an extra JSON settings file
           --Server:NAME=VALUE  any server setting, e.g. --Server:MaxRooms=500
+          --version            print the version (the game version it admits) and exit
 
         Environment: KAYMA_Server__Port=7777, KAYMA_Metrics__Port=7778, and so on. Give every node of a
         cluster the same KAYMA_Server__ClusterKey (the key of redirect tickets) in its environment or settings file;

@@ -10,6 +10,9 @@ public sealed partial class KaymaServer
     /// <summary>This node's id in the cluster; null when it runs alone.</summary>
     public string? NodeId => cluster?.NodeId;
 
+    /// <summary>Worth sending players to: it listens and, in a cluster, its Redis answers.</summary>
+    public bool IsReady => IsRunning && (cluster == null || cluster.IsConnected);
+
     /// <summary>The room is not here: refuse as the directory says, or send the client to the node that hosts it.</summary>
     void JoinElsewhere(Session s, string name, RoomOperation op)
     {

@@ -5,7 +5,10 @@ using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Kayma.Server;
 
-/// <summary>A small HTTP page on the framework's own listener: /metrics for Prometheus, /health for probes.</summary>
+/// <summary>
+/// A small HTTP page on the framework's own listener: /metrics for Prometheus; /health/live (the process answers)
+/// and /health/ready (it listens and, in a cluster, Redis answers) for probes; /health is the ready one.
+/// </summary>
 public sealed class MetricsHttpServer : IDisposable
 {
     readonly HttpListener listener = new();
@@ -41,7 +44,8 @@ public sealed class MetricsHttpServer : IDisposable
         var (status, type, body) = path switch
         {
             "/metrics" => (200, "text/plain; version=0.0.4", MetricsText.Render(server.Metrics)),
-            "/health" => server.IsRunning ? (200, "text/plain", "ok\n") : (503, "text/plain", "stopped\n"),
+            "/health/live" => (200, "text/plain", "live\n"),
+            "/health" or "/health/ready" => Readiness(),
             _ => (404, "text/plain", "not found\n"),
         };
         var bytes = Encoding.UTF8.GetBytes(body);
@@ -51,6 +55,11 @@ public sealed class MetricsHttpServer : IDisposable
         ctx.Response.OutputStream.Write(bytes);
         ctx.Response.Close();
     }
+
+    (int, string, string) Readiness() =>
+        server.IsReady ? (200, "text/plain", "ready\n")
+        : !server.IsRunning ? (503, "text/plain", "not ready: not listening\n")
+        : (503, "text/plain", "not ready: Redis does not answer\n");
 
     public void Dispose()
     {

@@ -8,8 +8,8 @@ public sealed class ServerSettings
 {
     /// <summary>UDP port; 0 picks a free one.</summary>
     public int Port { get; set; } = 7777;
-    /// <summary>The only game version admitted.</summary>
-    public string GameVersion { get; set; } = "0.0.1";
+    /// <summary>The only game version admitted; by default the build's own, which its game speaks.</summary>
+    public string GameVersion { get; set; } = Kayma.Protocol.ProtocolInfo.GameVersion;
     /// <summary>Connections held at once, both services together.</summary>
     public int MaxConnections { get; set; } = 4000;
     /// <summary>Connections from one address, both services together; a player needs two.</summary>

@@ -1,5 +1,7 @@
 using System.CommandLine;
 using Kayma;
+using Kayma.Game.Assets;
+using Kayma.Platform.Render;
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file and the log (default: KAYMA_DATA_DIR, else $XDG_DATA_HOME/kayma)" };
 var log = new Option<string?>("--log") { Description = "Log file (default: kayma.log in the data folder)" };
@@ -9,9 +11,10 @@ var realtime = new Option<bool>("--realtime") { Description = "Pace headless fra
 var script = new Option<string?>("--script") { Description = "Run the steps of a script file (wait, frames, click, hold, type, key, select, drag, screenshot, dump, quit)" };
 var server = new Option<string?>("--server") { Description = "HOST:PORT of the multiplayer and chat service (default: an embedded one on 127.0.0.1)" };
 var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers, for repeatable runs" };
+var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to FILE as a 256x256 PNG and exit (for the desktop's menus)" };
 
-var root = new RootCommand("Kayma: a car-drifting game") { dataDir, log, scene, headless, realtime, script, server, seed };
-root.SetAction(parse => GameHost.Run(new GameOptions
+var root = new RootCommand("Kayma: a car-drifting game") { dataDir, log, scene, headless, realtime, script, server, seed, writeIcon };
+root.SetAction(parse => parse.GetValue(writeIcon) is { } iconFile ? WriteIcon(iconFile) : GameHost.Run(new GameOptions
 {
     DataDir = parse.GetValue(dataDir),
     LogFile = parse.GetValue(log),
@@ -23,3 +26,10 @@ root.SetAction(parse => GameHost.Run(new GameOptions
     Seed = parse.GetValue(seed),
 }));
 return root.Parse(args).Invoke();
+
+static int WriteIcon(string file)
+{
+    if (TexturePng.Save(IconTextures.AppIcon(256), file)) return 0;
+    Console.Error.WriteLine($"kayma: cannot write the icon to {file}");
+    return 1;
+}

@@ -36,9 +36,12 @@ sealed class GameProcess : IDisposable
     /// <summary>Environment changes for the game's process; null removes a variable.</summary>
     public readonly Dictionary<string, string?> Environment = [];
 
+    /// <summary>A packaged game's own executable, started as it is instead of the build's kayma.dll through dotnet.</summary>
+    public string? Packaged;
+
     public Process Start(IEnumerable<string> args, params string[] script)
     {
-        var host = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var host = Packaged ?? System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo(Wrapper.Length > 0 ? Wrapper[0] : host)
         {
             RedirectStandardOutput = true,
@@ -53,7 +56,7 @@ sealed class GameProcess : IDisposable
             else psi.Environment[name] = value;
         foreach (var w in Wrapper.Skip(1)) psi.ArgumentList.Add(w);
         if (Wrapper.Length > 0) psi.ArgumentList.Add(host);
-        psi.ArgumentList.Add(Executable);
+        if (Packaged is null) psi.ArgumentList.Add(Executable);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);
         if (script.Length > 0)

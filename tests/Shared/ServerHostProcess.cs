@@ -32,20 +32,22 @@ public sealed partial class ServerHostProcess : IDisposable
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     static extern int SendSignal(int pid, int signal);
 
-    ServerHostProcess(IEnumerable<string> args, (string Key, string Value)[] environment)
+    ServerHostProcess(IEnumerable<string> args, (string Key, string? Value)[] environment, string[]? packaged = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "../../../../../src/Kayma.Server.Host/bin",
             new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name, "net10.0/kayma-server.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("kayma-server is not built", dll);
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        if (packaged is null && !File.Exists(dll)) throw new FileNotFoundException("kayma-server is not built", dll);
+        var psi = new ProcessStartInfo(packaged?[0] ?? Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        psi.ArgumentList.Add(dll);
+        foreach (var a in packaged?[1..] ?? [dll]) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--port");
         psi.ArgumentList.Add("0");
         foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in environment) psi.Environment[k] = v;
+        foreach (var (k, v) in environment)
+            if (v is null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
         process = new Process { StartInfo = psi, EnableRaisingEvents = true };
         process.OutputDataReceived += (_, e) => Seen(e.Data);
         process.ErrorDataReceived += (_, e) => Seen(e.Data);
@@ -70,9 +72,15 @@ public sealed partial class ServerHostProcess : IDisposable
     }
 
     /// <summary>Starts one and waits until it listens; arguments and environment come after its --port 0.</summary>
-    public static async Task<ServerHostProcess> StartAsync(IEnumerable<string> args, params (string Key, string Value)[] environment)
+    public static Task<ServerHostProcess> StartAsync(IEnumerable<string> args, params (string Key, string? Value)[] environment) =>
+        ListeningAsync(new ServerHostProcess(args, environment));
+
+    /// <summary>A packaged kayma-server's own executable (after the command it runs through, if any); a null value removes that variable from its environment.</summary>
+    public static Task<ServerHostProcess> StartPackagedAsync(string[] executable, IEnumerable<string> args, params (string Key, string? Value)[] environment) =>
+        ListeningAsync(new ServerHostProcess(args, environment, executable));
+
+    static async Task<ServerHostProcess> ListeningAsync(ServerHostProcess host)
     {
-        var host = new ServerHostProcess(args, environment);
         try
         {
             host.Port = await host.listening.Task.WaitAsync(StartLimit);

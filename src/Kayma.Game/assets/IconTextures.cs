@@ -27,16 +27,33 @@ public static class IconTextures
         return Coverage(shape) * (1f - 0.7f * Coverage(cross));
     });
 
-    public static Texture Drift => drift ??= Draw(p =>
+    public static Texture Drift => drift ??= Draw(Tyre);
+
+    // A tyre seen from the side, with tread blocks around the rim.
+    static float Tyre(Vector2 p)
     {
-        // A tyre seen from the side, with tread blocks around the rim.
         float r = p.Length();
         float tyre = Ring(p, 0.72f, 0.2f);
         float angle = MathF.Atan2(p.Y, p.X);
         float tread = r > 0.84f && r < 0.98f && MathF.Sin(angle * 12f) > 0f ? 1f : 0f;
         float hub = Disc(p, 0.22f);
         return Math.Max(Math.Max(tyre, tread), hub);
-    });
+    }
+
+    /// <summary>
+    /// The game's own icon, for the desktop: the drift tyre in white on a rounded orange tile, leaving two skid
+    /// marks behind it. Straight RGBA at any size, not a tinted mask.
+    /// </summary>
+    public static Texture AppIcon(int size) => new(size, size, Pixels(size, p =>
+    {
+        float tile = Coverage(RoundBox(p, new Vector2(0.94f), 0.3f));
+        var shade = Vector4.Lerp(new Vector4(1f, 0.56f, 0.2f, 1f), new Vector4(0.86f, 0.3f, 0.06f, 1f), (1f - p.Y) * 0.5f);
+        float tyre = Tyre((p - new Vector2(0.16f, 0.06f)) / 0.62f);
+        float marks = Math.Max(Coverage(RoundBox(p - new Vector2(-0.66f, -0.3f), new Vector2(0.17f, 0.035f), 0.03f)),
+                               Coverage(RoundBox(p - new Vector2(-0.7f, -0.46f), new Vector2(0.13f, 0.035f), 0.03f))) * 0.75f;
+        var colour = Vector4.Lerp(shade, Vector4.One, Math.Max(tyre, marks));
+        return colour with { W = tile };
+    }));
 
     public static Texture Lock => lockIcon ??= Draw(p =>
     {
@@ -68,20 +85,22 @@ public static class IconTextures
     public static Texture Person => person ??= Draw(p =>
         Math.Max(Disc(p - new Vector2(0, 0.38f), 0.3f), Coverage(RoundBox(p - new Vector2(0, -0.5f), new Vector2(0.6f, 0.32f), 0.3f))));
 
-    static Texture Draw(Func<Vector2, float> alpha)
+    static Texture Draw(Func<Vector2, float> alpha) =>
+        new(Size, Size, Pixels(Size, p => new Vector4(1f, 1f, 1f, alpha(p)))) { Repeat = false };
+
+    static byte[] Pixels(int size, Func<Vector2, Vector4> colour)
     {
-        var px = new byte[Size * Size * 4];
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
         {
             // Texture rows run top to bottom; the shapes are drawn with y up.
-            var p = new Vector2((x + 0.5f) / Size * 2f - 1f, 1f - (y + 0.5f) / Size * 2f);
-            float a = Math.Clamp(alpha(p), 0f, 1f);
-            int i = (y * Size + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)(a * 255f + 0.5f);
+            var p = new Vector2((x + 0.5f) / size * 2f - 1f, 1f - (y + 0.5f) / size * 2f);
+            var c = Vector4.Clamp(colour(p), Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
+            int i = (y * size + x) * 4;
+            (px[i], px[i + 1], px[i + 2], px[i + 3]) = ((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
         }
-        return new Texture(Size, Size, px) { Repeat = false };
+        return px;
     }
 
     const float Edge = 2f / Size;

@@ -33,6 +33,7 @@ public static class MenuScene
 
         var bar = WalletBar.Build(canvas.Transform, wallet);
         var title = ShowroomTitle.Build(canvas.Transform);
+        VersionLabel.Build(canvas.Transform);
         var main = MainViewButtons.Build(canvas.Transform, menu, market, videos);
         var showroom = ShowroomControls.Build(canvas.Transform, menu, list);
         wallet.dönüşümekranı = ExchangePanel.Build(canvas.Transform, wallet);

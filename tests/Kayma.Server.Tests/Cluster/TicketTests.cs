@@ -10,7 +10,7 @@ public class TicketTests
     /// <summary>Connects straight to a node with this ticket, as a redirected client would.</summary>
     static (bool Joined, DisconnectCause? Cause, string Reason) ConnectWith(TestServer node, string player, byte[] ticket)
     {
-        var hello = new ConnectRequest { Service = ProtocolInfo.ServiceMultiplayer, GameVersion = "0.0.1", Name = player, Ticket = ticket };
+        var hello = new ConnectRequest { Service = ProtocolInfo.ServiceMultiplayer, GameVersion = ProtocolInfo.GameVersion, Name = player, Ticket = ticket };
         var c = new ServiceConnection(node.ClientSettings(), hello);
         bool joined = false;
         DisconnectCause? cause = null;

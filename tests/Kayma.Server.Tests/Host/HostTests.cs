@@ -11,7 +11,7 @@ public class HostTests
     /// The page on a port the system has just handed out: the framework's listener cannot bind port 0 and say
     /// which it got, so a port another process took in between is passed over for the next one.
     /// </summary>
-    static (MetricsHttpServer Page, int Port) OpenPage(KaymaServer server)
+    internal static (MetricsHttpServer Page, int Port) OpenPage(KaymaServer server)
     {
         for (int attempt = 0; ; attempt++)
         {
@@ -40,9 +40,17 @@ public class HostTests
         Assert.Contains("kayma_rooms 1\n", metrics);
         Assert.Contains("# TYPE kayma_messages_received_total counter", metrics);
         Assert.Matches(@"kayma_tick_seconds_count [1-9]", metrics);
-        Assert.Equal("ok\n", await http.GetStringAsync($"http://127.0.0.1:{port}/health"));
+        Assert.Equal("ready\n", await http.GetStringAsync($"http://127.0.0.1:{port}/health"));
+        Assert.Equal("ready\n", await http.GetStringAsync($"http://127.0.0.1:{port}/health/ready"));
+        // A stopped server still answers (it is live) but takes no players (it is not ready).
         server.Server.Stop();
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync($"http://127.0.0.1:{port}/health")).StatusCode);
+        foreach (var path in new[] { "/health", "/health/ready" })
+        {
+            using var stopped = await http.GetAsync($"http://127.0.0.1:{port}{path}");
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, stopped.StatusCode);
+            Assert.Equal("not ready: not listening\n", await stopped.Content.ReadAsStringAsync());
+        }
+        Assert.Equal("live\n", await http.GetStringAsync($"http://127.0.0.1:{port}/health/live"));
     }
 
     [Fact]

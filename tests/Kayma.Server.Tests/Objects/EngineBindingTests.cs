@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Multiplayer;
+using Kayma.Protocol;
 using Kayma.Server.Tests.Support;
 using EngineCore = Kayma.Platform.Engine.Engine;
 
@@ -18,7 +19,7 @@ public class EngineBindingTests
 
         public Game(TestServer server, string name)
         {
-            Client = new MultiplayerClient(server.ClientSettings()) { GameVersion = "0.0.1", NickName = name, AutomaticallySyncScene = true };
+            Client = new MultiplayerClient(server.ClientSettings()) { GameVersion = ProtocolInfo.GameVersion, NickName = name, AutomaticallySyncScene = true };
             Net = EngineNetworking.Attach(Engine, Client);
             foreach (var scene in new[] { "multiplayersahnesi", "oyunsahnesi1" })
                 Engine.Scenes.Register(scene, _ => new SceneObject(Engine, "listener").AddComponent<Listener>().Heard = Heard);

@@ -75,7 +75,7 @@ public class RoundTripTests
     [Fact]
     public void Connect_request_carries_the_protocol_version()
     {
-        var bytes = MessageCodec.EncodeValue(new ConnectRequest { Service = ProtocolInfo.ServiceChat, GameVersion = "0.0.1", Name = "ayşe" });
+        var bytes = MessageCodec.EncodeValue(new ConnectRequest { Service = ProtocolInfo.ServiceChat, GameVersion = ProtocolInfo.GameVersion, Name = "ayşe" });
         Assert.True(MessageCodec.TryDecode<ConnectRequest>(bytes, out var back));
         Assert.Equal(ProtocolInfo.Version, back!.ProtocolVersion);
         Assert.Equal("ayşe", back.Name);

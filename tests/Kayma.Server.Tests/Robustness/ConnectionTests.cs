@@ -1,5 +1,6 @@
 using Kayma.Platform.Chat;
 using Kayma.Platform.Multiplayer;
+using Kayma.Protocol;
 using Kayma.Server.Tests.Support;
 
 namespace Kayma.Server.Tests.Robustness;
@@ -7,11 +8,11 @@ namespace Kayma.Server.Tests.Robustness;
 public class ConnectionTests
 {
     [Theory]
-    [InlineData("0.0.2", "oyuncu", "Game version \"0.0.2\" does not match the server's \"0.0.1\".")]
+    [InlineData("0.0.2", "oyuncu", $"Game version \"0.0.2\" does not match the server's \"{ProtocolInfo.GameVersion}\".")]
     [InlineData("", "oyuncu", "Game version \"\" does not match")]
-    [InlineData("0.0.1", "", "A name must be 1 to 32 printable characters.")]
-    [InlineData("0.0.1", "an overly long nickname that goes on", "A name must be")]
-    [InlineData("0.0.1", "bell\u0007", "A name must be")]
+    [InlineData(ProtocolInfo.GameVersion, "", "A name must be 1 to 32 printable characters.")]
+    [InlineData(ProtocolInfo.GameVersion, "an overly long nickname that goes on", "A name must be")]
+    [InlineData(ProtocolInfo.GameVersion, "bell\u0007", "A name must be")]
     public void Bad_versions_and_names_are_refused_with_a_reason(string version, string name, string reason)
     {
         using var server = new TestServer();

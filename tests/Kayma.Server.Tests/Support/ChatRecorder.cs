@@ -9,7 +9,7 @@ public sealed class ChatRecorder : IChatListener, IServiced, IDisposable
     public List<string> Events { get; } = [];
     public List<(string Sender, object Message, string Channel)> Privates { get; } = [];
 
-    public ChatRecorder(TestServer server, string userId, string version = "0.0.1", Kayma.Platform.Multiplayer.NetworkSimulation? simulation = null)
+    public ChatRecorder(TestServer server, string userId, string version = Kayma.Protocol.ProtocolInfo.GameVersion, Kayma.Platform.Multiplayer.NetworkSimulation? simulation = null)
     {
         Client = new ChatClient(this) { UseBackgroundWorkerForSending = true, AuthValues = new ChatAuthValues(userId) };
         Settings = new ChatSettings(server.ClientSettings(simulation), version);

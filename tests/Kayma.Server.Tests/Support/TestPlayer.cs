@@ -19,10 +19,10 @@ public sealed class TestPlayer : IServiced, IMultiplayerCallbacks, INetworkObjec
     public (short Code, string Message)? JoinFailed { get; private set; }
     public (short Code, string Message)? CreateFailed { get; private set; }
 
-    public TestPlayer(TestServer server, string name, NetworkSimulation? simulation = null, string version = "0.0.1", int timeoutMs = 5000)
+    public TestPlayer(TestServer server, string name, NetworkSimulation? simulation = null, string version = ProtocolInfo.GameVersion, int timeoutMs = 5000)
         : this(server.ClientSettings(simulation, timeoutMs), name, version) { }
 
-    public TestPlayer(ServiceSettings settings, string name, string version = "0.0.1")
+    public TestPlayer(ServiceSettings settings, string name, string version = ProtocolInfo.GameVersion)
     {
         Name = name;
         Client = new MultiplayerClient(settings) { GameVersion = version, NickName = name, AutomaticallySyncScene = true };

@@ -7,7 +7,8 @@ namespace Kayma.Platform.Render.Raylib;
 /// <summary>The loading screen: a dark backdrop with a soft glow, the game's name, the scene and a progress bar.</summary>
 internal sealed class LoadingScreen : IDisposable
 {
-    const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    // The font the game ships beside itself: a packaged game cannot count on the system having one.
+    static readonly string FontPath = Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf");
     Font font;
     bool ownFont;
 
