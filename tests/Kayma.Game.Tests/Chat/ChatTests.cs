@@ -69,7 +69,8 @@ public class ChatTests
         net.Until(() => net.Games.All(g => g.Chat?.SelectedChannel == sohbet.GlobalChannel), "on GLOBAL CHAT");
         OpenChat(net, a);
         a.Type(Field, "test", enter: true);
-        net.Until(() => a.Logged("Message with byte[].Length: 2048") && Lines(b).Contains("Ayla: test\n"), "loop-back and line");
+        net.Until("loop-back and line", ("Ayla's 2048 bytes back", () => a.Logged("Message with byte[].Length: 2048")),
+            ("Bora shows \"Ayla: test\"", () => Lines(b).Contains("Ayla: test\n")));
         Assert.True(a.Logged("False"));
 
         a.Do(() => a.Chat!.TestLength = 100);
