@@ -66,7 +66,8 @@ public class ChatTests
     {
         using var net = new LobbyNet("Ayla", "Bora");
         var (a, b) = (net[0], net[1]);
-        net.Until(() => net.Games.All(g => g.Chat?.SelectedChannel == sohbet.GlobalChannel), "on GLOBAL CHAT");
+        // The chat can be ready before the lobby; until the lobby is joined the loading screen takes the presses.
+        net.Until(() => net.Games.All(g => g.Chat?.SelectedChannel == sohbet.GlobalChannel && g.InLobby), "on GLOBAL CHAT and in the lobby");
         OpenChat(net, a);
         a.Type(Field, "test", enter: true);
         net.Until("loop-back and line", ("Ayla's 2048 bytes back", () => a.Logged("Message with byte[].Length: 2048")),

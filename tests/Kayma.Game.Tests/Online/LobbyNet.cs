@@ -195,16 +195,32 @@ sealed class LobbyGame : IDisposable
     public List<string> RoomRows => Engine.FindPath(Paths.RoomList) is { } c
         ? c.Transform.Children.Where(t => !t.SceneObject.IsDestroying).Select(t => t.GetChild(0).SceneObject.GetComponent<TextLabel>()!.Text).ToList() : [];
 
-    /// <summary>A real press of a UI object through the UI's hit testing.</summary>
+    /// <summary>
+    /// A real press of a UI object through the UI's hit testing. A press that something else would take (the loading
+    /// screen, another panel over it, a panel slid away) fails here, not as a later wait that never ends.
+    /// </summary>
     public void Click(string path)
     {
-        var at = ((UiSystem)Engine.Ui!).ScreenCenter(path) ?? throw new InvalidOperationException($"no {path}");
+        var ui = (UiSystem)Engine.Ui!;
+        var at = ui.ScreenCenter(path) ?? throw new InvalidOperationException($"no {path}");
+        var target = Object(path).Transform;
+        var hit = ui.HitTarget(at);
+        Assert.True(hit is not null && IsWithin(hit.SceneObject.Transform, target),
+            $"a press on {path} would land on {(hit is null ? "nothing" : PathOf(hit.SceneObject.Transform))}");
         Input.PointerMove(at);
         Input.PointerDown(at);
         Frame();
         Input.PointerUp(at);
         Frame();
     }
+
+    static bool IsWithin(Transform? t, Transform ancestor)
+    {
+        for (; t is not null; t = t.Parent) if (t == ancestor) return true;
+        return false;
+    }
+
+    static string PathOf(Transform t) => t.Parent is { } p ? PathOf(p) + "/" + t.SceneObject.Name : t.SceneObject.Name;
 
     public void Dispose()
     {
