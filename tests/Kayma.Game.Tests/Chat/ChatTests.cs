@@ -1,5 +1,6 @@
 using Kayma.Game.Chat;
 using Kayma.Game.Online;
+using Kayma.Game.Scenes.Lobby;
 using Kayma.Game.Tests.Online;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Ui;
@@ -85,6 +86,23 @@ public class ChatTests
         a.Type(Field, "son", enter: true);
         net.Until(() => Lines(b).Contains("Ayla: son\n"), "the next line");
         Assert.Equal(2, Lines(b).Split('\n').Count(l => l == "Ayla: test"));
+    }
+
+    [Fact]
+    public void A_press_that_the_loading_screen_takes_fails_at_once_and_reaches_the_tab_once_it_is_gone()
+    {
+        using var net = new LobbyNet("Ayla");
+        var a = net[0];
+        net.Until(() => a.InLobby, "in the lobby");
+        const string tab = Paths.Chat + "/sohbetaçkapatbutonu";
+        // As when a match begins: the loading screen covers the panel, chat and all.
+        a.Do(() => a.Lobby!.onlineoyunubaşlat(true));
+        var e = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => a.Click(tab));
+        Assert.Contains("would land on " + Paths.Loading, e.Message);
+        Assert.Null(a.Object(Paths.Chat).GetComponent<UiAnimation>()!.Current);
+        a.Do(() => a.Lobby!.onlineoyunubaşlat(false));
+        a.Click(tab);
+        Assert.Equal(ChatPanel.OpenClip, a.Object(Paths.Chat).GetComponent<UiAnimation>()!.Current!.Name);
     }
 
     [Fact]
