@@ -1,5 +1,6 @@
 using Kayma.Game.Chat;
 using Kayma.Game.Online;
+using Kayma.Game.Scenes.Lobby;
 using Kayma.Game.Tests.Online;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Ui;
@@ -66,10 +67,12 @@ public class ChatTests
     {
         using var net = new LobbyNet("Ayla", "Bora");
         var (a, b) = (net[0], net[1]);
-        net.Until(() => net.Games.All(g => g.Chat?.SelectedChannel == sohbet.GlobalChannel), "on GLOBAL CHAT");
+        // The chat can be ready before the lobby; until the lobby is joined the loading screen takes the presses.
+        net.Until(() => net.Games.All(g => g.Chat?.SelectedChannel == sohbet.GlobalChannel && g.InLobby), "on GLOBAL CHAT and in the lobby");
         OpenChat(net, a);
         a.Type(Field, "test", enter: true);
-        net.Until(() => a.Logged("Message with byte[].Length: 2048") && Lines(b).Contains("Ayla: test\n"), "loop-back and line");
+        net.Until("loop-back and line", ("Ayla's 2048 bytes back", () => a.Logged("Message with byte[].Length: 2048")),
+            ("Bora shows \"Ayla: test\"", () => Lines(b).Contains("Ayla: test\n")));
         Assert.True(a.Logged("False"));
 
         a.Do(() => a.Chat!.TestLength = 100);
@@ -83,6 +86,23 @@ public class ChatTests
         a.Type(Field, "son", enter: true);
         net.Until(() => Lines(b).Contains("Ayla: son\n"), "the next line");
         Assert.Equal(2, Lines(b).Split('\n').Count(l => l == "Ayla: test"));
+    }
+
+    [Fact]
+    public void A_press_that_the_loading_screen_takes_fails_at_once_and_reaches_the_tab_once_it_is_gone()
+    {
+        using var net = new LobbyNet("Ayla");
+        var a = net[0];
+        net.Until(() => a.InLobby, "in the lobby");
+        const string tab = Paths.Chat + "/sohbetaçkapatbutonu";
+        // As when a match begins: the loading screen covers the panel, chat and all.
+        a.Do(() => a.Lobby!.onlineoyunubaşlat(true));
+        var e = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => a.Click(tab));
+        Assert.Contains("would land on " + Paths.Loading, e.Message);
+        Assert.Null(a.Object(Paths.Chat).GetComponent<UiAnimation>()!.Current);
+        a.Do(() => a.Lobby!.onlineoyunubaşlat(false));
+        a.Click(tab);
+        Assert.Equal(ChatPanel.OpenClip, a.Object(Paths.Chat).GetComponent<UiAnimation>()!.Current!.Name);
     }
 
     [Fact]

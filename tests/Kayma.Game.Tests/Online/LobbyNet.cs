@@ -24,14 +24,15 @@ sealed class LobbyNet : IDisposable
     readonly EmbeddedServer server;
     readonly RoutingSink sink = new();
     readonly CultureInfo culture = CultureInfo.CurrentCulture;
-    readonly List<string> serverErrors = [];
+    /// <summary>The server's warnings and errors.</summary>
+    readonly List<(Microsoft.Extensions.Logging.LogLevel Level, string Text)> serverLines = [];
     readonly ExpectedErrors expected = new();
     public readonly List<LobbyGame> Games = [];
 
     public LobbyNet(params string[] nicknames)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        var serverLog = new DelegateLogger((level, text) => { lock (serverErrors) serverErrors.Add(text); }, Microsoft.Extensions.Logging.LogLevel.Error);
+        var serverLog = new DelegateLogger((level, text) => { lock (serverLines) serverLines.Add((level, text)); }, Microsoft.Extensions.Logging.LogLevel.Warning);
         server = EmbeddedServer.Start(IPAddress.Loopback, 0, logger: serverLog);
         Log.AddSink(sink);
         foreach (var name in nicknames) Games.Add(new LobbyGame(this, name, server.Port));
@@ -43,17 +44,33 @@ sealed class LobbyNet : IDisposable
     /// Steps every game a frame at a time until the condition holds; fails after the cap (at least half a minute of
     /// real time, generous for a loaded machine: only a failing wait runs to the end).
     /// </summary>
+    public void Until(Func<bool> condition, string what, int maxRounds = 15000) => Until(what, maxRounds, (what, condition));
+
+    /// <summary>Waits for all the named parts at once; a timeout names the parts that still did not hold.</summary>
+    public void Until(string what, params (string Part, Func<bool> Holds)[] parts) => Until(what, 15000, parts);
+
     [SuppressMessage("Usage", "RS0030", Justification = "a polling helper: lets the network threads deliver between rounds")]
-    public void Until(Func<bool> condition, string what, int maxRounds = 15000)
+    void Until(string what, int maxRounds, params (string Part, Func<bool> Holds)[] parts)
     {
         for (int i = 0; i < maxRounds; i++)
         {
-            if (condition()) return;
+            if (parts.All(p => p.Holds())) return;
             Round();
             // The network threads need a moment of real time between frames.
             Thread.Sleep(2);
         }
-        Assert.Fail($"timed out waiting for: {what}");
+        var missing = parts.Where(p => !p.Holds()).Select(p => p.Part);
+        Assert.Fail($"timed out waiting for: {what} (still not: {string.Join("; ", missing)})\n{Tails()}");
+    }
+
+    /// <summary>Each game's last log lines, for a failed wait.</summary>
+    string Tails(int lines = 15)
+    {
+        string[] fromServer;
+        lock (serverLines) fromServer = [.. serverLines.TakeLast(lines).Select(l => $"   {l.Level}: {l.Text}")];
+        return string.Join("\n", Games.Select(g =>
+            $"-- {g.Name}:\n" + string.Join("\n", g.LogLines.TakeLast(lines).Select(l => $"   {l.Level}: {l.Text}"))))
+            + "\n-- server:\n" + string.Join("\n", fromServer);
     }
 
     /// <summary>Steps every game for a number of rounds, for things that must not happen.</summary>
@@ -88,7 +105,7 @@ sealed class LobbyNet : IDisposable
             server.Dispose();
             CultureInfo.CurrentCulture = culture;
             string[] fromServer;
-            lock (serverErrors) fromServer = [.. serverErrors];
+            lock (serverLines) fromServer = [.. serverLines.Where(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Error).Select(l => l.Text)];
             var fromGames = Games.SelectMany(g => g.LogLines).Concat(sink.Stray).Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
             expected.Check(fromGames.Concat(fromServer), "the games' or the server's log");
         }
@@ -118,9 +135,12 @@ sealed class LobbyGame : IDisposable
     public readonly ScriptedInput Input = new();
     public readonly List<(LogLevel Level, string Text)> LogLines = [];
 
+    public readonly string Name;
+
     public LobbyGame(LobbyNet net, string nickname, int port)
     {
         this.net = net;
+        Name = nickname;
         Engine = new Engine(new EngineOptions { Headless = true, Seed = nickname.Length }) { Store = Store, Input = Input };
         Engine.Ui = new UiSystem(Engine);
         // The main menu that the lobby goes back to has a physics stage.
@@ -175,16 +195,32 @@ sealed class LobbyGame : IDisposable
     public List<string> RoomRows => Engine.FindPath(Paths.RoomList) is { } c
         ? c.Transform.Children.Where(t => !t.SceneObject.IsDestroying).Select(t => t.GetChild(0).SceneObject.GetComponent<TextLabel>()!.Text).ToList() : [];
 
-    /// <summary>A real press of a UI object through the UI's hit testing.</summary>
+    /// <summary>
+    /// A real press of a UI object through the UI's hit testing. A press that something else would take (the loading
+    /// screen, another panel over it, a panel slid away) fails here, not as a later wait that never ends.
+    /// </summary>
     public void Click(string path)
     {
-        var at = ((UiSystem)Engine.Ui!).ScreenCenter(path) ?? throw new InvalidOperationException($"no {path}");
+        var ui = (UiSystem)Engine.Ui!;
+        var at = ui.ScreenCenter(path) ?? throw new InvalidOperationException($"no {path}");
+        var target = Object(path).Transform;
+        var hit = ui.HitTarget(at);
+        Assert.True(hit is not null && IsWithin(hit.SceneObject.Transform, target),
+            $"a press on {path} would land on {(hit is null ? "nothing" : PathOf(hit.SceneObject.Transform))}");
         Input.PointerMove(at);
         Input.PointerDown(at);
         Frame();
         Input.PointerUp(at);
         Frame();
     }
+
+    static bool IsWithin(Transform? t, Transform ancestor)
+    {
+        for (; t is not null; t = t.Parent) if (t == ancestor) return true;
+        return false;
+    }
+
+    static string PathOf(Transform t) => t.Parent is { } p ? PathOf(p) + "/" + t.SceneObject.Name : t.SceneObject.Name;
 
     public void Dispose()
     {
