@@ -73,7 +73,10 @@ public sealed partial class ağabağlan
         if (oyunculistesikayıt.TryGetValue(player.Number, out var rowObject))
         {
             var row = rowObject.IsAlive ? rowObject.GetComponent<oyunculistesi>() : null;
-            if (changed.TryGetValue(oyunculistesi.oyuncuhazırmıanahtarı, out var ready)) row?.oyuncuhazırmıkontrolet(ready.AsBool);
+            // One's own row shows one's own latest choice: an echo of an earlier choice can still be on its way back.
+            bool own = Multiplayer is { } c && player.Number == c.LocalPlayer.Number;
+            if (changed.TryGetValue(oyunculistesi.oyuncuhazırmıanahtarı, out var ready) && row is not null)
+                row.oyuncuhazırmıkontrolet(own ? row.Ready : ready.AsBool);
             if (changed.TryGetValue(oyunbaşladımıanahtarı, out var begun)) onlineoyunubaşlat(begun.AsBool);
         }
         if (!InQuickPlay) kendioyunubaşlatbutonumukontrolet();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kayma.Game.Online;
 using Kayma.Platform.Multiplayer;
+using Kayma.Protocol;
 using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Tests.Online;
@@ -41,6 +42,10 @@ public class RosterTests
         Assert.True(b.Active(Paths.RoomMenu + "/bilgimesajı"));
 
         ReadyButton(RowOf(b, "Bora")).Press();
+        // The echo of the "not ready" his row sent on joining may come back after the press: it leaves his own caption.
+        b.Do(() => b.Lobby!.OnPlayerPropertiesUpdate(b.Client.LocalPlayer,
+            new Dictionary<string, PropertyValue> { [oyunculistesi.oyuncuhazırmıanahtarı] = false }));
+        Assert.Equal("CANCEL", Caption(RowOf(b, "Bora")));
         net.Until(() => RowOf(a, "Bora").oyuncuhazıryazısı!.Enabled, "Bora's indicator on Ayla's roster");
         Assert.Equal("CANCEL", Caption(RowOf(b, "Bora")));
         Assert.False(RowOf(b, "Bora").oyuncuhazıryazısı!.Enabled);
