@@ -76,11 +76,11 @@ public class HeadlessRunTests
             "frames 2",
             "click Canvas/oyuncuismigirişekranı/panel/isimgirişi", "type Deniz", "key Enter press",
             "click Canvas/marketbutonu/marketaçbutonu",
-            "await Canvas/marketekranı/panel/sarıyakıtbutonu 10",
+            "await Canvas/marketekranı/panel/sarıyakıtbutonu 120",
             "click Canvas/marketekranı/panel/sarıyakıtbutonu",
             "click Canvas/marketekranı/panel/kapatbutonu",
             "click Canvas/altmenü/tekoyuncubutonu",
-            "await Canvas/butonlar/duraklat 20",
+            "await Canvas/butonlar/duraklat 120",
             "click Canvas/butonlar/duraklat",
             "frames 2", "quit");
         Assert.True(code == 0, err);

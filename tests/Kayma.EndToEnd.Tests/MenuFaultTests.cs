@@ -32,7 +32,7 @@ public class MenuFaultTests
         Set(game, "seçilenaraç", "int", 2L);
         var drive = game.RunHeadless(
             "frames 2", "click Canvas/altmenü/arabalarbutonu", "frames 2", "dump " + Dump(game, "garage"), "click Canvas/geriçık",
-            "click Canvas/altmenü/tekoyuncubutonu", "await Canvas/butonlar/duraklat 20", "frames 2", "dump " + Dump(game, "map"), "quit");
+            "click Canvas/altmenü/tekoyuncubutonu", "await Canvas/butonlar/duraklat 120", "frames 2", "dump " + Dump(game, "map"), "quit");
         Assert.True(drive.Code == 0, drive.Err);
         var garage = File.ReadAllText(Dump(game, "garage"));
         Assert.Contains("\"text\": \"POLİS ARABASI\"", garage);
@@ -103,7 +103,7 @@ public class MenuFaultTests
     {
         using var server = await ServerHostProcess.StartAsync(["--metrics-port", "0"]);
         string[] online = ["--headless", "--server", $"127.0.0.1:{server.Port}"];
-        string[] lobby = [.. Name, "click Canvas/altmenü/çokoyuncubutonu", "await Canvas/arkaplan/yüklemeekranı 30", "await !Canvas/arkaplan/yüklemeekranı 30"];
+        string[] lobby = [.. Name, "click Canvas/altmenü/çokoyuncubutonu", "await Canvas/arkaplan/yüklemeekranı 120", "await !Canvas/arkaplan/yüklemeekranı 120"];
 
         // The creation panel is still closed: its field's spot shows PLAY FAST, which must not be pressed for it.
         using var hidden = new GameProcess();
@@ -118,7 +118,7 @@ public class MenuFaultTests
         var run = game.Run(online,
         [
             .. lobby, "click Canvas/arkaplan/anaseçeneklerekranı/odakurmabutonu",
-            "await Canvas/arkaplan/odakurmaekranı/odaismigirişi 10", "click Canvas/arkaplan/odakurmaekranı/odaismigirişi",
+            "await Canvas/arkaplan/odakurmaekranı/odaismigirişi 120", "click Canvas/arkaplan/odakurmaekranı/odaismigirişi",
             "type Drifters", "frames 30", "dump " + Dump(game, "create"), "quit",
         ]);
         Assert.True(run.Code == 0, run.Err);

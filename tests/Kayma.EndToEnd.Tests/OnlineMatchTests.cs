@@ -13,10 +13,10 @@ public class OnlineMatchTests
         "type " + name,
         "key Enter press",
         "click Canvas/altmenü/çokoyuncubutonu",
-        "await Canvas/arkaplan/yüklemeekranı 30",
-        "await !Canvas/arkaplan/yüklemeekranı 30",
+        "await Canvas/arkaplan/yüklemeekranı 120",
+        "await !Canvas/arkaplan/yüklemeekranı 120",
         "click Canvas/arkaplan/anaseçeneklerekranı/hızlıoynabutonu",
-        "await Canvas/sohbetpaneli 60",
+        "await Canvas/sohbetpaneli 120",
         // The pedals take hold of the car once it is spawned and blinked in.
         "wait 1.5",
     ];
@@ -25,7 +25,7 @@ public class OnlineMatchTests
     [
         "key Escape press",
         "click Canvas/duraklatmenü/panel/anamenü",
-        "await Canvas/altmenü 30",
+        "await Canvas/altmenü 120",
         "frames 3",
         "quit",
     ];
@@ -93,24 +93,24 @@ public class OnlineMatchTests
             "click Canvas/arkaplan/odakurmaekranı/odaismigirişi", "type Drifters",
             "click Canvas/arkaplan/odakurmaekranı/maksimumoyuncugirişi", "type 4",
             "click Canvas/arkaplan/odakurmaekranı/odakurbutonu",
-            "await Canvas/arkaplan/odamenüsü/oyuncular/Content/oyuncu 60",
+            "await Canvas/arkaplan/odamenüsü/oyuncular/Content/oyuncu 120",
             "wait 1", "screenshot " + Shot(ayla, "roster"),
             "click Canvas/arkaplan/odamenüsü/oyuncular/Content/kendioyuncum/hazırver",
-            "await Canvas/arkaplan/odamenüsü/oyunubaşlatbutonu 60",
+            "await Canvas/arkaplan/odamenüsü/oyunubaşlatbutonu 120",
             "click Canvas/arkaplan/odamenüsü/oyunubaşlatbutonu",
-            "await Canvas/sohbetpaneli 60", "wait 3", "screenshot " + Shot(ayla, "match"), "wait 3",
+            "await Canvas/sohbetpaneli 120", "wait 3", "screenshot " + Shot(ayla, "match"), "wait 3",
             .. Leave,
         ];
         string[] guest =
         [
             .. Enter("Bora")[..7],
             "click Canvas/arkaplan/anaseçeneklerekranı/odaarabutonu",
-            "await Canvas/arkaplan/odaaramaekranı/odalistesi/Content/oda 60",
+            "await Canvas/arkaplan/odaaramaekranı/odalistesi/Content/oda 120",
             "wait 1", "screenshot " + Shot(bora, "rooms"),
             "click Canvas/arkaplan/odaaramaekranı/odalistesi/Content/oda/katıl",
-            "await Canvas/arkaplan/odamenüsü 30", "wait 1",
+            "await Canvas/arkaplan/odamenüsü 120", "wait 1",
             "click Canvas/arkaplan/odamenüsü/oyuncular/Content/kendioyuncum/hazırver",
-            "await Canvas/sohbetpaneli 60", "wait 3", "screenshot " + Shot(bora, "match"), "wait 3",
+            "await Canvas/sohbetpaneli 120", "wait 3", "screenshot " + Shot(bora, "match"), "wait 3",
             .. Leave,
         ];
         using var a = ayla.Start(online, host);

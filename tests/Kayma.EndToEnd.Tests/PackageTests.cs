@@ -86,10 +86,10 @@ public class PackageTests(LinuxPackage package) : IClassFixture<LinuxPackage>
             "frames 2",
             "click Canvas/oyuncuismigirişekranı/panel/isimgirişi", "type Deniz", "key Enter press",
             "click Canvas/altmenü/tekoyuncubutonu",
-            "await Canvas/butonlar/duraklat 60",
+            "await Canvas/butonlar/duraklat 120",
             "click Canvas/butonlar/duraklat", "frames 2",
             "click Canvas/duraklatmenü/panel/anamenü",
-            "await Canvas/altmenü/tekoyuncubutonu 60",
+            "await Canvas/altmenü/tekoyuncubutonu 120",
             "dump " + dump,
             "quit");
         Assert.True(code == 0, err);

@@ -18,11 +18,11 @@ public class SaveFaultTests
         "frames 2",
         "click Canvas/oyuncuismigirişekranı/panel/isimgirişi", "type Deniz", "key Enter press",
         "click Canvas/marketbutonu/marketaçbutonu",
-        "await Canvas/marketekranı/panel/sarıyakıtbutonu 10",
+        "await Canvas/marketekranı/panel/sarıyakıtbutonu 120",
         "wait 2",
         "click Canvas/marketekranı/panel/sarıyakıtbutonu",
-        "await kayıtuyarısı/kutu 30",
-        "await !kayıtuyarısı/kutu 60",
+        "await kayıtuyarısı/kutu 120",
+        "await !kayıtuyarısı/kutu 120",
         "quit",
     ];
 

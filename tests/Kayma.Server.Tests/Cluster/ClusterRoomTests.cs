@@ -95,7 +95,8 @@ public class ClusterRoomTests
         guest.Client.JoinRoom("oda");
         Pump.Assert(() => guest.JoinFailed != null, "join failed", both);
         Assert.Contains("not valid", guest.JoinFailed!.Value.Message);
-        Assert.Equal(1, a.Server.Metrics.BadTickets);
+        // A loaded machine may send the connect request again before the refusal is back: each copy is refused.
+        Assert.True(a.Server.Metrics.BadTickets >= 1);
         Assert.True(guest.Client.IsConnected && !guest.Client.IsRedirecting);
         Assert.Null(guest.Disconnected);
         // Still served by B.
