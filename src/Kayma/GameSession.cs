@@ -74,7 +74,7 @@ public sealed class GameSession : IDisposable
         }
         else
         {
-            window = new GameWindow(Engine.Store, vsync: options.Vsync);
+            window = new GameWindow(Engine.Store, vsync: options.Vsync, icon: Kayma.Game.Assets.IconTextures.AppIcon(128));
             owned.Add(window);
             var renderer = new RaylibRenderer(window);
             owned.Add(renderer);

@@ -140,6 +140,36 @@ public class DrivingHudTests
     static string? CaptionOf(MapRig rig, string name) =>
         rig.Engine.FindComponents<Button>(includeInactive: true).Single(b => b.SceneObject.Name == name).GetComponentInChildren<TextLabel>()!.Text;
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_top_right_buttons_sit_one_slot_apart_with_the_filming_button_last_and_no_gap_where_a_siren_is_missing(int car)
+    {
+        using var rig = new MapRig(ui: true, car: car);
+        rig.Seconds(0.5f);
+        string[] row = car == 0
+            ? ["butonlar/duraklat", "butonlar/kamera", "butonlar/sıfırla", "butonlar/polisışığı", "çekim"]
+            : ["butonlar/duraklat", "butonlar/kamera", "butonlar/sıfırla", "çekim"];
+        var at = row.Select(rig.ScreenOf).ToArray();
+        float slot = at[0].X - at[1].X;
+        float width = rig.Engine.FindPath("Canvas/butonlar/duraklat")!.GetComponent<UiRect>()!.Box.Width;
+        Assert.True(slot > width, $"slot {slot}, button {width}");
+        for (int i = 1; i < at.Length; i++)
+        {
+            Assert.Equal(slot, at[i - 1].X - at[i].X, 0.5f);
+            Assert.Equal(at[0].Y, at[i].Y, 0.5f);
+        }
+
+        // Hiding the row for filming leaves the filming button where it was, still the one under its spot.
+        var film = rig.Engine.Find("Canvas")!.GetComponent<çekimiçin>()!;
+        film.nesneleriaçkapat();
+        rig.Game.Frames(2);
+        Assert.Equal(at[^1], rig.ScreenOf("çekim"));
+        Assert.Equal("çekim", ((UiSystem)rig.Engine.Ui!).HitTest(at[^1])?.SceneObject.Name);
+        film.nesneleriaçkapat();
+    }
+
     [Fact]
     public void The_pause_overlay_covers_the_filming_button()
     {

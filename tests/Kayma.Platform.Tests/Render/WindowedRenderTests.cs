@@ -207,6 +207,17 @@ public class WindowedRenderTests
     }
 
     [WindowedFact]
+    public void TheWindowShowsTheIconItWasGiven()
+    {
+        // Two by two, rows top first: opaque red, half-see-through green; blue, clear white.
+        byte[] rgba = [255, 0, 0, 255, 0, 255, 0, 128, 0, 0, 255, 255, 255, 255, 255, 0];
+        using var window = new GameWindow(icon: new Texture(2, 2, rgba));
+        uint[] argb = [2, 2, 0xffff0000, 0x8000ff00, 0xff0000ff, 0x00ffffff];
+        var icons = X11Icons.Of(GameWindow.Title);
+        Assert.Contains(icons, i => i.SequenceEqual(argb));
+    }
+
+    [WindowedFact]
     public void WindowSizeAndModeComeBackFromTheStore()
     {
         var store = Kayma.Platform.Store.Store.InMemory();

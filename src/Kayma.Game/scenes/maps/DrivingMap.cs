@@ -86,7 +86,10 @@ static class DrivingMap
         // The filming button stays reachable: it is moved out of the button row that filming hides, and before the
         // panels are built, so the pause overlay covers it like the rest of the HUD.
         hud.Filming.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        hud.Filming.GetComponent<UiRect>()!.Place(HudUi.TopRight, new Vector2(120, 120), new Vector2(-600, -40));
+        // Its slot is the row's fifth (140 px apart from 40 px off the edge); without a siren it takes the fourth.
+        var recSlot = new Vector2(-600, -40);
+        hud.Filming.GetComponent<UiRect>()!.Place(HudUi.TopRight, new Vector2(120, 120), recSlot);
+        hud.Filming.AddComponent(new RecordSlot { siren = cam.polisışığıbutonu, withSiren = recSlot, withoutSiren = recSlot + new Vector2(140, 0) });
         cam.duraklatmenü = DrivingMenus.PausePanel(canvas.Transform, cam, combo);
         (cam.ayarlarmenüsü, cam.dropdown) = DrivingMenus.SettingsPanel(canvas.Transform, cam);
         fuel.yakıtbittimarketekranı = DrivingMenus.FuelShop(canvas.Transform, fuel);

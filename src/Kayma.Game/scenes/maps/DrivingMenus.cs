@@ -68,6 +68,7 @@ static class DrivingMenus
     public static SceneObject FuelShop(Transform canvas, yakıtkontrol fuel)
     {
         var (root, panel) = Modal(canvas, "yakıtbittimarketekranı", new Vector2(980, 600), "YAKIT BİTTİ");
+        ToastSpot.BelowPanel(panel.Transform);
         var note = UiFactory.Label(panel.Transform, "açıklama", "Devam etmek için yakıt al", 32);
         note.Color = UiTheme.TextDim;
         note.Rect.Place(Center, new Vector2(800, 50), new Vector2(0, 110));

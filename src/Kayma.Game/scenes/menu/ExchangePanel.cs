@@ -19,6 +19,7 @@ static class ExchangePanel
     public static SceneObject Build(Transform canvas, menübilgiçekme wallet)
     {
         var (root, panel) = MenuUi.Modal(canvas, "dönüşümekranı", new Vector2(1180, 700), "DRIFT PUANINI PARAYA ÇEVİR");
+        ToastSpot.BelowPanel(panel.Transform);
         var hint = UiFactory.Label(panel.Transform, "açıklama", "Sürerken kazandığın drift puanını paraya çevir.", 30);
         hint.Color = UiTheme.TextDim;
         hint.Rect.Place(MenuUi.Top, new Vector2(1000, 50), new Vector2(0, -140));

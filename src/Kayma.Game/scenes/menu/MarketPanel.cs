@@ -12,6 +12,7 @@ static class MarketPanel
     public static SceneObject Build(Transform canvas, anamenümarket market)
     {
         var (root, panel) = MenuUi.Modal(canvas, "marketekranı", new Vector2(1180, 700), "YAKIT MARKETİ");
+        ToastSpot.BelowPanel(panel.Transform);
         var hint = UiFactory.Label(panel.Transform, "açıklama", "Depon boşalınca araba durur. Yakıtı buradan alabilirsin.", 30);
         hint.Color = UiTheme.TextDim;
         hint.Rect.Place(MenuUi.Top, new Vector2(1000, 50), new Vector2(0, -140));

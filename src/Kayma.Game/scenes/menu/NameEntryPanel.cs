@@ -12,6 +12,7 @@ static class NameEntryPanel
     public static (SceneObject Root, oyuncuismigiriş Entry) Build(Transform canvas, TextLabel nameLabel)
     {
         var (root, panel) = MenuUi.Modal(canvas, "oyuncuismigirişekranı", new Vector2(940, 520), "OYUNCU İSMİ");
+        ToastSpot.BelowPanel(panel.Transform);
         var hint = UiFactory.Label(panel.Transform, "açıklama", "Çevrim içi oyunda diğer oyuncular seni bu isimle görür.", 30);
         hint.Color = UiTheme.TextDim;
         hint.Wrap = true;

@@ -39,6 +39,8 @@ static class ShowroomControls
         padlock.Texture = IconTextures.Lock;
         padlock.Rect.Place(new Vector2(0f, 0.5f), new Vector2(76, 76), new Vector2(30, 0));
         buy.OnClick += list.satınal;
+        // Right over the button that was refused, under the car's name.
+        ToastSpot.Add(buy.Transform, 1000f, below: false);
         buy.SceneObject.SetActive(false);
 
         list.araçfiyatyazısı = price;

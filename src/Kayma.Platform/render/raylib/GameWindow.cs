@@ -18,8 +18,11 @@ public sealed class GameWindow : IDisposable
     bool open, focused;
     int windowedWidth, windowedHeight;
 
-    /// <summary>Opens the window, at the size and mode stored last time if a store is given; benchmarks turn vsync off.</summary>
-    public GameWindow(Store.Store? store = null, bool hidden = false, bool vsync = true)
+    /// <summary>
+    /// Opens the window, at the size and mode stored last time if a store is given; benchmarks turn vsync off. The
+    /// icon (RGBA, rows top first) is the one the title bar and task bar show; the game draws its own and passes it in.
+    /// </summary>
+    public GameWindow(Store.Store? store = null, bool hidden = false, bool vsync = true, Texture? icon = null)
     {
         this.store = store;
         int w = DefaultWidth, h = DefaultHeight;
@@ -39,6 +42,7 @@ public sealed class GameWindow : IDisposable
         open = RL.IsWindowReady();
         if (!open) throw new WindowUnavailableException("The window could not be opened (no display?)");
         RL.SetWindowMinSize(MinWidth, MinHeight);
+        if (icon is not null) SetIcon(icon);
         // Esc pauses the game; only the window's close button quits.
         RL.SetExitKey(KeyboardKey.Null);
         // Keep the size the window fits on.
@@ -57,6 +61,14 @@ public sealed class GameWindow : IDisposable
     {
         using (X11Display.Open(null, TimeSpan.FromSeconds(5)))
             RL.InitWindow(width, height, title);
+    }
+
+    // GLFW copies the pixels, so they need to stay put only for the call.
+    static unsafe void SetIcon(Texture icon)
+    {
+        if (icon.Pixels.Length < icon.Width * icon.Height * 4 || icon.Width <= 0 || icon.Height <= 0) return;
+        fixed (byte* data = icon.Pixels)
+            RL.SetWindowIcon(new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public int Width => RL.GetScreenWidth();
