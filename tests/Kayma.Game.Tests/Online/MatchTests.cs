@@ -37,6 +37,16 @@ public class MatchTests
     static SceneObject? CopyOf(LobbyGame g, string owner) => Cars(g).Find(o => o.GetComponent<NetworkViewComponent>()!.Owner?.NickName == owner);
     static VehicleCamera Camera(LobbyGame g) => g.Engine.FindComponents<VehicleCamera>().Single();
 
+    /// <summary>Holds a car in a 40° slide at 12 m/s (43 on the dashboard): a drift whatever the tyres would do.</summary>
+    static void Slide(VehicleControl car)
+    {
+        var body = car.myRigidbody;
+        var heading = car.Transform.EulerAngles.Y + 40f;
+        var v = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f)) * 12f;
+        body.Velocity = v with { Y = body.Velocity.Y };
+        body.AngularVelocity = Vector3.Zero;
+    }
+
     [Fact]
     public void Players_meet_on_one_map_and_each_sees_the_other_drive_with_its_inputs_and_name()
     {
@@ -96,15 +106,23 @@ public class MatchTests
         var copy = CopyOf(a, "Bora")!.GetComponent<VehicleControl>()!;
         Assert.Same(own, combo.araçkontrolsınıfı);
 
-        // Bora drives a donut; Ayla's combo, pointed at the copy of Bora's car, counts none of it.
+        // Bora's car is held in a 40° slide at 43 km/h; Ayla's combo, pointed at the copy of Bora's car, counts none of it.
+        var boras = OwnCar(b)!.GetComponent<VehicleControl>()!;
         float before = a.Do(() => { combo.araçkontrolsınıfı = copy; return combo.zincir.DriveSeconds; });
-        b.Do(() => { Camera(b).CarAccelForward(1f); Camera(b).CarSteer(1f); });
-        net.Until(() => a.Do(() =>
+        net.Until(() =>
         {
-            kombo.Measure(copy.myRigidbody, out float angle, out float speed, out _);
-            return angle > 20f && speed > 30f;
-        }), "the copy drifts", 20000);
-        net.Rounds(120);
+            b.Do(() => Slide(boras));
+            return a.Do(() =>
+            {
+                kombo.Measure(copy.myRigidbody, out float angle, out float speed, out _);
+                return angle > 20f && speed > 30f;
+            });
+        }, "the copy drifts", 20000);
+        for (int i = 0; i < 120; i++)
+        {
+            b.Do(() => Slide(boras));
+            net.Rounds(1);
+        }
         a.Do(() =>
         {
             Assert.False(combo.zincir.Running);
@@ -112,9 +130,9 @@ public class MatchTests
             Assert.Null(copy.GetComponent<komboçarpışma>());
         });
 
-        // Her own car, driven the same way, is scored.
-        a.Do(() => { combo.araçkontrolsınıfı = own; Camera(a).CarAccelForward(1f); Camera(a).CarSteer(1f); });
-        net.Until(() => a.Do(() => combo.zincir.Running), "Ayla's own chain runs", 20000);
+        // Her own car, held in the same slide, is scored.
+        a.Do(() => combo.araçkontrolsınıfı = own);
+        net.Until(() => a.Do(() => { Slide(own); return combo.zincir.Running; }), "Ayla's own chain runs", 20000);
         a.Do(() => Assert.NotNull(own.GetComponent<komboçarpışma>()));
     }
 
