@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using Kayma.Protocol;
+using Kayma.TestSupport;
 
 namespace Kayma.EndToEnd.Tests;
 
@@ -104,7 +104,7 @@ public class PackageTests(LinuxPackage package) : IClassFixture<LinuxPackage>
     {
         string[] exe = [.. LinuxPackage.WithoutDotnetInstall, Path.Combine(package.Server, "kayma-server")];
         Assert.Equal(ProtocolInfo.GameVersion, (await LinuxPackage.Run(exe[0], [.. exe[1..], "--version"])).Trim());
-        int metrics = FreeTcpPort();
+        int metrics = FreePort.Tcp();
         using var server = await ServerHostProcess.StartPackagedAsync(exe,
             ["--metrics-port", metrics.ToString(), "--Metrics:Host=127.0.0.1"], [.. package.WithoutDotnet()]);
         Assert.Contains($"for game version {ProtocolInfo.GameVersion}", server.Output);
@@ -124,12 +124,4 @@ public class PackageTests(LinuxPackage package) : IClassFixture<LinuxPackage>
 
     static int ReadBigEndian(byte[] b, int at) => b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3];
 
-    static int FreeTcpPort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
 }

@@ -113,16 +113,8 @@ public class BodyTests
     public void A_mesh_collider_faces_up_where_the_render_mesh_does()
     {
         using var s = new PhysicsScene();
-        var floor = new SceneObject(s.Engine, "floor");
-        // A clockwise-from-above quad (the game's winding) at y = 1.
-        var mesh = new Mesh
-        {
-            Vertices = [new(-10, 1, -10), new(-10, 1, 10), new(10, 1, 10), new(10, 1, -10)],
-            Triangles = [0, 1, 2, 0, 2, 3],
-        };
-        mesh.RecalculateNormals();
+        var mesh = s.MeshFloor();
         Assert.True(mesh.Normals[0].Y > 0.9f);
-        floor.AddComponent(new MeshCollider { Mesh = mesh });
         var box = s.Box(new Vector3(0, 3, 0));
         s.Frames(120);
         Assert.InRange(box.Transform.Position.Y, 1.45f, 1.55f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Physics;
+using Kayma.Platform.Render;
 
 namespace Kayma.Platform.Tests.Physics;
 
@@ -24,6 +25,19 @@ sealed class PhysicsScene : IDisposable
         g.Transform.Position = new Vector3(0, y - 0.5f, 0);
         g.AddComponent(new BoxCollider { Size = new Vector3(200, 1, 200) });
         return g;
+    }
+
+    /// <summary>A 20 × 20 m quad at y = 1 wound clockwise from above (the game's winding), as a mesh collider.</summary>
+    public Mesh MeshFloor()
+    {
+        var mesh = new Mesh
+        {
+            Vertices = [new(-10, 1, -10), new(-10, 1, 10), new(10, 1, 10), new(10, 1, -10)],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
+        mesh.RecalculateNormals();
+        new SceneObject(Engine, "floor").AddComponent(new MeshCollider { Mesh = mesh });
+        return mesh;
     }
 
     public SceneObject Box(Vector3 position, float mass = 1f, Vector3? size = null, string name = "box")

@@ -59,14 +59,7 @@ public class SphereCastTests
     public void A_sphere_meets_a_triangle_mesh_floor()
     {
         using var s = new PhysicsScene();
-        var floor = new SceneObject(s.Engine, "floor");
-        var mesh = new Mesh
-        {
-            Vertices = [new(-10, 1, -10), new(-10, 1, 10), new(10, 1, 10), new(10, 1, -10)],
-            Triangles = [0, 1, 2, 0, 2, 3],
-        };
-        mesh.RecalculateNormals();
-        floor.AddComponent(new MeshCollider { Mesh = mesh });
+        s.MeshFloor();
         Assert.True(P.SphereCast(new Vector3(2, 5, 3), 0.5f, -Vector3.UnitY, 10f, -1, null, out var hit));
         Assert.Equal(3.5f, hit.Distance, 2);
         Assert.True(P.CheckSphere(new Vector3(2, 1.3f, 3), 0.5f, -1));

@@ -6,34 +6,12 @@ namespace Kayma.Platform.Tests.Physics;
 
 public class WheelAndDeterminismTests
 {
-    static (SceneObject car, WheelCollider[] wheels) Cart(PhysicsScene s, float mass = 1000f)
-    {
-        var car = new SceneObject(s.Engine, "cart");
-        car.Transform.Position = new Vector3(0, 1.2f, 0);
-        var rb = car.AddComponent(new RigidBody { Mass = mass });
-        car.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 0.4f, 4f) });
-        var wheels = new WheelCollider[4];
-        int i = 0;
-        foreach (var (x, z) in new[] { (0.8f, 1.4f), (-0.8f, 1.4f), (0.8f, -1.4f), (-0.8f, -1.4f) })
-        {
-            var w = new SceneObject(s.Engine, $"w{i}", car.Transform);
-            w.Transform.LocalPosition = new Vector3(x, -0.2f, z);
-            wheels[i++] = w.AddComponent(new WheelCollider
-            {
-                Radius = 0.4f, Mass = 20f, SuspensionDistance = 0.3f,
-                SuspensionSpring = new SuspensionSpring { Spring = 30000f, Damper = 3000f },
-            });
-        }
-        rb.CenterOfMass = new Vector3(0, -0.3f, 0);
-        return (car, wheels);
-    }
-
     [Fact]
     public void A_cart_on_four_wheels_settles_on_its_springs_and_stays_still()
     {
         using var s = new PhysicsScene();
         s.Ground();
-        var (car, wheels) = Cart(s);
+        var (car, wheels) = TestCart.Build(s);
         s.Frames(300);
         var before = car.Transform.Position;
         foreach (var w in wheels)
@@ -53,7 +31,7 @@ public class WheelAndDeterminismTests
     {
         using var s = new PhysicsScene();
         s.Ground();
-        var (car, wheels) = Cart(s);
+        var (car, wheels) = TestCart.Build(s);
         var rb = car.GetComponent<RigidBody>()!;
         s.Frames(60);
         foreach (var w in wheels) w.MotorTorque = 2000f;
@@ -71,7 +49,7 @@ public class WheelAndDeterminismTests
     {
         using var s = new PhysicsScene();
         s.Ground();
-        var (car, wheels) = Cart(s);
+        var (car, wheels) = TestCart.Build(s);
         s.Frames(60);
         foreach (var w in wheels) w.MotorTorque = 1500f;
         wheels[0].SteerAngle = wheels[1].SteerAngle = 20f;
@@ -84,7 +62,7 @@ public class WheelAndDeterminismTests
     {
         using var s = new PhysicsScene();
         s.Ground();
-        var (car, wheels) = Cart(s);
+        var (car, wheels) = TestCart.Build(s);
         var boxes = new List<RigidBody>();
         for (int i = 0; i < 5; i++) boxes.Add(s.Box(new Vector3(i * 0.3f - 0.6f, 3 + i * 1.1f, 6), mass: 50f).GetComponent<RigidBody>()!);
         var rb = car.GetComponent<RigidBody>()!;

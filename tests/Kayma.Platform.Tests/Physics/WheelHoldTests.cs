@@ -18,24 +18,11 @@ public class WheelHoldTests
         using var s = new PhysicsScene();
         var ground = s.Ground();
         ground.Transform.EulerAngles = new Vector3(12f, 0f, 0f);
-        var car = new SceneObject(s.Engine, "cart");
+        var (car, wheels) = TestCart.Build(s);
         car.Transform.SetPositionAndRotation(new Vector3(0, 1.1f, 0), Euler.ToQuaternion(new Vector3(12f, 0f, 0f)));
-        var rb = car.AddComponent(new RigidBody { Mass = 1000f });
-        car.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 0.4f, 4f) });
-        rb.CenterOfMass = new Vector3(0, -0.3f, 0);
-        var wheels = new WheelCollider[4];
-        int i = 0;
-        foreach (var (x, z) in new[] { (0.8f, 1.4f), (-0.8f, 1.4f), (0.8f, -1.4f), (-0.8f, -1.4f) })
-        {
-            var w = new SceneObject(s.Engine, $"w{i}", car.Transform);
-            w.Transform.LocalPosition = new Vector3(x, -0.2f, z);
-            wheels[i++] = w.AddComponent(new WheelCollider
-            {
-                Radius = 0.4f, Mass = 20f, SuspensionDistance = 0.3f,
-                SuspensionSpring = new SuspensionSpring { Spring = 30000f, Damper = 3000f },
-                ForwardFriction = WheelFrictionCurve.DefaultForward with { ExtremumValue = grip * WheelFrictionCurve.ValuePerUnitFriction },
-            });
-        }
+        var rb = car.GetComponent<RigidBody>()!;
+        foreach (var w in wheels)
+            w.ForwardFriction = WheelFrictionCurve.DefaultForward with { ExtremumValue = grip * WheelFrictionCurve.ValuePerUnitFriction };
         foreach (int h in held) { wheels[h].Hold = true; wheels[h].BrakeTorque = 1000f; }
         s.Frames(180);
         var start = rb.Position;

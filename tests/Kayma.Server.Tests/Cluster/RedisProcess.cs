@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Kayma.TestSupport;
 
 namespace Kayma.Server.Tests.Cluster;
 
@@ -22,7 +22,7 @@ public sealed class RedisProcess : IDisposable
         // another process take it first, Redis says so and exits, and the next one is tried.
         for (int attempt = 0; ; attempt++)
         {
-            Port = SystemPort();
+            Port = FreePort.Tcp();
             if (TryStart(out var output)) return;
             if (attempt == 4 || !output.Contains("Address already in use"))
                 throw new InvalidOperationException($"redis-server did not start on {Port}:\n{output}");
@@ -39,14 +39,6 @@ public sealed class RedisProcess : IDisposable
         throw new InvalidOperationException("redis-server is not installed: run ./test.sh, which installs it, or apt-get install redis-server.");
     }
 
-    static int SystemPort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
 
     /// <summary>Starts again on the same port with an empty store, and waits until it is ready.</summary>
     public void Start()

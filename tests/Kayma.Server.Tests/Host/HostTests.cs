@@ -1,7 +1,7 @@
 using System.Net;
-using System.Net.Sockets;
 using Kayma.Platform.Multiplayer;
 using Kayma.Server.Tests.Support;
+using Kayma.TestSupport;
 
 namespace Kayma.Server.Tests.Host;
 
@@ -15,10 +15,7 @@ public class HostTests
     {
         for (int attempt = 0; ; attempt++)
         {
-            var l = new TcpListener(IPAddress.Loopback, 0);
-            l.Start();
-            int port = ((IPEndPoint)l.LocalEndpoint).Port;
-            l.Stop();
+            int port = FreePort.Tcp();
             try { return (new MetricsHttpServer(server, "127.0.0.1", port), port); }
             catch (HttpListenerException) when (attempt < 4) { }
         }
@@ -99,10 +96,7 @@ public class HostTests
     [Fact]
     public async Task The_metrics_page_listens_on_loopback_unless_the_setting_opens_it()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int metrics = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
+        int metrics = FreePort.Tcp();
         using var server = await ServerHostProcess.StartAsync(["--metrics-port", metrics.ToString()]);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
         var sw = System.Diagnostics.Stopwatch.StartNew();
