@@ -123,7 +123,9 @@ public class StoreFaultTests
         var stderr = new StringWriter();
         var path = Path.Combine(disk.Path, "kayma.log");
         using var sink = new FileLogSink(path, stderr);
-        Log.AddSink(sink);
+        // The log is shared by the tests running beside this one: only this thread's lines reach the sink.
+        var own = new ThisThread(sink);
+        Log.AddSink(own);
         try
         {
             disk.Fill();
@@ -133,12 +135,22 @@ public class StoreFaultTests
         }
         finally
         {
-            Log.RemoveSink(sink);
+            Log.RemoveSink(own);
         }
         Assert.True(sink.Failed);
         var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal($"kayma: the log file {path} cannot be written (the disk is full); log lines go to standard error from here on", lines[0]);
         Assert.Single(lines, l => l.Contains("cannot be written"));
         Assert.Equal("kayma: INFO ödül verildi", lines[^1]);
+    }
+
+    sealed class ThisThread(ILogSink inner) : ILogSink
+    {
+        readonly int thread = Environment.CurrentManagedThreadId;
+
+        public void Write(LogLevel level, string text)
+        {
+            if (Environment.CurrentManagedThreadId == thread) inner.Write(level, text);
+        }
     }
 }
