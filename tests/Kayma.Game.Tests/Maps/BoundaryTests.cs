@@ -68,6 +68,34 @@ public class BoundaryTests
         Assert.True(Vector3.Distance(before, car.Position) < 1f);
     }
 
+    [Theory]
+    [InlineData("oyunsahnesi1")]
+    [InlineData("oyunsahnesi2")]
+    [InlineData("oyunsahnesi3")]
+    public void Every_boundary_wall_reaches_above_the_ground_along_its_whole_length(string map)
+    {
+        using var rig = new MapRig(map);
+        rig.Game.Frames(1);
+        var walls = rig.Engine.FindAllWithTag("Untagged").Where(o => o.Name == "sınır").ToList();
+        Assert.Equal(4, walls.Count);
+        foreach (var wall in walls)
+        {
+            var box = wall.GetComponent<BoxCollider>()!;
+            var c = wall.Transform.Position;
+            bool alongX = box.Size.X > box.Size.Z;
+            var along = alongX ? Vector3.UnitX : Vector3.UnitZ;
+            float length = alongX ? box.Size.X : box.Size.Z, top = c.Y + box.Size.Y / 2f;
+            for (float s = -length / 2f; s <= length / 2f; s += 5f)
+            {
+                // Straight down through the wall from far above: ground a car can drive on must lie under its top.
+                var at = c + along * s;
+                if (!Physics.Raycast(at with { Y = 2000f }, -Vector3.UnitY, out var ground, 4000f)) continue;
+                if (ground.Collider.Tag is not (CarTemplates.StreetTag or CarTemplates.DirtTag) || ground.Collider.SceneObject.Layer == Kayma.Game.Scenes.Maps.MapLayers.Scenery) continue;
+                Assert.True(ground.Point.Y < top - 3f, $"{map}: ground at {ground.Point} stands above the wall's top {top} ({ground.Collider.SceneObject.Name})");
+            }
+        }
+    }
+
     /// <summary>
     /// A spot on open road or dirt with the car's nose a couple of metres short of a boundary, and the way to it:
     /// the first along the four walls where the ground lies within the trigger's height and nothing stands between.

@@ -101,9 +101,24 @@ static class MountainMap
         return new MapLayout
         {
             CarSpot = start + new Vector3(0, 1.1f, 0), CarYaw = Heading(X0 + 60), Respawn = start + new Vector3(0, 1.4f, 0), Spawns = spawns,
-            AreaMin = new Vector2(X0, Z0), AreaMax = new Vector2(X1, Z1), BoundaryHeight = 140f,
+            AreaMin = new Vector2(X0, Z0), AreaMax = new Vector2(X1, Z1), BoundaryHeight = EdgeTop() + 10f,
             SunEuler = new Vector3(38f, 120f, 0f), SunColor = new Vector4(1f, 0.95f, 0.86f, 1f), SunIntensity = 1.1f,
         };
+    }
+
+    /// <summary>
+    /// The highest ground under the boundary walls (4 m outside the area): the land climbs toward the edges, and a
+    /// car that gets up a slope there must still meet the wall.
+    /// </summary>
+    static float EdgeTop()
+    {
+        float top = 0f;
+        for (float t = 0f; t <= 1f; t += 1f / 400f)
+        {
+            float x = X0 - 4f + (X1 - X0 + 8f) * t, z = Z0 - 4f + (Z1 - Z0 + 8f) * t;
+            top = MathF.Max(top, MathF.Max(MathF.Max(Height(x, Z0 - 4f), Height(x, Z1 + 4f)), MathF.Max(Height(X0 - 4f, z), Height(X1 + 4f, z))));
+        }
+        return top;
     }
 
     static Vector4 LandColor(Vector3 p, Vector3 n)
