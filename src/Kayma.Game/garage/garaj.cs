@@ -98,7 +98,7 @@ public sealed class garaj : Script
     public void özelrenk(float hue, float brightness) => boyaseç(Rgb.FromHueBrightness(hue, brightness));
     public void jantseç(int design) => Seç(önizleme with { Rim = design });
     public void jantrenkseç(int rgb) => Seç(önizleme with { RimColor = rgb });
-    public void yükseklikseç(float cm) => Seç(önizleme with { Height = MathF.Round(cm) });
+    public void yükseklikseç(float cm) => Seç(önizleme with { Height = MathF.Round(cm) + 0f });   // + 0: no "-0" from a step just under zero
     public void şeritdeğiştir() => Seç(önizleme with { Stripe = !önizleme.Stripe });
 
     void Seç(CarLook look)

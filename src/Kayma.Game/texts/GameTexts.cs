@@ -47,13 +47,8 @@ public static class GameTexts
     /// <summary>A price beside a garage item, and the apply button's total.</summary>
     public static string GaragePrice(float price) => price > 0f ? Amount(price) : GarageFree;
     public static string GarageApplyFor(float price) => price > 0f ? $"{GarageApply}  •  {Amount(price)}" : GarageApply;
-    /// <summary>The ride height against the car as built: "+2 cm", "0 cm", "−3 cm".</summary>
-    public static string RideHeight(float cm) => cm switch
-    {
-        > 0f => $"+{Amount(cm)} cm",
-        < 0f => $"−{Amount(-cm)} cm",
-        _ => "0 cm",
-    };
+    /// <summary>The ride height against the car as built: "+2 cm", "0 cm", "-3 cm".</summary>
+    public static string RideHeight(float cm) => cm > 0f ? $"+{Amount(cm)} cm" : cm < 0f ? $"{Amount(cm)} cm" : "0 cm";
 
     // Prices as the offer cards show them: whole numbers without grouping.
     static string Amount(float price) => price.ToString("0", CultureInfo.InvariantCulture);
