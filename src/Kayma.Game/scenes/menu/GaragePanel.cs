@@ -119,8 +119,12 @@ static class GaragePanel
             applyLabel.Text = GameTexts.GarageApplyFor(g.Fiyat);
             apply.Interactable = g.Önizleme != g.Kayıtlı;
         });
-        // A refusal shows over the panel, clear of its title and of the turntable.
-        ToastSpot.Add(panel.Transform, 640f, below: false, priority: 1);
+        // A refusal shows beside the panel, level with the apply button, over the floor in front of the car: the
+        // top bar sits right above the panel, and the arrows and buy button are hidden while it is open.
+        var spot = ToastSpot.Add(panel.Transform, 640f, below: true, priority: 1).SceneObject.GetComponent<UiRect>()!;
+        spot.AnchorMin = spot.AnchorMax = Vector2.Zero;
+        spot.Pivot = new Vector2(1f, 0f);
+        spot.AnchoredPosition = new Vector2(-20, 50);
 
         g.göster = () => { foreach (var r in refresh) r(); };
         panel.SceneObject.SetActive(false);
