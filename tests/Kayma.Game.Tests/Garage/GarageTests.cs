@@ -103,10 +103,20 @@ public class GarageTests
     }
 
     [Fact]
-    public void Leaving_the_showroom_with_the_garage_open_closes_it_unapplied()
+    public void Esc_closes_the_garage_before_the_showroom_and_leaving_the_showroom_closes_it_unapplied()
     {
         using var m = Menu(5000f);
         var g = Open(m);
+        Assert.False(m.Object("Canvas/birsonrakibuton").ActiveSelf);
+        g.boyaseç(Red);
+        m.Input.KeyPress(Kayma.Platform.Input.Key.Escape);
+        m.Frames(2);
+        Assert.False(g.Açık);
+        Assert.True(m.Menu.InShowroom);
+        Assert.True(m.Object("Canvas/birsonrakibuton").ActiveSelf);
+        Assert.Equal(CarLook.Factory(0), Turntable(m).Görünüm);
+
+        g.aç();
         g.boyaseç(Red);
         m.Menu.geriçıkbutonu();
         m.Frames(2);
