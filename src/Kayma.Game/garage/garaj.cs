@@ -80,10 +80,11 @@ public sealed class garaj : Script
 
     public void uygula()
     {
+        if (önizleme == kayıtlı) return;
         float price = Fiyat;
-        if (price <= 0f && önizleme == kayıtlı) return;
         float para = StoredSettings.GetFloat(StoreKeys.Para);
-        if (!Balance.Covers(para, price))
+        // A free change (the ride height) goes through whatever the balance reads.
+        if (price > 0f && !Balance.Covers(para, price))
         {
             Toast.Show(GameTexts.NotEnoughMoney(price));
             return;
