@@ -42,13 +42,14 @@ static class GaragePanel
             refresh.Add(() => img.OutlineColor = g.Önizleme.Paint == rgb ? Chosen : NotChosen);
         }
         // The custom pick: a swatch showing the hue and brightness of the two sliders, chosen by moving either.
-        var custom = Swatch(p, "özelrenk", 0xD0201C, new Vector2(30, 250), new Vector2(88, 96));
+        var custom = Swatch(p, "özelrenk", 0, new Vector2(30, 250), new Vector2(88, 96));
         var customLabel = UiFactory.Label(custom.Transform, "yazı", GameTexts.GarageCustom, 22);
         customLabel.Bold = true;
         customLabel.Rect.Stretch();
         var hue = LabelledSlider(p, "renktonu", GameTexts.GarageHue, 0f, 360f, 0f, 258);
         var brightness = LabelledSlider(p, "parlaklık", GameTexts.GarageBrightness, 0.15f, 1f, 0.8f, 306);
         var customImage = custom.GetComponent<Image>()!;
+        customImage.Color = Rgb.Color(Rgb.FromHueBrightness(hue.Value, brightness.Value));
         void PickCustom()
         {
             g.özelrenk(hue.Value, brightness.Value);
