@@ -19,6 +19,8 @@ public sealed class CarModel
     /// <summary>The police car's light bar: the red half, then the blue half; empty on other cars.</summary>
     public required Transform[] LightBar { get; init; }
     public required CarShape Shape { get; init; }
+    /// <summary>Paints, rims, stance and stripe of this model.</summary>
+    public required Kayma.Game.Garage.araçgörünümü Look { get; init; }
 }
 
 /// <summary>Dimensions and colours of one car; the body rides with its wheel contacts at y = −0.8.</summary>
@@ -29,10 +31,11 @@ public sealed record CarShape(
 
 /// <summary>
 /// Low-poly models of the three cars, built in code: body, cabin with windows, bumpers, wheels with tyres and rims,
-/// head, brake and reverse lights, a steering wheel. The wheel models are children 2..5 (child 3 is the front
-/// left wheel, which steers).
+/// head, brake and reverse lights, a steering wheel, a livery stripe. The wheel models are children 2..5 (child 3 is
+/// the front left wheel, which steers). Painted panels and rims are white in the mesh and take their colour from
+/// their own material, so each car's paint is its own while cars may share meshes.
 /// </summary>
-public static class CarModels
+public static partial class CarModels
 {
     public const float WheelMountY = -0.32f;
     const float BodyBottom = -0.45f;
@@ -46,7 +49,6 @@ public static class CarModels
 
     static readonly Vector4 Glass = new(0.15f, 0.2f, 0.28f, 1);
     static readonly Vector4 Tyre = new(0.06f, 0.06f, 0.06f, 1);
-    static readonly Vector4 Rim = new(0.75f, 0.75f, 0.78f, 1);
     static readonly Vector4 HeadLight = new(1f, 1f, 0.85f, 1);
     static readonly Vector4 BrakeRed = new(0.8f, 0.05f, 0.05f, 1);
     static readonly Vector4 ReverseWhite = new(0.95f, 0.95f, 0.95f, 1);
@@ -58,15 +60,15 @@ public static class CarModels
         float top = BodyBottom + s.BodyHeight;
         float hl = s.Length / 2f, hw = s.Width / 2f;
 
-        Part(engine, root, "body", BodyMesh(s, top));
-        Part(engine, root, "cabin", CabinMesh(s, top));
+        var body = Part(engine, root, "body", BodyMesh(s, top));
+        var cabin = Part(engine, root, "cabin", CabinMesh(s, top));
         var fr = Wheel(engine, root, "frontRight", new Vector3(s.Track / 2f, WheelMountY, s.WheelBase / 2f), s.WheelRadius);
         var fl = Wheel(engine, root, "frontLeft", new Vector3(-s.Track / 2f, WheelMountY, s.WheelBase / 2f), s.WheelRadius);
         var br = Wheel(engine, root, "backRight", new Vector3(s.Track / 2f, WheelMountY, -s.WheelBase / 2f), s.WheelRadius);
         var bl = Wheel(engine, root, "backLeft", new Vector3(-s.Track / 2f, WheelMountY, -s.WheelBase / 2f), s.WheelRadius);
 
         var steering = Part(engine, root, "steeringWheel", new LowPolyMesh()
-            .RingZ(Vector3.Zero, 0.18f, 0.04f, 8, Tyre).Box(Vector3.Zero, new(0.05f, 0.05f, 0.05f), Rim).ToMesh("steering wheel"));
+            .RingZ(Vector3.Zero, 0.18f, 0.04f, 8, Tyre).Box(Vector3.Zero, new(0.05f, 0.05f, 0.05f), new(0.75f, 0.75f, 0.78f, 1)).ToMesh("steering wheel"));
         steering.Transform.LocalPosition = new Vector3(-0.4f, top + 0.25f, s.CabinShift + s.CabinLength / 2f - 0.15f);
         steering.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
 
@@ -97,57 +99,84 @@ public static class CarModels
             bar.Add(blue.Transform);
         }
 
+        // After the parts above, so the children's order (wheels at 2..5) stays as it was.
+        Part(engine, root, "trim", TrimMesh(s, top));
+        var stripe = Part(engine, root, "şerit", StripeMesh(s, top));
+        Transform[] wheels = [fr, fl, br, bl];
+        var look = root.AddComponent(new Kayma.Game.Garage.araçgörünümü
+        {
+            boya = [body.GetComponent<MeshRenderer>()!, cabin.GetComponent<MeshRenderer>()!],
+            şerit = stripe.GetComponent<MeshRenderer>(),
+            tekerler = [.. wheels.Select(w => w.SceneObject.GetComponent<MeshRenderer>()!)],
+            tekeryarıçapı = s.WheelRadius,
+            kasa = [.. root.Transform.Children.Where(c => Array.IndexOf(wheels, c) < 0)],
+        });
+        look.Uygula(Kayma.Game.Garage.CarLook.Factory(index));
+
         return new CarModel
         {
             Root = root, FrontRight = fr, FrontLeft = fl, BackRight = br, BackLeft = bl, SteeringWheel = steering.Transform,
-            BrakeLights = brakeSpots, ReverseLights = reverseSpots, Exhausts = exhausts, LightBar = [.. bar], Shape = s,
+            BrakeLights = brakeSpots, ReverseLights = reverseSpots, Exhausts = exhausts, LightBar = [.. bar], Shape = s, Look = look,
         };
     }
 
-    static Mesh BodyMesh(CarShape s, float top)
+    // The painted panels, white: the part's material carries the paint.
+    static Mesh BodyMesh(CarShape s, float top) => new LowPolyMesh()
+        // Lower body with a sloped bonnet front and a short boot.
+        .Frustum(new(0, BodyBottom + s.BodyHeight / 2f, 0), new(s.Width, s.BodyHeight, s.Length - 0.3f), s.Width - 0.08f, s.Length - 0.5f, Vector4.One)
+        .ToMesh(s.Name + " body");
+
+    static Mesh CabinMesh(CarShape s, float top)
+    {
+        var (center, cw) = Cabin(s, top);
+        return new LowPolyMesh()
+            .Frustum(center, new(cw, s.CabinHeight, s.CabinLength), cw - 0.2f, s.CabinLength - 0.6f, Vector4.One)
+            .Box(new(0, center.Y + s.CabinHeight / 2f + 0.01f, s.CabinShift), new(cw - 0.3f, 0.02f, s.CabinLength - 0.7f), Vector4.One)
+            .ToMesh(s.Name + " cabin");
+    }
+
+    static (Vector3 Center, float Width) Cabin(CarShape s, float top) => (new(0, top + s.CabinHeight / 2f, s.CabinShift), s.Width - 0.2f);
+
+    // What keeps its own colours whatever the paint: bumpers, sills, the spoiler and the windows.
+    static Mesh TrimMesh(CarShape s, float top)
     {
         float hl = s.Length / 2f;
         var m = new LowPolyMesh()
-            // Lower body with a sloped bonnet front and a short boot.
-            .Frustum(new(0, BodyBottom + s.BodyHeight / 2f, 0), new(s.Width, s.BodyHeight, s.Length - 0.3f), s.Width - 0.08f, s.Length - 0.5f, s.Paint)
             .Box(new(0, BodyBottom + 0.12f, hl - 0.12f), new(s.Width + 0.04f, 0.22f, 0.25f), s.Trim)
             .Box(new(0, BodyBottom + 0.12f, -hl + 0.12f), new(s.Width + 0.04f, 0.22f, 0.25f), s.Trim)
             .Box(new(0, BodyBottom + 0.05f, 0), new(s.Width + 0.02f, 0.1f, s.Length - 0.9f), s.Trim);
-        if (s.Stripe) m.Box(new(0, top + 0.005f, hl * 0.45f), new(0.35f, 0.02f, s.Length * 0.4f), s.Trim);
         if (s.Spoiler)
         {
             m.Box(new(0, top + 0.28f, -hl + 0.25f), new(s.Width - 0.2f, 0.05f, 0.3f), s.Trim);
             m.Box(new(0.6f, top + 0.13f, -hl + 0.25f), new(0.05f, 0.25f, 0.15f), s.Trim);
             m.Box(new(-0.6f, top + 0.13f, -hl + 0.25f), new(0.05f, 0.25f, 0.15f), s.Trim);
         }
-        return m.ToMesh(s.Name + " body");
-    }
-
-    static Mesh CabinMesh(CarShape s, float top)
-    {
-        float cw = s.Width - 0.2f;
-        var center = new Vector3(0, top + s.CabinHeight / 2f, s.CabinShift);
-        var m = new LowPolyMesh().Frustum(center, new(cw, s.CabinHeight, s.CabinLength), cw - 0.2f, s.CabinLength - 0.6f, s.Paint);
         // Windows: dark panels just proud of the cabin's faces.
         // The band from 22% to 82% of the cabin's height, where the cabin is cw − 0.2·t wide and L − 0.6·t long.
-        float wy = center.Y + 0.02f, wh = s.CabinHeight * 0.6f;
-        m.Frustum(new(0, wy, s.CabinShift), new(cw - 0.02f, wh, s.CabinLength - 0.09f), cw - 0.14f, s.CabinLength - 0.45f, Glass);
-        m.Box(new(0, center.Y + s.CabinHeight / 2f + 0.01f, s.CabinShift), new(cw - 0.3f, 0.02f, s.CabinLength - 0.7f), s.Paint);
-        return m.ToMesh(s.Name + " cabin");
+        var (center, cw) = Cabin(s, top);
+        m.Frustum(new(0, center.Y + 0.02f, s.CabinShift), new(cw - 0.02f, s.CabinHeight * 0.6f, s.CabinLength - 0.09f), cw - 0.14f, s.CabinLength - 0.45f, Glass);
+        return m.ToMesh(s.Name + " trim");
+    }
+
+    // Twin stripes over the bonnet, the roof and the boot, white: the part's material gives their colour.
+    static Mesh StripeMesh(CarShape s, float top)
+    {
+        float deck = (s.Length - 0.5f) / 2f;
+        float cabFront = s.CabinShift + s.CabinLength / 2f, cabBack = s.CabinShift - s.CabinLength / 2f;
+        float roof = top + s.CabinHeight + 0.026f, roofHalf = (s.CabinLength - 0.7f) / 2f;
+        var m = new LowPolyMesh();
+        foreach (var x in new[] { -0.12f, 0.12f })
+        {
+            m.Box(new(x, top + 0.006f, (deck + cabFront) / 2f), new(0.14f, 0.012f, deck - cabFront), Vector4.One);
+            m.Box(new(x, top + 0.006f, (cabBack - deck) / 2f), new(0.14f, 0.012f, deck + cabBack), Vector4.One);
+            m.Box(new(x, roof, s.CabinShift), new(0.14f, 0.012f, roofHalf * 2f), Vector4.One);
+        }
+        return m.ToMesh(s.Name + " stripe");
     }
 
     static Transform Wheel(Kayma.Platform.Engine.Engine engine, SceneObject root, string name, Vector3 at, float radius)
     {
-        var side = at.X > 0 ? 1f : -1f;
-        // The tyre stands a little proud of the body side, under its flank, rather than buried in it; the wheel's
-        // pivot (and so the physics) stays where it is.
-        float proud = side * 0.09f;
-        var mesh = new LowPolyMesh()
-            .CylinderX(new(proud, 0, 0), radius, 0.26f, 12, Tyre)
-            .CylinderX(new(proud + side * 0.1f, 0, 0), radius * 0.6f, 0.08f, 8, Rim)
-            .Box(new(proud + side * 0.14f, 0, 0), new(0.02f, radius * 0.9f, 0.08f), Tyre)
-            .ToMesh(name);
-        var o = Part(engine, root, name, mesh);
+        var o = Part(engine, root, name, WheelMesh(0, radius, at.X > 0 ? 1f : -1f));
         o.Transform.LocalPosition = at;
         return o.Transform;
     }

@@ -84,6 +84,26 @@ public sealed class LowPolyMesh
         return this;
     }
 
+    /// <summary>
+    /// A flat plate on a wheel's face: radial from <paramref name="inner"/> to <paramref name="outer"/> at an angle
+    /// around X, <paramref name="width"/> across and <paramref name="depth"/> along X (spokes, a rim's lip).
+    /// </summary>
+    public LowPolyMesh PlateX(Vector3 center, float angle, float inner, float outer, float width, float depth, Vector4 color)
+    {
+        var r = new Vector3(0, MathF.Cos(angle), MathF.Sin(angle));
+        var t = new Vector3(0, -MathF.Sin(angle), MathF.Cos(angle)) * (width / 2f);
+        var x = new Vector3(depth / 2f, 0, 0);
+        Vector3 P(float radial, float side, float along) => center + r * radial + t * side + x * along;
+        Vector3[] c = [P(inner, -1, -1), P(outer, -1, -1), P(outer, 1, -1), P(inner, 1, -1), P(inner, -1, 1), P(outer, -1, 1), P(outer, 1, 1), P(inner, 1, 1)];
+        Quad(c[0], c[1], c[2], c[3], -Vector3.UnitX, color);
+        Quad(c[4], c[5], c[6], c[7], Vector3.UnitX, color);
+        Quad(c[1], c[2], c[6], c[5], r, color);
+        Quad(c[0], c[3], c[7], c[4], -r, color);
+        Quad(c[0], c[1], c[5], c[4], -t, color);
+        Quad(c[3], c[2], c[6], c[7], t, color);
+        return this;
+    }
+
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh

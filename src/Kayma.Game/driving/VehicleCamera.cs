@@ -121,10 +121,15 @@ public sealed partial class VehicleCamera : NetworkedScript
         polisışığıbutonu?.SetActive(seçilenaraç == 0);
         // The placeholder: other players' cars carry the same tag and may already be here.
         SceneObject.Destroy(Engine.FindAllWithTag(CarTemplates.CarTag).Find(o => o.GetComponent<NetworkViewComponent>() is null));
+        // The car's own look and tuning from the save; the look goes ahead of the car to the others' copies.
+        var look = Garage.CarLook.Load(seçilenaraç);
+        if (online) Online.araçgörünümüpaylaş.Yayınla(Multiplayer, look);
         var car = online
             ? EngineNetworking.Of(Engine)?.Instantiate(template, position, rotation, 0)
             : Engine.Instantiate(template, position, rotation);
         if (car is null) return null;
+        car.GetComponent<Garage.araçgörünümü>()?.Uygula(look);
+        if (car.GetComponent<VehicleControl>() is { } control) Garage.CarTuningValues.ApplyAtSpawn(control, seçilenaraç);
         Link(car);
         return car;
     }

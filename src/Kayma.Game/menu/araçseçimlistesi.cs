@@ -132,12 +132,13 @@ public sealed class araçseçimlistesi : Script
 
     void Yerleştir(int index) => Yerleştir(Engine, araçlar, index, araçsahnedekikonumu, araçdöndürmesınıfı);
 
-    /// <summary>Places the car template at an index on the spot and makes it the orbit camera's target.</summary>
+    /// <summary>Places the car template at an index on the spot, in its stored look, and makes it the orbit camera's target.</summary>
     public static void Yerleştir(Engine engine, IReadOnlyList<string> templates, int index, Transform? spot, araçdöndürme? orbit)
     {
         if (spot is null || index < 0 || index >= templates.Count) return;
         var car = engine.Instantiate(templates[index], spot.Position, Quaternion.Identity);
         if (car is null) return;
+        car.GetComponentInChildren<Garage.araçgörünümü>()?.Uygula(Garage.CarLook.Load(index));
         car.Transform.Rotation = spot.Rotation;
         if (orbit is not null) orbit.hedefetrafındadön = car.Transform;
     }

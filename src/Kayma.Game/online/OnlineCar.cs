@@ -5,7 +5,7 @@ using Kayma.Platform.Render;
 
 namespace Kayma.Game.Online;
 
-/// <summary>What a car template needs to be a networked car: its network view, the sync and the name tag "isim".</summary>
+/// <summary>What a car template needs to be a networked car: its network view, the sync, its look for the others and the name tag "isim".</summary>
 public static class OnlineCar
 {
     public const string NameTag = "isim";
@@ -19,6 +19,7 @@ public static class OnlineCar
     {
         car.AddComponent(new NetworkViewComponent { KinematicCopies = false });
         car.AddComponent(new CarNetworkSync());
+        car.AddComponent(new araçgörünümüpaylaş());
         var tag = new SceneObject(car.Engine, NameTag, car.Transform);
         tag.Transform.LocalPosition = new Vector3(0, roofHeight + 0.8f, 0);
         // One's own car keeps the template's text: none, so no tag hangs in front of one's own chase view.

@@ -26,4 +26,24 @@ public static class StoreKeys
     public static string Rekor(string map) => "rekor." + map;
     /// <summary>"rekor.MAP.araç" (int): the car the best chain was set with.</summary>
     public static string RekorAraç(string map) => "rekor." + map + ".araç";
+
+    // A car's own look and tuning from the garage and the pause menu, per car index N.
+    /// <summary>"araçN.renk" (int, 0xRRGGBB): body paint.</summary>
+    public static string AraçRenk(int car) => $"araç{car}.renk";
+    /// <summary>"araçN.jant" (int): rim design.</summary>
+    public static string AraçJant(int car) => $"araç{car}.jant";
+    /// <summary>"araçN.jantrenk" (int, 0xRRGGBB): rim colour.</summary>
+    public static string AraçJantRenk(int car) => $"araç{car}.jantrenk";
+    /// <summary>"araçN.yükseklik" (float, cm): ride height against the car as built.</summary>
+    public static string AraçYükseklik(int car) => $"araç{car}.yükseklik";
+    /// <summary>"araçN.şerit" (int 0/1): the livery stripe.</summary>
+    public static string AraçŞerit(int car) => $"araç{car}.şerit";
+    /// <summary>"araçN.güç" (float): engine power.</summary>
+    public static string AraçGüç(int car) => $"araç{car}.güç";
+    /// <summary>"araçN.direksiyon" (float, degrees): steering lock.</summary>
+    public static string AraçDireksiyon(int car) => $"araç{car}.direksiyon";
+    /// <summary>"araçN.çekiş" (int): drive train, 1 front, 2 rear, 3 all wheels.</summary>
+    public static string AraçÇekiş(int car) => $"araç{car}.çekiş";
+    /// <summary>"araçN.vites" (int): gearbox, 1 automatic, 2 manual.</summary>
+    public static string AraçVites(int car) => $"araç{car}.vites";
 }

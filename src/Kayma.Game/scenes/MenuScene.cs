@@ -36,6 +36,10 @@ public static class MenuScene
         VersionLabel.Build(canvas.Transform);
         var main = MainViewButtons.Build(canvas.Transform, menu, market, videos);
         var showroom = ShowroomControls.Build(canvas.Transform, menu, list);
+        var garage = GaragePanel.Build(canvas.Transform, canvas.SceneObject.AddComponent(new Garage.garaj
+        {
+            menü = menu, okbutonları = [showroom.Previous.SceneObject, showroom.Next.SceneObject],
+        }));
         wallet.dönüşümekranı = ExchangePanel.Build(canvas.Transform, wallet);
         MarketPanel.Build(canvas.Transform, market);
         menu.ayarlarmenüsü = SettingsPanel.Build(canvas.Transform, menu);
@@ -68,6 +72,7 @@ public static class MenuScene
             else if (menu.ayarlarmenüsü!.ActiveSelf) menu.ayarlardançık();
             else if (market.marketekranı!.ActiveSelf) market.marketekranınıkapat();
             else if (wallet.dönüşümekranı.ActiveSelf) wallet.dönüşümekranınıkapat();
+            else if (garage.Açık) garage.kapat();
             else if (menu.InShowroom) menu.geriçıkbutonu();
         });
         ctx.Progress(1f);

@@ -11,6 +11,22 @@ public sealed partial class Store
     public float GetFloat(string key) => entries.TryGetValue(key, out var v) && v.Kind == StoreKind.Float ? v.Float : 0f;
     public string GetString(string key) => entries.TryGetValue(key, out var v) && v.Kind == StoreKind.Text ? v.Text : "";
 
+    /// <summary>True when the key holds an integer; a missing key or one of another kind gives false.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        bool found = entries.TryGetValue(key, out var v) && v.Kind == StoreKind.Int;
+        value = found ? v.Int : 0;
+        return found;
+    }
+
+    /// <summary>True when the key holds a float; a missing key or one of another kind gives false.</summary>
+    public bool TryGetFloat(string key, out float value)
+    {
+        bool found = entries.TryGetValue(key, out var v) && v.Kind == StoreKind.Float;
+        value = found ? v.Float : 0f;
+        return found;
+    }
+
     public void SetInt(string key, int v) => Set(key, StoreValue.Of(v));
     /// <summary>A NaN or infinite value is refused (the key keeps what it held) and logged once per key: stored,
     /// it would act as unlimited money.</summary>

@@ -11,6 +11,8 @@ public static class StoredSettings
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
+    public static bool TryGetInt(string key, out int value) => S.TryGetInt(key, out value);
+    public static bool TryGetFloat(string key, out float value) => S.TryGetFloat(key, out value);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();

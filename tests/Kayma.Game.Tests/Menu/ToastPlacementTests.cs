@@ -20,6 +20,7 @@ public class ToastPlacementTests
     [Theory]
     // the presses that open the view, then the press that is refused
     [InlineData("altmenü/arabalarbutonu,birsonrakibuton", "satınalbutonu")]
+    [InlineData("altmenü/arabalarbutonu,garajbutonu,garajekranı/boya3", "garajekranı/uygulabutonu")]
     [InlineData("marketbutonu/marketaçbutonu", "marketekranı/panel/kırmızıyakıtbutonu")]
     [InlineData("üstbar/drift/dönüşümbutonu", "dönüşümekranı/panel/ikincidönüşümbutonu")]
     [InlineData("", "reklamizlebutonu/reklamizleparabutonu")]

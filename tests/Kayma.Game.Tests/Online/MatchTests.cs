@@ -2,6 +2,7 @@ using System.Numerics;
 using Kayma.Game.Chat;
 using Kayma.Game.Driving;
 using Kayma.Game.Effects;
+using Kayma.Game.Garage;
 using Kayma.Game.Online;
 using Kayma.Game.Progress;
 using Kayma.Platform.Engine;
@@ -134,6 +135,37 @@ public class MatchTests
         a.Do(() => combo.araçkontrolsınıfı = own);
         net.Until(() => a.Do(() => { Slide(own); return combo.zincir.Running; }), "Ayla's own chain runs", 20000);
         a.Do(() => Assert.NotNull(own.GetComponent<komboçarpışma>()));
+    }
+
+    [Fact]
+    public void Each_copy_shows_its_owners_paint_wheels_and_stance_while_tuning_stays_the_owners_own()
+    {
+        using var net = new LobbyNet("Ayla", "Bora");
+        var ayla = new CarLook(0xD0201C, 1, 0xD4AF37, -4f, true);
+        var bora = new CarLook(0x4CBB3F, 2, 0x2A2B2E, 2f, false);
+        Garage(net[0], ayla);
+        Garage(net[1], bora);
+        net[0].Store.SetFloat("araç0.güç", 200f);
+        var (a, b) = Meet(net);
+
+        araçgörünümü LookOf(SceneObject car) => car.GetComponent<araçgörünümü>()!;
+        net.Until("each copy in its owner's look",
+            ("Ayla's car on Bora's screen", () => LookOf(CopyOf(b, "Ayla")!).Görünüm == ayla),
+            ("Bora's car on Ayla's screen", () => LookOf(CopyOf(a, "Bora")!).Görünüm == bora));
+        var copy = CopyOf(b, "Ayla")!;
+        Assert.Equal(new Vector4(0xD0 / 255f, 0x20 / 255f, 0x1C / 255f, 1f), copy.Transform.Find("body")!.SceneObject.GetComponent<MeshRenderer>()!.Material.Color);
+        Assert.Equal(ayla, LookOf(OwnCar(a)!).Görünüm);
+        Assert.Equal(200f, OwnCar(a)!.GetComponent<VehicleControl>()!.carSetting.carPower);
+        Assert.Equal(CarTemplates.Tuning[0].CarPower, copy.GetComponent<VehicleControl>()!.carSetting.carPower);
+
+        static void Garage(LobbyGame g, CarLook look)
+        {
+            g.Store.SetInt("araç0.renk", look.Paint);
+            g.Store.SetInt("araç0.jant", look.Rim);
+            g.Store.SetInt("araç0.jantrenk", look.RimColor);
+            g.Store.SetFloat("araç0.yükseklik", look.Height);
+            g.Store.SetInt("araç0.şerit", look.Stripe ? 1 : 0);
+        }
     }
 
     [Fact]

@@ -1,37 +1,41 @@
 using System.Numerics;
 using Kayma.Game.Driving;
+using Kayma.Game.Garage;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Scenes.Maps;
 
 /// <summary>
-/// Sliders over the driven car's settings for this drive: power, steering lock, drive train, gearbox. Each opens
-/// at the car's own value; only a slider the player moves writes to the car.
+/// Sliders over the driven car's settings: power, steering lock, drive train, gearbox. Each opens at the car's
+/// value; only a slider the player moves writes to the car, and what it writes is kept for that car. The factory
+/// button puts the car back on its own values.
 /// </summary>
 static class TuningPanel
 {
     public static void Build(Transform panel, VehicleCamera cam)
     {
         var box = UiFactory.Image(panel, "ayar", UiTheme.Field, 20);
-        box.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 480), new Vector2(250, -40));
+        box.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 560), new Vector2(250, 0));
         var values = box.SceneObject.AddComponent(new TuningValues { cam = cam });
-        Row(box.Transform, "güç", "MOTOR GÜCÜ", 0, 60f, 240f, false, " HP", null, c => c.carSetting.carPower, (c, v) => c.carSetting.carPower = v);
-        Row(box.Transform, "direksiyon", "DİREKSİYON AÇISI", 1, 15f, 45f, true, "°", null, c => c.carSetting.maxSteerAngle, (c, v) => c.carSetting.maxSteerAngle = v);
-        Row(box.Transform, "çekiş", "ÇEKİŞ", 2, 1f, 3f, true, null, SliderTextShowText.Type.DrivingType, DriveTrain, (c, v) =>
+        Row(box.Transform, "güç", "MOTOR GÜCÜ", 0, CarTuningValues.MinPower, CarTuningValues.MaxPower, false, " HP", null,
+            c => c.carSetting.carPower, CarTuningValues.SetPower);
+        Row(box.Transform, "direksiyon", "DİREKSİYON AÇISI", 1, CarTuningValues.MinSteering, CarTuningValues.MaxSteering, true, "°", null,
+            c => c.carSetting.maxSteerAngle, CarTuningValues.SetSteering);
+        Row(box.Transform, "çekiş", "ÇEKİŞ", 2, 1f, 3f, true, null, SliderTextShowText.Type.DrivingType,
+            c => CarTuningValues.Of(c).DriveTrain, (c, v) => CarTuningValues.SetDriveTrain(c, (int)MathF.Floor(v)));
+        Row(box.Transform, "vites", "VİTES", 3, 1f, 2f, true, null, SliderTextShowText.Type.GearType,
+            c => CarTuningValues.Of(c).Gearbox, (c, v) => CarTuningValues.SetGearbox(c, (int)MathF.Floor(v)));
+
+        var factory = UiFactory.Button(box.Transform, "fabrikaayarı", GameTexts.FactoryTuning, UiTheme.Secondary);
+        factory.Rect.Place(new Vector2(0.5f, 0f), new Vector2(320, 66), new Vector2(0, 22));
+        factory.GetComponentInChildren<TextLabel>()!.FontSize = 28;
+        factory.OnClick += () =>
         {
-            int n = (int)MathF.Floor(v);
-            c.carWheels.wheels.frontWheelDrive = n != 2;
-            c.carWheels.wheels.backWheelDrive = n != 1;
-            foreach (var w in c.wheels) w.drive = w.wheel == c.carWheels.wheels.frontLeft || w.wheel == c.carWheels.wheels.frontRight ? n != 2 : n != 1;
-        });
-        Row(box.Transform, "vites", "VİTES", 3, 1f, 2f, true, null, SliderTextShowText.Type.GearType, c => c.carSetting.automaticGear ? 1f : 2f, (c, v) =>
-        {
-            bool auto = MathF.Floor(v) == 1f;
-            if (c.carSetting.automaticGear == auto) return;
-            c.carSetting.automaticGear = auto;
-            c.NeutralGear = !auto && c.currentGear == 0;
-        });
+            if (cam.carScript is not { } car || car.GetComponent<fabrikaayarı>() is not { } own) return;
+            own.Sıfırla(car);
+            values.Show(car);
+        };
 
         void Row(Transform parent, string name, string title, int row, float min, float max, bool whole, string? suffix,
             SliderTextShowText.Type? words, Func<VehicleControl, float> read, Action<VehicleControl, float> apply)
@@ -59,7 +63,12 @@ static class TuningPanel
             }
             show(min);
             slider.OnValueChanged += show;
-            slider.OnValueChanged += v => { if (cam.carScript is { } car) apply(car, v); };
+            slider.OnValueChanged += v =>
+            {
+                if (cam.carScript is not { } car) return;
+                apply(car, v);
+                car.GetComponent<fabrikaayarı>()?.Kaydet(car);
+            };
             values.rows.Add(car =>
             {
                 slider.SetValueWithoutNotify(read(car));
@@ -67,14 +76,6 @@ static class TuningPanel
             });
         }
     }
-
-    /// <summary>The drive-train slider's value for a car: 1 front, 2 rear, 3 all wheels.</summary>
-    static float DriveTrain(VehicleControl c) => (c.carWheels.wheels.frontWheelDrive, c.carWheels.wheels.backWheelDrive) switch
-    {
-        (true, false) => 1f,
-        (false, true) => 2f,
-        _ => 3f,
-    };
 }
 
 /// <summary>Sets the tuning sliders to the driven car's values each time the pause panel opens, without writing to the car.</summary>
@@ -85,7 +86,11 @@ sealed class TuningValues : Script
 
     protected override void OnEnable()
     {
-        if (cam?.carScript is not { } car) return;
+        if (cam?.carScript is { } car) Show(car);
+    }
+
+    public void Show(VehicleControl car)
+    {
         foreach (var r in rows) r(car);
     }
 }
