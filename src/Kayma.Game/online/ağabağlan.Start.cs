@@ -24,7 +24,7 @@ public sealed partial class ağabağlan
     {
         if (oyunbaşladıbilgisi)
         {
-            if (LoadingText is { } label) label.Text = OyunBaşlıyorYazısı;
+            if (LoadingText is { } label) label.Say(OyunBaşlıyorYazısı);
             Show(yüklemeekranı, true);
         }
         else Show(yüklemeekranı, false);

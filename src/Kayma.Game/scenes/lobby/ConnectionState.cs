@@ -21,12 +21,15 @@ sealed class ConnectionState : Script
             { InRoom: true } => ("IN ROOM", 0x3ddc84),
             { InLobby: true } => ("ONLINE", 0x3ddc84),
             { IsConnected: true } => ("CONNECTED", 0xffc34d),
-            { LastDisconnectCause: not DisconnectCause.None } c => ("OFFLINE: " + c.LastDisconnectReason, 0xff6b5a),
+            { LastDisconnectCause: not DisconnectCause.None } c => (c.LastDisconnectReason, 0xff6b5a),
             _ => ("CONNECTING...", 0xffc34d),
         };
         if (text == last) return;
         last = text;
-        Label.Text = text;
+        // A reason comes from the service as it wrote it; the state's words are the game's.
+        bool reason = client is { InRoom: false, InLobby: false, IsConnected: false, LastDisconnectCause: not DisconnectCause.None };
+        if (reason) Label.Say(GameTexts.Offline, text);
+        else Label.Say(text);
         if (Dot is not null) Dot.Color = UiTheme.Rgb(colour);
     }
 }

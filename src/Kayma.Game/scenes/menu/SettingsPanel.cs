@@ -2,16 +2,18 @@ using System.Numerics;
 using Kayma.Game.Menu;
 using Kayma.Platform.Audio;
 using Kayma.Platform.Engine;
+using Kayma.Game.Scenes.Settings;
 using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Scenes.Menu;
 
-/// <summary>The settings: the graphics quality and the sound volume.</summary>
+/// <summary>The settings: the language, the graphics quality, the sound volume, and the screen's and the controls' panels.</summary>
 static class SettingsPanel
 {
     public static SceneObject Build(Transform canvas, menükontrol menu)
     {
-        var (root, panel) = MenuUi.Modal(canvas, "ayarlarmenüsü", new Vector2(1000, 560), "AYARLAR");
+        var (root, panel) = MenuUi.Modal(canvas, "ayarlarmenüsü", new Vector2(1000, 800), "AYARLAR");
+        SettingsUi.Language(panel.Transform, 180);
         Row(panel.Transform, "grafik", "GRAFİK KALİTESİ", 40);
         var quality = UiFactory.Dropdown(panel.Transform, "dropdown", QualityLevels.Names);
         quality.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 84), new Vector2(200, 40));
@@ -25,11 +27,23 @@ static class SettingsPanel
         volume.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 60), new Vector2(200, -80));
         volume.OnValueChanged += v => audio.MasterVolume = v;
 
+        SubPanels(root.Transform, panel.Transform, -200);
+
         var close = UiFactory.Button(panel.Transform, "kapatbutonu", "KAPAT", UiTheme.Secondary);
         close.Rect.Place(new Vector2(0.5f, 0f), new Vector2(300, 84), new Vector2(0, 56));
         close.OnClick += menu.ayarlardançık;
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>The buttons that open the screen's and the controls' panels, over this one.</summary>
+    public static void SubPanels(Transform root, Transform panel, float y, Func<Transform, string, Vector2, string, (SceneObject, Image)>? modal = null)
+    {
+        modal ??= (t, n, s, title) => MenuUi.Modal(t, n, s, title);
+        var display = DisplayPanel.Build(root, modal);
+        var controls = ControlsPanel.Build(root, modal);
+        SettingsUi.Button(panel, "ekranbutonu", "EKRAN", new Vector2(-200, y), UiTheme.Secondary).OnClick += () => display.SetActive(true);
+        SettingsUi.Button(panel, "kontrollerbutonu", "KONTROLLER", new Vector2(200, y), UiTheme.Secondary).OnClick += () => controls.SetActive(true);
     }
 
     static void Row(Transform panel, string name, string text, float y)
