@@ -23,5 +23,7 @@ public static class GameSetup
         Scenes.SaveNotice.Register(engine);
         Scenes.Toast.Register(engine);
         Texts.Language.Register(engine);
+        Scenes.FpsCounter.Register(engine);
+        Scenes.ControlsHelp.Register(engine);
     }
 }

@@ -16,6 +16,9 @@ public static class Language
     public static IReadOnlyDictionary<string, string> TableOf(string language) =>
         language == English ? EnglishTexts.Table : TurkishTexts.Table;
 
+    /// <summary>True for a text either table translates.</summary>
+    public static bool Has(string key) => EnglishTexts.Table.ContainsKey(key) || TurkishTexts.Table.ContainsKey(key);
+
     /// <summary>Points the engine's text lookup at the stored language's table.</summary>
     public static void Apply(Engine engine)
     {
