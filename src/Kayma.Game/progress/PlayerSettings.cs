@@ -54,7 +54,7 @@ public static class PlayerSettings
     /// <summary>The windowed size; the window follows it at the end of the frame.</summary>
     public static (int Width, int Height) WindowSize
     {
-        get => (PlatformSettings.WindowWidth.Read(Store), PlatformSettings.WindowHeight.Read(Store));
+        get => PlatformSettings.WindowSizeOf(Store);
         set
         {
             if (!PlatformSettings.WindowWidth.Allows(value.Width) || !PlatformSettings.WindowHeight.Allows(value.Height)) return;

@@ -18,6 +18,12 @@ public static class PlatformSettings
     public static readonly FloatSetting Volume = new("platform.audio.volume", 1f, "master volume, 0-1", 0f, 1f);
     public static readonly FloatSetting PadDeadZone = new("platform.input.deadzone", 0.12f, "the gamepad sticks' and triggers' dead zone, 0-0.5", 0f, 0.5f);
 
+    /// <summary>The stored windowed size, both sides or neither: a size with one side out of range is not one the player chose.</summary>
+    public static (int Width, int Height) WindowSizeOf(Store? store) =>
+        store is not null && WindowWidth.IsStoredValid(store) && WindowHeight.IsStoredValid(store)
+            ? (WindowWidth.Read(store), WindowHeight.Read(store))
+            : (WindowWidth.Default, WindowHeight.Default);
+
     /// <summary>A keyboard key for an action, stored by its name under "platform.keys.ACTION".</summary>
     public static TextSetting KeyFor(string action, Key fallback, string doc) =>
         new(KeyPrefix + action, fallback.ToString(), doc, name => Keys.TryParse(name, out var k) && !Keys.IsGamepad(k));

@@ -17,6 +17,8 @@ public sealed class KeyCapture : Script
     public readonly List<(DriveAction Action, Button Button, TextLabel Label)> rows = [];
     DriveAction? waiting;
     long since;
+    // The bound key is still "pressed" this frame for scripts that update after this one (Esc would pause).
+    bool releaseNextFrame;
 
     public DriveAction? Waiting => waiting;
 
@@ -39,13 +41,20 @@ public sealed class KeyCapture : Script
 
     protected override void Update()
     {
+        if (releaseNextFrame)
+        {
+            releaseNextFrame = false;
+            HoldKeys(false);
+        }
         // The press that began the wait is not the key to bind.
         if (waiting is not { } action || Time.FrameCount == since) return;
         foreach (var k in keyboard)
         {
             if (!Input.WasPressed(k)) continue;
             if (k != Key.Escape) PlayerSettings.Bind(action, k);
-            Stop();
+            waiting = null;
+            releaseNextFrame = true;
+            ShowKeys();
             return;
         }
     }
@@ -54,8 +63,9 @@ public sealed class KeyCapture : Script
 
     void Stop()
     {
-        if (waiting is null) return;
+        if (waiting is null && !releaseNextFrame) return;
         waiting = null;
+        releaseNextFrame = false;
         HoldKeys(false);
         ShowKeys();
     }

@@ -59,13 +59,7 @@ public sealed class GameWindow : IDisposable
         applied = (w, h, fullscreen, synced, cap);
     }
 
-    // Both or neither: a size with one side out of range is not a size the player chose.
-    (int, int) StoredSize()
-    {
-        if (store is null || !PlatformSettings.WindowWidth.IsStoredValid(store) || !PlatformSettings.WindowHeight.IsStoredValid(store))
-            return (DefaultWidth, DefaultHeight);
-        return (PlatformSettings.WindowWidth.Read(store), PlatformSettings.WindowHeight.Read(store));
-    }
+    (int, int) StoredSize() => PlatformSettings.WindowSizeOf(store);
 
     /// <summary>Follows settings changed in the store since the window last set them: size, fullscreen, vsync, frame cap.</summary>
     void FollowSettings()
