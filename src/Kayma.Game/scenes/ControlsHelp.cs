@@ -15,6 +15,9 @@ public sealed class ControlsHelp : Script
     public const string Title = "KONTROLLER (F1)", KeyboardTitle = "KLAVYE", PadTitle = "GAMEPAD", PauseName = "DURAKLAT", FullscreenName = "TAM EKRAN";
     public const string LeftStick = "SOL ÇUBUK", RightTrigger = "SAĞ TETİK", LeftTrigger = "SOL TETİK";
 
+    // The help's own words; every other cell is a key's or a button's name.
+    static readonly HashSet<string> padTexts = [KeyboardTitle, PadTitle, LeftStick, RightTrigger, LeftTrigger];
+
     SceneObject? panel;
     readonly List<(DriveAction Action, TextLabel Keys)> rows = [];
 
@@ -39,17 +42,17 @@ public sealed class ControlsHelp : Script
         var canvas = UiFactory.Canvas(engine, ObjectName, sortOrder: 950);
         canvas.Navigation = false;
         var back = UiFactory.Panel(canvas.Transform, "panel");
-        back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1100, 900));
+        back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1100, 800));
         var title = UiFactory.Label(back.Transform, "başlık", Title, 44);
         title.Bold = true;
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1000, 70), new Vector2(0, -20));
         var help = canvas.SceneObject.AddComponent(new ControlsHelp { panel = back.SceneObject });
-        Row(back.Transform, "başlıklar", -100, "", KeyboardTitle, PadTitle, bold: true);
+        Row(back.Transform, "başlıklar", -110, "", KeyboardTitle, PadTitle, bold: true);
         int i = 0;
         foreach (var a in DriveKeys.All)
-            help.rows.Add((a, Row(back.Transform, "satır" + i, -160 - 56 * i++, ControlsPanel.ActionNames[(int)a], "", PadOf(a))));
-        Row(back.Transform, "duraklat", -160 - 56 * i++, PauseName, "Escape", "START");
-        Row(back.Transform, "tamekran", -160 - 56 * i, FullscreenName, "F11 / Alt+Enter", "—");
+            help.rows.Add((a, Row(back.Transform, "satır" + i, -160 - 52 * i++, ControlsPanel.ActionNames[(int)a], "", PadOf(a))));
+        Row(back.Transform, "duraklat", -160 - 52 * i++, PauseName, "Escape", "START");
+        Row(back.Transform, "tamekran", -160 - 52 * i, FullscreenName, "F11 / Alt+Enter", "—");
         back.SceneObject.SetActive(false);
     }
 
@@ -62,14 +65,16 @@ public sealed class ControlsHelp : Script
         {
             var l = UiFactory.Label(row.Transform, n, text, 30, TextAlignment.Left);
             // Key and button names are what the key caps say, in every language.
-            if (!Texts.Language.Has(text)) l.Text = text;
+            if (!padTexts.Contains(text)) l.Text = text;
             l.Bold = bold;
-            l.Rect.Place(new Vector2(0f, 0.5f), new Vector2(w, 50), new Vector2(x + w / 2, 0));
+            // Placed by its left edge: an anchor at the left is also the pivot.
+            l.Rect.Place(new Vector2(0f, 0.5f), new Vector2(w, 50), new Vector2(x, 0));
             return l;
         }
-        Cell("eylem", action, 0, 420);
-        var k = Cell("tuşlar", keys, 430, 300);
-        Cell("gamepad", pad, 740, 260);
+        var actionCell = Cell("eylem", action, 20, 400);
+        actionCell.Say(action);
+        var k = Cell("tuşlar", keys, 430, 320);
+        Cell("gamepad", pad, 760, 240);
         return k;
     }
 

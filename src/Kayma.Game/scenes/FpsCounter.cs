@@ -6,7 +6,7 @@ using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Scenes;
 
-/// <summary>Frames a second in the top-right corner of every scene while the setting is on, averaged over half a second.</summary>
+/// <summary>Frames a second in the bottom-left corner of every scene while the setting is on, averaged over half a second.</summary>
 public sealed class FpsCounter : Script
 {
     public const string ObjectName = "fpssayacı";
@@ -22,10 +22,11 @@ public sealed class FpsCounter : Script
     {
         var canvas = UiFactory.Canvas(engine, ObjectName, sortOrder: 960);
         canvas.Navigation = false;
-        var text = UiFactory.Label(canvas.Transform, "yazı", "", 28, TextAlignment.Right);
+        var text = UiFactory.Label(canvas.Transform, "yazı", "", 26, TextAlignment.Left);
         text.Bold = true;
         text.OutlineColor = new Vector4(0, 0, 0, 0.8f);
-        text.Rect.Place(new Vector2(1f, 1f), new Vector2(220, 40), new Vector2(-130, -8));
+        // The bottom-left corner is clear of every scene's bar and buttons (a map's steering shows there only on a touch).
+        text.Rect.Place(new Vector2(0f, 0f), new Vector2(200, 36), new Vector2(14, 8));
         canvas.SceneObject.AddComponent(new FpsCounter { label = text });
     }
 

@@ -32,7 +32,7 @@ static class DrivingMenus
         var (root, panel) = Modal(canvas, "ayarlarmenüsü", new Vector2(1000, 940), "AYARLAR");
         var p = panel.Transform;
         SettingsUi.Language(p, 290);
-        SettingsUi.Caption(p, "kalite", "GRAFİK KALİTESİ", 190);
+        SettingsUi.Caption(p, "kaliteyazısı", "GRAFİK KALİTESİ", 190);
         var quality = SettingsUi.Choice(p, "kalite", 190, QualityLevels.Names);
         quality.OnValueChanged += cam.kaliteayarı;
         SettingsUi.Slider(p, "ses", "SES", 90, 0f, 1f, () => AudioSystem.For(root.Engine).MasterVolume, v => AudioSystem.For(root.Engine).MasterVolume = v);

@@ -19,7 +19,7 @@ public static class DisplayPanel
     {
         var (root, panel) = modal(parent, Name, new Vector2(1000, 820), "EKRAN");
         var p = panel.Transform;
-        Caption(p, "pencere", "PENCERE BOYUTU", 200);
+        Caption(p, "pencereyazısı", "PENCERE BOYUTU", 200);
         var sizes = Choice(p, "pencere", 200, [.. PlatformSettings.WindowSizes.Select(s => SizeName(s.Width, s.Height))]);
         OnShown(sizes.SceneObject, () => ShowSize(sizes));
         sizes.OnValueChanged += i =>
@@ -28,7 +28,7 @@ public static class DisplayPanel
         };
         Toggle(p, "tamekran", "TAM EKRAN", 100, OnOff, () => PlayerSettings.Fullscreen, v => PlayerSettings.Fullscreen = v);
         Toggle(p, "dikeyeşitleme", "DİKEY EŞİTLEME", 0, OnOff, () => PlayerSettings.VSync, v => PlayerSettings.VSync = v);
-        Caption(p, "kare", "KARE SINIRI (FPS)", -100);
+        Caption(p, "kareyazısı", "KARE SINIRI (FPS)", -100);
         var cap = Choice(p, "kare", -100, capNames);
         OnShown(cap.SceneObject, () => cap.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(caps, PlayerSettings.FrameCap))));
         cap.OnValueChanged += i => PlayerSettings.FrameCap = caps[Math.Clamp(i, 0, caps.Length - 1)];

@@ -18,9 +18,10 @@ public static class SettingsUi
     public static readonly string[] LanguageNames = ["Türkçe", "English"];
     static readonly string[] languages = [Texts.Language.Turkish, Texts.Language.English];
 
+    /// <summary>A row's caption, named as given (the rows below name theirs after their control, "…yazısı").</summary>
     public static TextLabel Caption(Transform panel, string name, string text, float y, float x = CaptionX, float width = 400)
     {
-        var label = UiFactory.Label(panel, name + "yazısı", text, 32, TextAlignment.Left);
+        var label = UiFactory.Label(panel, name, text, 32, TextAlignment.Left);
         label.Color = UiTheme.TextDim;
         label.Rect.Place(Center, new Vector2(width, 80), new Vector2(x, y));
         return label;
@@ -29,7 +30,7 @@ public static class SettingsUi
     /// <summary>The language drop-down: "dil", applied at once.</summary>
     public static Dropdown Language(Transform panel, float y)
     {
-        Caption(panel, "dil", "DİL", y);
+        Caption(panel, "dilyazısı", "DİL", y);
         var d = Choice(panel, "dil", y, LanguageNames);
         OnShown(d.SceneObject, () => d.SetValueWithoutNotify(Array.IndexOf(languages, PlayerSettings.Language)));
         d.OnValueChanged += i => PlayerSettings.Language = languages[Math.Clamp(i, 0, languages.Length - 1)];
@@ -46,7 +47,7 @@ public static class SettingsUi
     /// <summary>An on/off choice: a button that shows it and flips it.</summary>
     public static Button Toggle(Transform panel, string name, string title, float y, (string On, string Off) words, Func<bool> get, Action<bool> set)
     {
-        Caption(panel, name, title, y);
+        Caption(panel, name + "yazısı", title, y);
         var button = UiFactory.Button(panel, name, "", UiTheme.Secondary);
         button.Rect.Place(Center, new Vector2(400, 80), new Vector2(ControlX, y));
         var label = button.GetComponentInChildren<TextLabel>()!;
@@ -66,7 +67,7 @@ public static class SettingsUi
 
     public static Slider Slider(Transform panel, string name, string title, float y, float min, float max, Func<float> get, Action<float> set)
     {
-        Caption(panel, name, title, y);
+        Caption(panel, name + "yazısı", title, y);
         var s = UiFactory.Slider(panel, name, min, max, get());
         s.Rect.Place(Center, new Vector2(400, 60), new Vector2(ControlX, y));
         OnShown(s.SceneObject, () => s.SetValueWithoutNotify(get()));
