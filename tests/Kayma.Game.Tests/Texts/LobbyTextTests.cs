@@ -1,5 +1,6 @@
-using Kayma.Game.Online;
+using Kayma.Game.Progress;
 using Kayma.Game.Tests.Online;
+using Kayma.Game.Texts;
 
 namespace Kayma.Game.Tests.Texts;
 
@@ -7,14 +8,20 @@ namespace Kayma.Game.Tests.Texts;
 public sealed class LobbyTextTests
 {
     [Fact]
-    public void Every_text_the_lobby_and_a_room_show_has_both_languages_and_reads_in_Turkish_by_default()
+    public void Every_text_of_the_lobby_a_room_and_its_roster_has_both_languages_and_reads_in_Turkish_when_chosen()
     {
         using var net = new LobbyNet("Ada");
         var g = net[0];
         net.Until(() => g.InLobby, "in the lobby");
+        g.Do(() => { g.Lobby!.odaismial("Yarış"); g.Lobby.maksimumoyuncusayısıal("4"); g.Lobby.odayıkurbutonu(); });
+        net.Until(() => g.Rows.Count == 1, "the room's roster");
         Assert.Empty(g.Do(() => TextCoverage.Untranslated(g.Engine)));
-        g.Do(() => Kayma.Game.Progress.PlayerSettings.Language = Kayma.Game.Texts.Language.Turkish);
+
+        g.Do(() => PlayerSettings.Language = Language.Turkish);
         g.Frame();
-        Assert.Equal("HIZLI OYNA", g.Text(Paths.Main + "/hızlıoynabutonu/Text"));
+        var ready = g.Rows[0].hazırverbutonu!.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Kayma.Platform.Ui.TextLabel>()!;
+        // The room's name is the player's, in any language.
+        Assert.Equal(("HAZIR", "Yarış"), (g.Do(() => ready.Text), g.Do(() => g.Lobby!.odaismibaşlıkyazısı!.Text)));
+        Assert.Empty(g.Do(() => TextCoverage.ShownInOtherLanguage(g.Engine, Language.Turkish)));
     }
 }
