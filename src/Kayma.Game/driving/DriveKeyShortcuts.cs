@@ -10,7 +10,10 @@ public sealed class DriveKeyShortcuts : Script
     public readonly List<(Button Button, DriveAction Action)> controls = [];
     int seen = -1;
 
-    protected override void Update()
+    protected override void Update() => Apply();
+
+    /// <summary>Gives the controls their keys if the bindings changed since; the HUD's builder calls it once for the first frame.</summary>
+    public void Apply()
     {
         if (seen == DriveKeys.Version) return;
         seen = DriveKeys.Version;

@@ -93,6 +93,7 @@ static class DrivingHud
         // On a desktop the keys drive: the touch controls show on a touch or click and fade when left alone.
         canvas.SceneObject.AddComponent(new dokunmatikdüğmeler { gruplar = [controls, steering] });
 
+        keys.Apply();
         var dash = Dashboard(canvas, cam.CarUI);
         return new Parts(controls.SceneObject, steering.SceneObject, dash, scores.SceneObject, buttons.SceneObject, film.SceneObject, pause);
     }
