@@ -22,5 +22,8 @@ public static class GameSetup
         Scenes.LobbyScene.Register(engine);
         Scenes.SaveNotice.Register(engine);
         Scenes.Toast.Register(engine);
+        Texts.Language.Register(engine);
+        Scenes.FpsCounter.Register(engine);
+        Scenes.ControlsHelp.Register(engine);
     }
 }

@@ -95,6 +95,26 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void The_language_and_a_key_remapped_in_the_settings_survive_a_restart()
+    {
+        using var game = Started(0f);
+        var first = game.RunHeadless(
+            "frames 2", "click Canvas/altmenü/ayarlarbutonu", "select Canvas/ayarlarmenüsü/panel/dil 1",
+            "click Canvas/ayarlarmenüsü/panel/kontrollerbutonu", "click Canvas/ayarlarmenüsü/kontrolayarları/panel/tuş.boost",
+            "key B press", "frames 2", "quit");
+        Assert.True(first.Code == 0, first.Err);
+        Assert.Equal(("text", (object)"en"), game.Saved("dil"));
+        Assert.Equal(("text", (object)"B"), game.Saved("platform.keys.boost"));
+        var dump = Path.Combine(game.DataDir, "english.json");
+        var second = game.RunHeadless("frames 3", "click Canvas/altmenü/ayarlarbutonu", "frames 2", "dump " + dump, "quit");
+        Assert.True(second.Code == 0, second.Err);
+        var text = File.ReadAllText(dump);
+        Assert.Contains("\"text\": \"SINGLE PLAYER\"", text);
+        Assert.Contains("\"text\": \"English\"", text);
+        Assert.DoesNotContain("\"text\": \"TEK OYUNCU\"", text);
+    }
+
+    [Fact]
     public void A_drag_on_the_rotation_area_stores_the_orbit_and_a_drag_on_the_car_does_not()
     {
         using var game = Started(0f);

@@ -17,7 +17,7 @@ public sealed class VideoReadiness : Script
         shown = ready;
         foreach (var line in lines)
         {
-            line.Text = ready ? GameTexts.WatchVideo : GameTexts.VideoLoading;
+            line.Say(ready ? GameTexts.WatchVideo : GameTexts.VideoLoading);
             line.Color = ready ? UiTheme.TextDim : UiTheme.Rgb(0xffc83d);
         }
     }

@@ -22,7 +22,7 @@ public sealed partial class sohbet
         if (multiplayer is not { InRoom: true, CurrentRoom: { } room })
         {
             oluşturulan_kanallar.Add(GlobalChannel);
-            if (sohbetsınıfı?.sohbetkanalismi is { } caption) caption.Text = GlobalChannel;
+            if (sohbetsınıfı?.sohbetkanalismi is { } caption) caption.Say(GlobalChannel);
             if (oluşturulan_kanallar.Contains(GlobalChannel)) client.Subscribe(GlobalChannel, 0, -1, null);
             client.SetOnlineStatus(2);
             return;

@@ -1,3 +1,4 @@
+using Kayma.Game.Progress;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Input;
 
@@ -10,14 +11,16 @@ namespace Kayma.Game.Driving;
 public sealed class DrivingPad : Script
 {
     public VehicleCamera? cam;
-    const float DeadZone = 0.12f;
     bool steering, throttle;
 
     protected override void Update()
     {
         if (cam is null) return;
-        if (Input.WasPressed(Key.Escape) || Input.WasPressed(Key.GamepadStart)) TogglePause();
+        // A settings row waiting for a key takes Esc as its own.
+        bool keysFree = Engine.Ui is not Platform.Ui.UiSystem { KeysHeldBack: true };
+        if (keysFree && (Input.WasPressed(Key.Escape) || Input.WasPressed(Key.GamepadStart))) TogglePause();
         if (Time.TimeScale == 0f) return;
+        float DeadZone = PlayerSettings.PadDeadZone;
 
         float x = Input.PadAxisValue(PadAxis.LeftX);
         if (MathF.Abs(x) > DeadZone) { cam.CarSteer(x); steering = true; }

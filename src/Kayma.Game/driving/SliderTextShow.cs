@@ -43,6 +43,6 @@ public sealed class SliderTextShowText : Script
             (Type.DrivingType, 3) => "AWD",
             _ => null,
         };
-        if (word is not null) txt.Text = word;
+        if (word is not null) txt.Say(word);
     }
 }

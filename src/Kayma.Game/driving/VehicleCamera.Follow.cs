@@ -1,3 +1,4 @@
+using Kayma.Game.Progress;
 using System.Numerics;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Input;
@@ -28,7 +29,7 @@ public sealed partial class VehicleCamera
         view ??= GetComponent<Camera>();
         if (view is not null) view.FieldOfView = Clamp(carScript.speed / 10f + 60f, 60f, 90f);
 
-        if (Input.WasPressed(Key.C)) NextView();
+        if (Input.WasPressed(PlayerSettings.KeyOf(DriveAction.Camera))) NextView();
 
         if (Switch != 0)
         {

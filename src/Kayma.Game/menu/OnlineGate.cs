@@ -54,11 +54,11 @@ public sealed class OnlineGate : Script
                 break;
             case ProbeResult.Unreachable:
                 string address = probe.Address, why = probe.Cause == DisconnectCause.ConnectionRefused && probe.Reason.Length > 0
-                    ? "Sunucu bağlantıyı reddetti: " + probe.Reason
-                    : "Sunucu yanıt vermiyor.";
+                    ? UiTexts.Of(GameTexts.ServerRefused) + probe.Reason
+                    : UiTexts.Of(GameTexts.ServerNoAnswer);
                 Log.Warning($"server {address} not reachable: {probe.Cause} {probe.Reason}".TrimEnd());
                 Finish();
-                Show($"{address} adresindeki sunucuya ulaşılamadı.\n{why}\nBaşka bir sunucu için oyunu --server HOST:PORT ile başlatın.", closable: true);
+                Show(GameTexts.ServerUnreachable, closable: true, address, why);
                 break;
         }
     }
@@ -69,9 +69,9 @@ public sealed class OnlineGate : Script
         probe = null;
     }
 
-    void Show(string text, bool closable)
+    void Show(string text, bool closable, params object?[] args)
     {
-        if (message is not null) message.Text = text;
+        message?.Say(text, args);
         close?.SceneObject.SetActive(closable);
         panel?.SetActive(true);
         if (closable && close is not null) (Engine.Ui as UiSystem)?.Focus(close);

@@ -40,7 +40,7 @@ public sealed class oyuncuismigiriş : Script
     {
         // A name that is too long or holds invisible characters is refused with a word in the panel.
         var (name, problem) = PlayerName.Check(yenioyuncuismi);
-        if (uyarıyazısı is not null) uyarıyazısı.Text = problem ?? "";
+        if (uyarıyazısı is not null) uyarıyazısı.Say(problem ?? "");
         if (name is null)
         {
             if (tamamçıkbuton is not null) tamamçıkbuton.Interactable = false;

@@ -29,7 +29,7 @@ public sealed class vitrinbaşlığı : Script
         if (shown == lastShown && state == lastState) return;
         lastShown = shown;
         lastState = state;
-        başlık.Text = shown >= 0 && shown < CarNames.Length ? CarNames[shown] : "";
-        if (durum is not null) durum.Text = state switch { 0 => "KULLANIMDA", 1 => "SENİN", _ => "SATIN ALINABİLİR" };
+        başlık.Say(shown >= 0 && shown < CarNames.Length ? CarNames[shown] : "");
+        if (durum is not null) durum.Say(state switch { 0 => "KULLANIMDA", 1 => "SENİN", _ => "SATIN ALINABİLİR" });
     }
 }

@@ -56,7 +56,7 @@ public sealed partial class ağabağlan
 
     void ShowMessage(string text)
     {
-        if (LoadingText is { } label) label.Text = text;
+        if (LoadingText is { } label) label.Say(text);
         Show(yüklemeekranı, true);
     }
 
@@ -90,6 +90,6 @@ public sealed partial class ağabağlan
     void EndMessage()
     {
         Show(yüklemeekranı, false);
-        if (LoadingText is { } label) label.Text = YükleniyorYazısı;
+        if (LoadingText is { } label) label.Say(YükleniyorYazısı);
     }
 }

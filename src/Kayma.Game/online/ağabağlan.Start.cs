@@ -24,7 +24,7 @@ public sealed partial class ağabağlan
     {
         if (oyunbaşladıbilgisi)
         {
-            if (LoadingText is { } label) label.Text = OyunBaşlıyorYazısı;
+            if (LoadingText is { } label) label.Say(OyunBaşlıyorYazısı);
             Show(yüklemeekranı, true);
         }
         else Show(yüklemeekranı, false);
@@ -71,7 +71,7 @@ public sealed partial class ağabağlan
         if (mevcutodaismi is not null && chat.oluşturulan_kanallar.Contains(mevcutodaismi)) chat.oluşturulan_kanallar.Remove(mevcutodaismi);
         if (chat.oluşturulan_kanallar.Contains(sohbet.GlobalChannel))
         {
-            if (chat.sohbetkanalismi is not null) chat.sohbetkanalismi.Text = sohbet.GlobalChannel;
+            if (chat.sohbetkanalismi is not null) chat.sohbetkanalismi.Say(sohbet.GlobalChannel);
             chat.sohbetistemcisi?.Subscribe(sohbet.GlobalChannel, 0, -1, null);
         }
     }

@@ -88,7 +88,7 @@ public sealed partial class ağabağlan : NetworkedScript
         if (client.CountOfRooms == shownRooms && client.CountOfPlayers == shownPlayers && oyundakitoplmaodaveoyuncubilgisi.Text.Length > 0) return;
         shownRooms = client.CountOfRooms;
         shownPlayers = client.CountOfPlayers;
-        oyundakitoplmaodaveoyuncubilgisi.Text = $"{shownRooms} rooms created | {shownPlayers} players online";
+        oyundakitoplmaodaveoyuncubilgisi.Say(GameTexts.RoomsAndPlayers, shownRooms, shownPlayers);
     }
 
     int shownRooms = -1, shownPlayers = -1;

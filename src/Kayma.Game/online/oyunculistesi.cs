@@ -74,7 +74,7 @@ public sealed class oyunculistesi : NetworkedScript
             if (hazırverbutonu is not null) hazırverbutonu.OnClick += HazırDeğiştir;
         }
         else Show(hazırverbutonu, false);
-        if (ButtonText is { } caption) caption.Text = "READY";
+        if (ButtonText is { } caption) caption.Say(GameTexts.Ready);
     }
 
     void HazırDeğiştir()
@@ -87,7 +87,7 @@ public sealed class oyunculistesi : NetworkedScript
 
     public void oyuncuhazırmıkontrolet(bool oyuncuhazırbilgisi)
     {
-        if (ButtonText is { } caption) caption.Text = oyuncuhazırbilgisi ? "CANCEL" : "READY";
+        if (ButtonText is { } caption) caption.Say(oyuncuhazırbilgisi ? GameTexts.Cancel : GameTexts.Ready);
         if (hazırverbutonu?.GetComponent<Image>() is { } image) image.Color = oyuncuhazırbilgisi ? sönükrenk : canlırenk;
         if (oyuncuhazıryazısı is not null) oyuncuhazıryazısı.Enabled = oyuncuhazırbilgisi && !IsLocalRow;
     }

@@ -1,10 +1,13 @@
+using Kayma.Game.Driving;
+using Kayma.Platform.Input;
 using Kayma.Platform.Store;
 
 namespace Kayma.Game.Progress;
 
 /// <summary>
-/// The player's own choices beyond the stored game state's keys: one typed entry each, with its default, so a key
-/// that was never written reads as the default rather than as 0.
+/// Every choice the player makes in the settings, read and written through one typed entry each: the game's own
+/// keys and the platform's "platform.*" ones. A key never written, or holding a value the entry does not allow,
+/// reads as the entry's default.
 /// </summary>
 public static class PlayerSettings
 {
@@ -12,18 +15,106 @@ public static class PlayerSettings
     public const string DriftAssistKey = "driftyardımı";
     /// <summary>"dokunmatikdüğmeler": 1 shows the on-screen driving controls always; 0 (default) only after a touch or mouse press.</summary>
     public const string TouchControlsAlwaysKey = "dokunmatikdüğmeler";
+    /// <summary>"dil": the language of every text on screen, "tr" (default) or "en".</summary>
+    public const string LanguageKey = "dil";
+
+    public static readonly FlagSetting DriftAssistSetting = new(DriftAssistKey, true, "the drift assist");
+    public static readonly FlagSetting TouchControlsAlwaysSetting = new(TouchControlsAlwaysKey, false, "the on-screen driving controls shown always");
+    public static readonly TextSetting LanguageSetting = new(LanguageKey, Texts.Language.Turkish, "the language: tr or en", Texts.Language.Turkish, Texts.Language.English);
 
     public static bool DriftAssist
     {
-        get => Flag(DriftAssistKey, true);
-        set => StoredSettings.SetInt(DriftAssistKey, value ? 1 : 0);
+        get => DriftAssistSetting.Read(Store);
+        set => DriftAssistSetting.Write(Store, value);
     }
 
     public static bool TouchControlsAlways
     {
-        get => Flag(TouchControlsAlwaysKey, false);
-        set => StoredSettings.SetInt(TouchControlsAlwaysKey, value ? 1 : 0);
+        get => TouchControlsAlwaysSetting.Read(Store);
+        set => TouchControlsAlwaysSetting.Write(Store, value);
     }
 
-    static bool Flag(string key, bool fallback) => StoredSettings.HasKey(key) ? StoredSettings.GetInt(key) != 0 : fallback;
+    /// <summary>"tr" or "en"; a change shows on every screen from the next frame.</summary>
+    public static string Language
+    {
+        get => LanguageSetting.Read(Store);
+        set
+        {
+            LanguageSetting.Write(Store, value);
+            Texts.Language.Apply(Platform.Engine.Engine.Current);
+        }
+    }
+
+    public static bool Fullscreen
+    {
+        get => PlatformSettings.Fullscreen.Read(Store);
+        set => PlatformSettings.Fullscreen.Write(Store, value);
+    }
+
+    /// <summary>The windowed size; the window follows it at the end of the frame.</summary>
+    public static (int Width, int Height) WindowSize
+    {
+        get => PlatformSettings.WindowSizeOf(Store);
+        set
+        {
+            if (!PlatformSettings.WindowWidth.Allows(value.Width) || !PlatformSettings.WindowHeight.Allows(value.Height)) return;
+            PlatformSettings.WindowWidth.Write(Store, value.Width);
+            PlatformSettings.WindowHeight.Write(Store, value.Height);
+        }
+    }
+
+    public static bool VSync
+    {
+        get => PlatformSettings.VSync.Read(Store);
+        set => PlatformSettings.VSync.Write(Store, value);
+    }
+
+    /// <summary>30, 60, 120, or 0 for no cap.</summary>
+    public static int FrameCap
+    {
+        get => PlatformSettings.FrameCap.Read(Store);
+        set => PlatformSettings.FrameCap.Write(Store, value);
+    }
+
+    public static bool FpsCounter
+    {
+        get => PlatformSettings.FpsCounter.Read(Store);
+        set => PlatformSettings.FpsCounter.Write(Store, value);
+    }
+
+    public static float Volume
+    {
+        get => PlatformSettings.Volume.Read(Store);
+        set => PlatformSettings.Volume.Write(Store, Math.Clamp(value, 0f, 1f));
+    }
+
+    public static float PadDeadZone
+    {
+        get => PlatformSettings.PadDeadZone.Read(Store);
+        set => PlatformSettings.PadDeadZone.Write(Store, Math.Clamp(value, 0f, 0.5f));
+    }
+
+    /// <summary>The keyboard key of a driving action.</summary>
+    public static Key KeyOf(DriveAction action) =>
+        Keys.TryParse(DriveKeys.Setting(action).Read(Store), out var k) ? k : DriveKeys.DefaultOf(action);
+
+    /// <summary>Binds an action to a key; an action that held the key before takes this one's old key, so no key drives two.</summary>
+    public static void Bind(DriveAction action, Key key)
+    {
+        if (key == Key.None || Keys.IsGamepad(key)) return;
+        var old = KeyOf(action);
+        foreach (var other in DriveKeys.All)
+            if (other != action && KeyOf(other) == key) DriveKeys.Setting(other).Write(Store, old.ToString());
+        DriveKeys.Setting(action).Write(Store, key.ToString());
+        DriveKeys.Changed();
+    }
+
+    /// <summary>Every driving action back on its default key.</summary>
+    public static void ResetKeys()
+    {
+        foreach (var a in DriveKeys.All) Store?.DeleteKey(DriveKeys.Setting(a).Key);
+        DriveKeys.Changed();
+    }
+
+    static Store? Store => Platform.Engine.Engine.HasCurrent ? Platform.Engine.Engine.Current.Store : null;
 }

@@ -33,7 +33,7 @@ public sealed class sürüşözeti : Script
         Set(enBüyükAçıYazısı, (int)MathF.Round(z.MaxAngle) + "°");
         bool any = sayaç.rekor > 0f;
         Set(rekorYazısı, any ? NumberText.Points(sayaç.rekor) : "—");
-        Set(rekorAracıYazısı, any && sayaç.rekoraraç >= 0 && sayaç.rekoraraç < Menu.vitrinbaşlığı.CarNames.Length ? Menu.vitrinbaşlığı.CarNames[sayaç.rekoraraç] : "");
+        rekorAracıYazısı?.Say(any && sayaç.rekoraraç >= 0 && sayaç.rekoraraç < Menu.vitrinbaşlığı.CarNames.Length ? Menu.vitrinbaşlığı.CarNames[sayaç.rekoraraç] : "");
     }
 
     static void Set(TextLabel? label, string text)

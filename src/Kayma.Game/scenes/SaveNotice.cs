@@ -11,7 +11,7 @@ namespace Kayma.Game.Scenes;
 public sealed class SaveNotice : Script
 {
     public const string ObjectName = "kayıtuyarısı";
-    const string Prefix = "KAYIT YAPILAMIYOR: ";
+    const string Prefix = GameTexts.SaveFailed;
 
     SceneObject? panel;
     TextLabel? label;
@@ -34,7 +34,9 @@ public sealed class SaveNotice : Script
     }
 
     /// <summary>What the notice says for a reason the save could not be written.</summary>
-    public static string Text(FaultKind kind) => Prefix + kind switch
+    public static string Text(FaultKind kind) => Prefix + Reason(kind);
+
+    static string Reason(FaultKind kind) => kind switch
     {
         FaultKind.DiskFull => "disk dolu",
         FaultKind.ReadOnly => "salt okunur",
@@ -52,6 +54,6 @@ public sealed class SaveNotice : Script
         if (kind == shown) return;
         shown = kind;
         panel?.SetActive(kind is not null);
-        if (kind is { } k && label is not null) label.Text = Text(k);
+        if (kind is { } k && label is not null) label.Say(GameTexts.SaveFailedBecause, UiTexts.Of(Reason(k)));
     }
 }

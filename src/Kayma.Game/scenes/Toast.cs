@@ -55,7 +55,7 @@ public sealed class Toast : Script
 
     void Say(string text)
     {
-        if (label is not null) label.Text = text;
+        if (label is not null) label.Say(text);
         left = Seconds;
         if (rect is not null) rect.Alpha = 1f;
         spot = Engine.FindComponents<ToastSpot>().Where(s => s.SceneObject.GetComponent<UiRect>() is not null).MaxBy(s => s.priority);

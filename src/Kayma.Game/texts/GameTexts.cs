@@ -1,30 +1,57 @@
 using System.Globalization;
+using Kayma.Platform.Ui;
 
 namespace Kayma.Game;
 
 /// <summary>
-/// The texts the game shows for its refusals and waits: the game's own in Turkish, the lobby's in English.
-/// Kept here, away from the screens that show them, so one table per language can take them over.
+/// The texts scripts show, each written once here as its key: the game's own in Turkish, the lobby's in English.
+/// A label shows a key in the language in use (<c>label.Say(GameTexts.X)</c>), and the methods below give a filled
+/// text in it. Each key's words in the other language are in <see cref="Texts.EnglishTexts"/> or
+/// <see cref="Texts.TurkishTexts"/>; the builders' fixed captions are keys in the same way.
 /// </summary>
 public static class GameTexts
 {
     // Refusals, shown as a toast.
-    public static string NotEnoughDrift(float price) => $"YETERLİ DRIFT PUANIN YOK: {Amount(price)} GEREKLİ";
+    public static string NotEnoughDrift(float price) => Fill(NotEnoughDriftText, Amount(price));
     public static string NotEnoughMoney(float price) => NotEnoughMoney(Amount(price));
     /// <summary>With the price written as its card shows it (a car's "15.345").</summary>
-    public static string NotEnoughMoney(string price) => $"YETERLİ PARAN YOK: {price} GEREKLİ";
+    public static string NotEnoughMoney(string price) => Fill(NotEnoughMoneyText, price);
     public const string NoVideoYet = "REKLAM HENÜZ HAZIR DEĞİL, BİRAZ SONRA DENE";
     public const string NameInvisibleCharacters = "İsimde görünmeyen karakterler olamaz.";
-    public static string NameTooLong(int max) => $"İsim en fazla {max} karakter olabilir.";
+    public static string NameTooLong(int max) => Fill(NameTooLongText, max);
+    const string NotEnoughDriftText = "YETERLİ DRIFT PUANIN YOK: {0} GEREKLİ";
+    const string NotEnoughMoneyText = "YETERLİ PARAN YOK: {0} GEREKLİ";
+    const string NameTooLongText = "İsim en fazla {0} karakter olabilir.";
 
     // The watch-video buttons' line under their reward.
     public const string WatchVideo = "REKLAM İZLE";
     public const string VideoLoading = "VİDEO YÜKLENİYOR...";
 
     // The lobby's messages.
-    public static string RoomNameTaken(string? name) => $"A ROOM NAMED \"{name}\" ALREADY EXISTS !";
+    public static string RoomNameTaken(string? name) => Fill(RoomNameTakenText, name);
     public const string RoomFullOrMissing = "ROOM FULL OR NEVER CREATED !";
     public const string WaitingForHost = "WAITING FOR THE HOST TO START THE GAME";
+    /// <summary>{0} rooms, {1} players.</summary>
+    public const string RoomsAndPlayers = "{0} rooms created | {1} players online";
+    public const string Ready = "READY";
+    public const string Cancel = "CANCEL";
+    /// <summary>{0} the reason the service gave.</summary>
+    public const string Offline = "OFFLINE: {0}";
+    const string RoomNameTakenText = "A ROOM NAMED \"{0}\" ALREADY EXISTS !";
+
+    // The online button's notice in the menu.
+    /// <summary>{0} the server's address, {1} why.</summary>
+    public const string ServerUnreachable = "{0} adresindeki sunucuya ulaşılamadı.\n{1}\nBaşka bir sunucu için oyunu --server HOST:PORT ile başlatın.";
+    public const string ServerRefused = "Sunucu bağlantıyı reddetti: ";
+    public const string ServerNoAnswer = "Sunucu yanıt vermiyor.";
+
+    // The save notice: {0} the reason.
+    public const string SaveFailed = "KAYIT YAPILAMIYOR: ";
+    public const string SaveFailedBecause = "KAYIT YAPILAMIYOR: {0}";
+
+    /// <summary>A key in the language in use, filled with its arguments.</summary>
+    public static string Fill(string key, params object?[] args) =>
+        string.Format(CultureInfo.CurrentCulture, UiTexts.Of(key), args);
 
     // The garage: the showroom's paint, wheels, stance and stripe, and the pause menu's kept tuning.
     public const string FactoryTuning = "FABRİKA AYARI";

@@ -15,7 +15,7 @@ public static class HousePromo
     public static readonly IReadOnlyList<Slide> Slides =
     [
         new(SlideKind.Title, "KAYMA", "drift. earn. repeat.", new(0.95f, 0.55f, 0.1f, 1), new(0.12f, 0.12f, 0.16f, 1)),
-        new(SlideKind.Car, "POLICE CAR", "lights, siren and a V8", new(0.15f, 0.2f, 0.55f, 1), new(0.2f, 0.2f, 0.24f, 1)),
+        new(SlideKind.Car, "POLICE CAR", "lights, siren and a V8", new(0.95f, 0.95f, 0.97f, 1), new(0.2f, 0.2f, 0.24f, 1)),
         new(SlideKind.Car, "OLD CAR", "a classic that slides for ever", new(0.7f, 0.15f, 0.12f, 1), new(0.3f, 0.26f, 0.2f, 1)),
         new(SlideKind.Car, "RALLY CAR", "all-wheel drive, all the way sideways", new(0.95f, 0.8f, 0.1f, 1), new(0.35f, 0.3f, 0.22f, 1)),
         new(SlideKind.Map, "MAP 1", "a wide open lot to learn the slide", new(0.9f, 0.9f, 0.9f, 1), new(0.25f, 0.45f, 0.25f, 1)),

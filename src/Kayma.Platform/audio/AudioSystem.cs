@@ -9,6 +9,7 @@ namespace Kayma.Platform.Audio;
 public sealed partial class AudioSystem : IFrameSystem, IDisposable
 {
     public const string VolumeKey = "platform.audio.volume";
+    static Store.FloatSetting VolumeSetting => Store.PlatformSettings.Volume;
 
     readonly Kayma.Platform.Engine.Engine engine;
     readonly List<AudioSource> sources = [];
@@ -38,13 +39,13 @@ public sealed partial class AudioSystem : IFrameSystem, IDisposable
         get
         {
             var store = engine.Store;
-            return store is not null && store.HasKey(VolumeKey) ? Math.Clamp(store.GetFloat(VolumeKey), 0f, 1f) : volumeWithoutStore;
+            return store is not null && VolumeSetting.IsStoredValid(store) ? VolumeSetting.Read(store) : volumeWithoutStore;
         }
         set
         {
             float v = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
             volumeWithoutStore = v;
-            engine.Store?.SetFloat(VolumeKey, v);
+            VolumeSetting.Write(engine.Store, v);
         }
     }
 

@@ -11,20 +11,33 @@ public sealed partial class Store
     public float GetFloat(string key) => entries.TryGetValue(key, out var v) && v.Kind == StoreKind.Float ? v.Float : 0f;
     public string GetString(string key) => entries.TryGetValue(key, out var v) && v.Kind == StoreKind.Text ? v.Text : "";
 
-    /// <summary>True when the key holds an integer; a missing key or one of another kind gives false.</summary>
+    // A key held as that kind, for a setting that tells a stored 0 from a value of the wrong kind.
     public bool TryGetInt(string key, out int value)
     {
-        bool found = entries.TryGetValue(key, out var v) && v.Kind == StoreKind.Int;
-        value = found ? v.Int : 0;
+        bool found = TryGet(key, StoreKind.Int, out var v);
+        value = v.Int;
         return found;
     }
 
-    /// <summary>True when the key holds a float; a missing key or one of another kind gives false.</summary>
     public bool TryGetFloat(string key, out float value)
     {
-        bool found = entries.TryGetValue(key, out var v) && v.Kind == StoreKind.Float;
-        value = found ? v.Float : 0f;
+        bool found = TryGet(key, StoreKind.Float, out var v);
+        value = v.Float;
         return found;
+    }
+
+    public bool TryGetString(string key, out string value)
+    {
+        bool found = TryGet(key, StoreKind.Text, out var v);
+        value = v.Text ?? "";
+        return found;
+    }
+
+    bool TryGet(string key, StoreKind kind, out StoreValue value)
+    {
+        if (entries.TryGetValue(key, out value) && value.Kind == kind) return true;
+        value = default;
+        return false;
     }
 
     public void SetInt(string key, int v) => Set(key, StoreValue.Of(v));

@@ -34,7 +34,8 @@ public sealed class Dropdown : UiControl
     }
 
     public void SetValueWithoutNotify(int v) => value = Clamp(v);
-    public string Caption => value >= 0 && value < Options.Count ? Options[value] : "";
+    /// <summary>The chosen option as shown, in the language in use.</summary>
+    public string Caption => value >= 0 && value < Options.Count ? UiTexts.Of(Options[value]) : "";
 
     int Clamp(int v) => Options.Count == 0 ? 0 : Math.Clamp(v, 0, Options.Count - 1);
     UiSystem? System => UiSystem.For(SceneObject.Engine);
@@ -138,7 +139,7 @@ public sealed class Dropdown : UiControl
             var r = new UiBox(list.X + pad, list.Top - pad - row * (i + 1), list.Width - 2 * pad, row);
             if (i == hover || (hover < 0 && i == highlighted)) p.Rect(r, UiTheme.Secondary, radius * 0.6f);
             if (i == value) p.Rect(new UiBox(r.X + 6 * s, r.Y + r.Height * 0.25f, 6 * s, r.Height * 0.5f), UiTheme.Accent, 3 * s);
-            p.Text(Options[i], new Vector2(r.X + 24 * s, r.Center.Y + size / 2), size, i == value, UiTheme.Text);
+            p.Text(UiTexts.Of(Options[i]), new Vector2(r.X + 24 * s, r.Center.Y + size / 2), size, i == value, UiTheme.Text);
         }
     }
 }

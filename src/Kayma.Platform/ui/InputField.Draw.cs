@@ -39,7 +39,7 @@ public sealed partial class InputField
         p.SetClip(node.Clip.Intersect(inner.Inset(-2 * s)));
         float top = b.Center.Y + size / 2;
         if (text.Length == 0 && Placeholder.Length > 0 && !IsEditing)
-            p.Text(Placeholder, new Vector2(inner.X, top), size, false, UiTheme.Fade(PlaceholderColor, node.Alpha));
+            p.Text(UiTexts.Of(Placeholder), new Vector2(inner.X, top), size, false, UiTheme.Fade(PlaceholderColor, node.Alpha));
         else
             p.Text(text, new Vector2(inner.X - scroll, top), size, false, UiTheme.Fade(TextColor, node.Alpha));
         if (IsEditing && ((Now - blinkStart) % 1.06f) < 0.53f)

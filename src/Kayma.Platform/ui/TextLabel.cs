@@ -22,22 +22,63 @@ public sealed class TextLabel : UiElement
     bool hasFit;
     float fitSize;
 
+    // A label bound to a key shows the key's text in the language in use (UiTexts) and follows a change of it.
+    string? key;
+    object?[]? keyArgs;
+    int keyVersion = Unread;
+    const int Unread = -1, NoTable = -2;
+
+    /// <summary>The text shown. Setting it unbinds the label from its key: the writer has chosen the words.</summary>
     public string Text
     {
-        get => text ??= new string(chars, 0, charCount);
+        get
+        {
+            Follow();
+            return text ??= new string(chars, 0, charCount);
+        }
         set
         {
-            value ??= "";
-            if (!Chars.SequenceEqual(value)) version++;
-            text = value;
-            charCount = 0;
+            key = null;
+            Show(value);
         }
+    }
+
+    /// <summary>The key this label shows, if it shows one.</summary>
+    public string? Key => key;
+
+    /// <summary>Shows a text by its key, filled with arguments ({0}, {1}, ...), now and after every change of language.</summary>
+    public void Say(string textKey, params object?[] args)
+    {
+        key = textKey;
+        keyArgs = args.Length > 0 ? args : null;
+        keyVersion = Unread;
+        Follow();
+    }
+
+    void Follow()
+    {
+        if (key is null) return;
+        var texts = UiTexts.Current;
+        int now = texts?.Version ?? NoTable;
+        if (now == keyVersion) return;
+        keyVersion = now;
+        var said = texts?.Get(key) ?? key;
+        Show(keyArgs is null ? said : string.Format(System.Globalization.CultureInfo.CurrentCulture, said, keyArgs));
+    }
+
+    void Show(string? value)
+    {
+        value ??= "";
+        if (!ShownChars.SequenceEqual(value)) version++;
+        text = value;
+        charCount = 0;
     }
 
     /// <summary>Sets the text from characters, which are copied; nothing is allocated once the buffer is big enough.</summary>
     public void SetText(ReadOnlySpan<char> value)
     {
-        if (Chars.SequenceEqual(value)) return;
+        key = null;
+        if (ShownChars.SequenceEqual(value)) return;
         if (chars.Length < value.Length) chars = new char[Math.Max(16, value.Length * 2)];
         value.CopyTo(chars);
         charCount = value.Length;
@@ -46,7 +87,16 @@ public sealed class TextLabel : UiElement
     }
 
     /// <summary>The text as it is drawn.</summary>
-    internal ReadOnlySpan<char> Chars => text is not null ? text.AsSpan() : chars.AsSpan(0, charCount);
+    internal ReadOnlySpan<char> Chars
+    {
+        get
+        {
+            Follow();
+            return ShownChars;
+        }
+    }
+
+    ReadOnlySpan<char> ShownChars => text is not null ? text.AsSpan() : chars.AsSpan(0, charCount);
     public Vector4 Color { get; set; } = UiTheme.Text;
     /// <summary>Height of a line of text in reference units.</summary>
     public float FontSize { get; set; } = UiTheme.FontSize;

@@ -35,7 +35,10 @@ public static class UiFactory
     public static TextLabel Label(Transform parent, string name, string text, float size = 0, TextAlignment align = TextAlignment.Center)
     {
         var r = Node(parent, name);
-        return r.SceneObject.AddComponent(new TextLabel { Text = text, FontSize = size > 0 ? size : UiTheme.FontSize, Alignment = align });
+        var label = r.SceneObject.AddComponent(new TextLabel { FontSize = size > 0 ? size : UiTheme.FontSize, Alignment = align });
+        // A text given at build time is a key of the texts' lookup, so the label speaks the language in use.
+        label.Say(text ?? "");
+        return label;
     }
 
     /// <summary>A button with a rounded image and a bold caption label named "Text".</summary>

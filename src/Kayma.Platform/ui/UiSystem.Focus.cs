@@ -54,8 +54,15 @@ public sealed partial class UiSystem
         openDropdown = null;
     }
 
+    /// <summary>
+    /// While set, the keyboard and pad buttons reach no control, shortcut or back action: a settings row waiting
+    /// for the key to bind takes the press whole, Enter and Esc included.
+    /// </summary>
+    public bool KeysHeldBack { get; set; }
+
     void ProcessKeys(InputState input)
     {
+        if (KeysHeldBack) return;
         if (openDropdown is not null && (!openDropdown.IsAlive || !openDropdown.SceneObject.ActiveInHierarchy || !openDropdown.IsOpen)) CloseDropdown();
         if (Focused is not null && (!Focused.IsAlive || !Focused.SceneObject.ActiveInHierarchy || !Focused.Interactable)) SetFocus(null, false);
         Shortcuts(input);

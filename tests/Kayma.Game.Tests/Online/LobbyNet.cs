@@ -146,6 +146,8 @@ sealed class LobbyGame : IDisposable
         // The main menu that the lobby goes back to has a physics stage.
         Engine.Physics = new Kayma.Platform.Physics.PhysicsWorld(Engine);
         Store.SetString(StoreKeys.OyuncuIsmi, nickname);
+        // The lobby's tests read its words as it writes them, in English.
+        Store.SetString(PlayerSettings.LanguageKey, Kayma.Game.Texts.Language.English);
         Client = new MultiplayerClient(new ServiceSettings { Host = "127.0.0.1", Port = port }) { GameVersion = GameSetup.GameVersion };
         EngineNetworking.Attach(Engine, Client);
         GameSetup.Register(Engine);

@@ -33,6 +33,8 @@ public class OnlineButtonTests
         int deadPort = silent.Port;
         var c = new LobbyGame(net, "Cem", deadPort);
         net.Games.Add(c);
+        // The menu's notice is read in its own words, Turkish.
+        c.Store.SetString(Kayma.Game.Progress.PlayerSettings.LanguageKey, Kayma.Game.Texts.Language.Turkish);
         ToMenu(c);
         c.Click(Button);
         Assert.True(c.Active(Notice));

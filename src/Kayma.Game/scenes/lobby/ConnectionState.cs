@@ -10,23 +10,27 @@ sealed class ConnectionState : Script
     public TextLabel? Label;
     public Image? Dot;
     string last = "";
+    string? lastReason;
 
     protected override void Update()
     {
         if (Label is null) return;
         var client = Engine.GetService<MultiplayerClient>();
-        var (text, colour) = client switch
+        // A reason comes from the service as it wrote it; the state's words are the game's.
+        var (text, reason, colour) = client switch
         {
-            null => ("OFFLINE", 0xff6b5a),
-            { InRoom: true } => ("IN ROOM", 0x3ddc84),
-            { InLobby: true } => ("ONLINE", 0x3ddc84),
-            { IsConnected: true } => ("CONNECTED", 0xffc34d),
-            { LastDisconnectCause: not DisconnectCause.None } c => ("OFFLINE: " + c.LastDisconnectReason, 0xff6b5a),
-            _ => ("CONNECTING...", 0xffc34d),
+            null => ("OFFLINE", null, 0xff6b5a),
+            { InRoom: true } => ("IN ROOM", null, 0x3ddc84),
+            { InLobby: true } => ("ONLINE", null, 0x3ddc84),
+            { IsConnected: true } => ("CONNECTED", null, 0xffc34d),
+            { LastDisconnectCause: not DisconnectCause.None } c => (GameTexts.Offline, c.LastDisconnectReason, 0xff6b5a),
+            _ => ("CONNECTING...", (string?)null, 0xffc34d),
         };
-        if (text == last) return;
+        if (text == last && reason == lastReason) return;
         last = text;
-        Label.Text = text;
+        lastReason = reason;
+        if (reason is null) Label.Say(text);
+        else Label.Say(text, reason);
         if (Dot is not null) Dot.Color = UiTheme.Rgb(colour);
     }
 }

@@ -34,21 +34,28 @@ static class DrivingHud
         ComboHud.Meter(canvas, combo);
         combo.hudgrubu = scores.SceneObject;
 
+        // Each control answers to the key bound to its action as well as to a press.
+        var keys = canvas.SceneObject.AddComponent(new DriveKeyShortcuts());
+
         // Buttons, top right.
         var buttons = UiFactory.Node(canvas, "butonlar");
         buttons.Place(TopRight, new Vector2(700, 130), new Vector2(-40, -40));
         buttons.Pivot = TopRight;
         var pause = Touch(buttons.Transform, "duraklat", "II", TopRight, new(120, 120), Vector2.Zero, UiTheme.Accent with { W = 0.85f });
         // C itself is read by the camera every frame; the pad's Select presses the button.
-        var camera = Touch(buttons.Transform, "kamera", "CAM", TopRight, new(120, 120), new(-140, 0), null, Key.GamepadSelect);
+        var camera = Touch(buttons.Transform, "kamera", "CAM", TopRight, new(120, 120), new(-140, 0));
+        keys.controls.Add((camera, DriveAction.Camera));
         camera.OnClick += cam.CameraSwitch;
-        var reset = Touch(buttons.Transform, "sıfırla", "R", TopRight, new(120, 120), new(-280, 0), null, Key.R, Key.GamepadY);
+        var reset = Touch(buttons.Transform, "sıfırla", "R", TopRight, new(120, 120), new(-280, 0));
+        keys.controls.Add((reset, DriveAction.Reset));
         reset.OnClick += cam.RestCar;
-        var police = Touch(buttons.Transform, "polisışığı", "SİREN", TopRight, new(120, 120), new(-420, 0), UiTheme.Rgb(0x2a3fb8, 0.7f), Key.L, Key.GamepadLeftShoulder);
+        var police = Touch(buttons.Transform, "polisışığı", "SİREN", TopRight, new(120, 120), new(-420, 0), UiTheme.Rgb(0x2a3fb8, 0.7f));
+        keys.controls.Add((police, DriveAction.Lights));
         police.GetComponentInChildren<TextLabel>()!.FontSize = 26;
         police.OnClick += cam.PoliceLightSwitch;
         cam.polisışığıbutonu = police.SceneObject;
-        var film = Touch(buttons.Transform, "çekim", "REC", TopRight, new(120, 120), new(-560, 0), null, Key.H);
+        var film = Touch(buttons.Transform, "çekim", "REC", TopRight, new(120, 120), new(-560, 0));
+        keys.controls.Add((film, DriveAction.Film));
         film.GetComponentInChildren<TextLabel>()!.FontSize = 30;
 
         // Pedals on the right, above the dashboard in the corner; the brake pedal is reverse (the controller takes a
@@ -56,15 +63,19 @@ static class DrivingHud
         var controls = UiFactory.Node(canvas, "pedallar");
         controls.Place(BottomRight, new Vector2(640, 460), new Vector2(-30, 220));
         controls.Pivot = BottomRight;
-        var gas = Touch(controls.Transform, "gaz", "GAZ", BottomRight, new(200, 280), Vector2.Zero, UiTheme.Rgb(0x1f8a4c, 0.65f), Key.W, Key.Up);
+        var gas = Touch(controls.Transform, "gaz", "GAZ", BottomRight, new(200, 280), Vector2.Zero, UiTheme.Rgb(0x1f8a4c, 0.65f));
+        keys.controls.Add((gas, DriveAction.Throttle));
         Hold(gas, cam.CarAccelForward, 1f);
-        var brake = Touch(controls.Transform, "fren", "FREN", BottomRight, new(200, 200), new(-220, 0), UiTheme.Rgb(0xa8322a, 0.65f), Key.S, Key.Down);
+        var brake = Touch(controls.Transform, "fren", "FREN", BottomRight, new(200, 200), new(-220, 0), UiTheme.Rgb(0xa8322a, 0.65f));
+        keys.controls.Add((brake, DriveAction.Brake));
         Hold(brake, cam.CarAccelBack, -1f);
-        var hand = Touch(controls.Transform, "elfreni", "EL FRENİ", BottomRight, new(180, 130), new(-220, 220), null, Key.Space, Key.GamepadX);
+        var hand = Touch(controls.Transform, "elfreni", "EL FRENİ", BottomRight, new(180, 130), new(-220, 220));
+        keys.controls.Add((hand, DriveAction.Handbrake));
         hand.GetComponentInChildren<TextLabel>()!.FontSize = 28;
         hand.OnPointerDown += () => cam.CarHandBrake(true);
         hand.OnPointerUp += () => cam.CarHandBrake(false);
-        var boost = Touch(controls.Transform, "nitro", "NİTRO", BottomRight, new(200, 130), new(0, 300), UiTheme.Rgb(0xff7a1a, 0.7f), Key.LeftShift, Key.RightShift, Key.GamepadRightShoulder);
+        var boost = Touch(controls.Transform, "nitro", "NİTRO", BottomRight, new(200, 130), new(0, 300), UiTheme.Rgb(0xff7a1a, 0.7f));
+        keys.controls.Add((boost, DriveAction.Boost));
         boost.GetComponentInChildren<TextLabel>()!.FontSize = 32;
         boost.OnPointerDown += () => cam.CarShift(true);
         boost.OnPointerUp += () => cam.CarShift(false);
@@ -73,13 +84,16 @@ static class DrivingHud
         var steering = UiFactory.Node(canvas, "direksiyon");
         steering.Place(BottomLeft, new Vector2(480, 240), new Vector2(30, 30));
         steering.Pivot = BottomLeft;
-        var left = Touch(steering.Transform, "sol", "◀", BottomLeft, new(220, 220), Vector2.Zero, null, Key.A, Key.Left);
-        var right = Touch(steering.Transform, "sağ", "▶", BottomLeft, new(220, 220), new(250, 0), null, Key.D, Key.Right);
+        var left = Touch(steering.Transform, "sol", "◀", BottomLeft, new(220, 220), Vector2.Zero);
+        keys.controls.Add((left, DriveAction.Left));
+        var right = Touch(steering.Transform, "sağ", "▶", BottomLeft, new(220, 220), new(250, 0));
+        keys.controls.Add((right, DriveAction.Right));
         Opposed(left, right, cam.CarSteer);
 
         // On a desktop the keys drive: the touch controls show on a touch or click and fade when left alone.
         canvas.SceneObject.AddComponent(new dokunmatikdüğmeler { gruplar = [controls, steering] });
 
+        keys.Apply();
         var dash = Dashboard(canvas, cam.CarUI);
         return new Parts(controls.SceneObject, steering.SceneObject, dash, scores.SceneObject, buttons.SceneObject, film.SceneObject, pause);
     }

@@ -2,6 +2,9 @@ using System.Numerics;
 using Kayma.Game.Driving;
 using Kayma.Game.Progress;
 using Kayma.Platform.Engine;
+using Kayma.Game.Menu;
+using Kayma.Game.Scenes.Settings;
+using Kayma.Platform.Audio;
 using Kayma.Platform.Ui;
 using static Kayma.Game.Scenes.Maps.HudUi;
 
@@ -10,8 +13,6 @@ namespace Kayma.Game.Scenes.Maps;
 /// <summary>The driving map's panels: pause with the tuning sliders, settings with the quality, the empty-tank fuel shop, the chat panel.</summary>
 static class DrivingMenus
 {
-    public static readonly string[] QualityNames = ["DÜŞÜK", "ORTA", "YÜKSEK", "ÇOK YÜKSEK"];
-
     public static SceneObject PausePanel(Transform canvas, VehicleCamera cam, kombo combo)
     {
         // Taller than the buttons and sliders need: the drive's summary runs along the bottom.
@@ -28,41 +29,21 @@ static class DrivingMenus
 
     public static (SceneObject Root, Dropdown Quality) SettingsPanel(Transform canvas, VehicleCamera cam)
     {
-        var (root, panel) = Modal(canvas, "ayarlarmenüsü", new Vector2(900, 700), "AYARLAR");
-        var caption = UiFactory.Label(panel.Transform, "kaliteyazısı", "GRAFİK KALİTESİ", 32, TextAlignment.Left);
-        caption.Color = UiTheme.TextDim;
-        caption.Rect.Place(Center, new Vector2(360, 84), new Vector2(-200, 150));
-        var quality = UiFactory.Dropdown(panel.Transform, "kalite", QualityNames);
-        quality.Rect.Place(Center, new Vector2(380, 84), new Vector2(200, 150));
+        var (root, panel) = Modal(canvas, "ayarlarmenüsü", new Vector2(1000, 940), "AYARLAR");
+        var p = panel.Transform;
+        SettingsUi.Language(p, 290);
+        SettingsUi.Caption(p, "kaliteyazısı", "GRAFİK KALİTESİ", 190);
+        var quality = SettingsUi.Choice(p, "kalite", 190, QualityLevels.Names);
         quality.OnValueChanged += cam.kaliteayarı;
-        Toggle(panel.Transform, "driftyardımı", "DRIFT YARDIMI", 40, ("AÇIK", "KAPALI"),
+        SettingsUi.Slider(p, "ses", "SES", 90, 0f, 1f, () => AudioSystem.For(root.Engine).MasterVolume, v => AudioSystem.For(root.Engine).MasterVolume = v);
+        SettingsUi.Toggle(p, "driftyardımı", "DRIFT YARDIMI", -10, SettingsUi.OnOff,
             () => PlayerSettings.DriftAssist, v => PlayerSettings.DriftAssist = v);
-        Toggle(panel.Transform, "dokunmatikdüğmeler", "DOKUNMATİK DÜĞMELER", -70, ("HEP GÖSTER", "DOKUNUNCA"),
+        SettingsUi.Toggle(p, "dokunmatikdüğmeler", "DOKUNMATİK DÜĞMELER", -110, ("HEP GÖSTER", "DOKUNUNCA"),
             () => PlayerSettings.TouchControlsAlways, v => PlayerSettings.TouchControlsAlways = v);
-        Button(panel.Transform, "kapat", "KAPAT", new(0, -220), UiTheme.Accent).OnClick += cam.ayarlardançık;
+        Menu.SettingsPanel.SubPanels(root.Transform, p, -220, (t, n, s, title) => Modal(t, n, s, title));
+        Button(p, "kapat", "KAPAT", new(0, -350), UiTheme.Accent).OnClick += cam.ayarlardançık;
         root.SetActive(false);
         return (root, quality);
-    }
-
-    /// <summary>A setting that is on or off: its name on the left, a button on the right that shows the choice and flips it.</summary>
-    static void Toggle(Transform panel, string name, string title, float y, (string On, string Off) words, Func<bool> get, Action<bool> set)
-    {
-        var caption = UiFactory.Label(panel, name + "yazısı", title, 32, TextAlignment.Left);
-        caption.Color = UiTheme.TextDim;
-        caption.Rect.Place(Center, new Vector2(360, 84), new Vector2(-200, y));
-        var button = UiFactory.Button(panel, name, "", UiTheme.Secondary);
-        button.Rect.Place(Center, new Vector2(380, 84), new Vector2(200, y));
-        var label = button.GetComponentInChildren<TextLabel>()!;
-        var image = button.GetComponent<Image>()!;
-        void Show()
-        {
-            bool on = get();
-            label.Text = on ? words.On : words.Off;
-            image.Color = on ? UiTheme.Accent : UiTheme.Secondary;
-        }
-        button.OnClick += () => { set(!get()); Show(); };
-        // Shown afresh each time the panel opens: the stored choice is the truth.
-        button.SceneObject.AddComponent(new OnShown { shown = Show });
     }
 
     public static SceneObject FuelShop(Transform canvas, yakıtkontrol fuel)
@@ -91,12 +72,6 @@ static class DrivingMenus
     }
 
     /// <summary>Runs an action each time its object comes into view.</summary>
-    sealed class OnShown : Script
-    {
-        public Action? shown;
-        protected override void OnEnable() => shown?.Invoke();
-    }
-
     static Button Button(Transform parent, string name, string caption, Vector2 offset, Vector4 color)
     {
         var b = UiFactory.Button(parent, name, caption, color);

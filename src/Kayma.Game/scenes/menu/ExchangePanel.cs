@@ -16,6 +16,9 @@ static class ExchangePanel
         ("üçüncüdönüşümbutonu", 500, 2500),
     ];
 
+    /// <summary>A price in drift score: {0} the amount.</summary>
+    public const string PriceInDrift = "{0} DRIFT PUANI";
+
     public static SceneObject Build(Transform canvas, menübilgiçekme wallet)
     {
         var (root, panel) = MenuUi.Modal(canvas, "dönüşümekranı", new Vector2(1180, 700), "DRIFT PUANINI PARAYA ÇEVİR");
@@ -29,7 +32,7 @@ static class ExchangePanel
         {
             var (name, cost, gain) = Tiers[i];
             MenuUi.Card(panel.Transform, name, (i - 1) * 360, UiTheme.Accent with { W = 0.35f + 0.2f * i }, IconTextures.Coin, WalletBar.Coin,
-                $"+{gain:#,0}", WalletBar.Coin, "PARA", $"{cost} DRIFT PUANI", WalletBar.DriftBlue, presses[i]);
+                $"+{gain:#,0}", WalletBar.Coin, "PARA", PriceInDrift, WalletBar.DriftBlue, presses[i], cost);
         }
 
         var close = UiFactory.Button(panel.Transform, "kapatbutonu", "KAPAT", UiTheme.Secondary);

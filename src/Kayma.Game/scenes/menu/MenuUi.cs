@@ -27,7 +27,7 @@ static class MenuUi
 
     /// <summary>An offer card: a button with an icon, a big amount, an optional unit line, and its price along the bottom.</summary>
     public static Button Card(Transform panel, string name, float x, Vector4 outline, Platform.Render.Texture icon, Vector4 iconColor,
-        string amount, Vector4 amountColor, string? unit, string price, Vector4 priceColor, Action press)
+        string amount, Vector4 amountColor, string? unit, string price, Vector4 priceColor, Action press, object? priceAmount = null)
     {
         var card = UiFactory.Button(panel, name, price, UiTheme.PanelLight);
         card.Rect.Place(Center, new Vector2(330, 330), new Vector2(x, -10));
@@ -36,6 +36,8 @@ static class MenuUi
         caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(300, 50), new Vector2(0, 26));
         caption.FontSize = 30;
         caption.Color = priceColor;
+        // A price's words follow the language; its amount fills them.
+        if (priceAmount is not null) caption.Say(price, priceAmount);
         var line = UiFactory.Image(card.Transform, "ayraç", UiTheme.Secondary);
         line.Rect.Place(new Vector2(0.5f, 0f), new Vector2(260, 3), new Vector2(0, 86));
         var image = UiFactory.Image(card.Transform, "simge", iconColor);

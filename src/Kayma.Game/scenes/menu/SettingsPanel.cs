@@ -2,28 +2,31 @@ using System.Numerics;
 using Kayma.Game.Menu;
 using Kayma.Platform.Audio;
 using Kayma.Platform.Engine;
+using Kayma.Game.Scenes.Settings;
 using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Scenes.Menu;
 
-/// <summary>The settings: the graphics quality and the sound volume.</summary>
+/// <summary>The settings: the language, the graphics quality, the sound volume, and the screen's and the controls' panels.</summary>
 static class SettingsPanel
 {
     public static SceneObject Build(Transform canvas, menükontrol menu)
     {
-        var (root, panel) = MenuUi.Modal(canvas, "ayarlarmenüsü", new Vector2(1000, 560), "AYARLAR");
-        Row(panel.Transform, "grafik", "GRAFİK KALİTESİ", 40);
-        var quality = UiFactory.Dropdown(panel.Transform, "dropdown", QualityLevels.Names);
-        quality.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 84), new Vector2(200, 40));
+        var (root, panel) = MenuUi.Modal(canvas, "ayarlarmenüsü", new Vector2(1000, 800), "AYARLAR");
+        SettingsUi.Language(panel.Transform, 170);
+        SettingsUi.Caption(panel.Transform, "grafik", "GRAFİK KALİTESİ", 60);
+        var quality = SettingsUi.Choice(panel.Transform, "dropdown", 60, QualityLevels.Names);
         quality.SetValueWithoutNotify(1);
         quality.OnValueChanged += menu.kaliteayarı;
         menu.dropdown = quality;
 
-        Row(panel.Transform, "ses", "SES", -80);
+        SettingsUi.Caption(panel.Transform, "ses", "SES", -50);
         var audio = AudioSystem.For(root.Engine);
         var volume = UiFactory.Slider(panel.Transform, "sesayarı", 0f, 1f, audio.MasterVolume);
-        volume.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 60), new Vector2(200, -80));
+        volume.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(SettingsUi.ControlX, -50));
         volume.OnValueChanged += v => audio.MasterVolume = v;
+
+        SubPanels(root.Transform, panel.Transform, -170);
 
         var close = UiFactory.Button(panel.Transform, "kapatbutonu", "KAPAT", UiTheme.Secondary);
         close.Rect.Place(new Vector2(0.5f, 0f), new Vector2(300, 84), new Vector2(0, 56));
@@ -32,9 +35,13 @@ static class SettingsPanel
         return root;
     }
 
-    static void Row(Transform panel, string name, string text, float y)
+    /// <summary>The buttons that open the screen's and the controls' panels, over this one.</summary>
+    public static void SubPanels(Transform root, Transform panel, float y, Func<Transform, string, Vector2, string, (SceneObject, Image)>? modal = null)
     {
-        var label = UiFactory.Label(panel, name, text, 36, TextAlignment.Left);
-        label.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 84), new Vector2(-230, y));
+        modal ??= (t, n, s, title) => MenuUi.Modal(t, n, s, title);
+        var display = DisplayPanel.Build(root, modal);
+        var controls = ControlsPanel.Build(root, modal);
+        SettingsUi.Button(panel, "ekranbutonu", "EKRAN", new Vector2(-200, y), UiTheme.Secondary).OnClick += () => display.SetActive(true);
+        SettingsUi.Button(panel, "kontrollerbutonu", "KONTROLLER", new Vector2(200, y), UiTheme.Secondary).OnClick += () => controls.SetActive(true);
     }
 }

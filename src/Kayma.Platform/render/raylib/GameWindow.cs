@@ -1,12 +1,13 @@
 using Raylib_cs;
+using Kayma.Platform.Store;
 using RL = Raylib_cs.Raylib;
 
 namespace Kayma.Platform.Render.Raylib;
 
 /// <summary>
 /// The game's window: 1280×720 by default, resizable, vsynced, titled "Kayma"; F11 or Alt+Enter toggles
-/// fullscreen (borderless, on the window's monitor). Its size and fullscreen flag are kept in the store as the
-/// platform's own entries and restored when it opens.
+/// fullscreen (borderless, on the window's monitor). Its size, fullscreen flag, vsync and frame cap are the
+/// platform's settings in the store: restored when it opens, and followed when the settings panel changes them.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -15,8 +16,11 @@ public sealed class GameWindow : IDisposable
     public const string WidthKey = "platform.window.width", HeightKey = "platform.window.height", FullscreenKey = "platform.window.fullscreen";
 
     readonly Store.Store? store;
+    readonly bool vsyncAllowed;
     bool open, focused;
     int windowedWidth, windowedHeight;
+    // What the window was last set to from the settings, so a change made elsewhere is told from one made here.
+    (int Width, int Height, bool Fullscreen, bool VSync, int Cap) applied;
 
     /// <summary>
     /// Opens the window, at the size and mode stored last time if a store is given; benchmarks turn vsync off. The
@@ -25,16 +29,12 @@ public sealed class GameWindow : IDisposable
     public GameWindow(Store.Store? store = null, bool hidden = false, bool vsync = true, Texture? icon = null)
     {
         this.store = store;
-        int w = DefaultWidth, h = DefaultHeight;
-        bool fullscreen = false;
-        if (store is not null)
-        {
-            int sw = store.GetInt(WidthKey), sh = store.GetInt(HeightKey);
-            if (sw >= MinWidth && sh >= MinHeight) { w = sw; h = sh; }
-            fullscreen = store.GetInt(FullscreenKey) == 1;
-        }
+        vsyncAllowed = vsync;
+        var (w, h) = StoredSize();
+        bool fullscreen = PlatformSettings.Fullscreen.Read(store);
+        bool synced = vsync && PlatformSettings.VSync.Read(store);
         var flags = ConfigFlags.ResizableWindow;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (synced) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
@@ -54,6 +54,49 @@ public sealed class GameWindow : IDisposable
         // Only changes of focus are news; a window that opens unfocused does not pause the game by itself.
         focused = RL.IsWindowFocused();
         if (fullscreen) ToggleFullscreen();
+        int cap = PlatformSettings.FrameCap.Read(store);
+        RL.SetTargetFPS(cap);
+        applied = (w, h, fullscreen, synced, cap);
+    }
+
+    (int, int) StoredSize() => PlatformSettings.WindowSizeOf(store);
+
+    /// <summary>Follows settings changed in the store since the window last set them: size, fullscreen, vsync, frame cap.</summary>
+    void FollowSettings()
+    {
+        if (store is null) return;
+        var (w, h) = StoredSize();
+        if ((w, h) != (applied.Width, applied.Height))
+        {
+            applied.Width = w;
+            applied.Height = h;
+            windowedWidth = w;
+            windowedHeight = h;
+            if (!IsFullscreen)
+            {
+                RL.SetWindowSize(w, h);
+                Resized?.Invoke(Width, Height);
+            }
+        }
+        bool fullscreen = PlatformSettings.Fullscreen.Read(store);
+        if (fullscreen != applied.Fullscreen)
+        {
+            applied.Fullscreen = fullscreen;
+            if (fullscreen != IsFullscreen) ToggleFullscreen();
+        }
+        bool synced = vsyncAllowed && PlatformSettings.VSync.Read(store);
+        if (synced != applied.VSync)
+        {
+            applied.VSync = synced;
+            if (synced) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        int cap = PlatformSettings.FrameCap.Read(store);
+        if (cap != applied.Cap)
+        {
+            applied.Cap = cap;
+            RL.SetTargetFPS(cap);
+        }
     }
 
     /// <summary>raylib's InitWindow once the display answers: raylib itself carries on past a display it could not open and dies in GL.</summary>
@@ -86,6 +129,7 @@ public sealed class GameWindow : IDisposable
     public void Poll()
     {
         if (!open) return;
+        FollowSettings();
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
         bool now = RL.IsWindowFocused();
@@ -114,9 +158,10 @@ public sealed class GameWindow : IDisposable
     public void Save()
     {
         if (store is null || !open) return;
-        store.SetInt(WidthKey, windowedWidth);
-        store.SetInt(HeightKey, windowedHeight);
-        store.SetInt(FullscreenKey, IsFullscreen ? 1 : 0);
+        PlatformSettings.WindowWidth.Write(store, windowedWidth);
+        PlatformSettings.WindowHeight.Write(store, windowedHeight);
+        PlatformSettings.Fullscreen.Write(store, IsFullscreen);
+        applied = (windowedWidth, windowedHeight, IsFullscreen, applied.VSync, applied.Cap);
     }
 
     public void Dispose()

@@ -1,0 +1,148 @@
+namespace Kayma.Game.Texts;
+
+/// <summary>
+/// What the English screens say for each text the game writes in Turkish. A text that reads the same in both
+/// languages (a brand, an abbreviation) is listed with itself, so every text on a Turkish screen is accounted for.
+/// </summary>
+public static class EnglishTexts
+{
+    public static readonly IReadOnlyDictionary<string, string> Table = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        // The same in both.
+        ["KAYMA"] = "KAYMA",
+        ["DRIFT"] = "DRIFT",
+        ["CAM"] = "CAM",
+        ["REC"] = "REC",
+        ["AUTO"] = "AUTO",
+        ["MANUAL"] = "MANUAL",
+        ["FWD"] = "FWD",
+        ["RWD"] = "RWD",
+        ["AWD"] = "AWD",
+        ["Türkçe"] = "Türkçe",
+
+        // The menu: top bar, bottom menu, watch-video and market buttons.
+        ["OYUNCU"] = "PLAYER",
+        ["DEĞİŞTİR"] = "CHANGE",
+        ["TEK OYUNCU"] = "SINGLE PLAYER",
+        ["ÇEVRİM İÇİ"] = "ONLINE",
+        ["GARAJ"] = "GARAGE",
+        ["AYARLAR"] = "SETTINGS",
+        ["+250 PARA"] = "+250 MONEY",
+        ["+10 L YAKIT"] = "+10 L FUEL",
+        ["REKLAM İZLE"] = "WATCH A VIDEO",
+        ["VİDEO YÜKLENİYOR..."] = "VIDEO LOADING...",
+        ["YAKIT MARKETİ"] = "FUEL MARKET",
+        ["YAKIT AL"] = "BUY FUEL",
+
+        // The showroom.
+        ["GERİ"] = "BACK",
+        ["SATIN AL"] = "BUY",
+        ["POLİS ARABASI"] = "POLICE CAR",
+        ["ESKİ ARABA"] = "OLD CAR",
+        ["RALLİ ARABASI"] = "RALLY CAR",
+        ["KULLANIMDA"] = "IN USE",
+        ["SENİN"] = "YOURS",
+        ["SATIN ALINABİLİR"] = "FOR SALE",
+
+        // The menu's panels: exchange, market, name, online notice.
+        ["DRIFT PUANINI PARAYA ÇEVİR"] = "TURN DRIFT SCORE INTO MONEY",
+        ["Sürerken kazandığın drift puanını paraya çevir."] = "Turn the drift score you earned driving into money.",
+        ["{0} DRIFT PUANI"] = "{0} DRIFT SCORE",
+        ["PARA"] = "MONEY",
+        ["{0} PARA"] = "{0} MONEY",
+        ["KAPAT"] = "CLOSE",
+        ["Depon boşalınca araba durur. Yakıtı buradan alabilirsin."] = "The car stops when the tank runs dry. Buy fuel here.",
+        ["SATIŞTA DEĞİL"] = "NOT ON SALE",
+        ["YAKINDA"] = "SOON",
+        ["OYUNCU İSMİ"] = "PLAYER NAME",
+        ["Çevrim içi oyunda diğer oyuncular seni bu isimle görür."] = "Other players see you by this name online.",
+        ["İsmini yaz"] = "Type your name",
+        ["TAMAM"] = "OK",
+        ["Sunucuya bağlanılıyor..."] = "Connecting to the server...",
+        ["{0} adresindeki sunucuya ulaşılamadı.\n{1}\nBaşka bir sunucu için oyunu --server HOST:PORT ile başlatın."] =
+            "The server at {0} could not be reached.\n{1}\nFor another server, start the game with --server HOST:PORT.",
+        ["Sunucu bağlantıyı reddetti: "] = "The server refused the connection: ",
+        ["Sunucu yanıt vermiyor."] = "The server does not answer.",
+
+        // Settings, in the menu and on a map.
+        ["DİL"] = "LANGUAGE",
+        ["GRAFİK KALİTESİ"] = "GRAPHICS QUALITY",
+        ["DÜŞÜK"] = "LOW",
+        ["ORTA"] = "MEDIUM",
+        ["YÜKSEK"] = "HIGH",
+        ["EN YÜKSEK"] = "HIGHEST",
+        ["SES"] = "VOLUME",
+        ["DRIFT YARDIMI"] = "DRIFT ASSIST",
+        ["DOKUNMATİK DÜĞMELER"] = "TOUCH CONTROLS",
+        ["HEP GÖSTER"] = "ALWAYS SHOWN",
+        ["DOKUNUNCA"] = "ON TOUCH",
+        ["AÇIK"] = "ON",
+        ["KAPALI"] = "OFF",
+        ["EKRAN"] = "DISPLAY",
+        ["PENCERE BOYUTU"] = "WINDOW SIZE",
+        ["TAM EKRAN"] = "FULLSCREEN",
+        ["DİKEY EŞİTLEME"] = "VSYNC",
+        ["KARE SINIRI (FPS)"] = "FRAME CAP (FPS)",
+        ["SINIRSIZ"] = "NONE",
+        ["FPS SAYACI"] = "FPS COUNTER",
+        ["KONTROLLER"] = "CONTROLS",
+        ["GAZ"] = "THROTTLE",
+        ["FREN / GERİ"] = "BRAKE / REVERSE",
+        ["SOLA DÖN"] = "STEER LEFT",
+        ["SAĞA DÖN"] = "STEER RIGHT",
+        ["EL FRENİ"] = "HANDBRAKE",
+        ["NİTRO"] = "BOOST",
+        ["SIFIRLA"] = "RESET",
+        ["KAMERA"] = "CAMERA",
+        ["SİREN"] = "SIREN",
+        ["ÇEKİM (HUD GİZLE)"] = "FILMING (HIDE HUD)",
+        ["BİR TUŞA BAS..."] = "PRESS A KEY...",
+        ["GAMEPAD ÖLÜ BÖLGESİ"] = "GAMEPAD DEAD ZONE",
+        ["VARSAYILANLARA DÖN"] = "RESET TO DEFAULTS",
+
+        // The controls' help (F1).
+        ["KONTROLLER (F1)"] = "CONTROLS (F1)",
+        ["KLAVYE"] = "KEYBOARD",
+        ["GAMEPAD"] = "GAMEPAD",
+        ["DURAKLAT"] = "PAUSE",
+        ["SOL ÇUBUK"] = "LEFT STICK",
+        ["SAĞ TETİK"] = "RIGHT TRIGGER",
+        ["SOL TETİK"] = "LEFT TRIGGER",
+
+        // A map: HUD, combo meter, pause menu with the tuning and the summary, the empty-tank shop.
+        ["YAKIT"] = "FUEL",
+        ["FREN"] = "BRAKE",
+        ["KAYBEDİLDİ"] = "LOST",
+        ["TOPLAM"] = "TOTAL",
+        ["DURAKLATILDI"] = "PAUSED",
+        ["DEVAM"] = "RESUME",
+        ["ANA MENÜ"] = "MAIN MENU",
+        ["MOTOR GÜCÜ"] = "ENGINE POWER",
+        ["DİREKSİYON AÇISI"] = "STEERING ANGLE",
+        ["ÇEKİŞ"] = "DRIVETRAIN",
+        ["VİTES"] = "GEARBOX",
+        ["EN İYİ ZİNCİR"] = "BEST CHAIN",
+        ["EN UZUN DRIFT"] = "LONGEST DRIFT",
+        ["EN BÜYÜK AÇI"] = "BIGGEST ANGLE",
+        ["REKOR"] = "RECORD",
+        ["YAKIT BİTTİ"] = "OUT OF FUEL",
+        ["Devam etmek için yakıt al"] = "Buy fuel to drive on",
+        ["2 L  •  100 DRIFT"] = "2 L  •  100 DRIFT",
+        ["5 L  •  500 PARA"] = "5 L  •  500 MONEY",
+
+        // Refusals and the save notice.
+        ["YETERLİ DRIFT PUANIN YOK: {0} GEREKLİ"] = "NOT ENOUGH DRIFT SCORE: {0} NEEDED",
+        ["YETERLİ PARAN YOK: {0} GEREKLİ"] = "NOT ENOUGH MONEY: {0} NEEDED",
+        ["REKLAM HENÜZ HAZIR DEĞİL, BİRAZ SONRA DENE"] = "NO VIDEO READY YET, TRY AGAIN SOON",
+        ["İsimde görünmeyen karakterler olamaz."] = "A name cannot have invisible characters.",
+        ["İsim en fazla {0} karakter olabilir."] = "A name can have at most {0} characters.",
+        ["KAYIT YAPILAMIYOR: "] = "CANNOT SAVE: ",
+        ["KAYIT YAPILAMIYOR: {0}"] = "CANNOT SAVE: {0}",
+        ["disk dolu"] = "disk full",
+        ["salt okunur"] = "read-only",
+        ["izin yok"] = "not permitted",
+        ["kayıt dosyası bir klasör"] = "the save file is a folder",
+        ["kayıt dosyası başka bir programda kilitli"] = "the save file is locked by another program",
+        ["disk hatası"] = "disk error",
+    };
+}

@@ -1,0 +1,55 @@
+namespace Kayma.Game.Texts;
+
+/// <summary>What the Turkish screens say for each text the lobby writes in English.</summary>
+public static class TurkishTexts
+{
+    public static readonly IReadOnlyDictionary<string, string> Table = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        // The same in both.
+        ["English"] = "English",
+
+        // The lobby's screens.
+        ["KAYMA ONLINE"] = "KAYMA ÇEVRİM İÇİ",
+        ["PLAY ONLINE"] = "ÇEVRİM İÇİ OYNA",
+        ["PLAY FAST"] = "HIZLI OYNA",
+        ["Jump straight into a drift session with anyone online."] = "Çevrim içi olan herkesle hemen drift yap.",
+        ["FIND A ROOM"] = "ODA BUL",
+        ["CREATE A ROOM"] = "ODA KUR",
+        ["ROOMS"] = "ODALAR",
+        ["No open rooms yet. Create one!"] = "Henüz açık oda yok. Bir tane kur!",
+        ["REFRESH"] = "YENİLE",
+        ["Room name"] = "Oda adı",
+        ["My drift room"] = "Drift odam",
+        ["Maximum players (1 to 4)"] = "En fazla oyuncu (1-4)",
+        ["CREATE"] = "KUR",
+        ["JOIN"] = "KATIL",
+        ["MAIN MENU"] = "ANA MENÜ",
+        ["BACK"] = "GERİ",
+        ["{0} rooms created | {1} players online"] = "{0} oda kuruldu | {1} oyuncu çevrim içi",
+
+        // The connection line.
+        ["CONNECTING..."] = "BAĞLANIYOR...",
+        ["CONNECTED"] = "BAĞLANDI",
+        ["ONLINE"] = "ÇEVRİM İÇİ",
+        ["IN ROOM"] = "ODADA",
+        ["OFFLINE"] = "ÇEVRİM DIŞI",
+        ["OFFLINE: {0}"] = "ÇEVRİM DIŞI: {0}",
+
+        // A room: roster, start, messages.
+        ["HOST"] = "YÖNETİCİ",
+        ["READY"] = "HAZIR",
+        ["CANCEL"] = "VAZGEÇ",
+        ["START"] = "BAŞLAT",
+        ["WAITING FOR THE HOST TO START THE GAME"] = "YÖNETİCİNİN OYUNU BAŞLATMASI BEKLENİYOR",
+        ["LOADING..."] = "YÜKLENİYOR...",
+        ["THE GAME BEGINS..."] = "OYUN BAŞLIYOR...",
+        ["ROOM FULL OR NEVER CREATED !"] = "ODA DOLU YA DA HİÇ KURULMADI !",
+        ["A ROOM NAMED \"{0}\" ALREADY EXISTS !"] = "\"{0}\" ADLI BİR ODA ZATEN VAR !",
+
+        // The chat panel.
+        ["CHAT"] = "SOHBET",
+        ["SEND"] = "GÖNDER",
+        ["Say something..."] = "Bir şey yaz...",
+        ["GLOBAL CHAT"] = "GENEL SOHBET",
+    };
+}
