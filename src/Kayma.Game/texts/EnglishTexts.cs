@@ -144,5 +144,26 @@ public static class EnglishTexts
         ["kayıt dosyası bir klasör"] = "the save file is a folder",
         ["kayıt dosyası başka bir programda kilitli"] = "the save file is locked by another program",
         ["disk hatası"] = "disk error",
+
+        // The garage and the kept tuning.
+        ["ÖZELLEŞTİR"] = "CUSTOMISE",
+        ["BOYA"] = "PAINT",
+        ["ÖZEL"] = "CUSTOM",
+        ["RENK TONU"] = "HUE",
+        ["PARLAKLIK"] = "BRIGHTNESS",
+        ["JANT"] = "RIMS",
+        ["KLASİK"] = "CLASSIC",
+        ["YILDIZ"] = "STAR",
+        ["İNCE"] = "SLIM",
+        ["KAPAK"] = "COVER",
+        ["JANT RENGİ"] = "RIM COLOUR",
+        ["YÜKSEKLİK"] = "RIDE HEIGHT",
+        ["ÜCRETSİZ"] = "FREE",
+        ["ŞERİT"] = "STRIPE",
+        ["VAR"] = "ON",
+        ["YOK"] = "OFF",
+        ["UYGULA"] = "APPLY",
+        ["UYGULA  •  {0}"] = "APPLY  •  {0}",
+        ["FABRİKA AYARI"] = "FACTORY SETTINGS",
     };
 }

@@ -73,7 +73,8 @@ public static class GameTexts
     public static readonly string[] RimNames = ["KLASİK", "YILDIZ", "İNCE", "KAPAK"];
     /// <summary>A price beside a garage item, and the apply button's total.</summary>
     public static string GaragePrice(float price) => price > 0f ? Amount(price) : GarageFree;
-    public static string GarageApplyFor(float price) => price > 0f ? $"{GarageApply}  •  {Amount(price)}" : GarageApply;
+    public static string GarageApplyFor(float price) => price > 0f ? Fill(GarageApplyForText, Amount(price)) : UiTexts.Of(GarageApply);
+    const string GarageApplyForText = "UYGULA  •  {0}";
     /// <summary>The ride height against the car as built: "+2 cm", "0 cm", "-3 cm".</summary>
     public static string RideHeight(float cm) => cm > 0f ? $"+{Amount(cm)} cm" : cm < 0f ? $"{Amount(cm)} cm" : "0 cm";
 

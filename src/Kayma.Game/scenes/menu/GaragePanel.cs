@@ -104,7 +104,7 @@ static class GaragePanel
         var stripeImage = stripe.GetComponent<Image>()!;
         refresh.Add(() =>
         {
-            stripeLabel.Text = g.Önizleme.Stripe ? GameTexts.GarageStripeOn : GameTexts.GarageStripeOff;
+            stripeLabel.Say(g.Önizleme.Stripe ? GameTexts.GarageStripeOn : GameTexts.GarageStripeOff);
             stripeImage.Color = g.Önizleme.Stripe ? UiTheme.Accent : UiTheme.Secondary;
         });
 
