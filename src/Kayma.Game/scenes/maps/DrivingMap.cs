@@ -107,6 +107,7 @@ static class DrivingMap
         camObject.AddComponent(cam);
         camObject.AddComponent(new DrivingPad { cam = cam });
         camObject.AddComponent(new SkidmarksOnceShown { cam = cam });
+        if (!online) Replay.ReplayHooks.Attach(engine, cam);
         ctx.Progress(1f);
     }
 

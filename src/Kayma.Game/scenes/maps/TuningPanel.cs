@@ -18,20 +18,10 @@ static class TuningPanel
         var values = box.SceneObject.AddComponent(new TuningValues { cam = cam });
         Row(box.Transform, "güç", "MOTOR GÜCÜ", 0, 60f, 240f, false, " HP", null, c => c.carSetting.carPower, (c, v) => c.carSetting.carPower = v);
         Row(box.Transform, "direksiyon", "DİREKSİYON AÇISI", 1, 15f, 45f, true, "°", null, c => c.carSetting.maxSteerAngle, (c, v) => c.carSetting.maxSteerAngle = v);
-        Row(box.Transform, "çekiş", "ÇEKİŞ", 2, 1f, 3f, true, null, SliderTextShowText.Type.DrivingType, DriveTrain, (c, v) =>
-        {
-            int n = (int)MathF.Floor(v);
-            c.carWheels.wheels.frontWheelDrive = n != 2;
-            c.carWheels.wheels.backWheelDrive = n != 1;
-            foreach (var w in c.wheels) w.drive = w.wheel == c.carWheels.wheels.frontLeft || w.wheel == c.carWheels.wheels.frontRight ? n != 2 : n != 1;
-        });
-        Row(box.Transform, "vites", "VİTES", 3, 1f, 2f, true, null, SliderTextShowText.Type.GearType, c => c.carSetting.automaticGear ? 1f : 2f, (c, v) =>
-        {
-            bool auto = MathF.Floor(v) == 1f;
-            if (c.carSetting.automaticGear == auto) return;
-            c.carSetting.automaticGear = auto;
-            c.NeutralGear = !auto && c.currentGear == 0;
-        });
+        Row(box.Transform, "çekiş", "ÇEKİŞ", 2, 1f, 3f, true, null, SliderTextShowText.Type.DrivingType, c => c.DriveTrain,
+            (c, v) => c.SetDriveTrain((int)MathF.Floor(v)));
+        Row(box.Transform, "vites", "VİTES", 3, 1f, 2f, true, null, SliderTextShowText.Type.GearType, c => c.carSetting.automaticGear ? 1f : 2f,
+            (c, v) => c.SetAutomaticGear(MathF.Floor(v) == 1f));
 
         void Row(Transform parent, string name, string title, int row, float min, float max, bool whole, string? suffix,
             SliderTextShowText.Type? words, Func<VehicleControl, float> read, Action<VehicleControl, float> apply)
@@ -67,14 +57,6 @@ static class TuningPanel
             });
         }
     }
-
-    /// <summary>The drive-train slider's value for a car: 1 front, 2 rear, 3 all wheels.</summary>
-    static float DriveTrain(VehicleControl c) => (c.carWheels.wheels.frontWheelDrive, c.carWheels.wheels.backWheelDrive) switch
-    {
-        (true, false) => 1f,
-        (false, true) => 2f,
-        _ => 3f,
-    };
 }
 
 /// <summary>Sets the tuning sliders to the driven car's values each time the pause panel opens, without writing to the car.</summary>
