@@ -4,11 +4,23 @@ namespace Kayma.EndToEnd.Tests;
 
 public class ReplayRunTests
 {
-    [Fact]
-    public void A_drive_left_for_the_menu_is_kept_and_verify_tells_same_changed_and_unreadable_apart()
+    // Verified in a process of its own: nothing of the recording process (hash seeds, addresses) may steer the physics.
+    [Theory]
+    [InlineData("oyunsahnesi1", 0)]
+    [InlineData("oyunsahnesi2", 1)]
+    [InlineData("oyunsahnesi3", 2)]
+    public void A_drive_left_for_the_menu_is_kept_and_verify_tells_same_changed_and_unreadable_apart(string map, int car)
     {
         using var game = new GameProcess();
-        var (code, _, err) = game.Run(["--headless", "--seed", "3", "--scene", "oyunsahnesi3"],
+        Assert.Equal(0, game.RunHeadless("frames 1", "quit").Code);
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(game.DataDir, "save.db")};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = $"INSERT OR REPLACE INTO settings(key, kind, value) VALUES ('seçilenaraç', 'int', {car})";
+            cmd.ExecuteNonQuery();
+        }
+        var (code, _, err) = game.Run(["--headless", "--seed", "3", "--scene", map],
             "frames 2", "key W down", "key A down", "wait 3", "key A up", "key Space down", "wait 1", "key Space up", "key R press", "wait 2", "key W up",
             "key Escape press", "await Canvas/duraklatmenü/panel/anamenü 60",
             "click Canvas/duraklatmenü/panel/anamenü", "frames 3", "quit");

@@ -44,7 +44,7 @@ public static class ReplayFile
             BinaryPrimitives.WriteInt32LittleEndian(n, steps.Count);
             BinaryPrimitives.WriteInt32LittleEndian(n[4..], steps.Length);
             z.Write(n);
-            z.Write(steps.Bytes);
+            steps.CopyTo(z);
             BinaryPrimitives.WriteInt32LittleEndian(n, replay.Hashes.Length);
             z.Write(n[..4]);
             foreach (var h in replay.Hashes)

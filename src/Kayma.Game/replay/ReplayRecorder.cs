@@ -82,7 +82,7 @@ public sealed class ReplayRecorder : Script, IFixedStepObserver
     public Replay Snapshot() => new()
     {
         Header = Header(),
-        Steps = StepLog.Decode(steps.Bytes, steps.Count),
+        Steps = StepLog.Decode(steps.ToArray(), steps.Count),
         Hashes = [.. hashes],
     };
 

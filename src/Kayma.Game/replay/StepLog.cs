@@ -11,20 +11,44 @@ public sealed class StepLog
     [Flags]
     enum Changed : byte { Forward = 1, Back = 2, Steer = 4, Flags = 8, Reset = 16, Tune = 32, Gear = 64 }
 
-    byte[] bytes;
+    /// <summary>Room for some twenty minutes of keys (a step of held keys is one byte) in each block.</summary>
+    const int BlockSize = 64 * 1024;
+    /// <summary>The longest step: the change byte, three floats, the switches, a reset, a tuning and a gear change.</summary>
+    const int MaxStep = 1 + 3 * 4 + 1 + 4 + 10 + 10;
+
+    // Full blocks are kept as they are; a new block is started rather than the old ones copied, so a long drive
+    // allocates only the bytes it keeps.
+    readonly List<(byte[] Block, int Used)> full = [];
+    byte[] bytes = new byte[BlockSize];
     int length;
     StepInput last;
 
-    /// <summary>Room for about ten minutes of a steady drive before the buffer grows.</summary>
-    public StepLog(int capacity = 64 * 1024) => bytes = new byte[Math.Max(16, capacity)];
-
     public int Count { get; private set; }
-    public int Length => length;
-    public ReadOnlySpan<byte> Bytes => bytes.AsSpan(0, length);
+    public int Length { get; private set; }
+
+    /// <summary>Writes the steps' bytes in order.</summary>
+    public void CopyTo(Stream stream)
+    {
+        foreach (var (block, used) in full) stream.Write(block, 0, used);
+        stream.Write(bytes, 0, length);
+    }
+
+    public byte[] ToArray()
+    {
+        using var ms = new MemoryStream(Length);
+        CopyTo(ms);
+        return ms.ToArray();
+    }
 
     public void Add(in StepInput s)
     {
-        Ensure(1 + 3 * 4 + 1 + 4 + 10 + 10);
+        if (length + MaxStep > bytes.Length)
+        {
+            full.Add((bytes, length));
+            bytes = new byte[BlockSize];
+            length = 0;
+        }
+        int start = length;
         Changed c = 0;
         if (s.AccelForward != last.AccelForward || Count == 0) c |= Changed.Forward;
         if (s.AccelBack != last.AccelBack || Count == 0) c |= Changed.Back;
@@ -53,6 +77,7 @@ public sealed class StepLog
             Float(g.ShiftDelay);
             Float(g.ShiftTime);
         }
+        Length += length - start;
         last = s;
         Count++;
     }
@@ -61,12 +86,6 @@ public sealed class StepLog
     {
         BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(length), v);
         length += 4;
-    }
-
-    void Ensure(int more)
-    {
-        if (length + more <= bytes.Length) return;
-        Array.Resize(ref bytes, Math.Max(bytes.Length * 2, length + more));
     }
 
     /// <summary>Reads the steps back, one by one; throws <see cref="ReplayFormatException"/> where the bytes end early.</summary>
