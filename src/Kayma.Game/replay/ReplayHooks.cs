@@ -1,5 +1,6 @@
 using Kayma.Game.Driving;
 using Kayma.Platform.Engine;
+using Kayma.Platform.Render;
 
 namespace Kayma.Game.Replay;
 
@@ -12,7 +13,15 @@ public static class ReplayHooks
     {
         var session = ReplaySession.Of(engine);
         var o = new SceneObject(engine, ObjectName);
-        if (session.Playing is { } replay) o.AddComponent(new ReplayPlayer { cam = cam, replay = replay });
+        if (session.Playing is { } replay)
+        {
+            var player = o.AddComponent(new ReplayPlayer { cam = cam, replay = replay });
+            if (session.Verify) return;
+            var free = cam.SceneObject.AddComponent(new FreeCamera());
+            free.Enabled = false;
+            var cameras = cam.SceneObject.AddComponent(new ReplayCameras { cam = cam, free = free, posts = ReplayCameras.PostsOf(engine) });
+            o.AddComponent(new ReplayControls { player = player, cameras = cameras, panel = ReplayPanel.Build(engine, replay) });
+        }
         else o.AddComponent(new ReplayRecorder { cam = cam, map = engine.Scenes.ActiveScene });
     }
 }

@@ -31,6 +31,13 @@ public sealed class ReplaySession
     /// <summary>Set by the player once every step has been played.</summary>
     public bool Finished { get; internal set; }
 
+    // What watching a replay keeps across the map's reload that a seek back needs.
+    public float Speed { get; set; } = 1f;
+    public bool Paused { get; set; }
+    public int Camera { get; set; }
+    /// <summary>A seek back reloads the map and runs ahead to this step.</summary>
+    public int? SeekTo { get; set; }
+
     /// <summary>The last drive the recorder wrote (tests, and the ghost's best run).</summary>
     public string? LastWritten { get; internal set; }
 

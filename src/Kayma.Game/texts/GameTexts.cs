@@ -26,6 +26,15 @@ public static class GameTexts
     public const string RoomFullOrMissing = "ROOM FULL OR NEVER CREATED !";
     public const string WaitingForHost = "WAITING FOR THE HOST TO START THE GAME";
 
+    // Replays: the playback bar and its cameras.
+    public const string ReplayPaused = "DURAKLATILDI";
+    public const string ReplayHelp = "BOŞLUK duraklat  •  ←/→ 5 sn  •  ↑/↓ hız  •  C kamera  •  P fotoğraf  •  ESC çık";
+    public static readonly string[] ReplayCameras = ["TAKİP", "YÖRÜNGE", "PİST KENARI", "SERBEST"];
+    public static string ReplayTime(float seconds, float total) => $"{Clock(seconds)} / {Clock(total)}";
+    public static string ReplaySpeed(float speed) => speed.ToString("0.##", CultureInfo.InvariantCulture) + "×";
+    public static string ReplayOf(string player, string map) => player.Length > 0 ? $"TEKRAR  •  {player}  •  {map}" : $"TEKRAR  •  {map}";
+    static string Clock(float seconds) => $"{(int)seconds / 60}:{(int)seconds % 60:00}";
+
     // Prices as the offer cards show them: whole numbers without grouping.
     static string Amount(float price) => price.ToString("0", CultureInfo.InvariantCulture);
 }
