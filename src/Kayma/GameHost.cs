@@ -58,7 +58,7 @@ public static class GameHost
                 var start = options.Scene ?? StartScene;
                 if (replay is not null)
                 {
-                    Game.Replay.ReplaySession.Of(session.Engine).Folder = Path.Combine(dataDir, "replays");
+                    Game.GameFolders.SetData(session.Engine, dataDir);
                     if (!ReplayHost.Start(session.Engine, replay, options.Replay!)) return Game.Replay.ReplayVerify.Unreadable;
                 }
                 else if (!session.Engine.Scenes.Exists(start))

@@ -13,6 +13,15 @@ public static class PlayerSettings
     /// <summary>"dokunmatikdüğmeler": 1 shows the on-screen driving controls always; 0 (default) only after a touch or mouse press.</summary>
     public const string TouchControlsAlwaysKey = "dokunmatikdüğmeler";
 
+    /// <summary>"fotoğrafboyutu": a photo is saved at the window's size (1, default) or twice it (2).</summary>
+    public const string PhotoScaleKey = "fotoğrafboyutu";
+
+    public static int PhotoScale
+    {
+        get => StoredSettings.GetInt(PhotoScaleKey) == 2 ? 2 : 1;
+        set => StoredSettings.SetInt(PhotoScaleKey, value == 2 ? 2 : 1);
+    }
+
     public static bool DriftAssist
     {
         get => Flag(DriftAssistKey, true);

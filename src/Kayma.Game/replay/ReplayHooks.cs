@@ -17,8 +17,7 @@ public static class ReplayHooks
         {
             var player = o.AddComponent(new ReplayPlayer { cam = cam, replay = replay });
             if (session.Verify) return;
-            var free = cam.SceneObject.AddComponent(new FreeCamera());
-            free.Enabled = false;
+            var free = cam.SceneObject.GetComponent<FreeCamera>()!;
             var cameras = cam.SceneObject.AddComponent(new ReplayCameras { cam = cam, free = free, posts = ReplayCameras.PostsOf(engine) });
             o.AddComponent(new ReplayControls { player = player, cameras = cameras, panel = ReplayPanel.Build(engine, replay) });
         }

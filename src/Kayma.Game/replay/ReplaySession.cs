@@ -13,7 +13,7 @@ public sealed class ReplaySession
 
     public static ReplaySession Of(Engine engine) => sessions.GetValue(engine, static _ => new ReplaySession());
 
-    /// <summary>The folder drives are written to; null takes "replays" beside the store's file (none for a store in memory).</summary>
+    /// <summary>The folder drives are written to; null takes "replays" in the data folder (none for a store in memory).</summary>
     public string? Folder { get; set; }
 
     /// <summary>The replay being played; null while the player drives.</summary>
@@ -44,7 +44,6 @@ public sealed class ReplaySession
     public string? FolderFor(Engine engine)
     {
         if (Folder is not null) return Folder;
-        var file = engine.Store?.FilePath;
-        return file is null ? null : Path.Combine(Path.GetDirectoryName(file)!, "replays");
+        return GameFolders.Data(engine) is { } data ? Path.Combine(data, "replays") : null;
     }
 }

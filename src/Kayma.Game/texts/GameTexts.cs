@@ -35,6 +35,20 @@ public static class GameTexts
     public static string ReplayOf(string player, string map) => player.Length > 0 ? $"TEKRAR  •  {player}  •  {map}" : $"TEKRAR  •  {map}";
     static string Clock(float seconds) => $"{(int)seconds / 60}:{(int)seconds % 60:00}";
 
+    // Photo mode: its button, the values it shows and where a photo went.
+    public const string PhotoButton = "FOTOĞRAF";
+    public const string PhotoTitle = "FOTOĞRAF MODU";
+    public const string PhotoHelp = "TAB kamera  •  Z/X görüş açısı  •  ,/. yatış  •  PGUP/PGDN pozlama  •  F filtre  •  V alan derinliği  •  G boyut  •  ENTER kaydet  •  ESC çık";
+    public static readonly string[] PhotoCameras = ["YÖRÜNGE", "SERBEST"];
+    public static readonly string[] PhotoFilters = ["YOK", "SICAK", "SİYAH BEYAZ"];
+    public static string PhotoValues(string camera, float fov, float roll, float exposure, string filter, string depth, int scale, int width, int height) =>
+        string.Format(CultureInfo.InvariantCulture,
+            "KAMERA: {0}\nGÖRÜŞ AÇISI: {1:0}°\nYATIŞ: {2:0}°\nPOZLAMA: {3:+0.0;-0.0;0.0}\nFİLTRE: {4}\nALAN DERİNLİĞİ: {5}\nBOYUT: {6}× ({7}×{8})",
+            camera, fov, roll, exposure, filter, depth, scale, width, height);
+    public const string DepthOn = "AÇIK", DepthOff = "KAPALI", DepthUnavailable = "YÜKSEK KALİTEDE";
+    public static string PhotoSaved(string path) => "KAYDEDİLDİ: " + path;
+    public const string PhotoNotSaved = "FOTOĞRAF KAYDEDİLEMEDİ";
+
     // Prices as the offer cards show them: whole numbers without grouping.
     static string Amount(float price) => price.ToString("0", CultureInfo.InvariantCulture);
 }

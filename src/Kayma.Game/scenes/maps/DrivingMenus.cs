@@ -12,14 +12,16 @@ static class DrivingMenus
 {
     public static readonly string[] QualityNames = ["DÜŞÜK", "ORTA", "YÜKSEK", "ÇOK YÜKSEK"];
 
-    public static SceneObject PausePanel(Transform canvas, VehicleCamera cam, kombo combo)
+    public static SceneObject PausePanel(Transform canvas, VehicleCamera cam, kombo combo, Action? photo = null)
     {
         // Taller than the buttons and sliders need: the drive's summary runs along the bottom.
         var (root, panel) = Modal(canvas, "duraklatmenü", new Vector2(1180, 940), "DURAKLATILDI");
-        var resume = Button(panel.Transform, "devam", "DEVAM", new(-300, 140), UiTheme.Accent);
+        // Four buttons at 115 apart clear the summary along the bottom.
+        var resume = Button(panel.Transform, "devam", "DEVAM", new(-300, 150), UiTheme.Accent);
         resume.OnClick += cam.devametbutonu;
-        Button(panel.Transform, "ayarlar", "AYARLAR", new(-300, 0), UiTheme.Secondary).OnClick += cam.ayarlarbutonu;
-        Button(panel.Transform, "anamenü", "ANA MENÜ", new(-300, -140), UiTheme.Secondary).OnClick += cam.anamenübutonu;
+        Button(panel.Transform, "ayarlar", "AYARLAR", new(-300, 35), UiTheme.Secondary).OnClick += cam.ayarlarbutonu;
+        Button(panel.Transform, "anamenü", "ANA MENÜ", new(-300, -80), UiTheme.Secondary).OnClick += cam.anamenübutonu;
+        if (photo is not null) Button(panel.Transform, "fotoğraf", GameTexts.PhotoButton, new(-300, -195), UiTheme.Secondary).OnClick += photo;
         TuningPanel.Build(panel.Transform, cam);
         ComboHud.Summary(panel.Transform, combo);
         root.SetActive(false);
