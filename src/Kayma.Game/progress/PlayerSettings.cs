@@ -22,6 +22,15 @@ public static class PlayerSettings
         set => StoredSettings.SetInt(PhotoScaleKey, value == 2 ? 2 : 1);
     }
 
+    /// <summary>"hayalet": the map's personal-best run drives beside the player as a ghost. Off by default.</summary>
+    public const string GhostKey = "hayalet";
+
+    public static bool Ghost
+    {
+        get => Flag(GhostKey, false);
+        set => StoredSettings.SetInt(GhostKey, value ? 1 : 0);
+    }
+
     public static bool DriftAssist
     {
         get => Flag(DriftAssistKey, true);

@@ -21,6 +21,10 @@ public static class ReplayHooks
             var cameras = cam.SceneObject.AddComponent(new ReplayCameras { cam = cam, free = free, posts = ReplayCameras.PostsOf(engine) });
             o.AddComponent(new ReplayControls { player = player, cameras = cameras, panel = ReplayPanel.Build(engine, replay) });
         }
-        else o.AddComponent(new ReplayRecorder { cam = cam, map = engine.Scenes.ActiveScene });
+        else
+        {
+            o.AddComponent(new ReplayRecorder { cam = cam, map = engine.Scenes.ActiveScene });
+            new SceneObject(engine, GhostCar.ObjectName + " izi").AddComponent(new GhostCar { map = engine.Scenes.ActiveScene });
+        }
     }
 }

@@ -49,6 +49,9 @@ public static class GameTexts
     public static string PhotoSaved(string path) => "KAYDEDİLDİ: " + path;
     public const string PhotoNotSaved = "FOTOĞRAF KAYDEDİLEMEDİ";
 
+    // The ghost of the personal best: the pause menu's switch.
+    public static string GhostSwitch(bool on) => on ? "HAYALET: AÇIK" : "HAYALET: KAPALI";
+
     // Prices as the offer cards show them: whole numbers without grouping.
     static string Amount(float price) => price.ToString("0", CultureInfo.InvariantCulture);
 }

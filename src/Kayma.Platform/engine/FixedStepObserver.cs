@@ -47,3 +47,9 @@ public sealed partial class Engine
         for (int i = 0; i < stepObservers.Count; i++) stepObservers[i].AfterFixedStep();
     }
 }
+
+public sealed partial class Engine
+{
+    /// <summary>How far this frame stands between the last fixed step and the next, 0..1: for drawing between steps.</summary>
+    public float StepFraction => Math.Clamp(fixedAccumulator / GameTime.FixedStep, 0f, 1f);
+}

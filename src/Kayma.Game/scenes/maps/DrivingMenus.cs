@@ -16,12 +16,16 @@ static class DrivingMenus
     {
         // Taller than the buttons and sliders need: the drive's summary runs along the bottom.
         var (root, panel) = Modal(canvas, "duraklatmenü", new Vector2(1180, 940), "DURAKLATILDI");
-        // Four buttons at 115 apart clear the summary along the bottom.
-        var resume = Button(panel.Transform, "devam", "DEVAM", new(-300, 150), UiTheme.Accent);
+        // Five buttons at 105 apart clear the summary along the bottom.
+        var resume = Button(panel.Transform, "devam", "DEVAM", new(-300, 230), UiTheme.Accent);
         resume.OnClick += cam.devametbutonu;
-        Button(panel.Transform, "ayarlar", "AYARLAR", new(-300, 35), UiTheme.Secondary).OnClick += cam.ayarlarbutonu;
-        Button(panel.Transform, "anamenü", "ANA MENÜ", new(-300, -80), UiTheme.Secondary).OnClick += cam.anamenübutonu;
-        if (photo is not null) Button(panel.Transform, "fotoğraf", GameTexts.PhotoButton, new(-300, -195), UiTheme.Secondary).OnClick += photo;
+        Button(panel.Transform, "ayarlar", "AYARLAR", new(-300, 125), UiTheme.Secondary).OnClick += cam.ayarlarbutonu;
+        Button(panel.Transform, "anamenü", "ANA MENÜ", new(-300, 20), UiTheme.Secondary).OnClick += cam.anamenübutonu;
+        if (photo is not null)
+        {
+            Button(panel.Transform, "fotoğraf", GameTexts.PhotoButton, new(-300, -85), UiTheme.Secondary).OnClick += photo;
+            Toggle(panel.Transform, "hayalet", new(-300, -190), GameTexts.GhostSwitch, () => PlayerSettings.Ghost, v => PlayerSettings.Ghost = v);
+        }
         TuningPanel.Build(panel.Transform, cam);
         ComboHud.Summary(panel.Transform, combo);
         root.SetActive(false);
@@ -65,6 +69,15 @@ static class DrivingMenus
         button.OnClick += () => { set(!get()); Show(); };
         // Shown afresh each time the panel opens: the stored choice is the truth.
         button.SceneObject.AddComponent(new OnShown { shown = Show });
+    }
+
+    /// <summary>A switch as one button whose caption says its state.</summary>
+    static void Toggle(Transform panel, string name, Vector2 offset, Func<bool, string> caption, Func<bool> get, Action<bool> set)
+    {
+        var button = Button(panel, name, caption(get()), offset, UiTheme.Secondary);
+        var label = button.GetComponentInChildren<TextLabel>()!;
+        button.OnClick += () => { set(!get()); label.Text = caption(get()); };
+        button.SceneObject.AddComponent(new OnShown { shown = () => label.Text = caption(get()) });
     }
 
     public static SceneObject FuelShop(Transform canvas, yakıtkontrol fuel)
