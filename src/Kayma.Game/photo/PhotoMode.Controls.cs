@@ -19,7 +19,7 @@ public sealed partial class PhotoMode
         if (!On)
         {
             // P takes a photo of a drive or a replay, not of a panel.
-            if ((Input.WasPressed(Key.P)) && cam.ayarlarmenüsü is not { ActiveSelf: true } && Time.TimeScale >= 0f) Enter(pause: PausedByMenu());
+            if (Input.WasPressed(Key.P) && cam.ayarlarmenüsü is not { ActiveSelf: true }) Enter(pause: PausedByMenu());
             return;
         }
         float dt = Time.UnscaledDeltaTime;
