@@ -29,6 +29,21 @@ public sealed class ReplayVerifyTests
         Assert.True(code == ReplayVerify.Verified, message);
     }
 
+    // Full throttle for 40 s runs into the city's blocks and over its boundary: dents and respawns play back too.
+    [Fact]
+    public void A_drive_with_crashes_and_boundary_respawns_verifies()
+    {
+        using var rig = new MapRig("oyunsahnesi3", car: 0);
+        rig.Seconds(1.5f);
+        rig.Camera.CarAccelForward(1f);
+        rig.Seconds(40f);
+        Assert.Contains(rig.Game.LogLines.Lines, l => l.Text == "girdi");
+        Assert.Contains(rig.Car!.GetComponent<Kayma.Game.Effects.VehicleDamage>()!.DentMeshes, m => m is not null);
+        var replay = ReplayRig.RoundTrip(rig.Engine.FindComponents<ReplayRecorder>()[0].Snapshot());
+        var (code, message) = ReplayRig.Verify(replay);
+        Assert.True(code == ReplayVerify.Verified, message);
+    }
+
     [Fact]
     public void Ten_verifications_of_one_replay_end_on_one_hash()
     {
