@@ -18,6 +18,11 @@ public sealed partial class PhotoMode
     {
         if (!On)
         {
+            if (later.Count > 0 && Time.FrameCount > leftOnFrame)
+            {
+                foreach (var s in later) if (s.IsAlive) s.Enabled = true;
+                later.Clear();
+            }
             // P takes a photo of a drive or a replay, not of a panel.
             if (Input.WasPressed(Key.P) && cam.ayarlarmenüsü is not { ActiveSelf: true }) Enter(pause: PausedByMenu());
             return;

@@ -28,7 +28,8 @@ public sealed partial class PhotoMode : Script
 
     float timeScaleBefore, fovBefore;
     bool fromPause, freeBefore;
-    readonly List<Script> held = [];
+    readonly List<Script> held = [], later = [];
+    long leftOnFrame;
     readonly List<SceneObject> hidden = [];
     float messageLeft;
 
@@ -81,8 +82,13 @@ public sealed partial class PhotoMode : Script
         free.Enabled = freeBefore;
         if (freeBefore) free.TakeView();
         panel.Root.SetActive(false);
-        foreach (var s in held) if (s.IsAlive) s.Enabled = true;
+        // The replay's keys come back next frame: the Esc that left the photo must not also leave the replay.
+        foreach (var s in held)
+            if (!s.IsAlive) continue;
+            else if (s.SceneObject == SceneObject) s.Enabled = true;
+            else later.Add(s);
         held.Clear();
+        leftOnFrame = Time.FrameCount;
         foreach (var o in hidden) if (o.IsAlive) o.SetActive(true);
         hidden.Clear();
         if (View is { } view) view.FieldOfView = fovBefore;

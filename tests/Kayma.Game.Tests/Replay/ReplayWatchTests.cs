@@ -58,6 +58,32 @@ public sealed class ReplayWatchTests
         Assert.Equal(0f, watch.Game.Engine.Time.TimeScale);
     }
 
+    // The Esc that leaves a photo taken in a replay goes back to the replay, not out of the game.
+    [Fact]
+    public void A_photo_in_a_replay_returns_to_the_replay()
+    {
+        var replay = ReplayRig.Record("oyunsahnesi2", 0, seconds: 2f);
+        using var watch = new Watch(replay);
+        watch.Game.Frames(30);
+        var photo = watch.Game.Engine.FindComponents<Kayma.Game.Photo.PhotoMode>()[0];
+        watch.Input.KeyPress(Key.P);
+        watch.Game.Frames(3);
+        Assert.True(photo.On);
+        Assert.False(watch.Game.Engine.FindPath(ReplayPanel.CanvasName)!.ActiveSelf);
+        int step = watch.Player.Step;
+        watch.Game.Frames(30);
+        Assert.Equal(step, watch.Player.Step);
+        watch.Input.KeyPress(Key.Escape);
+        watch.Game.Frames(3);
+        Assert.False(photo.On);
+        Assert.False(watch.Game.Engine.QuitRequested);
+        Assert.True(watch.Controls.Enabled);
+        Assert.True(watch.Game.Engine.FindPath(ReplayPanel.CanvasName)!.ActiveSelf);
+        watch.Input.KeyPress(Key.Escape);
+        watch.Game.Frames(3);
+        Assert.True(watch.Game.Engine.QuitRequested);
+    }
+
     [Fact]
     public void Speed_steps_from_a_quarter_to_four_times_and_stops_there()
     {
