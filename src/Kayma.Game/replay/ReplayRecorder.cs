@@ -25,8 +25,6 @@ public sealed class ReplayRecorder : Script, IFixedStepObserver
     float? pendingReset;
     bool saved;
 
-    public int StepCount => steps.Count;
-
     protected override void OnCreate()
     {
         seed = Engine.Random.Next();
@@ -103,6 +101,6 @@ public sealed class ReplayRecorder : Script, IFixedStepObserver
             Hashes = [.. hashes],
         };
         bool best = StoredSettings.GetFloat(StoreKeys.Rekor(map)) > bestAtStart;
-        session.LastWritten = ReplayArchive.Keep(folder, replay, steps, best) ?? session.LastWritten;
+        ReplayArchive.Keep(folder, replay, steps, best);
     }
 }

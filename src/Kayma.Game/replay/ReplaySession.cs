@@ -38,9 +38,6 @@ public sealed class ReplaySession
     /// <summary>A seek back reloads the map and runs ahead to this step.</summary>
     public int? SeekTo { get; set; }
 
-    /// <summary>The last drive the recorder wrote (tests, and the ghost's best run).</summary>
-    public string? LastWritten { get; internal set; }
-
     public string? FolderFor(Engine engine)
     {
         if (Folder is not null) return Folder;
