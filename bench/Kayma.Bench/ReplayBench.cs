@@ -24,10 +24,15 @@ public static class ReplayBench
             Console.WriteLine($"{map}: {replay.Seconds:0} s recorded, {file.Length} bytes, {file.Length / 1024.0 / (replay.Seconds / 60.0):0.00} KB per minute");
             Verify(map, replay);
         }
+        // A gamepad's stick and trigger move a little nearly every frame: the steps' bytes that compression keeps.
+        var pad = Drive("oyunsahnesi1", minutes, out _, out _, pad: true);
+        using var padFile = new MemoryStream();
+        ReplayFile.Write(padFile, pad, null);
+        Console.WriteLine($"oyunsahnesi1, gamepad: {pad.Seconds:0} s recorded, {padFile.Length} bytes, {padFile.Length / 1024.0 / (pad.Seconds / 60.0):0.00} KB per minute");
     }
 
     /// <summary>A drive with keys pressed the way a player does: held for a second or two, flicked, the handbrake in turns.</summary>
-    static Replay Drive(string map, float minutes, out ReplayRecorder recorder, out VehicleCamera cam)
+    static Replay Drive(string map, float minutes, out ReplayRecorder recorder, out VehicleCamera cam, bool pad = false)
     {
         var session = Session(out var store);
         var engine = session.Engine;
@@ -45,8 +50,12 @@ public static class ReplayBench
                 gas = rng.NextDouble() < 0.85 ? 1f : 0f;
                 brake = rng.NextDouble() < 0.15;
             }
-            cam.CarAccelForward(gas);
-            cam.CarSteer(steer);
+            float t = f / 60f;
+            // A stick's reading: a smooth sweep with a tremor, in the 1/256 steps the pad reports.
+            float stick = MathF.Round((MathF.Sin(t * 1.3f) * 0.8f + (float)rng.NextDouble() * 0.03f) * 256f) / 256f;
+            cam.CarAccelForward(pad ? MathF.Round((0.7f + 0.3f * MathF.Sin(t * 0.7f)) * 256f) / 256f : gas);
+            cam.CarSteer(pad ? stick : steer);
+            if (pad && cam.carScript is { } c) c.analogInput = true;
             cam.CarHandBrake(brake);
             engine.RunFrame();
         }
