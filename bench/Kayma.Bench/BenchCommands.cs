@@ -134,6 +134,14 @@ static class BenchCommands
         return command;
     }
 
+    public static Command Replay()
+    {
+        var minutes = new Argument<float>("minutes") { Description = "Game minutes of driving per map", DefaultValueFactory = _ => 3f };
+        var command = new Command("replay", "Recording cost per physics step, replay size per minute, verification speed, per map") { minutes };
+        command.SetAction(p => ReplayBench.Run(p.GetValue(minutes)));
+        return command;
+    }
+
     static Argument<int> Count(string name, int fallback, string description) =>
         new(name) { Description = description, DefaultValueFactory = _ => fallback };
 

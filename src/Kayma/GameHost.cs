@@ -20,6 +20,10 @@ public static class GameHost
             catch (ScriptParseException e) { return Fail(e.Message); }
         }
 
+        if (options.Replay is not null && options.Verify) return ReplayHost.Verify(options);
+        var replay = options.Replay is null ? null : ReplayHost.Read(options.Replay);
+        if (options.Replay is not null && replay is null) return Game.Replay.ReplayVerify.Unreadable;
+
         string dataDir;
         try { dataDir = Platform.Store.DataFolder.Resolve(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -47,12 +51,19 @@ public static class GameHost
             catch (Platform.Store.DataFolderException e) { return Fail(e.Message); }
             using (store)
             {
-                if (!GameSession.TryCreate(options, store, out var made, out var error)) return Fail(error);
+                // A replay plays over a copy of the player's settings: the drive it shows changes nothing of theirs.
+                using var played = replay is null ? null : store.CopyInMemory();
+                if (!GameSession.TryCreate(options, played ?? store, out var made, out var error)) return Fail(error);
                 using var session = made;
                 var start = options.Scene ?? StartScene;
-                if (!session.Engine.Scenes.Exists(start))
+                if (replay is not null)
+                {
+                    Game.GameFolders.SetData(session.Engine, dataDir);
+                    if (!ReplayHost.Start(session.Engine, replay, options.Replay!)) return Game.Replay.ReplayVerify.Unreadable;
+                }
+                else if (!session.Engine.Scenes.Exists(start))
                     return Fail($"unknown scene '{start}'; scenes: {string.Join(", ", session.Engine.Scenes.Names)}", session);
-                session.Engine.Scenes.LoadNow(start);
+                else session.Engine.Scenes.LoadNow(start);
                 var runner = script is null ? null : new ScriptRunner(session.Engine, session.ScriptInput, script);
                 var code = Loop(session, runner);
                 session.Engine.Shutdown();

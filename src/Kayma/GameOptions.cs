@@ -11,6 +11,9 @@ public sealed record GameOptions
     public string? ScriptFile { get; init; }
     public string? Server { get; init; }
     public int? Seed { get; init; }
+    /// <summary>A replay file to play (windowed) or, with <see cref="Verify"/>, to re-simulate headless and check.</summary>
+    public string? Replay { get; init; }
+    public bool Verify { get; init; }
     /// <summary>Waits for the display's refresh; benchmarks turn it off to see a frame's real cost.</summary>
     public bool Vsync { get; init; } = true;
 }

@@ -11,9 +11,11 @@ var realtime = new Option<bool>("--realtime") { Description = "Pace headless fra
 var script = new Option<string?>("--script") { Description = "Run the steps of a script file (wait, frames, click, hold, type, key, select, drag, screenshot, dump, quit)" };
 var server = new Option<string?>("--server") { Description = "HOST:PORT of the multiplayer and chat service (default: an embedded one on 127.0.0.1)" };
 var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers, for repeatable runs" };
+var replay = new Option<string?>("--replay") { Description = "Play a replay file: chase, orbit, trackside and free cameras, pause, speed and a timeline" };
+var verify = new Option<bool>("--verify") { Description = "With --replay: re-simulate headless and check every hash (exit 0 same, 3 diverged, 2 unreadable file)" };
 var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to FILE as a 256x256 PNG and exit (for the desktop's menus)" };
 
-var root = new RootCommand("Kayma: a car-drifting game") { dataDir, log, scene, headless, realtime, script, server, seed, writeIcon };
+var root = new RootCommand("Kayma: a car-drifting game") { dataDir, log, scene, headless, realtime, script, server, seed, replay, verify, writeIcon };
 root.SetAction(parse => parse.GetValue(writeIcon) is { } iconFile ? WriteIcon(iconFile) : GameHost.Run(new GameOptions
 {
     DataDir = parse.GetValue(dataDir),
@@ -24,6 +26,8 @@ root.SetAction(parse => parse.GetValue(writeIcon) is { } iconFile ? WriteIcon(ic
     ScriptFile = parse.GetValue(script),
     Server = parse.GetValue(server),
     Seed = parse.GetValue(seed),
+    Replay = parse.GetValue(replay),
+    Verify = parse.GetValue(verify),
 }));
 return root.Parse(args).Invoke();
 

@@ -36,10 +36,23 @@ public sealed partial class VehicleCamera
     public void RestCar()
     {
         if (restTime != 0f || myRigidbody is null || target is null) return;
+        ResetCar(Transform.EulerAngles.Y);
+    }
+
+    /// <summary>A reset the car takes at its next physics step, facing a yaw; a replay records it and plays it back.</summary>
+    public event Action<float>? CarReset;
+
+    /// <summary>Rights the car to a yaw, as a reset does, without the wait between resets.</summary>
+    public void ResetCar(float yaw)
+    {
+        if (myRigidbody is null || target is null) return;
         kombosınıfı?.kaybet(ComboLoss.Reset);
         myRigidbody.AddForce(Vector3.UnitY * 500000f);
-        target.Rotation = Euler.ToQuaternion(new Vector3(0f, Transform.EulerAngles.Y, 0f));
+        // From where the last physics step left the car, not where it was drawn between steps, so a reset lands
+        // the same at any frame rate.
+        target.SetPositionAndRotation(myRigidbody.Position, Euler.ToQuaternion(new Vector3(0f, yaw, 0f)));
         restTime = 2f;
+        CarReset?.Invoke(yaw);
     }
 
     public void duraklatmenübutonu()

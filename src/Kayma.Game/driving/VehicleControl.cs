@@ -119,7 +119,8 @@ public partial class VehicleControl : NetworkedScript
     protected override void Update()
     {
         if (Engine.Store is not null) driftAssist = PlayerSettings.DriftAssist;
-        if (carSetting.automaticGear || !activeControl) return;
+        // Stopped time (the pause menu, photo mode) takes no gear change: Page Up and Down are the photo's exposure there.
+        if (carSetting.automaticGear || !activeControl || Time.TimeScale == 0f) return;
         if (Input.WasPressed(Key.PageUp)) ShiftUp();
         if (Input.WasPressed(Key.PageDown)) ShiftDown();
     }

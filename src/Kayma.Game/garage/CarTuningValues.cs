@@ -16,9 +16,7 @@ public readonly record struct CarTuningValues(float Power, float Steering, int D
     /// <summary>What a car runs with now.</summary>
     public static CarTuningValues Of(VehicleControl c)
     {
-        var w = c.carWheels.wheels;
-        int drive = (w.frontWheelDrive, w.backWheelDrive) switch { (true, false) => 1, (false, true) => 2, _ => 3 };
-        return new(c.carSetting.carPower, c.carSetting.maxSteerAngle, drive, c.carSetting.automaticGear ? 1 : 2);
+        return new(c.carSetting.carPower, c.carSetting.maxSteerAngle, c.DriveTrain, c.carSetting.automaticGear ? 1 : 2);
     }
 
     public void ApplyTo(VehicleControl c)
@@ -32,20 +30,8 @@ public readonly record struct CarTuningValues(float Power, float Steering, int D
     public static void SetPower(VehicleControl c, float v) => c.carSetting.carPower = v;
     public static void SetSteering(VehicleControl c, float v) => c.carSetting.maxSteerAngle = v;
 
-    public static void SetDriveTrain(VehicleControl c, int n)
-    {
-        c.carWheels.wheels.frontWheelDrive = n != 2;
-        c.carWheels.wheels.backWheelDrive = n != 1;
-        foreach (var w in c.wheels) w.drive = w.wheel == c.carWheels.wheels.frontLeft || w.wheel == c.carWheels.wheels.frontRight ? n != 2 : n != 1;
-    }
-
-    public static void SetGearbox(VehicleControl c, int n)
-    {
-        bool auto = n == 1;
-        if (c.carSetting.automaticGear == auto) return;
-        c.carSetting.automaticGear = auto;
-        c.NeutralGear = !auto && c.currentGear == 0;
-    }
+    public static void SetDriveTrain(VehicleControl c, int n) => c.SetDriveTrain(n);
+    public static void SetGearbox(VehicleControl c, int n) => c.SetAutomaticGear(n == 1);
 
     /// <summary>The stored settings of a car over its factory ones; each key out of range is the factory value, with a warning.</summary>
     public static CarTuningValues Load(int car, CarTuningValues factory) => new(

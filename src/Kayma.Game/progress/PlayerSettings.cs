@@ -22,6 +22,28 @@ public static class PlayerSettings
     public static readonly FlagSetting TouchControlsAlwaysSetting = new(TouchControlsAlwaysKey, false, "the on-screen driving controls shown always");
     public static readonly TextSetting LanguageSetting = new(LanguageKey, Texts.Language.Turkish, "the language: tr or en", Texts.Language.Turkish, Texts.Language.English);
 
+    /// <summary>"fotoğrafboyutu": a photo is saved at the window's size (1, default) or twice it (2).</summary>
+    public const string PhotoScaleKey = "fotoğrafboyutu";
+
+    public static readonly IntSetting PhotoScaleSetting = new(PhotoScaleKey, 1, "a photo at the window's size (1) or twice it (2)", choices: [1, 2]);
+
+    public static int PhotoScale
+    {
+        get => PhotoScaleSetting.Read(Store);
+        set => PhotoScaleSetting.Write(Store, value == 2 ? 2 : 1);
+    }
+
+    /// <summary>"hayalet": the map's personal-best run drives beside the player as a ghost. Off by default.</summary>
+    public const string GhostKey = "hayalet";
+
+    public static readonly FlagSetting GhostSetting = new(GhostKey, false, "the personal-best run shown as a ghost");
+
+    public static bool Ghost
+    {
+        get => GhostSetting.Read(Store);
+        set => GhostSetting.Write(Store, value);
+    }
+
     public static bool DriftAssist
     {
         get => DriftAssistSetting.Read(Store);

@@ -165,5 +165,28 @@ public static class EnglishTexts
         ["UYGULA"] = "APPLY",
         ["UYGULA  •  {0}"] = "APPLY  •  {0}",
         ["FABRİKA AYARI"] = "FACTORY SETTINGS",
+
+        // Replays and photo mode.
+        ["BOŞLUK duraklat  •  ←/→ 5 sn  •  ↑/↓ hız  •  C kamera  •  P fotoğraf  •  ESC çık"] = "SPACE pause  •  ←/→ 5 s  •  ↑/↓ speed  •  C camera  •  P photo  •  ESC leave",
+        ["TAKİP"] = "CHASE",
+        ["YÖRÜNGE"] = "ORBIT",
+        ["PİST KENARI"] = "TRACKSIDE",
+        ["SERBEST"] = "FREE",
+        ["TEKRAR  •  {0}  •  {1}"] = "REPLAY  •  {0}  •  {1}",
+        ["TEKRAR  •  {0}"] = "REPLAY  •  {0}",
+        ["FOTOĞRAF"] = "PHOTO",
+        ["FOTOĞRAF MODU"] = "PHOTO MODE",
+        ["TAB kamera  •  Z/X görüş açısı  •  ,/. yatış  •  PGUP/PGDN pozlama  •  F filtre  •  V alan derinliği  •  G boyut  •  ENTER kaydet  •  ESC çık"] =
+            "TAB camera  •  Z/X field of view  •  ,/. roll  •  PGUP/PGDN exposure  •  F filter  •  V depth of field  •  G size  •  ENTER save  •  ESC leave",
+        ["NORMAL"] = "NORMAL",
+        ["SICAK"] = "WARM",
+        ["SİYAH BEYAZ"] = "BLACK AND WHITE",
+        ["KAMERA: {0}\nGÖRÜŞ AÇISI: {1:0}°\nYATIŞ: {2:0}°\nPOZLAMA: {3:+0.0;-0.0;0.0}\nFİLTRE: {4}\nALAN DERİNLİĞİ: {5}\nBOYUT: {6}× ({7}×{8})"] =
+            "CAMERA: {0}\nFIELD OF VIEW: {1:0}°\nROLL: {2:0}°\nEXPOSURE: {3:+0.0;-0.0;0.0}\nFILTER: {4}\nDEPTH OF FIELD: {5}\nSIZE: {6}× ({7}×{8})",
+        ["YÜKSEK KALİTEDE"] = "AT HIGH QUALITY",
+        ["KAYDEDİLDİ: {0}"] = "SAVED: {0}",
+        ["FOTOĞRAF KAYDEDİLEMEDİ"] = "THE PHOTO COULD NOT BE SAVED",
+        ["HAYALET: AÇIK"] = "GHOST: ON",
+        ["HAYALET: KAPALI"] = "GHOST: OFF",
     };
 }

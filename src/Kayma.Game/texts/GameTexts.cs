@@ -78,6 +78,34 @@ public static class GameTexts
     /// <summary>The ride height against the car as built: "+2 cm", "0 cm", "-3 cm".</summary>
     public static string RideHeight(float cm) => cm > 0f ? $"+{Amount(cm)} cm" : cm < 0f ? $"{Amount(cm)} cm" : "0 cm";
 
+    // Replays: the playback bar and its cameras.
+    public const string ReplayPaused = "DURAKLATILDI";
+    public const string ReplayHelp = "BOŞLUK duraklat  •  ←/→ 5 sn  •  ↑/↓ hız  •  C kamera  •  P fotoğraf  •  ESC çık";
+    public static readonly string[] ReplayCameras = ["TAKİP", "YÖRÜNGE", "PİST KENARI", "SERBEST"];
+    public static string ReplayTime(float seconds, float total) => $"{Clock(seconds)} / {Clock(total)}";
+    public static string ReplaySpeed(float speed) => speed.ToString("0.##", CultureInfo.InvariantCulture) + "×";
+    public static string ReplayOf(string player, string map) => player.Length > 0 ? Fill(ReplayOfPlayerText, player, map) : Fill(ReplayOfText, map);
+    const string ReplayOfPlayerText = "TEKRAR  •  {0}  •  {1}", ReplayOfText = "TEKRAR  •  {0}";
+    static string Clock(float seconds) => $"{(int)seconds / 60}:{(int)seconds % 60:00}";
+
+    // Photo mode: its button, the values it shows and where a photo went.
+    public const string PhotoButton = "FOTOĞRAF";
+    public const string PhotoTitle = "FOTOĞRAF MODU";
+    public const string PhotoHelp = "TAB kamera  •  Z/X görüş açısı  •  ,/. yatış  •  PGUP/PGDN pozlama  •  F filtre  •  V alan derinliği  •  G boyut  •  ENTER kaydet  •  ESC çık";
+    public static readonly string[] PhotoCameras = ["YÖRÜNGE", "SERBEST"];
+    public static readonly string[] PhotoFilters = ["NORMAL", "SICAK", "SİYAH BEYAZ"];
+    public static string PhotoValues(string camera, float fov, float roll, float exposure, string filter, string depth, int scale, int width, int height) =>
+        string.Format(CultureInfo.InvariantCulture, UiTexts.Of(PhotoValuesText),
+            UiTexts.Of(camera), fov, roll, exposure, UiTexts.Of(filter), UiTexts.Of(depth), scale, width, height);
+    const string PhotoValuesText = "KAMERA: {0}\nGÖRÜŞ AÇISI: {1:0}°\nYATIŞ: {2:0}°\nPOZLAMA: {3:+0.0;-0.0;0.0}\nFİLTRE: {4}\nALAN DERİNLİĞİ: {5}\nBOYUT: {6}× ({7}×{8})";
+    public const string DepthOn = "AÇIK", DepthOff = "KAPALI", DepthUnavailable = "YÜKSEK KALİTEDE";
+    public static string PhotoSaved(string path) => Fill(PhotoSavedText, path);
+    const string PhotoSavedText = "KAYDEDİLDİ: {0}";
+    public const string PhotoNotSaved = "FOTOĞRAF KAYDEDİLEMEDİ";
+
+    // The ghost of the personal best: the pause menu's switch.
+    public static string GhostSwitch(bool on) => on ? "HAYALET: AÇIK" : "HAYALET: KAPALI";
+
     // Prices as the offer cards show them: whole numbers without grouping.
     static string Amount(float price) => price.ToString("0", CultureInfo.InvariantCulture);
 }

@@ -36,8 +36,13 @@ public sealed partial class Engine
         // 4. fixed steps
         fixedAccumulator += dt;
         int steps = 0;
-        while (fixedAccumulator >= GameTime.FixedStep && steps < MaxFixedSteps)
+        while (fixedAccumulator >= GameTime.FixedStep && steps < MaxStepsPerFrame)
         {
+            if (!StepAllowed())
+            {
+                fixedAccumulator = 0f;
+                break;
+            }
             Time.InFixedStep = true;
             for (int i = 0; i < scripts.Count; i++)
             {
@@ -47,6 +52,7 @@ public sealed partial class Engine
             clock?.Mark(FramePhase.FixedScripts);
             Physics?.Step(GameTime.FixedStep);
             Time.InFixedStep = false;
+            StepDone();
             fixedAccumulator -= GameTime.FixedStep;
             steps++;
         }

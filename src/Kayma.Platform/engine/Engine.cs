@@ -47,7 +47,7 @@ public sealed partial class Engine : IDisposable
     public EngineOptions Options { get; }
     public bool Headless => Options.Headless;
     public GameTime Time { get; } = new();
-    public Random Random { get; }
+    public Random Random { get; private set; }
     public DelayedCalls DelayedCalls { get; }
     public SceneManager Scenes { get; }
     public TemplateRegistry Templates { get; } = new();

@@ -52,4 +52,7 @@ public interface IRenderer
     void DrawLoadingScreen(string sceneName, float progress);
     /// <summary>Saves the last drawn frame as a PNG; false where nothing is drawn.</summary>
     bool Screenshot(string path);
+
+    /// <summary>Saves the scene without the UI as a PNG at a multiple of the window's size; false where nothing is drawn.</summary>
+    bool Photo(string path, int scale) => false;
 }

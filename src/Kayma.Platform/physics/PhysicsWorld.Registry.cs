@@ -38,6 +38,10 @@ public sealed partial class PhysicsWorld
     internal void RemoveBody(RigidBody rb)
     {
         if (rb.Body is null) return;
+        // The object keeps the pose its last step left, not the one drawn between steps: a body added again starts
+        // where the physics stopped, whatever the frame rate was.
+        if (rb.HasPose && !rb.IsKinematic && rb.Transform.Version == rb.SyncedVersion)
+            rb.Transform.SetPositionAndRotation(rb.CurPosition, rb.CurRotation);
         foreach (var s in rb.Body.Shapes) ShapeOwners.Remove(s.ShapeId);
         World.Remove(rb.Body);
         rb.Body = null;

@@ -6,7 +6,7 @@ namespace Kayma.Platform.Physics;
 
 /// <summary>
 /// The engine's physics over a Jitter2 world: each fixed step runs the wheels' forces, one single-threaded world
-/// step (deterministic), transforms from bodies, then trigger and collision notifications.
+/// step in Jitter's deterministic solve mode, transforms from bodies, then trigger and collision notifications.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsSystem
 {
@@ -21,7 +21,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         this.engine = engine;
         Array.Fill(layerMasks, uint.MaxValue);
-        World = new World { AllowDeactivation = true };
+        // Jitter's regular solver orders new contacts by a hash seeded per process: the same inputs could land a
+        // car differently in another run. Replays need the repeatable order.
+        World = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         World.BroadPhaseFilter = new LayerFilter(this);
         World.NarrowPhaseFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
         InitQueries();

@@ -31,11 +31,10 @@ public sealed partial class WheelCollider
             return;
         }
 
-        // The mount's pose from the body's physics pose, not the drawn (interpolated) transform.
-        var bt = rb.Transform;
-        var invBodyRot = Quaternion.Inverse(bt.Rotation);
-        var relPos = Vector3.Transform(Transform.Position - bt.Position, invBodyRot);
-        var rot = rb.CurRotation * (invBodyRot * Transform.Rotation);
+        // The mount's pose from the body's physics pose, not the drawn (interpolated) transform; its place on the
+        // body from local poses alone, which the drawn pose would round differently at each frame rate.
+        MountOnBody(rb.Transform, out var relPos, out var relRot);
+        var rot = rb.CurRotation * relRot;
         var mount = rb.CurPosition + Vector3.Transform(relPos, rb.CurRotation);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var steer = Quaternion.CreateFromAxisAngle(up, SteerAngle * MathUtil.Deg2Rad);
@@ -157,5 +156,17 @@ public sealed partial class WheelCollider
         float brake = MathF.Abs(BrakeTorque) * TorqueUnit / inertia * dt;
         angularVelocity = MathF.Abs(angularVelocity) <= brake ? 0f : angularVelocity - MathF.Sign(angularVelocity) * brake;
         if (!float.IsFinite(angularVelocity)) angularVelocity = 0f;
+    }
+
+    void MountOnBody(Transform body, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        for (var t = Transform; t is not null && t != body; t = t.Parent)
+        {
+            position = t.LocalPosition + Vector3.Transform(position * t.LocalScale, t.LocalRotation);
+            rotation = t.LocalRotation * rotation;
+        }
+        position *= body.LossyScale;
     }
 }

@@ -24,6 +24,7 @@ public sealed class RenderWorld
     public static RenderWorld Current => Of(Engine.Engine.Current);
 
     public RenderSettings Settings { get; } = new();
+    public PhotoEffects Photo { get; } = new();
     public DebugLines DebugLines { get; } = new();
 
     /// <summary>The size of the window's drawing area in pixels (1280×720 headless).</summary>

@@ -79,3 +79,14 @@ public sealed partial class Store
         changed.Add(key);
     }
 }
+
+public sealed partial class Store
+{
+    /// <summary>A copy in memory of every entry, for a run that must read the player's settings and write none of them back.</summary>
+    public Store CopyInMemory()
+    {
+        var copy = InMemory();
+        foreach (var (key, value) in entries) copy.entries[key] = value;
+        return copy;
+    }
+}

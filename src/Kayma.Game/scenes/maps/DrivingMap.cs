@@ -90,7 +90,9 @@ static class DrivingMap
         var recSlot = new Vector2(-600, -40);
         hud.Filming.GetComponent<UiRect>()!.Place(HudUi.TopRight, new Vector2(120, 120), recSlot);
         hud.Filming.AddComponent(new RecordSlot { siren = cam.polisışığıbutonu, withSiren = recSlot, withoutSiren = recSlot + new Vector2(140, 0) });
-        cam.duraklatmenü = DrivingMenus.PausePanel(canvas.Transform, cam, combo);
+        // Photo mode is a single-player's: an online match does not stand still for it.
+        var photo = online ? null : new Photo.PhotoMode { cam = cam, panel = Photo.PhotoPanel.Build(engine) };
+        cam.duraklatmenü = DrivingMenus.PausePanel(canvas.Transform, cam, combo, photo is null ? null : photo.FromPauseMenu);
         (cam.ayarlarmenüsü, cam.dropdown) = DrivingMenus.SettingsPanel(canvas.Transform, cam);
         fuel.yakıtbittimarketekranı = DrivingMenus.FuelShop(canvas.Transform, fuel);
         hud.Pause.OnClick += cam.duraklatmenübutonu;
@@ -107,6 +109,13 @@ static class DrivingMap
         camObject.AddComponent(cam);
         camObject.AddComponent(new DrivingPad { cam = cam });
         camObject.AddComponent(new SkidmarksOnceShown { cam = cam });
+        if (photo is not null)
+        {
+            photo.free = camObject.AddComponent(new FreeCamera());
+            photo.free.Enabled = false;
+            camObject.AddComponent(photo);
+            Replay.ReplayHooks.Attach(engine, cam);
+        }
         ctx.Progress(1f);
     }
 

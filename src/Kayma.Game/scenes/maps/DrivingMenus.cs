@@ -13,14 +13,20 @@ namespace Kayma.Game.Scenes.Maps;
 /// <summary>The driving map's panels: pause with the tuning sliders, settings with the quality, the empty-tank fuel shop, the chat panel.</summary>
 static class DrivingMenus
 {
-    public static SceneObject PausePanel(Transform canvas, VehicleCamera cam, kombo combo)
+    public static SceneObject PausePanel(Transform canvas, VehicleCamera cam, kombo combo, Action? photo = null)
     {
         // Taller than the buttons and sliders need: the drive's summary runs along the bottom.
         var (root, panel) = Modal(canvas, "duraklatmenü", new Vector2(1180, 940), "DURAKLATILDI");
-        var resume = Button(panel.Transform, "devam", "DEVAM", new(-300, 140), UiTheme.Accent);
+        // Five buttons at 105 apart clear the summary along the bottom.
+        var resume = Button(panel.Transform, "devam", "DEVAM", new(-300, 230), UiTheme.Accent);
         resume.OnClick += cam.devametbutonu;
-        Button(panel.Transform, "ayarlar", "AYARLAR", new(-300, 0), UiTheme.Secondary).OnClick += cam.ayarlarbutonu;
-        Button(panel.Transform, "anamenü", "ANA MENÜ", new(-300, -140), UiTheme.Secondary).OnClick += cam.anamenübutonu;
+        Button(panel.Transform, "ayarlar", "AYARLAR", new(-300, 125), UiTheme.Secondary).OnClick += cam.ayarlarbutonu;
+        Button(panel.Transform, "anamenü", "ANA MENÜ", new(-300, 20), UiTheme.Secondary).OnClick += cam.anamenübutonu;
+        if (photo is not null)
+        {
+            Button(panel.Transform, "fotoğraf", GameTexts.PhotoButton, new(-300, -85), UiTheme.Secondary).OnClick += photo;
+            Toggle(panel.Transform, "hayalet", new(-300, -190), GameTexts.GhostSwitch, () => PlayerSettings.Ghost, v => PlayerSettings.Ghost = v);
+        }
         TuningPanel.Build(panel.Transform, cam);
         ComboHud.Summary(panel.Transform, combo);
         root.SetActive(false);
@@ -44,6 +50,15 @@ static class DrivingMenus
         Button(p, "kapat", "KAPAT", new(0, -350), UiTheme.Accent).OnClick += cam.ayarlardançık;
         root.SetActive(false);
         return (root, quality);
+    }
+
+    /// <summary>A switch as one button whose caption says its state.</summary>
+    static void Toggle(Transform panel, string name, Vector2 offset, Func<bool, string> caption, Func<bool> get, Action<bool> set)
+    {
+        var button = Button(panel, name, caption(get()), offset, UiTheme.Secondary);
+        var label = button.GetComponentInChildren<TextLabel>()!;
+        button.OnClick += () => { set(!get()); label.Say(caption(get())); };
+        SettingsUi.OnShown(button.SceneObject, () => label.Say(caption(get())));
     }
 
     public static SceneObject FuelShop(Transform canvas, yakıtkontrol fuel)

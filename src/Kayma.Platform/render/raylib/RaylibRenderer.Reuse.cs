@@ -86,6 +86,9 @@ public sealed partial class RaylibRenderer
         for (int i = 0; i < systems.Count; i++)
             if (systems[i].Count > 0) return 0;
 
+        var photo = world.Photo;
+        h.Add(photo.Active);
+        if (photo.Active) { h.Add(photo.Exposure); h.Add((int)photo.Filter); h.Add(photo.DepthOfField); h.Add(photo.FocusDistance); h.Add(photo.FocusRange); }
         var s = world.Settings;
         h.Add(s.AmbientSky); h.Add(s.AmbientGround); h.Add(s.Fog); h.Add(s.FogColor); h.Add(s.FogStart); h.Add(s.FogEnd);
         h.Add(s.Sky); h.Add(s.SkyTop); h.Add(s.SkyBottom);

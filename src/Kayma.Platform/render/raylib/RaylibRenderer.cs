@@ -88,6 +88,11 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
             cam.RaisePreRender();
             if (!cam.Enabled || !cam.IsAlive) continue;
             if (cam.TargetTexture is null && !screenDrawn && cam.Clear != CameraClear.Color) ClearScreenImage();
+            if (cam.TargetTexture is null)
+            {
+                photoNear = cam.NearClip;
+                photoFar = MathF.Max(cam.NearClip + 0.01f, MathF.Min(cam.FarClip, q.DrawDistance));
+            }
             DrawCamera(cam, q);
             screenDrawn |= cam.TargetTexture is null;
             engine.AfterRender(cam.SceneObject);
@@ -105,13 +110,14 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
                 // The scene is opaque: without blending the copy does not read the pixels it overwrites.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableColorBlend();
-                Blit(sceneTarget.Texture, output.Texture.Width, output.Texture.Height);
+                if (ActivePhoto is { } photo) BlitPhoto(photo, output, q);
+                else Blit(sceneTarget.Texture, output.Texture.Width, output.Texture.Height);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
             }
         }
         else if (!screenDrawn) RL.ClearBackground(Color.Black);
-        if (!RenderProbe.Skips(FrameParts.Ui)) engine.Ui?.Draw();
+        if (!RenderProbe.Skips(FrameParts.Ui) && !shootingPhoto) engine.Ui?.Draw();
         EndOutput2D();
         toFrameImage = false;
     }
@@ -153,8 +159,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         var world = RenderWorld.Of(e);
         world.Device = this;
         world.Immediate = immediate;
-        world.ScreenWidth = window.Width;
-        world.ScreenHeight = window.Height;
+        world.ScreenWidth = ScreenWidth;
+        world.ScreenHeight = ScreenHeight;
         return world;
     }
 
@@ -168,10 +174,12 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
 
     void EnsureTargets(QualitySettings q)
     {
-        int w = Math.Max(1, window.Width), h = Math.Max(1, window.Height);
-        bool separate = q.RenderScale < 0.999f;
+        int w = ScreenWidth, h = ScreenHeight;
+        // A photo's effects work on a copy of the scene, at any render scale.
+        bool separate = q.RenderScale < 0.999f || ActivePhoto is not null;
+        bool depth = PhotoDepthOfField(q);
         int sw = Math.Max(1, (int)MathF.Round(w * q.RenderScale)), sh = Math.Max(1, (int)MathF.Round(h * q.RenderScale));
-        if (separateScene && (!separate || sceneTarget.Texture.Width != sw || sceneTarget.Texture.Height != sh))
+        if (separateScene && (!separate || sceneTarget.Texture.Width != sw || sceneTarget.Texture.Height != sh || sceneHasDepthTexture != depth))
         {
             RL.UnloadRenderTexture(sceneTarget);
             sceneTarget = default;
@@ -179,8 +187,9 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         }
         if (separate && !separateScene)
         {
-            sceneTarget = RL.LoadRenderTexture(sw, sh);
+            sceneTarget = depth ? SceneWithDepthTexture(sw, sh) : RL.LoadRenderTexture(sw, sh);
             RL.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+            sceneHasDepthTexture = depth;
             separateScene = true;
         }
     }
@@ -188,7 +197,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     /// <summary>The window-sized image a screenshot redraws into; made on the first screenshot.</summary>
     void EnsureFrameImage()
     {
-        Fit(ref frameTarget, Math.Max(1, window.Width), Math.Max(1, window.Height));
+        Fit(ref frameTarget, ScreenWidth, ScreenHeight);
     }
 
     /// <summary>Makes a render target this size, remaking it when the size changed.</summary>
@@ -284,6 +293,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     public void Dispose()
     {
         ReleaseHeld();
+        ReleasePhoto();
         foreach (var g in meshes) g.Release();
         meshes.Clear();
         textures.ReleaseAll();

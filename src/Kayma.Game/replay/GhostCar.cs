@@ -1,0 +1,65 @@
+using System.Numerics;
+using Kayma.Game.Progress;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Render;
+
+namespace Kayma.Game.Replay;
+
+/// <summary>
+/// The map's personal-best run as a translucent car that drives beside the player's from the same start, step for
+/// step: a model without a body, so nothing collides with it. Shown while the pause menu's switch is on and the
+/// map has a best run kept.
+/// </summary>
+public sealed class GhostCar : Script, IFixedStepObserver
+{
+    public const string ObjectName = "hayalet";
+    public static readonly Vector4 Tint = new(0.55f, 0.85f, 1f, 0.35f);
+
+    public string map = "";
+    public GhostTrack? track;
+    SceneObject? model;
+    int step;
+
+    /// <summary>Steps the drive has run since the map started: the ghost's place on its track.</summary>
+    public int Step => step;
+    public SceneObject? Model => model;
+
+    protected override void Start()
+    {
+        Engine.AddStepObserver(this);
+        if (track is null && ReplaySession.Of(Engine).FolderFor(Engine) is { } folder && File.Exists(ReplayArchive.BestPath(folder, map)))
+        {
+            try { track = GhostTrack.Of(ReplayFile.Read(ReplayArchive.BestPath(folder, map)), Engine); }
+            catch (ReplayFormatException e) { Log.Warning($"ghost of {map} not shown: {e.Message}"); }
+        }
+        if (track is null || track.Count == 0) return;
+        Log.Info($"ghost of {map}: {track.Count} steps from {track.Positions[0]} to {track.Positions[^1]}");
+        model = Assets.CarModels.Build(Engine, track.Car).Root;
+        model.Name = ObjectName;
+        model.Transform.SetParent(Transform, worldPositionStays: false);
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
+            r.Material = new Material { Name = "hayalet", Shader = ShaderKind.Transparent, Color = Tint };
+        Show();
+    }
+
+    protected override void OnDestroy() => Engine.RemoveStepObserver(this);
+
+    public bool BeforeFixedStep() => true;
+
+    public void AfterFixedStep() => step++;
+
+    protected override void LateUpdate() => Show();
+
+    void Show()
+    {
+        if (model is null || track is null) return;
+        bool on = PlayerSettings.Ghost && step < track.Count;
+        if (model.ActiveSelf != on) model.SetActive(on);
+        if (!on) return;
+        // Between the last step and the next, as the car's own body is drawn.
+        int i = Math.Clamp(step - 1, 0, track.Count - 1), j = Math.Min(i + 1, track.Count - 1);
+        float t = step == 0 ? 0f : Engine.StepFraction;
+        model.Transform.SetPositionAndRotation(Vector3.Lerp(track.Positions[i], track.Positions[j], t),
+            Quaternion.Slerp(track.Rotations[i], track.Rotations[j], t));
+    }
+}
