@@ -12,12 +12,17 @@ public sealed partial class UiSystem
     // What a press can land on, in draw order: interactable controls, scroll views, blocking images.
     readonly List<(UiElement Target, UiNode Node)> hits = [];
     const float HiddenAlpha = 0.02f;
+    // Where the controls above the topmost full-screen blocker (a modal's dimmer) begin: the keyboard and pad
+    // move only among those, as a press only lands on them.
+    int modalFrom;
+    UiBox screenBox;
 
     void Collect(bool tick)
     {
         nodes.Clear();
         controls.Clear();
         hits.Clear();
+        modalFrom = 0;
         var ordered = ordered_;
         ordered.Clear();
         foreach (var c in Canvas.ActiveOf(engine))
@@ -26,6 +31,7 @@ public sealed partial class UiSystem
         foreach (var canvas in ordered)
         {
             var (box, scale) = canvas.ScreenLayout();
+            screenBox = box;
             Visit(canvas.SceneObject, box, scale, 1f, box, canvas, tick, dt, udt, root: true);
         }
     }
@@ -74,10 +80,14 @@ public sealed partial class UiSystem
                 if (c.Interactable && node.Alpha > HiddenAlpha) hits.Add((c, node));
             }
             else if (e is ScrollView || e is Image { BlocksPointer: true }) hits.Add((e, node));
+            if (e is Image { BlocksPointer: true } && node.Alpha > HiddenAlpha && Covers(box, screenBox)) modalFrom = controls.Count;
         }
         var childClip = rect.ClipChildren ? clip.Intersect(box) : clip;
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             Visit(children[i].SceneObject, box, scale, node.Alpha, childClip, canvas, tick, dt, udt, false);
     }
+
+    static bool Covers(UiBox a, UiBox screen) =>
+        a.X <= screen.X + 1f && a.Y <= screen.Y + 1f && a.Right >= screen.Right - 1f && a.Top >= screen.Top - 1f;
 }

@@ -154,10 +154,13 @@ public sealed partial class UiSystem
     List<ControlEntry> Navigables()
     {
         var list = new List<ControlEntry>();
-        foreach (var e in controls)
+        for (int i = modalFrom; i < controls.Count; i++)
+        {
+            var e = controls[i];
             // Rows scrolled out of a list stay reachable: focusing one scrolls it into view.
             if (e.Control.Interactable && e.Control.Navigable && e.Canvas.Navigation
                 && (e.Node.Clip.Contains(e.Node.Box.Center) || e.Control.GetComponentInParent<ScrollView>() is not null)) list.Add(e);
+        }
         return list;
     }
 

@@ -33,6 +33,35 @@ public class FocusTests
         Assert.True(f.Ui.FocusVisible);
     }
 
+    [Fact]
+    public void Under_a_full_screen_dimmer_the_keys_move_only_among_the_controls_above_it()
+    {
+        var (f, a, b, _, _) = Grid();
+        using var _ = f;
+        var dimmer = UiFactory.Image(f.Root, "dimmer", new Vector4(0, 0, 0, 0.7f));
+        dimmer.BlocksPointer = true;
+        dimmer.Rect.Stretch();
+        var ok = f.Button("ok", new Vector2(300, 450), parent: dimmer.Transform);
+        var no = f.Button("no", new Vector2(700, 450), parent: dimmer.Transform);
+        f.Frames();
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++) { f.Press(Key.Tab); seen.Add(f.Ui.Focused!.Name); }
+        Assert.Equal(["ok", "no", "ok", "no"], seen);
+        f.Press(Key.Up);
+        Assert.Equal("no", f.Ui.Focused!.Name);
+
+        // A panel that covers part of the screen is no modal: everything stays reachable.
+        dimmer.SceneObject.SetActive(false);
+        var side = UiFactory.Panel(f.Root, "side");
+        side.Rect.Place(Vector2.Zero, new Vector2(300, 300), new Vector2(1500, 100));
+        f.Button("inside", new Vector2(20, 20), parent: side.Transform);
+        f.Frames();
+        seen.Clear();
+        for (int i = 0; i < 5; i++) { f.Press(Key.Tab); seen.Add(f.Ui.Focused!.Name); }
+        Assert.Contains("a", seen);
+        Assert.Contains("inside", seen);
+    }
+
     [Theory]
     [InlineData(Key.Right, "b")]
     [InlineData(Key.Down, "c")]

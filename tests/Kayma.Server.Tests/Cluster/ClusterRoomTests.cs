@@ -52,11 +52,13 @@ public class ClusterRoomTests
         // The same name cannot be made on another node.
         using var c = new TestPlayer(cluster.C, "cem").Connect();
         c.Client.CreateRoom("oda");
-        Pump.Assert(() => c.CreateFailed != null, "name taken across nodes", c);
+        // Everyone is serviced while c waits: a room whose players went quiet would close and free its name.
+        IServiced[] all = [a, b, c];
+        Pump.Assert(() => c.CreateFailed != null, "name taken across nodes", all);
         Assert.Equal(RoomErrorCodes.NameTaken, c.CreateFailed!.Value.Code);
         // Full is told by the node the joiner is on, without a trip.
         c.Client.JoinRoom("oda");
-        Pump.Assert(() => c.JoinFailed != null, "full", c);
+        Pump.Assert(() => c.JoinFailed != null, "full", all);
         Assert.Equal(RoomErrorCodes.Full, c.JoinFailed!.Value.Code);
         Assert.Equal(0, cluster.C.Server.Metrics.Redirects);
     }
