@@ -16,7 +16,7 @@ sealed class ServerService(ServerSettings settings, MetricsOptions metrics, ILog
         server.Start(IPAddress.Any);
         if (metrics.Port > 0)
         {
-            page = new MetricsHttpServer(server, metrics.Host, metrics.Port, logs.CreateLogger("Kayma.Metrics"));
+            page = new MetricsHttpServer(server, metrics.Host, metrics.Port, logs.CreateLogger("Kayma.Metrics"), metrics.PublicBoards);
             logs.CreateLogger("Kayma.Metrics").LogInformation("Metrics on http://{Host}:{Port}/metrics", metrics.Host, metrics.Port);
         }
         return Task.CompletedTask;
