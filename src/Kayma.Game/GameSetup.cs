@@ -22,5 +22,6 @@ public static class GameSetup
         Scenes.LobbyScene.Register(engine);
         Scenes.SaveNotice.Register(engine);
         Scenes.Toast.Register(engine);
+        Progress.ScoreQueue.Attach(engine);
     }
 }

@@ -122,6 +122,10 @@ public sealed class GameSession : IDisposable
         owned.Add(Multiplayer);
         // Serviced in the frame's service step; its scene loads and networked objects go through the engine.
         EngineNetworking.Attach(Engine, Multiplayer);
+        var boards = new LeaderboardClient(() => Multiplayer.Settings) { GameVersion = GameSetup.GameVersion };
+        owned.Add(boards);
+        Engine.Services.Add(boards);
+        Engine.AddService(boards);
         return true;
     }
 

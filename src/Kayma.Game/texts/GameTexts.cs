@@ -26,6 +26,23 @@ public static class GameTexts
     public const string RoomFullOrMissing = "ROOM FULL OR NEVER CREATED !";
     public const string WaitingForHost = "WAITING FOR THE HOST TO START THE GAME";
 
+    // The leaderboards: the menu's board (the game's own, in Turkish) and the lobby's top 3 (the lobby's English).
+    public const string BoardTitle = "SKOR TABLOSU";
+    public const string BoardClose = "KAPAT";
+    public const string BoardButtonLine = "EN İYİ ZİNCİRLER";
+    public static readonly string[] BoardMapNames = ["LİMAN", "DAĞ YOLU", "ŞEHİR"];
+    public const string BoardLoading = "YÜKLENİYOR...";
+    public const string BoardUnreachable = "SKOR TABLOSUNA ULAŞILAMADI";
+    public const string BoardEmpty = "BU HARİTADA HENÜZ SKOR YOK";
+    public static string BoardOwnRank(int rank, string score) => $"SIRAN: {rank}  ({score})";
+    public const string BoardNoOwnRank = "SIRAN: —  (bu haritada skorun yok)";
+    public static string BoardWaiting(string score) => $"GÖNDERİLMEYİ BEKLİYOR: {score}";
+    public static readonly string[] LobbyBoardMapNames = ["HARBOUR", "MOUNTAIN PASS", "CITY"];
+    public static string LobbyBoardTitle(string map) => $"TOP 3 · {map}";
+    public const string LobbyBoardLoading = "LOADING...";
+    public const string LobbyBoardUnreachable = "LEADERBOARD UNAVAILABLE";
+    public const string LobbyBoardEmpty = "NO SCORES YET";
+
     // Prices as the offer cards show them: whole numbers without grouping.
     static string Amount(float price) => price.ToString("0", CultureInfo.InvariantCulture);
 }

@@ -36,6 +36,9 @@ public sealed class LeaderboardClient : Kayma.Platform.Engine.IFrameService, IDi
     /// <summary>The service answered a connection: a good moment to send what waited.</summary>
     public event Action? Connected;
 
+    /// <summary>While set, an idle connection stays open (a drive holds it, so its chains are sent live).</summary>
+    public bool KeepOpen { get; set; }
+
     public bool IsConnected => up && connection is { IsConnected: true };
     /// <summary>How long the current connection has been up, seconds; 0 without one.</summary>
     public double ConnectedSeconds => IsConnected ? clock.Elapsed.TotalSeconds - connectedAt : 0;
@@ -111,7 +114,7 @@ public sealed class LeaderboardClient : Kayma.Platform.Engine.IFrameService, IDi
         if (connection == null) return;
         connection.Poll();
         connection?.Flush();
-        if (connection != null && IsConnected && waiting.Count == 0 && clock.Elapsed.TotalSeconds - lastUse > IdleSeconds) connection.Close();
+        if (connection != null && IsConnected && !KeepOpen && waiting.Count == 0 && clock.Elapsed.TotalSeconds - lastUse > IdleSeconds) connection.Close();
     }
 
     public void Dispose()
