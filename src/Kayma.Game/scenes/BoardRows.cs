@@ -10,7 +10,7 @@ static class BoardRows
 {
     /// <summary>Column x offsets and widths across a row of the given width.</summary>
     static readonly (float From, float Width, TextAlignment Align)[] Columns =
-        [(0f, 0.1f, TextAlignment.Right), (0.13f, 0.42f, TextAlignment.Left), (0.56f, 0.18f, TextAlignment.Right), (0.78f, 0.22f, TextAlignment.Left)];
+        [(0f, 0.08f, TextAlignment.Right), (0.11f, 0.36f, TextAlignment.Left), (0.47f, 0.17f, TextAlignment.Right), (0.67f, 0.32f, TextAlignment.Left)];
 
     public static void Build(Transform parent, skortablosu board, int count, Vector2 topCentre, float width, float rowHeight, float fontSize)
     {

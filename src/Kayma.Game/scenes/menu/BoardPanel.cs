@@ -12,7 +12,9 @@ static class BoardPanel
 
     public static Parts Build(Transform canvas)
     {
-        var (root, panel) = MenuUi.Modal(canvas, "skortablosuekranı", new Vector2(1100, 980), GameTexts.BoardTitle);
+        var (root, panel) = MenuUi.Modal(canvas, "skortablosuekranı", new Vector2(1100, 880), GameTexts.BoardTitle);
+        // Above the banner at the bottom of the menu.
+        panel.Rect.AnchoredPosition = new Vector2(0, 70);
         var board = root.AddComponent(new skortablosu { başlıkyazısı = panel.Transform.Find("başlık")!.SceneObject.GetComponent<TextLabel>() });
         var maps = UiFactory.Node(panel.Transform, "haritalar");
         maps.Place(MenuUi.Top, new Vector2(960, 80), new Vector2(0, -140));
@@ -25,13 +27,13 @@ static class BoardPanel
             b.OnClick += () => board.haritaseç(index);
             board.haritabutonları.Add(b);
         }
-        BoardRows.Build(panel.Transform, board, 10, new Vector2(0, -250), 960, 56, 32);
+        BoardRows.Build(panel.Transform, board, 10, new Vector2(0, -236), 960, 48, 30);
         var own = UiFactory.Label(panel.Transform, "sıram", "", 34);
         own.Bold = true;
-        own.Rect.Place(new Vector2(0.5f, 0f), new Vector2(960, 56), new Vector2(0, 150));
+        own.Rect.Place(new Vector2(0.5f, 0f), new Vector2(960, 56), new Vector2(0, 130));
         board.sıramyazısı = own;
         var close = UiFactory.Button(panel.Transform, "kapatbutonu", GameTexts.BoardClose, UiTheme.Secondary);
-        close.Rect.Place(new Vector2(0.5f, 0f), new Vector2(300, 84), new Vector2(0, 48));
+        close.Rect.Place(new Vector2(0.5f, 0f), new Vector2(300, 84), new Vector2(0, 36));
         close.OnClick += () => root.SetActive(false);
         root.SetActive(false);
         return new Parts(root, board, board.haritabutonları[0]);
