@@ -84,15 +84,18 @@ public sealed class skortablosu : Script
         Fill(page.Entries);
         Set(durumyazısı, page.Entries.Length > 0 ? "" : ingilizce ? GameTexts.LobbyBoardEmpty : GameTexts.BoardEmpty);
         if (ingilizce) return;
-        bool waiting = StoredSettings.GetInt(StoreKeys.RekorGönderilecek(Harita)) == 1;
-        Set(sıramyazısı, page.OwnRank > 0 ? GameTexts.BoardOwnRank(page.OwnRank, NumberText.Points(page.OwnScore))
-            : waiting ? GameTexts.BoardWaiting(NumberText.Points(StoredSettings.GetFloat(StoreKeys.Rekor(Harita))))
-            : GameTexts.BoardNoOwnRank);
+        Set(sıramyazısı, page.OwnRank > 0 ? GameTexts.BoardOwnRank(page.OwnRank, NumberText.Points(page.OwnScore)) : Waiting() ?? GameTexts.BoardNoOwnRank);
     }
+
+    /// <summary>The map's best that the save still holds for the board, if any.</summary>
+    string? Waiting() => StoredSettings.GetInt(StoreKeys.RekorGönderilecek(Harita)) == 1
+        ? GameTexts.BoardWaiting(NumberText.Points(StoredSettings.GetFloat(StoreKeys.Rekor(Harita))))
+        : null;
 
     void OnUnreachable(string why)
     {
         Set(durumyazısı, Unreachable);
+        if (!ingilizce) Set(sıramyazısı, Waiting() ?? "");
         Log.Warning("skor tablosu: " + why);
     }
 
