@@ -134,6 +134,14 @@ static class BenchCommands
         return command;
     }
 
+    public static Command Leaderboards()
+    {
+        var redis = Text("redis", "HOST:PORT of a Redis to bench against; without it one is started when redis-server is installed");
+        var command = new Command("leaderboards", "The boards' store: submissions per second and their p99 on one node (SQLite) and on Redis, and a top 10's read") { redis };
+        command.SetAction(p => LeaderboardBench.Run(p.GetValue(redis)));
+        return command;
+    }
+
     static Argument<int> Count(string name, int fallback, string description) =>
         new(name) { Description = description, DefaultValueFactory = _ => fallback };
 

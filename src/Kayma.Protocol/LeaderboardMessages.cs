@@ -40,8 +40,6 @@ public sealed partial class ScoreAccepted : IMessage
     [MemoryPackOrder(1)] public float Score { get; set; }
     /// <summary>False when the board already held a better chain of this name.</summary>
     [MemoryPackOrder(2)] public bool Improved { get; set; }
-    /// <summary>The name's place on the map's board after the submission, from 1.</summary>
-    [MemoryPackOrder(3)] public int Rank { get; set; }
 }
 
 public enum ScoreRefusal : byte

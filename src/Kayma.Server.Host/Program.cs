@@ -37,5 +37,11 @@ builder.Services.AddSingleton(new MetricsOptions(
     builder.Configuration.GetValue("Leaderboards:Public", true)));
 builder.Services.AddHostedService<ServerService>();
 
-await builder.Build().RunAsync();
+try { await builder.Build().RunAsync(); }
+catch (InvalidOperationException e) when (e.InnerException is not null || e.Message.StartsWith("Could not", StringComparison.Ordinal))
+{
+    // A port taken or a file it cannot write: one line that says which, not a trace.
+    Console.Error.WriteLine($"kayma-server: {e.Message}");
+    return 2;
+}
 return 0;

@@ -89,7 +89,7 @@ public sealed class ScoreQueue : IFrameService
     {
         sent.Remove(a.Map);
         outage = false;
-        Log.Info($"skor tablosuna gönderildi: {a.Map} {a.Score} (sıra {a.Rank})");
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"skor tablosuna gönderildi: {a.Map} {a.Score}"));
         // A better chain stored while this one was on its way still waits.
         if (engine.Store is { } store && store.GetFloat(StoreKeys.Rekor(a.Map)) <= a.Score) store.SetInt(StoreKeys.RekorGönderilecek(a.Map), 0);
     }

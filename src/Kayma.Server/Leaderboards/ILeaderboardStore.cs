@@ -3,8 +3,11 @@ namespace Kayma.Server.Leaderboards;
 /// <summary>One name's best chain on a map.</summary>
 public readonly record struct BoardRow(int Rank, string Name, float Score, byte Car, long AtUnixMs);
 
-/// <summary>What a submission did: whether it raised the name's best, and the name's place after it.</summary>
-public readonly record struct SubmitOutcome(bool Improved, int Rank);
+/// <summary>
+/// What a submission did: whether it raised the name's best. Not the name's place: SQLite counts a place row by
+/// row, which would cap a node's submissions far below what its players send; a page asks for it when shown.
+/// </summary>
+public readonly record struct SubmitOutcome(bool Improved);
 
 /// <summary>
 /// The best chain per player name and map. Thread-safe: the server thread submits, the HTTP page reads.

@@ -16,7 +16,14 @@ public sealed partial class KaymaServer
     void OpenLeaderboards()
     {
         boardMaps = new HashSet<string>(settings.LeaderboardMaps.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.Ordinal);
-        boards = cluster != null ? new RedisLeaderboardStore(cluster) : new SqliteLeaderboardStore(settings.LeaderboardFile);
+        if (cluster != null) { boards = new RedisLeaderboardStore(cluster); return; }
+        try { boards = new SqliteLeaderboardStore(settings.LeaderboardFile); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // Said once, with the way out, rather than as a stack trace from deep in the start.
+            throw new InvalidOperationException($"Cannot open the leaderboards' file {settings.LeaderboardFile}: {e.Message.TrimEnd('.')}. " +
+                "Point Server:LeaderboardFile (--leaderboards FILE) at a place the server may write.", e);
+        }
     }
 
     /// <summary>Scores come over the multiplayer connection in a match and over a short connection of their own otherwise.</summary>
@@ -44,7 +51,7 @@ public sealed partial class KaymaServer
         _ = AnswerAsync(s, m.Map, async () =>
         {
             var done = await boards.SubmitAsync(m.Map, s.Name, m.Score, m.Car, at).ConfigureAwait(false);
-            return new ScoreAccepted { Map = m.Map, Score = m.Score, Improved = done.Improved, Rank = done.Rank };
+            return new ScoreAccepted { Map = m.Map, Score = m.Score, Improved = done.Improved };
         }, why => new ScoreRefused { Map = m.Map, Score = m.Score, Code = ScoreRefusal.Unavailable, Message = why });
     }
 

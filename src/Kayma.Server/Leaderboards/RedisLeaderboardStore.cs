@@ -11,13 +11,13 @@ namespace Kayma.Server.Leaderboards;
 /// </summary>
 public sealed class RedisLeaderboardStore(RedisCluster cluster) : ILeaderboardStore
 {
-    /// <summary>ARGV: prefix, map, name, score, "car:at". {changed, rank from 0}.</summary>
+    /// <summary>ARGV: prefix, map, name, score, "car:at". 1 when the set took the score.</summary>
     const string Submit = """
         local p, map, name = ARGV[1], ARGV[2], ARGV[3]
         local key = p..'board:'..map
         local changed = redis.call('ZADD', key, 'GT', 'CH', ARGV[4], name)
         if changed == 1 then redis.call('HSET', p..'boardinfo:'..map, name, ARGV[5]) end
-        return {changed, redis.call('ZREVRANK', key, name)}
+        return changed
         """;
 
     /// <summary>ARGV: prefix, map, count. name, score, info, name, score, info, ...</summary>
@@ -44,8 +44,8 @@ public sealed class RedisLeaderboardStore(RedisCluster cluster) : ILeaderboardSt
 
     public async Task<SubmitOutcome> SubmitAsync(string map, string name, float score, byte car, long atUnixMs)
     {
-        var r = (RedisResult[])(await Run(Submit, map, name, ((double)score).ToString("R", CultureInfo.InvariantCulture), Info(car, atUnixMs)).ConfigureAwait(false))!;
-        return new SubmitOutcome((int)r[0] == 1, (int)r[1] + 1);
+        var r = await Run(Submit, map, name, ((double)score).ToString("R", CultureInfo.InvariantCulture), Info(car, atUnixMs)).ConfigureAwait(false);
+        return new SubmitOutcome((int)r == 1);
     }
 
     public async Task<BoardRow[]> TopAsync(string map, int count)

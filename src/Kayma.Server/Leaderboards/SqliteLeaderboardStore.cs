@@ -68,9 +68,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         lock (gate)
         {
             Set(upsert, map, name, (double)score, (int)car, atUnixMs);
-            bool improved = upsert.ExecuteNonQuery() > 0;
-            var best = FindLocked(map, name);
-            return Task.FromResult(new SubmitOutcome(improved, best?.Rank ?? 0));
+            return Task.FromResult(new SubmitOutcome(upsert.ExecuteNonQuery() > 0));
         }
     }
 

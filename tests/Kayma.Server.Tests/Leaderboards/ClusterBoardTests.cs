@@ -19,7 +19,6 @@ public class ClusterBoardTests
         b.Submit(BoardClient.Chain(map, "bora", 3000, car: 1));
         var lower = a2.Submit(BoardClient.Chain(map, "ayşe", 1500, car: 0));
         Assert.False(lower.Improved);
-        Assert.Equal(2, lower.Rank);
 
         foreach (var node in new[] { a, b, a2 })
         {

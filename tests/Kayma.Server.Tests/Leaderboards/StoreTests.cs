@@ -39,11 +39,11 @@ public class StoreTests
     {
         using var store = new Store(kind);
         var b = store.Boards;
-        Assert.Equal(new SubmitOutcome(true, 1), await b.SubmitAsync("m", "ayşe", 500, 2, 1000));
-        Assert.Equal(new SubmitOutcome(true, 1), await b.SubmitAsync("m", "can", 900, 1, 2000));
+        Assert.Equal(new SubmitOutcome(true), await b.SubmitAsync("m", "ayşe", 500, 2, 1000));
+        Assert.Equal(new SubmitOutcome(true), await b.SubmitAsync("m", "can", 900, 1, 2000));
         // A lower chain of the same name changes nothing, not even the car or time of the best.
-        Assert.Equal(new SubmitOutcome(false, 2), await b.SubmitAsync("m", "ayşe", 400, 0, 3000));
-        Assert.Equal(new SubmitOutcome(true, 1), await b.SubmitAsync("m", "ayşe", 950, 0, 4000));
+        Assert.Equal(new SubmitOutcome(false), await b.SubmitAsync("m", "ayşe", 400, 0, 3000));
+        Assert.Equal(new SubmitOutcome(true), await b.SubmitAsync("m", "ayşe", 950, 0, 4000));
         // Equal scores: the name later in byte order first.
         await b.SubmitAsync("m", "bora", 500, 1, 5000);
         await b.SubmitAsync("m", "deniz", 500, 2, 6000);

@@ -17,11 +17,8 @@ public class SubmissionTests
 
         var first = ayşe.Submit(BoardClient.Chain(Map, "ayşe", 800, car: 2));
         Assert.True(first.Improved);
-        Assert.Equal(1, first.Rank);
-        Assert.Equal(1, can.Submit(BoardClient.Chain(Map, "can", 1200)).Rank);
-        var lower = ayşe.Submit(BoardClient.Chain(Map, "ayşe", 300));
-        Assert.False(lower.Improved);
-        Assert.Equal(2, lower.Rank);
+        Assert.True(can.Submit(BoardClient.Chain(Map, "can", 1200)).Improved);
+        Assert.False(ayşe.Submit(BoardClient.Chain(Map, "ayşe", 300)).Improved);
 
         var page = ayşe.Page(Map);
         Assert.True(page.Available);
