@@ -36,6 +36,8 @@ static class BoardRows
                 labels[c] = label;
             }
             labels[0].Bold = labels[2].Bold = true;
+            // The car is a side note; smaller, so the longest name fits without shrinking unlike its neighbours.
+            labels[3].FontSize = fontSize * 0.8f;
             board.satırlar.Add(labels);
         }
         var status = UiFactory.Label(list.Transform, "durum", "", fontSize);

@@ -12,7 +12,7 @@ static class BoardPanel
 
     public static Parts Build(Transform canvas)
     {
-        var (root, panel) = MenuUi.Modal(canvas, "skortablosuekranı", new Vector2(1100, 880), GameTexts.BoardTitle);
+        var (root, panel) = MenuUi.Modal(canvas, "skortablosuekranı", new Vector2(1100, 920), GameTexts.BoardTitle);
         // Above the banner at the bottom of the menu.
         panel.Rect.AnchoredPosition = new Vector2(0, 70);
         var board = root.AddComponent(new skortablosu { başlıkyazısı = panel.Transform.Find("başlık")!.SceneObject.GetComponent<TextLabel>() });
@@ -30,7 +30,7 @@ static class BoardPanel
         BoardRows.Build(panel.Transform, board, 10, new Vector2(0, -236), 960, 48, 30);
         var own = UiFactory.Label(panel.Transform, "sıram", "", 34);
         own.Bold = true;
-        own.Rect.Place(new Vector2(0.5f, 0f), new Vector2(960, 56), new Vector2(0, 130));
+        own.Rect.Place(new Vector2(0.5f, 0f), new Vector2(960, 56), new Vector2(0, 136));
         board.sıramyazısı = own;
         var close = UiFactory.Button(panel.Transform, "kapatbutonu", GameTexts.BoardClose, UiTheme.Secondary);
         close.Rect.Place(new Vector2(0.5f, 0f), new Vector2(300, 84), new Vector2(0, 36));
