@@ -45,11 +45,11 @@ public sealed partial class ScoreAccepted : IMessage
 public enum ScoreRefusal : byte
 {
     None = 0,
-    /// <summary>A number that is not finite, negative or zero.</summary>
+    /// <summary>A number that is not finite, negative or zero, or a score that is not whole.</summary>
     NotANumber = 1,
     /// <summary>More points per second of chain than the formula's ceiling.</summary>
     TooFast = 2,
-    /// <summary>A chain longer than the drive, or a drive longer than the connection that says it is live.</summary>
+    /// <summary>A chain longer than the drive, a drive longer than a day, or longer than the connection that says it is live.</summary>
     TooLong = 3,
     /// <summary>A name other than the connection's.</summary>
     WrongName = 4,

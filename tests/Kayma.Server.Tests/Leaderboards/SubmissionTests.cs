@@ -47,7 +47,9 @@ public class SubmissionTests
         { "drive -inf", ScoreRefusal.NotANumber, "not finite" },
         { "score 0", ScoreRefusal.NotANumber, "at or below zero" },
         { "chain 0", ScoreRefusal.NotANumber, "at or below zero" },
+        { "score 999.5", ScoreRefusal.NotANumber, "not a whole number" },
         { "too fast", ScoreRefusal.TooFast, "above the ceiling of 1500" },
+        { "drive over a day", ScoreRefusal.TooLong, "longer than a day" },
         { "chain over drive", ScoreRefusal.TooLong, "longer than its drive" },
         { "live drive over connection", ScoreRefusal.TooLong, "on a connection of" },
         { "other name", ScoreRefusal.WrongName, "not the connection's" },
@@ -69,6 +71,8 @@ public class SubmissionTests
             case "drive -inf": m.DriveSeconds = float.NegativeInfinity; break;
             case "score 0": m.Score = 0f; break;
             case "chain 0": m.ChainSeconds = 0f; break;
+            case "score 999.5": m.Score = 999.5f; break;
+            case "drive over a day": m.ChainSeconds = 100_000f; m.DriveSeconds = 100_000f; break;
             // The ceiling is 1500 points per second of chain; 1000 in 0.66 s is just past it.
             case "too fast": m.ChainSeconds = 0.66f; break;
             case "chain over drive": m.DriveSeconds = m.ChainSeconds - 0.1f; break;
