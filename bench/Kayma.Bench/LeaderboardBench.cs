@@ -9,9 +9,9 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Kayma.Bench;
 
 /// <summary>
-/// "leaderboards": the boards' store as the server drives it. Submissions one after another, as the server thread
-/// makes them on a node that runs alone (SQLite in WAL), and many in flight at once on Redis, as its replies come
-/// back to the server thread there; then reading a top 10. Boards of 50,000 names per map, so ranks are counted
+/// "leaderboards": the boards' store as the server drives it: submissions one at a time and many in flight at once
+/// (the server thread queues them and goes on; the answers come back to it), on a node that runs alone (SQLite in
+/// WAL, on a writer thread of its own) and on Redis; then reading a top 10, and a page with the asker's place. Boards of 50,000 names per map, so ranks are counted
 /// over a full index. Goals: one node 10,000 submissions a second with p99 at most 5 ms; a top 10 in p99 at most 1 ms.
 /// </summary>
 public static class LeaderboardBench
@@ -25,7 +25,10 @@ public static class LeaderboardBench
         try
         {
             using (var sqlite = new SqliteLeaderboardStore(Path.Combine(dir.FullName, "leaderboards.db")))
-                await Bench("sqlite (one node)", sqlite, inFlight: 1);
+            {
+                await Bench("sqlite, one in flight", sqlite, inFlight: 1);
+                await Bench("sqlite, 64 in flight", sqlite, inFlight: 64);
+            }
         }
         finally { dir.Delete(recursive: true); }
 

@@ -1,16 +1,38 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Kayma.Server.Leaderboards;
 
 /// <summary>
 /// The boards of a node that runs alone, in one SQLite file (WAL; an empty path keeps them in memory). One
-/// connection behind a lock: a submission is one statement and a rank count, well under the server's tick.
+/// connection on a thread of its own: the server thread only queues, so a checkpoint or a slow disk never holds up
+/// its players, and what queued meanwhile is written in one transaction.
 /// </summary>
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
+    /// <summary>Most requests written in one transaction.</summary>
+    const int Batch = 512;
+
     readonly SqliteConnection db;
-    readonly SqliteCommand upsert, rank, top, find;
-    readonly Lock gate = new();
+    readonly SqliteCommand upsert, rank, top, find, begin, commit, rollback;
+    readonly BlockingCollection<Work> queue = new();
+    readonly Thread writer;
+
+    abstract class Work
+    {
+        public abstract void Run(SqliteLeaderboardStore store);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    sealed class Work<T>(Func<SqliteLeaderboardStore, T> run) : Work
+    {
+        public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        T result = default!;
+        public override void Run(SqliteLeaderboardStore store) => result = run(store);
+        public override void Complete() => Done.TrySetResult(result);
+        public override void Fail(Exception e) => Done.TrySetException(new LeaderboardUnavailableException("the boards' file failed: " + e.Message, e));
+    }
 
     public SqliteLeaderboardStore(string path)
     {
@@ -23,7 +45,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }.ToString());
         db.Open();
         Exec(path.Length == 0 ? "PRAGMA journal_mode=MEMORY" : "PRAGMA journal_mode=WAL");
-        // A lost last moment on power loss costs a chain at worst; a sync per submission would cap the rate.
+        // A lost last moment on power loss costs a chain at worst; a sync per batch would cap the rate.
         Exec("PRAGMA synchronous=NORMAL");
         Exec("""
             CREATE TABLE IF NOT EXISTS boards (
@@ -45,6 +67,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             "$map", "$score", "$name");
         top = Prepare("SELECT name, score, car, at FROM boards WHERE map = $map ORDER BY score DESC, name DESC LIMIT $count", "$map", "$count");
         find = Prepare("SELECT score, car, at FROM boards WHERE map = $map AND name = $name", "$map", "$name");
+        begin = Prepare("BEGIN");
+        commit = Prepare("COMMIT");
+        rollback = Prepare("ROLLBACK");
+        writer = new Thread(Write) { Name = "kayma-boards", IsBackground = true };
+        writer.Start();
     }
 
     void Exec(string sql)
@@ -63,33 +90,32 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return c;
     }
 
-    public Task<SubmitOutcome> SubmitAsync(string map, string name, float score, byte car, long atUnixMs)
+    Task<T> Queue<T>(Func<SqliteLeaderboardStore, T> run)
     {
-        lock (gate)
-        {
-            Set(upsert, map, name, (double)score, (int)car, atUnixMs);
-            return Task.FromResult(new SubmitOutcome(upsert.ExecuteNonQuery() > 0));
-        }
+        var work = new Work<T>(run);
+        try { queue.Add(work); }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { work.Fail(e); }
+        return work.Done.Task;
     }
 
-    public Task<BoardRow[]> TopAsync(string map, int count)
+    public Task<SubmitOutcome> SubmitAsync(string map, string name, float score, byte car, long atUnixMs) => Queue(s =>
     {
-        lock (gate)
-        {
-            Set(top, map, count);
-            var rows = new List<BoardRow>(Math.Min(count, 100));
-            using var r = top.ExecuteReader();
-            while (r.Read()) rows.Add(new BoardRow(rows.Count + 1, r.GetString(0), (float)r.GetDouble(1), (byte)r.GetInt32(2), r.GetInt64(3)));
-            return Task.FromResult(rows.ToArray());
-        }
-    }
+        Set(s.upsert, map, name, (double)score, (int)car, atUnixMs);
+        return new SubmitOutcome(s.upsert.ExecuteNonQuery() > 0);
+    });
 
-    public Task<BoardRow?> FindAsync(string map, string name)
+    public Task<BoardRow[]> TopAsync(string map, int count) => Queue(s =>
     {
-        lock (gate) return Task.FromResult(FindLocked(map, name));
-    }
+        Set(s.top, map, count);
+        var rows = new List<BoardRow>(Math.Min(count, 100));
+        using var r = s.top.ExecuteReader();
+        while (r.Read()) rows.Add(new BoardRow(rows.Count + 1, r.GetString(0), (float)r.GetDouble(1), (byte)r.GetInt32(2), r.GetInt64(3)));
+        return rows.ToArray();
+    });
 
-    BoardRow? FindLocked(string map, string name)
+    public Task<BoardRow?> FindAsync(string map, string name) => Queue(s => s.FindNow(map, name));
+
+    BoardRow? FindNow(string map, string name)
     {
         Set(find, map, name);
         double score;
@@ -110,12 +136,43 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         for (int i = 0; i < values.Length; i++) c.Parameters[i].Value = values[i];
     }
 
-    public void Dispose()
+    void Write()
     {
-        lock (gate)
+        var batch = new List<Work>(Batch);
+        foreach (var first in queue.GetConsumingEnumerable())
         {
-            foreach (var c in new[] { upsert, rank, top, find }) c.Dispose();
-            db.Dispose();
+            batch.Clear();
+            batch.Add(first);
+            while (batch.Count < Batch && queue.TryTake(out var more)) batch.Add(more);
+            try
+            {
+                begin.ExecuteNonQuery();
+                foreach (var w in batch) w.Run(this);
+                commit.ExecuteNonQuery();
+                foreach (var w in batch) w.Complete();
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            {
+                // A full disk or a damaged file: this batch is lost to its callers, who say so; the next one tries again.
+                try { if (!db.AutoCommit()) rollback.ExecuteNonQuery(); }
+                catch (SqliteException) { }
+                foreach (var w in batch) w.Fail(e);
+            }
         }
     }
+
+    public void Dispose()
+    {
+        queue.CompleteAdding();
+        writer.Join(TimeSpan.FromSeconds(5));
+        foreach (var c in new[] { upsert, rank, top, find, begin, commit, rollback }) c.Dispose();
+        db.Dispose();
+        queue.Dispose();
+    }
+}
+
+static class SqliteConnectionExtensions
+{
+    /// <summary>Whether no transaction is open on the connection.</summary>
+    public static bool AutoCommit(this SqliteConnection c) => SQLitePCL.raw.sqlite3_get_autocommit(c.Handle) != 0;
 }

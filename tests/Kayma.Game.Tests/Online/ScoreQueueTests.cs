@@ -113,11 +113,12 @@ public class ScoreQueueTests
         Best(store, "oyunsahnesi2", 1_000_000, 0);
         game.Until(() => store.GetInt(StoreKeys.RekorGönderilecek("oyunsahnesi2")) == 0, "refused and dropped");
         Assert.Contains(game.Fixture.LogLines.Lines, l => l.Text.StartsWith("skor tablosu reddetti: oyunsahnesi2", StringComparison.Ordinal));
-        Assert.Empty(await Read(server, "oyunsahnesi2"));
 
         Best(store, "oyunsahnesi2", 800, 0);
         game.Until(() => store.GetInt(StoreKeys.RekorGönderilecek("oyunsahnesi2")) == 0, "taken");
         game.Fixture.Frames(120);
         Assert.Single(game.Fixture.LogLines.Lines, l => l.Text.StartsWith("skor tablosuna gönderildi", StringComparison.Ordinal));
+        // Read last: the game's log keeps its own thread's lines, and an await may go on on another.
+        Assert.Equal(["1 Bora 800 0"], await Read(server, "oyunsahnesi2"));
     }
 }
