@@ -17,7 +17,8 @@ sealed class ServerService(ServerSettings settings, MetricsOptions metrics, ILog
         if (metrics.Port > 0)
         {
             page = new MetricsHttpServer(server, metrics.Host, metrics.Port, logs.CreateLogger("Kayma.Metrics"), metrics.PublicBoards);
-            logs.CreateLogger("Kayma.Metrics").LogInformation("Metrics on http://{Host}:{Port}/metrics", metrics.Host, metrics.Port);
+            logs.CreateLogger("Kayma.Metrics").LogInformation("Metrics on http://{Host}:{Port}/metrics, leaderboards on http://{BoardsHost}:{Port}/leaderboards/MAP",
+                metrics.Host, metrics.Port, metrics.PublicBoards ? "+" : metrics.Host, metrics.Port);
         }
         return Task.CompletedTask;
     }
