@@ -65,6 +65,7 @@ for rid in "${rids[@]}"; do
 
     srv="kayma-server-$version-$rid"
     publish src/Kayma.Server.Host "$rid" "$stage/$srv"
-    need "$stage/$srv" "$server" appsettings.json
+    # The leaderboards of a lone node are SQLite too.
+    need "$stage/$srv" "$server" appsettings.json "${natives[1]}"
     archive "$rid" "$srv"
 done

@@ -142,6 +142,22 @@ static class BenchCommands
         return command;
     }
 
+    public static Command Leaderboards()
+    {
+        var redis = Text("redis", "HOST:PORT of a Redis to bench against; without it one is started when redis-server is installed");
+        var command = new Command("leaderboards", "The boards' store: submissions per second and their p99 on one node (SQLite) and on Redis, and a top 10's read") { redis };
+        command.SetAction(p => LeaderboardBench.Run(p.GetValue(redis)));
+        var clients = Count("clients", 50, "Connections sending chains");
+        var rate = Count("rate", 200, "Chains a second from each (the server's cap per client is lifted to match)");
+        var seconds = Count("seconds", 10, "Seconds measured, after 2 of warm-up");
+        var wireRedis = new Option<string?>("--redis") { Description = "HOST:PORT of a Redis: the node keeps its boards there" };
+        var control = new Option<bool>("--control") { Description = "Ask for a page the node answers without its store: the transport's share of the latency" };
+        var wire = new Command("wire", "Submissions through a real node over the wire: answers a second and their p99") { clients, rate, seconds, wireRedis, control };
+        wire.SetAction(p => LeaderboardWireBench.Run(p.GetValue(clients), p.GetValue(seconds), p.GetValue(wireRedis), p.GetValue(rate), p.GetValue(control)));
+        command.Subcommands.Add(wire);
+        return command;
+    }
+
     static Argument<int> Count(string name, int fallback, string description) =>
         new(name) { Description = description, DefaultValueFactory = _ => fallback };
 

@@ -18,6 +18,7 @@ RootCommand root = new("Kayma's benchmarks. Arguments that name none of these go
     BenchCommands.Camera(),
     BenchCommands.Combo(),
     BenchCommands.Replay(),
+    BenchCommands.Leaderboards(),
 };
 
 bool ours = args.Length > 0 && (root.Subcommands.Any(c => c.Name == args[0]) || args[0] is "-h" or "--help" or "-?");

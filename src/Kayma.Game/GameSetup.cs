@@ -25,5 +25,6 @@ public static class GameSetup
         Texts.Language.Register(engine);
         Scenes.FpsCounter.Register(engine);
         Scenes.ControlsHelp.Register(engine);
+        Progress.ScoreQueue.Attach(engine);
     }
 }

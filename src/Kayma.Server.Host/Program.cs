@@ -23,6 +23,9 @@ if (builder.Configuration["Logging:Format"] == "json") builder.Logging.ClearProv
 
 var settings = new ServerSettings();
 builder.Configuration.GetSection("Server").Bind(settings);
+// The boards' file sits beside the settings file that named the server, unless a setting puts it elsewhere.
+var settingsFolder = builder.Configuration["SettingsFile"] is { Length: > 0 } named ? Path.GetDirectoryName(Path.GetFullPath(named))! : AppContext.BaseDirectory;
+settings.LeaderboardFile = settings.LeaderboardFile.Length > 0 ? Path.GetFullPath(settings.LeaderboardFile) : Path.Combine(settingsFolder, "leaderboards.db");
 if (settings.Problem() is { } problem)
 {
     Console.Error.WriteLine($"kayma-server: {problem}");
@@ -30,8 +33,15 @@ if (settings.Problem() is { } problem)
 }
 builder.Services.AddSingleton(settings);
 builder.Services.AddSingleton(new MetricsOptions(
-    builder.Configuration.GetValue("Metrics:Host", "127.0.0.1")!, builder.Configuration.GetValue("Metrics:Port", 7778)));
+    builder.Configuration.GetValue("Metrics:Host", "127.0.0.1")!, builder.Configuration.GetValue("Metrics:Port", 7778),
+    builder.Configuration.GetValue("Leaderboards:Public", true)));
 builder.Services.AddHostedService<ServerService>();
 
-await builder.Build().RunAsync();
+try { await builder.Build().RunAsync(); }
+catch (InvalidOperationException e) when (e.InnerException is not null || e.Message.StartsWith("Could not", StringComparison.Ordinal))
+{
+    // A port taken or a file it cannot write: one line that says which, not a trace.
+    Console.Error.WriteLine($"kayma-server: {e.Message}");
+    return 2;
+}
 return 0;

@@ -10,7 +10,11 @@ static class ServerCommandLine
 
           --port N             UDP port of the service (Server:Port, default 7777)
           --metrics-port M     HTTP port of /metrics, /health/live and /health/ready (Metrics:Port, default 7778; 0 turns it off),
-                               on loopback unless Metrics:Host says otherwise (--Metrics:Host=+ for every interface)
+                               on loopback unless Metrics:Host says otherwise (--Metrics:Host=+ for every interface);
+                               GET /leaderboards/MAP on the same port answers on every interface
+                               (Leaderboards:Public=false keeps it with the rest)
+          --leaderboards FILE  SQLite file of a lone node's leaderboards (Server:LeaderboardFile,
+                               default leaderboards.db beside the settings file; with --redis they live in Redis)
           --redis HOST:PORT    join the cluster whose room directory is in this Redis (Server:Redis; default: run alone)
           --public-address HOST:PORT
                                where clients reach this node, for redirects from the others (Server:PublicAddress)
@@ -30,6 +34,7 @@ static class ServerCommandLine
         ["--metrics-port"] = "Metrics:Port",
         ["--redis"] = "Server:Redis",
         ["--public-address"] = "Server:PublicAddress",
+        ["--leaderboards"] = "Server:LeaderboardFile",
         ["--log-level"] = "Logging:LogLevel:Default",
         ["--log-format"] = "Logging:Format",
         ["--settings"] = "SettingsFile",
@@ -44,4 +49,4 @@ static class ServerCommandLine
     }
 }
 
-sealed record MetricsOptions(string Host, int Port);
+sealed record MetricsOptions(string Host, int Port, bool PublicBoards);

@@ -16,8 +16,9 @@ sealed class ServerService(ServerSettings settings, MetricsOptions metrics, ILog
         server.Start(IPAddress.Any);
         if (metrics.Port > 0)
         {
-            page = new MetricsHttpServer(server, metrics.Host, metrics.Port, logs.CreateLogger("Kayma.Metrics"));
-            logs.CreateLogger("Kayma.Metrics").LogInformation("Metrics on http://{Host}:{Port}/metrics", metrics.Host, metrics.Port);
+            page = new MetricsHttpServer(server, metrics.Host, metrics.Port, logs.CreateLogger("Kayma.Metrics"), metrics.PublicBoards);
+            logs.CreateLogger("Kayma.Metrics").LogInformation("Metrics on http://{Host}:{Port}/metrics, leaderboards on http://{BoardsHost}:{Port}/leaderboards/MAP",
+                metrics.Host, metrics.Port, metrics.PublicBoards ? "+" : metrics.Host, metrics.Port);
         }
         return Task.CompletedTask;
     }

@@ -44,7 +44,7 @@ public sealed partial class KaymaServer
                 $"Protocol version {hello.ProtocolVersion} is not supported; this server speaks version {ProtocolInfo.Version}.");
             return;
         }
-        if (hello.Service is not (ProtocolInfo.ServiceMultiplayer or ProtocolInfo.ServiceChat))
+        if (hello.Service is not (ProtocolInfo.ServiceMultiplayer or ProtocolInfo.ServiceChat or ProtocolInfo.ServiceLeaderboards))
         {
             Refuse(request, FarewellCode.BadRequest, "Unknown service.");
             return;
@@ -116,7 +116,7 @@ public sealed partial class KaymaServer
             lobby.Remove(session);
             if (session.Room != null) RemoveFromRoom(session, tellLeaver: false);
         }
-        else OnChatDisconnected(session);
+        else if (session.Service == ProtocolInfo.ServiceChat) OnChatDisconnected(session);
     }
 
     /// <summary>Sessions per remote address, against one host taking every connection.</summary>
@@ -144,7 +144,12 @@ public sealed partial class KaymaServer
                 return;
             }
             if (!session.Requests.TryTake()) { Drop(session, FarewellCode.LimitExceeded, "request rate exceeded"); return; }
-            bool handled = session.Service == ProtocolInfo.ServiceMultiplayer ? DispatchMultiplayer(session, message) : DispatchChat(session, message);
+            bool handled = DispatchLeaderboards(session, message) || session.Service switch
+            {
+                ProtocolInfo.ServiceMultiplayer => DispatchMultiplayer(session, message),
+                ProtocolInfo.ServiceChat => DispatchChat(session, message),
+                _ => false,
+            };
             if (!handled) Drop(session, FarewellCode.BadRequest, $"unexpected message {message.GetType().Name}");
         }
         catch (Exception e)

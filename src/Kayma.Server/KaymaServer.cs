@@ -52,6 +52,7 @@ public sealed partial class KaymaServer : IDisposable
             cluster.Chat.Received += (id, e) => inbox.Enqueue(() => OnClusterChat(id, e));
         }
         this.directory = directory ?? new InProcessRoomDirectory();
+        OpenLeaderboards();
         this.directory.Changed += changedRooms.Enqueue;
         var listener = new Listener(this);
         int shards = Math.Max(1, settings.TransportThreads);
@@ -135,6 +136,7 @@ public sealed partial class KaymaServer : IDisposable
     public void Dispose()
     {
         Stop();
+        boards.Dispose();
         cluster?.Dispose();
         stopped.Dispose();
     }

@@ -84,6 +84,14 @@ public sealed class ServerSettings
     public int HeartbeatMs { get; set; } = 1000;
     public int NodeExpiryMs { get; set; } = 3000;
 
+    /// <summary>
+    /// SQLite file of the leaderboards of a node that runs alone; empty keeps them in memory. kayma-server puts it
+    /// beside its settings file, the game in its data folder. A cluster node keeps them in its Redis instead.
+    /// </summary>
+    public string LeaderboardFile { get; set; } = "";
+    /// <summary>The maps that have a board, comma-separated; a submission for any other is refused.</summary>
+    public string LeaderboardMaps { get; set; } = "oyunsahnesi1,oyunsahnesi2,oyunsahnesi3";
+
     /// <summary>Why these settings must not run, or null.</summary>
     public string? Problem() =>
         Redis.Length > 0 && ClusterKey == DefaultClusterKey && !AllowDefaultClusterKey

@@ -12,6 +12,8 @@ internal sealed class Session(NetPeer peer, byte service, string name, ServerSet
     public string Name { get; } = name;
     public bool Closed { get; set; }
     public System.Net.IPAddress Address { get; init; } = System.Net.IPAddress.None;
+    /// <summary>When the connection was taken, Environment.TickCount64.</summary>
+    public long ConnectedAt { get; } = Environment.TickCount64;
     static int serials;
     /// <summary>Names this session in events that travel between nodes.</summary>
     public int Serial { get; } = Interlocked.Increment(ref serials);

@@ -107,7 +107,9 @@ public sealed class GameSession : IDisposable
             // Its warnings (a client dropped, a refusal) belong in the game's log too.
             var logger = new DelegateLogger((level, text) => Log.Write(level >= Microsoft.Extensions.Logging.LogLevel.Error ? LogLevel.Error : LogLevel.Warning, "server: " + text),
                 Microsoft.Extensions.Logging.LogLevel.Warning);
-            var embedded = EmbeddedServer.Start(IPAddress.Loopback, 0, logger: logger);
+            // Its leaderboards live beside the save.
+            var save = Engine.Store?.FilePath;
+            var embedded = EmbeddedServer.Start(IPAddress.Loopback, 0, new ServerSettings { TransportThreads = 1, LeaderboardFile = save is null ? "" : Path.Combine(Path.GetDirectoryName(save)!, "leaderboards.db") }, logger);
             owned.Add(embedded);
             settings = new ServiceSettings { Host = "127.0.0.1", Port = embedded.Port };
         }
@@ -120,6 +122,10 @@ public sealed class GameSession : IDisposable
         owned.Add(Multiplayer);
         // Serviced in the frame's service step; its scene loads and networked objects go through the engine.
         EngineNetworking.Attach(Engine, Multiplayer);
+        var boards = new LeaderboardClient(() => Multiplayer.Settings) { GameVersion = GameSetup.GameVersion };
+        owned.Add(boards);
+        Engine.Services.Add(boards);
+        Engine.AddService(boards);
         return true;
     }
 

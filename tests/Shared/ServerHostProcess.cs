@@ -19,6 +19,8 @@ public sealed partial class ServerHostProcess : IDisposable
     readonly StringBuilder output = new();
     readonly TaskCompletionSource<int> listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
     readonly List<string> errors = [];
+    /// <summary>The boards' file of this run, unless the test names its own: never one left beside the build.</summary>
+    readonly string? boardsFolder;
     readonly ExpectedErrors expected = new();
     bool errorNext;
 
@@ -44,7 +46,14 @@ public sealed partial class ServerHostProcess : IDisposable
         foreach (var a in packaged?[1..] ?? [dll]) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--port");
         psi.ArgumentList.Add("0");
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var given = args.ToArray();
+        foreach (var a in given) psi.ArgumentList.Add(a);
+        if (!given.Contains("--leaderboards"))
+        {
+            boardsFolder = Directory.CreateTempSubdirectory("kayma-server-boards-").FullName;
+            psi.ArgumentList.Add("--leaderboards");
+            psi.ArgumentList.Add(Path.Combine(boardsFolder, "leaderboards.db"));
+        }
         foreach (var (k, v) in environment)
             if (v is null) psi.Environment.Remove(k);
             else psi.Environment[k] = v;
@@ -122,6 +131,8 @@ public sealed partial class ServerHostProcess : IDisposable
         try { Kill(); }
         catch (InvalidOperationException) { }
         process.Dispose();
+        try { if (boardsFolder != null) Directory.Delete(boardsFolder, recursive: true); }
+        catch (IOException) { }
     }
 
     public void Dispose()

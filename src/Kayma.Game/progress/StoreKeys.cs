@@ -26,6 +26,14 @@ public static class StoreKeys
     public static string Rekor(string map) => "rekor." + map;
     /// <summary>"rekor.MAP.araç" (int): the car the best chain was set with.</summary>
     public static string RekorAraç(string map) => "rekor." + map + ".araç";
+    /// <summary>"rekor.MAP.gönderilecek" (int): 1 while the map's best waits to be sent to the leaderboards.</summary>
+    public static string RekorGönderilecek(string map) => "rekor." + map + ".gönderilecek";
+    /// <summary>"rekor.MAP.zincirsüresi" (float): seconds from the best chain's start to its banking.</summary>
+    public static string RekorZincirSüresi(string map) => "rekor." + map + ".zincirsüresi";
+    /// <summary>"rekor.MAP.sürüşsüresi" (float): seconds on the map when the best chain banked.</summary>
+    public static string RekorSürüşSüresi(string map) => "rekor." + map + ".sürüşsüresi";
+    /// <summary>"sonharita" (text): the map last driven, whose board the lobby shows and the menu's board opens on.</summary>
+    public const string SonHarita = "sonharita";
 
     // A car's own look and tuning from the garage and the pause menu, per car index N.
     /// <summary>"araçN.renk" (int, 0xRRGGBB): body paint.</summary>

@@ -45,6 +45,8 @@ public sealed partial class kombo : Script
         araç = StoredSettings.GetInt(StoreKeys.SeçilenAraç);
         rekor = StoredSettings.GetFloat(StoreKeys.Rekor(harita));
         rekoraraç = StoredSettings.GetInt(StoreKeys.RekorAraç(harita));
+        StoredSettings.SetString(StoreKeys.SonHarita, harita);
+        ScoreQueue.Of(Engine)?.DriveStarted();
     }
 
     protected override void FixedUpdate() => Step();
@@ -93,6 +95,11 @@ public sealed partial class kombo : Script
         rekoraraç = araç;
         StoredSettings.SetFloat(StoreKeys.Rekor(harita), rekor);
         StoredSettings.SetInt(StoreKeys.RekorAraç(harita), rekoraraç);
+        // The best waits in the save until a leaderboard has taken it.
+        StoredSettings.SetFloat(StoreKeys.RekorZincirSüresi(harita), zincir.BestChainSeconds);
+        StoredSettings.SetFloat(StoreKeys.RekorSürüşSüresi(harita), zincir.DriveSeconds);
+        StoredSettings.SetInt(StoreKeys.RekorGönderilecek(harita), 1);
+        ScoreQueue.Of(Engine)?.BestStored();
     }
 
     DriftSample Sample(VehicleControl car)
@@ -139,6 +146,7 @@ public sealed partial class kombo : Script
     // Leaving the map (any way): the drive's summary in the log too.
     protected override void OnDestroy()
     {
+        ScoreQueue.Of(Engine)?.DriveEnded();
         if (zincir.DriveSeconds <= 0f) return;
         var c = System.Globalization.CultureInfo.InvariantCulture;
         Log.Info(string.Format(c, "sürüş özeti {0}: toplam {1}, en iyi zincir {2}, en uzun drift {3:0.0} s, en büyük açı {4:0}°, rekor {5}",

@@ -56,6 +56,7 @@ public static class LobbyScene
         lobby.odamenüsü = RoomMenuPanel.Build(back.Transform, lobby);
         lobby.odakurmaekranı = LobbyScreens.Create(back.Transform, lobby);
         ctx.Progress(0.5f);
+        LobbyBoard.Build(back.Transform);
         ChatPanel.Build(back.Transform);
         var mainMenu = LobbyLook.Button(back.Transform, "anamenüyedönbutonu", "MAIN MENU", LobbyLook.BottomLeft, new Vector2(340, 90), new Vector2(60, 40), UiTheme.Secondary);
         mainMenu.OnClick += lobby.anamenüyedönfonksiyonu;

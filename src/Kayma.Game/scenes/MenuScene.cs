@@ -47,6 +47,8 @@ public static class MenuScene
         // The online button asks the server first, so an unreachable one is reported here rather than in the lobby.
         var online = OnlinePanel.Build(canvas.Transform, menu);
         main.Online.OnClick += online.Open;
+        var board = BoardPanel.Build(canvas.Transform);
+        main.Board.OnClick += () => BoardPanel.Open(board);
         ctx.Progress(0.8f);
 
         // The wallet closes the name entry at its start when a name is stored.
@@ -68,6 +70,7 @@ public static class MenuScene
         {
             // Esc or the pad's B closes the panel on top, else leaves the showroom.
             if (online.IsOpen) online.Close();
+            else if (board.Root.ActiveSelf) board.Root.SetActive(false);
             else if (namePanel.ActiveSelf) { if (nameEntry.tamamçıkbuton?.Interactable == true) nameEntry.tamamçıkbutonu(); }
             else if (menu.ayarlarmenüsü!.ActiveSelf) menu.ayarlardançık();
             else if (market.marketekranı!.ActiveSelf) market.marketekranınıkapat();

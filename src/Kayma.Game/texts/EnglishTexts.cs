@@ -188,5 +188,18 @@ public static class EnglishTexts
         ["FOTOĞRAF KAYDEDİLEMEDİ"] = "THE PHOTO COULD NOT BE SAVED",
         ["HAYALET: AÇIK"] = "GHOST: ON",
         ["HAYALET: KAPALI"] = "GHOST: OFF",
+
+        // The leaderboards.
+        ["SKOR TABLOSU"] = "LEADERBOARD",
+        ["EN İYİ ZİNCİRLER"] = "BEST CHAINS",
+        ["LİMAN"] = "HARBOUR",
+        ["DAĞ YOLU"] = "MOUNTAIN PASS",
+        ["ŞEHİR"] = "CITY",
+        ["YÜKLENİYOR..."] = "LOADING...",
+        ["SKOR TABLOSUNA ULAŞILAMADI"] = "THE LEADERBOARD CANNOT BE REACHED",
+        ["BU HARİTADA HENÜZ SKOR YOK"] = "NO SCORES ON THIS MAP YET",
+        ["SIRAN: {0}  ({1})"] = "YOUR PLACE: {0}  ({1})",
+        ["SIRAN: —  (bu haritada skorun yok)"] = "YOUR PLACE: —  (no score on this map)",
+        ["GÖNDERİLMEYİ BEKLİYOR: {0}"] = "WAITING TO BE SENT: {0}",
     };
 }

@@ -106,6 +106,26 @@ public static class GameTexts
     // The ghost of the personal best: the pause menu's switch.
     public static string GhostSwitch(bool on) => on ? "HAYALET: AÇIK" : "HAYALET: KAPALI";
 
+    // The leaderboards: the menu's board (the game's own, in Turkish) and the lobby's top 3 (the lobby's English).
+    public const string BoardTitle = "SKOR TABLOSU";
+    public const string BoardClose = "KAPAT";
+    public const string BoardButtonLine = "EN İYİ ZİNCİRLER";
+    public static readonly string[] BoardMapNames = ["LİMAN", "DAĞ YOLU", "ŞEHİR"];
+    public const string BoardLoading = "YÜKLENİYOR...";
+    public const string BoardUnreachable = "SKOR TABLOSUNA ULAŞILAMADI";
+    public const string BoardEmpty = "BU HARİTADA HENÜZ SKOR YOK";
+    public static string BoardOwnRank(int rank, string score) => Fill(BoardOwnRankText, rank, score);
+    const string BoardOwnRankText = "SIRAN: {0}  ({1})";
+    public const string BoardNoOwnRank = "SIRAN: —  (bu haritada skorun yok)";
+    public static string BoardWaiting(string score) => Fill(BoardWaitingText, score);
+    const string BoardWaitingText = "GÖNDERİLMEYİ BEKLİYOR: {0}";
+    public static readonly string[] LobbyBoardMapNames = ["HARBOUR", "MOUNTAIN PASS", "CITY"];
+    public static string LobbyBoardTitle(string map) => Fill(LobbyBoardTitleText, UiTexts.Of(map));
+    const string LobbyBoardTitleText = "TOP 3 · {0}";
+    public const string LobbyBoardLoading = "LOADING...";
+    public const string LobbyBoardUnreachable = "LEADERBOARD UNAVAILABLE";
+    public const string LobbyBoardEmpty = "NO SCORES YET";
+
     // Prices as the offer cards show them: whole numbers without grouping.
     static string Amount(float price) => price.ToString("0", CultureInfo.InvariantCulture);
 }

@@ -51,5 +51,13 @@ public static class TurkishTexts
         ["SEND"] = "GÖNDER",
         ["Say something..."] = "Bir şey yaz...",
         ["GLOBAL CHAT"] = "GENEL SOHBET",
+
+        // The lobby's top 3.
+        ["HARBOUR"] = "LİMAN",
+        ["MOUNTAIN PASS"] = "DAĞ YOLU",
+        ["CITY"] = "ŞEHİR",
+        ["TOP 3 · {0}"] = "İLK 3 · {0}",
+        ["LEADERBOARD UNAVAILABLE"] = "SKOR TABLOSUNA ULAŞILAMADI",
+        ["NO SCORES YET"] = "HENÜZ SKOR YOK",
     };
 }

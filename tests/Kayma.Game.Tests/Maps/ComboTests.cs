@@ -75,6 +75,15 @@ public class ComboTests
         Assert.Equal(chain.ToString("#,0"), Text(rig, "kombo/toplam"));
         Assert.Equal(chain, rig.Game.Store.GetFloat("rekor.oyunsahnesi1"));
         Assert.Equal(2, rig.Game.Store.GetInt("rekor.oyunsahnesi1.araç"));
+        // The best waits for the leaderboards with its times: 3 s of drift and 1.5 s to bank, within the drive;
+        // numbers the server's checks take.
+        var store = rig.Game.Store;
+        Assert.Equal(1, store.GetInt("rekor.oyunsahnesi1.gönderilecek"));
+        float chainSeconds = store.GetFloat("rekor.oyunsahnesi1.zincirsüresi"), driveSeconds = store.GetFloat("rekor.oyunsahnesi1.sürüşsüresi");
+        Assert.InRange(chainSeconds, 4.45f, 4.55f);
+        Assert.InRange(driveSeconds, chainSeconds + 1.4f, chainSeconds + 3f);
+        var sent = new Kayma.Protocol.SubmitScore { Map = "oyunsahnesi1", Name = "a", Score = chain, ChainSeconds = chainSeconds, DriveSeconds = driveSeconds, Queued = true };
+        Assert.Equal(Kayma.Protocol.ScoreRefusal.None, Kayma.Server.Leaderboards.ScoreRules.Check(sent, "a", 0, ["oyunsahnesi1"]).Code);
         rig.Seconds(2f);
         Assert.False(Shown(rig, "kombo"));
 

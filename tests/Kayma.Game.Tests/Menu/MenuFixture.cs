@@ -15,7 +15,8 @@ sealed class MenuFixture : IDisposable
     public readonly GameFixture Game;
     public readonly ScriptedInput Input = new();
 
-    public MenuFixture(Action<Store>? before = null, Store? store = null)
+    /// <param name="services">Adds the engine's services (a leaderboard client) before the game registers itself beside them.</param>
+    public MenuFixture(Action<Store>? before = null, Store? store = null, Action<Engine>? services = null)
     {
         Game = new GameFixture(store);
         before?.Invoke(Game.Store);
@@ -23,6 +24,7 @@ sealed class MenuFixture : IDisposable
         e.Input = Input;
         e.Ui = new UiSystem(e);
         e.Physics = new PhysicsWorld(e);
+        services?.Invoke(e);
         GameSetup.Register(e);
         e.Scenes.LoadNow(GameSetup.MenuScene);
         Game.Frames(2);

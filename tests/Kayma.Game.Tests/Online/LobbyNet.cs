@@ -34,11 +34,13 @@ sealed class LobbyNet : IDisposable
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var serverLog = new DelegateLogger((level, text) => { lock (serverLines) serverLines.Add((level, text)); }, Microsoft.Extensions.Logging.LogLevel.Warning);
         server = EmbeddedServer.Start(IPAddress.Loopback, 0, logger: serverLog);
+        Server = server.Server;
         Log.AddSink(sink);
         foreach (var name in nicknames) Games.Add(new LobbyGame(this, name, server.Port));
     }
 
     public LobbyGame this[int i] => Games[i];
+    public KaymaServer Server { get; }
 
     /// <summary>
     /// Steps every game a frame at a time until the condition holds; fails after the cap (at least half a minute of
@@ -132,6 +134,7 @@ sealed class LobbyGame : IDisposable
     public readonly Engine Engine;
     public readonly Store Store = Store.InMemory();
     public readonly MultiplayerClient Client;
+    public readonly LeaderboardClient Boards;
     public readonly ScriptedInput Input = new();
     public readonly List<(LogLevel Level, string Text)> LogLines = [];
 
@@ -150,6 +153,10 @@ sealed class LobbyGame : IDisposable
         Store.SetString(PlayerSettings.LanguageKey, Kayma.Game.Texts.Language.English);
         Client = new MultiplayerClient(new ServiceSettings { Host = "127.0.0.1", Port = port }) { GameVersion = GameSetup.GameVersion };
         EngineNetworking.Attach(Engine, Client);
+        // As the game wires it: the leaderboards on the same server.
+        Boards = new LeaderboardClient(() => Client.Settings) { GameVersion = GameSetup.GameVersion };
+        Engine.Services.Add(Boards);
+        Engine.AddService(Boards);
         GameSetup.Register(Engine);
         // The maps belong to another part of the game; an empty stand-in shows where a load went.
         foreach (var map in new[] { "oyunsahnesi1", "oyunsahnesi2", "oyunsahnesi3" })
@@ -229,6 +236,7 @@ sealed class LobbyGame : IDisposable
         Engine.MakeCurrent();
         Engine.Dispose();
         Client.Dispose();
+        Boards.Dispose();
     }
 }
 

@@ -186,4 +186,12 @@ public class ComboChainTests
         Assert.Equal(lost, c.Losses == 1);
         if (lost) Assert.Equal(ComboLoss.SpinOut, c.LastLoss);
     }
+
+    [Fact]
+    public void The_leaderboards_ceiling_is_the_most_the_formula_gives()
+    {
+        // Past every factor's top: the angle's, the speed's, the tandem's; and the multiplier's cap.
+        Assert.Equal(Kayma.Protocol.ComboLimits.MaxPointsPerSecond, ComboChain.PointsPerSecond(179f, 400f, ComboChain.TandemFactor(0f)));
+        Assert.Equal(Kayma.Protocol.ComboLimits.MaxMultiplier, ComboChain.MaxMultiplier);
+    }
 }

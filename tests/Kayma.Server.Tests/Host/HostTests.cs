@@ -11,12 +11,12 @@ public class HostTests
     /// The page on a port the system has just handed out: the framework's listener cannot bind port 0 and say
     /// which it got, so a port another process took in between is passed over for the next one.
     /// </summary>
-    internal static (MetricsHttpServer Page, int Port) OpenPage(KaymaServer server)
+    internal static (MetricsHttpServer Page, int Port) OpenPage(KaymaServer server, bool publicBoards = false)
     {
         for (int attempt = 0; ; attempt++)
         {
             int port = FreePort.Tcp();
-            try { return (new MetricsHttpServer(server, "127.0.0.1", port), port); }
+            try { return (new MetricsHttpServer(server, "127.0.0.1", port, publicBoards: publicBoards), port); }
             catch (HttpListenerException) when (attempt < 4) { }
         }
     }
@@ -97,7 +97,9 @@ public class HostTests
     public async Task The_metrics_page_listens_on_loopback_unless_the_setting_opens_it()
     {
         int metrics = FreePort.Tcp();
-        using var server = await ServerHostProcess.StartAsync(["--metrics-port", metrics.ToString()]);
+        // The public boards take every interface for themselves alone (see the board page's tests); without them
+        // nothing of the page is bound beyond loopback.
+        using var server = await ServerHostProcess.StartAsync(["--metrics-port", metrics.ToString(), "--Leaderboards:Public=false"]);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
         var sw = System.Diagnostics.Stopwatch.StartNew();
         bool up = false;

@@ -12,7 +12,7 @@ namespace Kayma.Game.Scenes.Menu;
 /// <summary>The main view: the bottom menu, the watch-video buttons on the left and the market button on the right.</summary>
 static class MainViewButtons
 {
-    public sealed record Parts(SceneObject BottomMenu, SceneObject WatchVideo, SceneObject MarketButton, Button Play, Button Online);
+    public sealed record Parts(SceneObject BottomMenu, SceneObject WatchVideo, SceneObject MarketButton, Button Play, Button Online, Button Board);
 
     public static Parts Build(Transform canvas, menükontrol menu, anamenümarket market, ödüllüreklam videos)
     {
@@ -38,7 +38,9 @@ static class MainViewButtons
         marketButton.Place(new Vector2(1f, 0.5f), new Vector2(340, 130), new Vector2(-40, 20));
         var open = Side(marketButton.Transform, "marketaçbutonu", "YAKIT MARKETİ", "YAKIT AL", 0, IconTextures.Fuel, UiTheme.Rgb(0xffc83d));
         open.OnClick += market.marketekranınıaç;
-        return new Parts(bottom.SceneObject, watch.SceneObject, marketButton.SceneObject, play, online);
+        // The board under the market, on the market button's object so the showroom hides it with it.
+        var board = Side(marketButton.Transform, "skortablosubutonu", GameTexts.BoardTitle, GameTexts.BoardButtonLine, -140, IconTextures.Drift, UiTheme.Accent);
+        return new Parts(bottom.SceneObject, watch.SceneObject, marketButton.SceneObject, play, online, board);
     }
 
     static TextLabel Subtitle(Button b) => b.Transform.Find("alt")!.SceneObject.GetComponent<TextLabel>()!;

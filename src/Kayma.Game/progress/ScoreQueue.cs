@@ -1,0 +1,118 @@
+using Kayma.Platform.Engine;
+using Kayma.Platform.Multiplayer;
+using Kayma.Protocol;
+
+namespace Kayma.Game.Progress;
+
+/// <summary>
+/// Sends each map's personal best to the leaderboards once, and keeps it in the save until a service has taken
+/// it: a best set off-line, or while the service is away, goes as soon as one answers. The save holds at most one
+/// waiting chain per map (a better one replaces it), under "rekor.MAP.gönderilecek" and the chain's times.
+/// Lives for the whole game, as an engine service beside the leaderboard client.
+/// </summary>
+public sealed class ScoreQueue : IFrameService
+{
+    /// <summary>How long after the service could not be reached it is tried again, seconds of real time.</summary>
+    public double RetrySeconds = 15;
+
+    readonly Engine engine;
+    readonly LeaderboardClient client;
+    readonly HashSet<string> sent = new(StringComparer.Ordinal);
+    long nextTry;
+    bool outage;
+
+    ScoreQueue(Engine engine, LeaderboardClient client)
+    {
+        this.engine = engine;
+        this.client = client;
+        client.Accepted += OnAccepted;
+        client.Refused += OnRefused;
+        client.Unreachable += OnUnreachable;
+        client.Connected += () => nextTry = 0;
+    }
+
+    /// <summary>Puts the queue beside the engine's leaderboard client; nothing without one.</summary>
+    public static void Attach(Engine engine)
+    {
+        if (engine.GetService<LeaderboardClient>() is not { } client || engine.GetService<ScoreQueue>() is not null) return;
+        var queue = new ScoreQueue(engine, client);
+        engine.Services.Add(queue);
+        engine.AddService(queue);
+    }
+
+    public static ScoreQueue? Of(Engine engine) => engine.GetService<ScoreQueue>();
+
+    static IEnumerable<string> Maps => Menu.menükontrol.Maps;
+
+    string Name => engine.Store?.GetString(StoreKeys.OyuncuIsmi).Trim() ?? "";
+
+    /// <summary>A drive begins: the connection opens now and stays, so the chains it sends are live.</summary>
+    public void DriveStarted()
+    {
+        if (Name.Length == 0) return;
+        client.NickName = Name;
+        client.KeepOpen = true;
+        client.Warm();
+    }
+
+    public void DriveEnded() => client.KeepOpen = false;
+
+    /// <summary>A new best was stored: send it without waiting for the next look.</summary>
+    public void BestStored()
+    {
+        if (!outage) nextTry = 0;
+    }
+
+    public void Service()
+    {
+        if (engine.Store is not { } store || sent.Count > 0 || Environment.TickCount64 < nextTry) return;
+        nextTry = Environment.TickCount64 + 1000;
+        string name = Name;
+        if (name.Length == 0) return;
+        foreach (var map in Maps)
+        {
+            if (store.GetInt(StoreKeys.RekorGönderilecek(map)) != 1) continue;
+            float drive = store.GetFloat(StoreKeys.RekorSürüşSüresi(map));
+            client.NickName = name;
+            client.Submit(new SubmitScore
+            {
+                Map = map, Name = name, Score = store.GetFloat(StoreKeys.Rekor(map)), Car = (byte)Math.Clamp(store.GetInt(StoreKeys.RekorAraç(map)), 0, 255),
+                ChainSeconds = store.GetFloat(StoreKeys.RekorZincirSüresi(map)), DriveSeconds = drive,
+                // Live only when this connection has been up for the whole drive.
+                Queued = !(client.IsConnected && client.ConnectedSeconds >= drive),
+            });
+            sent.Add(map);
+        }
+    }
+
+    void OnAccepted(ScoreAccepted a)
+    {
+        sent.Remove(a.Map);
+        outage = false;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"skor tablosuna gönderildi: {a.Map} {a.Score}"));
+        // A better chain stored while this one was on its way still waits.
+        if (engine.Store is { } store && store.GetFloat(StoreKeys.Rekor(a.Map)) <= a.Score) store.SetInt(StoreKeys.RekorGönderilecek(a.Map), 0);
+    }
+
+    void OnRefused(ScoreRefused r)
+    {
+        sent.Remove(r.Map);
+        if (r.Code == ScoreRefusal.Unavailable)
+        {
+            nextTry = Environment.TickCount64 + (long)(RetrySeconds * 1000);
+            return;
+        }
+        // It will never pass: kept, it would be sent for ever.
+        Log.Warning($"skor tablosu reddetti: {r.Map} {r.Score}: {r.Message}");
+        if (engine.Store is { } store && store.GetFloat(StoreKeys.Rekor(r.Map)) <= r.Score) store.SetInt(StoreKeys.RekorGönderilecek(r.Map), 0);
+    }
+
+    void OnUnreachable(string why)
+    {
+        if (sent.Count == 0 && !outage) { outage = true; return; }
+        sent.Clear();
+        if (!outage) Log.Warning("skor tablosuna ulaşılamadı, skor kayıtta bekliyor: " + why);
+        outage = true;
+        nextTry = Environment.TickCount64 + (long)(RetrySeconds * 1000);
+    }
+}
