@@ -35,6 +35,8 @@ namespace Kayma.Protocol;
 [MemoryPackUnion(54, typeof(RoomLeft))]
 [MemoryPackUnion(55, typeof(RoomRedirect))]
 [MemoryPackUnion(56, typeof(RoomJoinedMore))]
+[MemoryPackUnion(60, typeof(SessionStarted))]
+[MemoryPackUnion(61, typeof(SessionResumed))]
 [MemoryPackUnion(80, typeof(ChatSubscribe))]
 [MemoryPackUnion(81, typeof(ChatUnsubscribe))]
 [MemoryPackUnion(82, typeof(ChatPublish))]

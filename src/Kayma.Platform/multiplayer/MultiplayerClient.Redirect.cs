@@ -16,13 +16,15 @@ public sealed partial class MultiplayerClient
     /// </summary>
     void FollowRedirect(RoomRedirect m)
     {
-        if (redirecting != null || InRoom || !ServiceSettings.TryParse(m.Address, out var target))
+        // The request it answers has already failed for want of an answer.
+        if (pending == null) return;
+        if (redirecting != null || (InRoom && reconnect == null) || !ServiceSettings.TryParse(m.Address, out var where))
         {
             RedirectFailed(m.Operation, $"Could not follow the redirect to {m.Address}.");
             return;
         }
-        target.DisconnectTimeoutMs = Settings.DisconnectTimeoutMs;
-        target.Simulation = Settings.Simulation;
+        ExtendPendingRequest();
+        var target = Settings.At(where);
         var hello = new ConnectRequest { Service = ProtocolInfo.ServiceMultiplayer, GameVersion = GameVersion, Name = nickname, Ticket = m.Ticket };
         var c = new ServiceConnection(target, hello);
         c.Connected = () =>
@@ -31,6 +33,7 @@ public sealed partial class MultiplayerClient
             redirecting = null;
             connection?.Shutdown();
             connection = c;
+            home = target;
             c.Disconnected = OnConnectionLost;
         };
         c.Disconnected = (cause, reason) =>
@@ -45,7 +48,8 @@ public sealed partial class MultiplayerClient
 
     void RedirectFailed(RoomOperation op, string reason)
     {
-        if (op == RoomOperation.Create) Notify(t => t.OnCreateRoomFailed(RoomErrorCodes.BadRequest, reason));
-        else Notify(t => t.OnJoinRoomFailed(RoomErrorCodes.BadRequest, reason));
+        if (!AnswerPendingRequest(out var p)) return;
+        if (p!.Internal) RejoinRefused(reason);
+        else NotifyFailed(op, RoomErrorCodes.BadRequest, reason);
     }
 }
