@@ -23,6 +23,8 @@ public sealed partial class MultiplayerClient
         public bool SessionGone;
         /// <summary>Connected again; now waiting for the room to be caught up with.</summary>
         public bool Rejoining;
+        /// <summary>When a refused rejoin is asked again (the lost node may still be listed for a moment); 0 none.</summary>
+        public long RetryAt;
     }
 
     Reconnect? reconnect;
@@ -62,14 +64,16 @@ public sealed partial class MultiplayerClient
     {
         redirecting?.Shutdown();
         redirecting = null;
+        // Lost again while coming back: the same window goes on.
+        bool again = reconnect != null;
         reconnect = new Reconnect
         {
-            Deadline = Now + Settings.ReconnectWindowMs, Cause = cause, Reason = reason,
+            Deadline = reconnect?.Deadline ?? Now + Settings.ReconnectWindowMs, Cause = cause, Reason = reason,
             // A node that said it is going away is not asked again.
             SessionGone = cause == DisconnectCause.ServerShutdown, Next = cause == DisconnectCause.ServerShutdown ? 1 : 0,
         };
         Kayma.Platform.Engine.Log.Warning($"Lost the connection to {home.Address} ({cause}); reconnecting");
-        Notify(t => t.OnReconnecting());
+        if (!again) Notify(t => t.OnReconnecting());
         StartAttempt();
     }
 
@@ -107,6 +111,7 @@ public sealed partial class MultiplayerClient
         if (reconnect == null) return;
         if (Now >= r.Deadline) { GiveUp(r.Cause, $"No server answered within {Settings.ReconnectWindowMs / 1000} s. {r.Reason}".TrimEnd()); return; }
         if (r.Attempt == null && !r.Rejoining) StartAttempt();
+        if (r.RetryAt > 0 && Now >= r.RetryAt && pending == null) { r.RetryAt = 0; Rejoin(); }
     }
 
     void Reconnected(ServiceConnection c, ServiceSettings target, bool resumed)
@@ -119,14 +124,10 @@ public sealed partial class MultiplayerClient
         c.Disconnected = OnConnectionLost;
         // Resumed: the server sends the room's state again by itself. Fresh: the room is joined again by name.
         if (resumed) { r.Rejoining = true; return; }
-        if (CurrentRoom is { } room)
+        if (CurrentRoom != null)
         {
             r.Rejoining = true;
-            SendRoomRequest(RoomOperation.Create, new CreateRoom
-            {
-                Name = room.Name, MaxPlayers = room.MaxPlayers, IsVisible = room.IsVisible, IsOpen = room.IsOpen,
-                JoinIfExists = true, Scene = room.Scene,
-            }, isInternal: true);
+            Rejoin();
             return;
         }
         bool lobby = InLobby;
@@ -144,10 +145,29 @@ public sealed partial class MultiplayerClient
         Finish();
     }
 
-    /// <summary>The room could not be joined again anywhere: the game is told it left it.</summary>
+    /// <summary>Joins the room by name where it still is, or makes it again as it was, scene included.</summary>
+    void Rejoin()
+    {
+        var room = CurrentRoom!;
+        SendRoomRequest(RoomOperation.Create, new CreateRoom
+        {
+            Name = room.Name, MaxPlayers = room.MaxPlayers, IsVisible = room.IsVisible, IsOpen = room.IsOpen,
+            JoinIfExists = true, Scene = room.Scene,
+        }, isInternal: true);
+    }
+
+    /// <summary>
+    /// Refused: the lost node may still be listed with the room for a few seconds, so the rejoin is asked again
+    /// within the window. A room full of others by then is left, and the game is told.
+    /// </summary>
     void RejoinRefused(string reason)
     {
         Kayma.Platform.Engine.Log.Warning($"Could not rejoin the room after reconnecting: {reason}");
+        if (reconnect is { } r && Now + 1000 < r.Deadline && !reason.Contains("full", StringComparison.OrdinalIgnoreCase))
+        {
+            r.RetryAt = Now + 1000;
+            return;
+        }
         LeaveLostRoom();
         Finish();
     }

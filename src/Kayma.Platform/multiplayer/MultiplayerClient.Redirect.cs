@@ -26,7 +26,7 @@ public sealed partial class MultiplayerClient
         ExtendPendingRequest();
         var target = Settings.At(where);
         var hello = new ConnectRequest { Service = ProtocolInfo.ServiceMultiplayer, GameVersion = GameVersion, Name = nickname, Ticket = m.Ticket };
-        var c = new ServiceConnection(target, hello);
+        var c = new ServiceConnection(target, hello, RedirectRequests);
         c.Connected = () =>
         {
             // The new node has us; the old connection goes quietly and the game keeps its state.
@@ -45,6 +45,9 @@ public sealed partial class MultiplayerClient
         if (!c.Start()) { RedirectFailed(m.Operation, $"Could not reach {m.Address}."); return; }
         redirecting = c;
     }
+
+    /// <summary>A node that does not answer a redirect is given up on in three seconds; the request then fails.</summary>
+    const int RedirectRequests = 6;
 
     void RedirectFailed(RoomOperation op, string reason)
     {

@@ -21,6 +21,8 @@ public sealed partial class MultiplayerClient
     {
         if (!Ready)
         {
+            // The client's own rejoin is asked again by the reconnection itself.
+            if (isInternal) return false;
             failuresDue.Add(() => NotifyFailed(op, RoomErrorCodes.NotConnected, "Not connected to the server."));
             return false;
         }

@@ -26,7 +26,7 @@ static class DirectoryScripts
 
     /// <summary>
     /// ARGV: prefix, this node, room name, reservation ms. The live node with the fewest players (seats taken in its
-    /// rooms, plus rooms sent its way and not made yet), this one on a tie: "" for this one, else the node's address,
+    /// rooms, plus rooms placed on it and not made yet), this one on a tie: "" for this one, else the node's address,
     /// where the room is then reserved until it is made or the reservation runs out.
     /// </summary>
     public const string Place = """
@@ -52,9 +52,11 @@ static class DirectoryScripts
                 end
             end
         end
-        if best == nil or best == self then return '' end
+        if best == nil then return '' end
+        -- Reserved on this node too: creates that are under way count before they land.
         redis.call('ZADD', p..'placing:'..best, now + life, name)
         redis.call('PEXPIRE', p..'placing:'..best, life)
+        if best == self then return '' end
         return bestAddr
         """;
 
