@@ -2,6 +2,7 @@ using System.Numerics;
 using Kayma.Platform.Multiplayer;
 using Kayma.Protocol;
 using Kayma.Server.Tests.Support;
+using Kayma.TestSupport;
 
 namespace Kayma.Server.Tests.Robustness;
 
@@ -32,10 +33,11 @@ public class SessionTests
         using var relay = new NatRelay(server.Port);
         using var ps = new Players();
         var (a, b, car) = RoomThroughRelay(server, relay, ps);
-        int number = b.Client.LocalPlayer.Number, port = relay.OutsidePort;
+        int number = b.Client.LocalPlayer.Number;
+        var ports = relay.OutsidePorts;
 
         relay.Rebind();
-        Assert.NotEqual(port, relay.OutsidePort);
+        Assert.NotEqual(ports, relay.OutsidePorts);
         b.Client.LocalPlayer.SetProperties(new Dictionary<string, PropertyValue> { ["hazır"] = true });
         ps.Assert(() => a.Saw("prop bora hazır=True"), "b heard from its new port");
         var copy = a.ViewOf(car.ViewId)!;

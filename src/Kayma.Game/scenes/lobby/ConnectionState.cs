@@ -18,6 +18,7 @@ sealed class ConnectionState : Script
         var (text, colour) = client switch
         {
             null => ("OFFLINE", 0xff6b5a),
+            { IsReconnecting: true } => (GameTexts.Reconnecting, 0xffc34d),
             { InRoom: true } => ("IN ROOM", 0x3ddc84),
             { InLobby: true } => ("ONLINE", 0x3ddc84),
             { IsConnected: true } => ("CONNECTED", 0xffc34d),
