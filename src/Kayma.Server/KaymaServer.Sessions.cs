@@ -81,10 +81,12 @@ public sealed partial class KaymaServer
         s.Peer = peer;
         sessions[peer] = s;
         MoveAddress(s, address);
+        Metrics.Resumed();
         log.LogDebug("Session of {Name} resumed from {EndPoint}", s.Name, peer);
         Send(s, new SessionResumed { InRoom = s.Room != null });
+        // A lobby's list is sent whole again: its changes meanwhile went nowhere.
         if (s.Room != null) SendRoomState(s.Room, s, created: false, resumed: true);
-        else if (s.InLobby) SendLobby(s);
+        else if (s.InLobby) OnJoinLobby(s);
     }
 
     void OnPeerAddressChanged(NetPeer peer, IPEndPoint previous)

@@ -210,6 +210,7 @@ public sealed partial class KaymaServer : IDisposable
         PushRoomList();
         PushCounts();
         Metrics.SetConnections(sessions.Count);
+        Metrics.SetWaiting(detached.Count);
         Metrics.SetRooms(rooms.Count);
         Metrics.SetChatHistory(historyBudget?.Used ?? 0);
         if (cluster != null)

@@ -130,10 +130,18 @@ public sealed partial class MultiplayerClient
             Rejoin();
             return;
         }
-        bool lobby = InLobby;
         InLobby = false;
         Finish();
-        if (lobby) JoinLobby();
+        BackOnServer();
+    }
+
+    /// <summary>
+    /// Out of any room after coming back: the game hears it is connected, as after connecting, and asks again for
+    /// what it wants (the lobby), since a request sent on the lost connection may never have arrived.
+    /// </summary>
+    void BackOnServer()
+    {
+        if (IsConnected && CurrentRoom == null) Notify(t => t.OnConnected());
     }
 
     void OnSessionResumed(SessionResumed m)
@@ -143,6 +151,7 @@ public sealed partial class MultiplayerClient
         // The server has this session outside any room: whatever room the client showed is gone.
         if (CurrentRoom != null) LeaveLostRoom();
         Finish();
+        BackOnServer();
     }
 
     /// <summary>Joins the room by name where it still is, or makes it again as it was, scene included.</summary>

@@ -75,6 +75,7 @@ public class SessionTests
 
         ps.Assert(() => b.Saw("reconnected"), "b back");
         Assert.Equal(0, server.Server.DetachedSessions);
+        Assert.Equal(1, server.Server.Metrics.SessionsResumed);
         Assert.True(b.Client.IsConnected && b.Client.InRoom);
         Assert.True(b.Client.PlayerList.Single(p => p.NickName == "ayşe").Properties["hazır"].AsBool);
         ps.Assert(() => b.ViewOf(carOfA.ViewId) != null, "b has a's new car");
@@ -84,6 +85,26 @@ public class SessionTests
         Assert.DoesNotContain("left bora", a.Events);
         Assert.Empty(a.Destroyed);
         Assert.Equal(["reconnecting", "reconnected"], b.Events.Where(e => e.StartsWith("reconn") || e.StartsWith("disconn")));
+    }
+
+    [Fact]
+    public void A_lobby_client_back_from_an_outage_is_in_the_lobby_with_the_rooms_made_meanwhile()
+    {
+        using var server = new TestServer(new ServerSettings { DisconnectTimeoutMs = 2500, TransportThreads = 1 });
+        using var relay = new NatRelay(server.Port);
+        using var ps = new Players();
+        var a = ps.Add(new TestPlayer(server, "ayşe").Connect());
+        var b = ps.Add(new TestPlayer(new ServiceSettings { Host = "127.0.0.1", Port = relay.Port, DisconnectTimeoutMs = 5000 }, "bora").Connect());
+        b.Client.JoinLobby();
+        ps.Assert(() => b.Client.InLobby, "b in the lobby");
+
+        relay.Blocked = true;
+        ps.Assert(() => server.Server.DetachedSessions == 1 && b.Client.IsReconnecting, "both sides saw the connection go");
+        a.Client.CreateRoom("yeni");
+        ps.Assert(() => a.Client.InRoom, "a room made while b is away");
+        relay.Blocked = false;
+
+        ps.Assert(() => b.Saw("reconnected") && b.Client.InLobby && b.Rooms.ContainsKey("yeni"), "b back in the lobby, listing the new room");
     }
 
     [Fact]
