@@ -73,6 +73,12 @@ public sealed partial class KaymaServer
             Refuse(request, FarewellCode.BadName, $"The name \"{name}\" is already online; choose another.");
             return;
         }
+        if (hello.Probe)
+        {
+            // A question, not a client: it would hold the name until its goodbye, which may come after the real connection.
+            request.Reject(MessageCodec.EncodeValue(new Farewell { Code = FarewellCode.ProbeAnswered, Text = "" }));
+            return;
+        }
         if (hello.Ticket == null) { Admit(request, hello, name, null); return; }
         if (CheckTicket(hello, name, out var why) is not { } ticket) { Metrics.BadTicket(); Refuse(request, FarewellCode.BadTicket, why); return; }
         // The request waits unanswered while Redis marks the ticket used; the client's repeats of it are folded into it.

@@ -126,6 +126,24 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void A_probe_is_answered_without_a_session_so_its_name_is_free_at_once_and_a_taken_name_is_told()
+    {
+        // Four transports, as kayma-server runs: a probe's goodbye and the next connection may land on different ones.
+        using var server = new TestServer(new ServerSettings { TransportThreads = 4 });
+        using var p = new TestPlayer(server, "deniz");
+        using var probe = p.Client.Probe();
+        Pump.Assert(() => { probe.Poll(); return probe.Result != ProbeResult.Pending; }, "probe answered", p);
+        Assert.Equal(ProbeResult.Reachable, probe.Result);
+        p.Connect();
+
+        using var other = new TestPlayer(server, "deniz");
+        using var second = other.Client.Probe();
+        Pump.Assert(() => { second.Poll(); return second.Result != ProbeResult.Pending; }, "second probe answered", other);
+        Assert.Equal(ProbeResult.Unreachable, second.Result);
+        Assert.Contains("already online", second.Reason);
+    }
+
+    [Fact]
     public void No_server_at_all_fails_the_connection()
     {
         using var silent = new SilentPort();
