@@ -23,6 +23,8 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
     }
 
     public ServiceSettings Settings { get; set; }
+    /// <summary>Where the session lives while connected: the configured server, or where a redirect or a reconnection took it.</summary>
+    public ServiceSettings Node => IsConnected ? home : Settings;
     public string GameVersion { get; set; } = "";
     /// <summary>With this on, a scene the host loads through <see cref="LoadLevel"/> is loaded by the whole room.</summary>
     public bool AutomaticallySyncScene { get; set; }

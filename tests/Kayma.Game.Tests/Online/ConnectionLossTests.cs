@@ -57,6 +57,8 @@ public class ConnectionLossTests
         Assert.True(b.Logged("yeniden bağlanıldı"));
         Assert.Equal(2, a.Rows.Count);
         Assert.False(b.Logged("Sunucuyla bağlantı kesildi") || b.Active(Paths.Notice));
+        // The chat, cut with the same line, is back on the room's channel.
+        net.Until(() => b.Chat!.sohbetistemcisi is { CanChat: true } c && c.PublicChannels.ContainsKey("Drifters"), "Bora's chat back in the room's channel");
         // The room plays on: Bora's ready mark reaches Ayla's roster.
         b.Do(() => b.Client.LocalPlayer.SetProperties(new Dictionary<string, Kayma.Protocol.PropertyValue> { [oyunculistesi.oyuncuhazırmıanahtarı] = true }));
         net.Until(() => a.Client.PlayerList.Any(p => p.NickName == "Bora" && p.Properties.TryGetValue(oyunculistesi.oyuncuhazırmıanahtarı, out var v) && v.AsBool), "ready reached Ayla");
