@@ -28,7 +28,7 @@ public sealed partial class KaymaServer
         {
             var e = task.Exception?.InnerException ?? new TaskCanceledException(task);
             // A fault of the directory's own code is a bug: it goes to the server's last line, as a handler's would.
-            if (!IsStoreFault(e)) throw e;
+            if (!IsStoreFault(e)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
             failed(e);
             return;
         }
@@ -47,7 +47,7 @@ public sealed partial class KaymaServer
 
     void Observe(Task t)
     {
-        if (t.Exception?.InnerException is { } e && !IsStoreFault(e)) throw e;
+        if (t.Exception?.InnerException is { } e && !IsStoreFault(e)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
     }
 
     /// <summary>The store did not answer: a reason for the client, not a fault of the server.</summary>
