@@ -8,9 +8,12 @@ using Kayma.LoadTest;
 using Kayma.Protocol;
 
 // --- initialise -------------------------------------------------------------------------------
+if (args.Length > 0 && args[0] == "--worker") return BotWorker.Run(args);
 var steps = Arg("--steps", "50,100,200,300,400,600,800,1000,1200,1600").Split(',').Select(int.Parse).ToArray();
 double hold = double.Parse(Arg("--hold", "5"));
-int threads = int.Parse(Arg("--threads", "4"));
+int threads = int.Parse(Arg("--threads", "2"));
+// The bots run in processes of at most this many each, so the load generator is never what saturates.
+int perProcess = int.Parse(Arg("--bots-per-process", "250"));
 bool peer = args.Contains("--peer");
 // --nodes 1,3: the same ramp against one node, then against three sharing a Redis (bots spread over them)
 var nodeCounts = Arg("--nodes", "1").Split(',').Select(int.Parse).ToArray();
@@ -21,7 +24,7 @@ string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
 string serverDll = Path.Combine(root, "src/Kayma.Server.Host/bin", config, "net10.0/kayma-server.dll");
 var serverEnv = args.Where((a, i) => i > 0 && args[i - 1] == "--server-env").ToArray();
 
-Console.WriteLine($"Kayma load test: rooms of 8, state at 20 Hz, {hold} s per step, {threads} bot threads, {Environment.ProcessorCount} cores");
+Console.WriteLine($"Kayma load test: rooms of 8, state at 20 Hz, {hold} s per step, bot processes of {perProcess} bots on {threads} threads, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
 if (args.Contains("--redirect-latency")) return RedirectLatency.Run(serverDll, serverEnv, int.Parse(Arg("--joins", "200")));
 var ours = new List<(int Nodes, Row Row)>();
 foreach (int nodeCount in nodeCounts) foreach (var row in Ramp(nodeCount)) ours.Add((nodeCount, row));
@@ -52,60 +55,45 @@ List<Row> Ramp(int nodeCount)
     var rows = new List<Row>();
     using var nodes = new Nodes(serverDll, nodeCount, serverEnv);
     long baseRss = nodes.RssKb();
-    using var swarm = new Swarm(threads);
+    using var bots = new BotProcesses(perProcess, threads);
     int made = 0;
     foreach (int n in steps)
     {
-        for (; made < n; made++)
-        {
-            string room = $"room{made / 8}";
-            // Spread over the nodes one by one, so in a cluster most of a room's players are redirected to it.
-            int port = nodes.Ports[made % nodes.Count];
-            var bot = new Bot(room, made, ProtocolInfo.ServiceMultiplayer, swarm.LogFor(made));
-            swarm.Add(bot, made);
-            bot.Connect(port, $"bot{made}");
-            if (made % 8 == 0)
-            {
-                var chat = new Bot(room, made + 1_000_000, ProtocolInfo.ServiceChat, swarm.LogFor(made));
-                swarm.Add(chat, made);
-                chat.Connect(port, $"bot{made}");
-            }
-#pragma warning disable RS0030 // pacing the connects
-            if (made % 50 == 49) Thread.Sleep(20); // don't flood the handshake queue
-#pragma warning restore RS0030
-        }
+        bots.Add([.. nodes.Ports], made, n - made);
+        made = n;
         var sw = Stopwatch.StartNew();
+        var counts = bots.Counts();
 #pragma warning disable RS0030 // polling the bots up to the bound
-        while (swarm.Bots.Count(b => b.InRoom) < n && sw.Elapsed.TotalSeconds < 30) Thread.Sleep(50);
+        while (counts.InRoom < n && sw.Elapsed.TotalSeconds < 30) { Thread.Sleep(50); counts = bots.Counts(); }
 #pragma warning restore RS0030
-        int inRoom = swarm.Bots.Count(b => b.InRoom);
-        foreach (var g in swarm.Bots.Where(b => b.Lost && !b.InRoom).GroupBy(b => b.LostReason))
-            Console.WriteLine($"  {g.Count()} bot(s) out: {g.Key}");
+        int inRoom = counts.InRoom;
+        foreach (var (reason, howMany) in counts.Reasons) Console.WriteLine($"  {howMany} bot(s) out: {reason}");
 #pragma warning disable RS0030 // the step settles before its window
         Thread.Sleep(1000);
 #pragma warning restore RS0030
-        swarm.TakeSamples();
+        bots.Take();
         var cpu0 = nodes.CpuSeconds();
-        double self0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        double self0 = bots.CpuSeconds();
         var threads0 = nodes.ThreadCpu();
         var t0 = Stopwatch.StartNew();
 #pragma warning disable RS0030 // the measured window is wall time
         Thread.Sleep(TimeSpan.FromSeconds(hold));
 #pragma warning restore RS0030
+        var (hist, lag) = bots.Take();
         double secs = t0.Elapsed.TotalSeconds;
-        var samples = swarm.TakeSamples();
         double cpu = nodes.CpuSecondsSince(cpu0) / secs * 100;
-        double self = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - self0) / secs * 100;
+        double self = (bots.CpuSeconds() - self0) / secs * 100;
         long rss = nodes.RssKb();
         var busiest = nodes.Busiest(threads0, secs);
-        var (p50, p99, count) = LatencyLog.Percentiles(samples);
+        double p50 = Histogram.Percentile(hist, 0.5), p99 = Histogram.Percentile(hist, 0.99);
+        long count = hist.Sum();
         // Bots that lost their room during the hold count only for the time they were in it, about half.
-        int inRoomEnd = swarm.Bots.Count(b => b.InRoom);
+        int inRoomEnd = bots.Counts().InRoom;
         // each player hears the other 7 of its room at 20 Hz
         double expected = (inRoom + inRoomEnd) / 2.0 * 7 * 20 * secs;
         inRoom = Math.Min(inRoom, inRoomEnd);
         var row = new Row(n, inRoom, p50, p99, count / expected * 100, cpu, rss, (rss - baseRss) / (double)Math.Max(1, n), self,
-            $"{busiest.Name} {busiest.Percent:F0}%", swarm.WorstLagMs());
+            $"{busiest.Name} {busiest.Percent:F0}%", lag);
         rows.Add(row);
         Console.WriteLine($"x{nodeCount} {row}");
         if (nodes.Down > 0)
@@ -119,6 +107,8 @@ List<Row> Ramp(int nodeCount)
     }
     return rows;
 }
+
+static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
 
 string Arg(string name, string fallback)
 {

@@ -13,6 +13,10 @@ public sealed partial class ConnectRequest
     [MemoryPackOrder(3)] public string Name { get; set; } = "";
     /// <summary>A redirect's ticket from another node: the connection then joins the ticket's room at once.</summary>
     [MemoryPackOrder(4)] public byte[]? Ticket { get; set; }
+    /// <summary>The token of a session this client had on the node, to take it back after a lost connection.</summary>
+    [MemoryPackOrder(5)] public byte[]? ResumeToken { get; set; }
+    /// <summary>Only asks whether the server would take this client: answered with <see cref="FarewellCode.ProbeAnswered"/>, never a session.</summary>
+    [MemoryPackOrder(6)] public bool Probe { get; set; }
 }
 
 public enum FarewellCode : byte
@@ -28,6 +32,10 @@ public enum FarewellCode : byte
     BadRequest = 8,
     /// <summary>A redirect ticket that is forged, expired or meant for another node or player.</summary>
     BadTicket = 9,
+    /// <summary>A resume token that names no session here (the node restarted, or the session expired).</summary>
+    ResumeFailed = 10,
+    /// <summary>A probe's answer: the server would have taken this client.</summary>
+    ProbeAnswered = 11,
 }
 
 /// <summary>Rides on a refusal or a server-side disconnect so the client can say why.</summary>

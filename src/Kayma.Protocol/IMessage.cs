@@ -40,6 +40,8 @@ namespace Kayma.Protocol;
 [MemoryPackUnion(57, typeof(ScoreAccepted))]
 [MemoryPackUnion(58, typeof(ScoreRefused))]
 [MemoryPackUnion(59, typeof(LeaderboardPage))]
+[MemoryPackUnion(60, typeof(SessionStarted))]
+[MemoryPackUnion(61, typeof(SessionResumed))]
 [MemoryPackUnion(80, typeof(ChatSubscribe))]
 [MemoryPackUnion(81, typeof(ChatUnsubscribe))]
 [MemoryPackUnion(82, typeof(ChatPublish))]

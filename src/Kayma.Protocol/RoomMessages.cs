@@ -12,6 +12,8 @@ public sealed partial class CreateRoom : IMessage
     [MemoryPackOrder(3)] public bool IsOpen { get; set; } = true;
     /// <summary>Join the room if it exists instead of refusing.</summary>
     [MemoryPackOrder(4)] public bool JoinIfExists { get; set; }
+    /// <summary>The scene the room starts with: a room made again after its node was lost keeps its match.</summary>
+    [MemoryPackOrder(5)] public string Scene { get; set; } = "";
 }
 
 [MemoryPackable(GenerateType.VersionTolerant)]
@@ -50,6 +52,8 @@ public sealed partial class RoomJoined : IMessage
     [MemoryPackOrder(9)] public bool Created { get; set; }
     /// <summary>The room's state did not fit one packet: <see cref="RoomJoinedMore"/> pieces follow.</summary>
     [MemoryPackOrder(10)] public bool More { get; set; }
+    /// <summary>The room's state again for a client that took its session back: it catches up rather than joins.</summary>
+    [MemoryPackOrder(11)] public bool Resumed { get; set; }
 }
 
 /// <summary>The rest of a large room's join, in order; the join completes with the piece that has no more after it.</summary>
@@ -71,6 +75,10 @@ public static class RoomErrorCodes
     public const short NotFound = 32758;
     public const short BadRequest = -2;
     public const short AlreadyInRoom = -3;
+    /// <summary>The client's own: the request could not be sent, the connection being down.</summary>
+    public const short NotConnected = -4;
+    /// <summary>The client's own: no answer came in time, or the connection died under the request.</summary>
+    public const short NoAnswer = -5;
 }
 
 [MemoryPackable(GenerateType.VersionTolerant)]

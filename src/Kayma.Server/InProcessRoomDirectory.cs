@@ -2,7 +2,7 @@ using Kayma.Protocol;
 
 namespace Kayma.Server;
 
-/// <summary>The directory of a single server node, kept in memory.</summary>
+/// <summary>The directory of a single server node, kept in memory; every operation completes at once.</summary>
 public sealed class InProcessRoomDirectory : IRoomDirectory
 {
     readonly Dictionary<string, RoomListing> rooms = new(StringComparer.Ordinal);
@@ -12,60 +12,67 @@ public sealed class InProcessRoomDirectory : IRoomDirectory
 
     public int RoomCount { get { lock (gate) return rooms.Count; } }
 
-    public bool TryCreate(string name, byte maxPlayers, bool visible, bool open)
+    public Task<bool> TryCreateAsync(string name, byte maxPlayers, bool visible, bool open)
     {
         lock (gate)
         {
-            if (rooms.ContainsKey(name)) return false;
+            if (rooms.ContainsKey(name)) return Task.FromResult(false);
             rooms[name] = new RoomListing { Name = name, MaxPlayers = maxPlayers, IsVisible = visible, IsOpen = open, PlayerCount = 1 };
         }
         Changed?.Invoke(name);
-        return true;
+        return Task.FromResult(true);
     }
 
-    public SeatClaim TryClaimSeat(string name)
+    public Task<SeatClaim> TryClaimSeatAsync(string name)
     {
         lock (gate)
         {
-            if (!rooms.TryGetValue(name, out var room)) return SeatClaim.NotFound;
-            if (!room.IsOpen) return SeatClaim.Closed;
-            if (room.PlayerCount >= room.MaxPlayers) return SeatClaim.Full;
+            if (!rooms.TryGetValue(name, out var room)) return Task.FromResult(SeatClaim.NotFound);
+            if (!room.IsOpen) return Task.FromResult(SeatClaim.Closed);
+            if (room.PlayerCount >= room.MaxPlayers) return Task.FromResult(SeatClaim.Full);
             room.PlayerCount++;
         }
         Changed?.Invoke(name);
-        return SeatClaim.Claimed;
+        return Task.FromResult(SeatClaim.Claimed);
     }
 
-    public void ReleaseSeat(string name)
+    public Task ReleaseSeatAsync(string name)
     {
         lock (gate)
         {
-            if (!rooms.TryGetValue(name, out var room)) return;
+            if (!rooms.TryGetValue(name, out var room)) return Task.CompletedTask;
             if (--room.PlayerCount <= 0) rooms.Remove(name);
         }
         Changed?.Invoke(name);
+        return Task.CompletedTask;
     }
 
-    public void SetFlags(string name, bool visible, bool open)
+    public Task SetFlagsAsync(string name, bool visible, bool open)
     {
         lock (gate)
         {
-            if (!rooms.TryGetValue(name, out var room)) return;
-            if (room.IsVisible == visible && room.IsOpen == open) return;
+            if (!rooms.TryGetValue(name, out var room)) return Task.CompletedTask;
+            if (room.IsVisible == visible && room.IsOpen == open) return Task.CompletedTask;
             room.IsVisible = visible;
             room.IsOpen = open;
         }
         Changed?.Invoke(name);
+        return Task.CompletedTask;
     }
 
-    public RoomListing? Find(string name)
+    public Task<RoomPlace?> LocateAsync(string name)
     {
-        lock (gate) return rooms.TryGetValue(name, out var r) ? Copy(r) : null;
+        lock (gate) return Task.FromResult(rooms.TryGetValue(name, out var r) ? new RoomPlace(Copy(r), null) : null);
     }
 
-    public IReadOnlyList<RoomListing> Snapshot()
+    public Task<IReadOnlyList<RoomListing>> SnapshotAsync()
     {
-        lock (gate) return rooms.Values.Select(Copy).ToArray();
+        lock (gate) return Task.FromResult<IReadOnlyList<RoomListing>>(rooms.Values.Select(Copy).ToArray());
+    }
+
+    public Task<IReadOnlyList<RoomListing>> FindAllAsync(IReadOnlyCollection<string> names)
+    {
+        lock (gate) return Task.FromResult<IReadOnlyList<RoomListing>>(names.Where(rooms.ContainsKey).Select(n => Copy(rooms[n])).ToArray());
     }
 
     static RoomListing Copy(RoomListing r) => new()

@@ -53,8 +53,12 @@ public sealed partial class KaymaServer
                     new RateLimiter(settings.ChannelLinesPerSecond, settings.ChannelLineBurst));
             if (!ch.Subscribers.Add(s)) continue;
             s.Channels.Add(name);
-            var (firstId, past) = m.HistoryLength == 0 ? (0, []) : History(ch, m.HistoryLength);
-            foreach (var piece in HistoryPieces(name, firstId, past)) Send(s, piece);
+            if (m.HistoryLength != 0)
+                History(ch, m.HistoryLength, (firstId, past) =>
+                {
+                    if (s.Closed) return;
+                    foreach (var piece in HistoryPieces(name, firstId, past)) Send(s, piece);
+                });
             ChatFanout(s, new ChatUserSubscribed { Channel = name, User = s.Name }, [name]);
         }
     }
@@ -155,19 +159,19 @@ public sealed partial class KaymaServer
         }
     }
 
-    /// <summary>The channel's last messages and the id of the first: from Redis in a cluster, else from the channel's own ring.</summary>
-    (int FirstId, (string Sender, string Text)[] Messages) History(ChatChannelState ch, int count)
+    /// <summary>The channel's last messages and the id of the first, to <paramref name="then"/> on the server thread: from Redis in a cluster, else from the channel's own ring.</summary>
+    void History(ChatChannelState ch, int count, Action<int, (string Sender, string Text)[]> then)
     {
         if (cluster == null)
         {
             var past = ch.Last(count);
-            return (ch.NextId - past.Length, past);
+            then(ch.NextId - past.Length, past);
+            return;
         }
-        try { return cluster.Chat.History(ch.Name, count); }
-        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+        Then(() => cluster.Chat.HistoryAsync(ch.Name, count), h => then(h.FirstId, h.Messages), e =>
         {
             log.LogWarning("Chat history of {Channel} unavailable: {Error}", ch.Name, e.Message);
-            return (0, []);
-        }
+            then(0, []);
+        });
     }
 }

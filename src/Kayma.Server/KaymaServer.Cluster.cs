@@ -16,45 +16,56 @@ public sealed partial class KaymaServer
     /// <summary>The room is not here: refuse as the directory says, or send the client to the node that hosts it.</summary>
     void JoinElsewhere(Session s, string name, RoomOperation op)
     {
-        RoomPlace? place;
-        try { place = directory.Locate(name); }
-        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException) { DirectoryDown(s, op, e); return; }
-        if (place?.RemoteAddress is not { } address) { RefuseRoom(s, op, RoomErrorCodes.NotFound, "No room of that name."); return; }
-        // Refused here when the listing already says so, which spares the client a pointless trip.
-        if (!place.Listing.IsOpen) { RefuseRoom(s, op, RoomErrorCodes.Closed, "The room is closed."); return; }
-        if (place.Listing.PlayerCount >= place.Listing.MaxPlayers) { RefuseRoom(s, op, RoomErrorCodes.Full, "The room is full."); return; }
-        var ticket = RedirectTicket.Issue(name, s.Name, address, settings.TicketLifetimeSeconds).Sign(settings.ClusterKey);
+        s.RoomPending = true;
+        Then(() => directory.LocateAsync(name), place =>
+        {
+            s.RoomPending = false;
+            if (s.Closed || s.Room != null) return;
+            if (place == null) { RefuseRoom(s, op, RoomErrorCodes.NotFound, "No room of that name."); return; }
+            if (place.RemoteAddress is not { } address)
+            {
+                // Made here while the directory answered; else listed for this node but not hosted here.
+                if (rooms.ContainsKey(name)) OnJoinRoom(s, name, op);
+                else RefuseRoom(s, op, RoomErrorCodes.NotFound, "No room of that name on this server.");
+                return;
+            }
+            // Refused here when the listing already says so, which spares the client a pointless trip.
+            if (!place.Listing.IsOpen) { RefuseRoom(s, op, RoomErrorCodes.Closed, "The room is closed."); return; }
+            if (place.Listing.PlayerCount >= place.Listing.MaxPlayers) { RefuseRoom(s, op, RoomErrorCodes.Full, "The room is full."); return; }
+            SendToNode(s, op, name, address, RedirectTicket.Intent.Join);
+        }, e => { s.RoomPending = false; DirectoryDown(s, op, e); });
+    }
+
+    /// <summary>A signed ticket to the node at the address, which joins or creates the room when the client arrives with it.</summary>
+    void SendToNode(Session s, RoomOperation op, string room, string address, RedirectTicket.Intent what)
+    {
+        var ticket = RedirectTicket.Issue(room, s.Name, address, settings.TicketLifetimeSeconds, what).Sign(settings.ClusterKey);
         Metrics.Redirected();
-        log.LogDebug("Redirected {Name} to {Address} for room {Room}", s.Name, address, name);
-        Send(s, new RoomRedirect { Operation = op, Name = name, Address = address, Ticket = ticket });
+        log.LogDebug("Redirected {Name} to {Address} for room {Room}", s.Name, address, room);
+        Send(s, new RoomRedirect { Operation = op, Name = room, Address = address, Ticket = ticket });
     }
 
-    void DirectoryDown(Session s, RoomOperation op, Exception e)
+    /// <summary>The ticket's room and intent when it is genuine and meant for this node and player; otherwise null and why.</summary>
+    RedirectTicket? CheckTicket(ConnectRequest hello, string player, out string why)
     {
-        log.LogWarning("Room directory unavailable for {Name}: {Error}", s.Name, e.Message);
-        RefuseRoom(s, op, RoomErrorCodes.BadRequest, "The room directory is unavailable; try again shortly.");
+        if (cluster == null || hello.Service != ProtocolInfo.ServiceMultiplayer) { why = "This server takes no redirect tickets."; return null; }
+        return RedirectTicket.Check(hello.Ticket!, settings.ClusterKey, cluster.PublicAddress, player, settings.TicketLifetimeSeconds, out why);
     }
 
-    bool TryTicket(ConnectRequest hello, string player, out string? room, out string why)
+    /// <summary>
+    /// Good once: a copy of a genuine ticket must not seat a second client within its life. Marked in Redis
+    /// off the server thread; <paramref name="then"/> runs on it with null, or the reason for refusing.
+    /// </summary>
+    void UseTicket(ConnectRequest hello, RedirectTicket t, Action<string?> then)
     {
-        room = null;
-        if (cluster == null || hello.Service != ProtocolInfo.ServiceMultiplayer) { why = "This server takes no redirect tickets."; return false; }
-        var t = RedirectTicket.Check(hello.Ticket!, settings.ClusterKey, cluster.PublicAddress, player, settings.TicketLifetimeSeconds, out why);
-        if (t == null) return false;
-        // Good once: a copy of a genuine ticket must not seat a second client within its life.
         var remaining = DateTimeOffset.FromUnixTimeMilliseconds(t.ExpiresUnixMs) - DateTimeOffset.UtcNow;
-        try
-        {
-            if (!cluster.TryUseTicket(RedirectTicket.IdOf(hello.Ticket!), remaining)) { why = "The redirect ticket was already used."; return false; }
-        }
-        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
-        {
-            log.LogWarning("Redirect ticket not checked, Redis unreachable: {Error}", e.Message);
-            why = "The redirect ticket cannot be checked now; try again shortly.";
-            return false;
-        }
-        room = t.Room;
-        return true;
+        Then(() => cluster!.TryUseTicketAsync(RedirectTicket.IdOf(hello.Ticket!), remaining),
+            fresh => then(fresh ? null : "The redirect ticket was already used."),
+            e =>
+            {
+                log.LogWarning("Redirect ticket not checked, Redis unreachable: {Error}", e.Message);
+                then("The redirect ticket cannot be checked now; try again shortly.");
+            });
     }
 
     /// <summary>An event to chat users: straight to the local sessions alone, through Redis to every node in a cluster.</summary>

@@ -1,5 +1,4 @@
 using Kayma.Protocol;
-using StackExchange.Redis;
 
 namespace Kayma.Server;
 
@@ -27,12 +26,23 @@ public sealed partial class KaymaServer
     {
         if (s.Room != null) return;
         s.InLobby = true;
-        lobby.Add(s);
         Send(s, new LobbyJoined());
-        RoomListing[] all = [];
-        try { all = directory.Snapshot().Where(r => r.IsVisible).ToArray(); }
-        // Without the directory the lobby starts empty; its changes arrive once it is back.
-        catch (Exception e) when (e is RedisException or TimeoutException) { }
+        SendLobby(s);
+    }
+
+    /// <summary>
+    /// The whole list, then its changes: the session hears the pushes only once its list is out, so a push read
+    /// before the list never lands after it. Without the directory the lobby starts empty; its changes arrive once it is back.
+    /// </summary>
+    void SendLobby(Session s)
+    {
+        Then(() => directory.SnapshotAsync(), all => ListTo(s, all.Where(r => r.IsVisible).ToArray()), _ => ListTo(s, []));
+    }
+
+    void ListTo(Session s, RoomListing[] all)
+    {
+        if (s.Closed || !s.InLobby) return;
+        lobby.Add(s);
         listed.UnionWith(all.Select(r => r.Name));
         Send(s, new RoomListChanged { Rooms = all });
         var (roomCount, players) = directory.Counts(PlayersOnline);
@@ -47,32 +57,49 @@ public sealed partial class KaymaServer
         Send(s, new LobbyLeft());
     }
 
+    /// <summary>A push is out to the directory; the next waits for it, so pushes reach the lobby in order.</summary>
+    bool pushing;
+
     /// <summary>Once per tick, the rooms that changed go to everyone in the lobby in one message.</summary>
     void PushRoomList()
     {
         if (lobby.Count == 0) { dirtyRooms.Clear(); listed.Clear(); resyncLobby = false; return; }
+        if (pushing) return;
         if (resyncLobby)
         {
             // Changes may have been missed (Redis came back): every room, listed before or now, is checked.
-            try { dirtyRooms.UnionWith(directory.Snapshot().Select(r => r.Name)); }
-            catch (Exception e) when (e is RedisException or TimeoutException) { return; }
-            dirtyRooms.UnionWith(listed);
-            resyncLobby = false;
+            pushing = true;
+            Then(() => directory.SnapshotAsync(), all =>
+            {
+                pushing = false;
+                dirtyRooms.UnionWith(all.Select(r => r.Name));
+                dirtyRooms.UnionWith(listed);
+                resyncLobby = false;
+            }, _ => pushing = false);
+            return;
         }
         if (dirtyRooms.Count == 0) return;
+        var names = dirtyRooms.ToArray();
+        dirtyRooms.Clear();
+        pushing = true;
+        Then(() => directory.FindAllAsync(names), rows =>
         {
-            Dictionary<string, RoomListing> found;
-            try { found = directory.FindAll(dirtyRooms).ToDictionary(r => r.Name, StringComparer.Ordinal); }
-            catch (Exception e) when (e is RedisException or TimeoutException) { return; }
-            var changed = new List<RoomListing>(dirtyRooms.Count);
-            foreach (var name in dirtyRooms)
+            pushing = false;
+            var found = rows.ToDictionary(r => r.Name, StringComparer.Ordinal);
+            var changed = new List<RoomListing>(names.Length);
+            foreach (var name in names)
                 changed.Add(found.GetValueOrDefault(name) ?? new RoomListing { Name = name, Removed = true, IsOpen = false, IsVisible = false });
             SendAll(lobby, new RoomListChanged { Rooms = changed.ToArray() });
             foreach (var r in changed)
                 if (r.Removed) listed.Remove(r.Name); else listed.Add(r.Name);
-        }
-        dirtyRooms.Clear();
+        }, _ =>
+        {
+            // Tried again on the next tick.
+            pushing = false;
+            dirtyRooms.UnionWith(names);
+        });
     }
+
 
     /// <summary>The counts change with every connection; at most once a second is plenty for a status line.</summary>
     void PushCounts()

@@ -72,7 +72,7 @@ public sealed partial class KaymaServer
         int n = 0;
         foreach (var p in room.Players)
         {
-            if (p == s || p.Closed) continue;
+            if (p == s || p.Gone) continue;
             // The transport throws on an unfragmented packet past the path's MTU; check rather than catch.
             if (raw.Length > p.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced)) { Drop(s, FarewellCode.LimitExceeded, "state too large to relay"); return; }
             p.Peer.Send(raw, StateChannel, DeliveryMethod.Sequenced);

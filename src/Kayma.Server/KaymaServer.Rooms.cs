@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Kayma.Protocol;
+using Kayma.Server.Cluster;
 
 namespace Kayma.Server;
 
@@ -28,58 +29,92 @@ public sealed partial class KaymaServer
     void RefuseRoom(Session s, RoomOperation op, short code, string text) =>
         Send(s, new RoomRefused { Operation = op, Code = code, Message = text });
 
+    /// <summary>A room request that waits on the directory holds the session's next one back: one answer per request, in order.</summary>
+    bool Busy(Session s, RoomOperation op)
+    {
+        if (s.Room != null) { RefuseRoom(s, op, RoomErrorCodes.AlreadyInRoom, "Already in a room."); return true; }
+        if (s.RoomPending) { RefuseRoom(s, op, RoomErrorCodes.BadRequest, "A room request is already under way."); return true; }
+        return false;
+    }
+
     void OnCreateRoom(Session s, CreateRoom m)
     {
-        if (s.Room != null) { RefuseRoom(s, RoomOperation.Create, RoomErrorCodes.AlreadyInRoom, "Already in a room."); return; }
+        if (Busy(s, RoomOperation.Create)) return;
         if (!NameRules.IsValid(m.Name, settings.MaxRoomNameLength))
         {
             RefuseRoom(s, RoomOperation.Create, RoomErrorCodes.BadRequest, $"A room name must be 1 to {settings.MaxRoomNameLength} printable characters.");
             return;
         }
+        m.Scene ??= "";
+        if (m.Scene.Length > 0 && !NameRules.IsValid(m.Scene, settings.MaxSceneNameLength)) { Drop(s, FarewellCode.LimitExceeded, "scene name out of bounds"); return; }
         if (rooms.Count >= settings.MaxRooms && !rooms.ContainsKey(m.Name))
         {
             RefuseRoom(s, RoomOperation.Create, RoomErrorCodes.BadRequest, "No more rooms can be created now.");
             return;
         }
         int cap = settings.MaxPlayersPerRoom;
-        byte max = (byte)Math.Clamp(m.MaxPlayers == 0 ? cap : Math.Min((int)m.MaxPlayers, cap), 1, 255);
-        bool made;
-        try { made = directory.TryCreate(m.Name, max, m.IsVisible, m.IsOpen); }
-        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException) { DirectoryDown(s, RoomOperation.Create, e); return; }
-        if (made)
+        m.MaxPlayers = (byte)Math.Clamp(m.MaxPlayers == 0 ? cap : Math.Min((int)m.MaxPlayers, cap), 1, 255);
+        s.RoomPending = true;
+        // A room made through any node lives on the node with the fewest players.
+        Then(() => directory.PlaceAsync(m.Name), address =>
         {
-            var room = new Room(m.Name, max, m.IsVisible, m.IsOpen);
-            rooms[m.Name] = room;
-            AddPlayer(room, s, created: true);
-            log.LogInformation("Room {Room} created by {Name} for {Max} players", room.Name, s.Name, max);
-            return;
-        }
-        if (m.JoinIfExists) OnJoinRoom(s, m.Name, RoomOperation.Join);
-        else RefuseRoom(s, RoomOperation.Create, RoomErrorCodes.NameTaken, "A room with this name already exists.");
+            if (address == null) { CreateHere(s, m); return; }
+            s.RoomPending = false;
+            if (!s.Closed) SendToNode(s, RoomOperation.Create, m.Name, address, RedirectTicket.Intent.Of(m));
+        }, e => { s.RoomPending = false; DirectoryDown(s, RoomOperation.Create, e); });
+    }
+
+    /// <summary>Creates the room on this node; a create that finds the name taken joins it when asked to.</summary>
+    void CreateHere(Session s, CreateRoom m)
+    {
+        s.RoomPending = true;
+        Then(() => directory.TryCreateAsync(m.Name, m.MaxPlayers, m.IsVisible, m.IsOpen), made =>
+        {
+            s.RoomPending = false;
+            if (made && (s.Closed || s.Room != null || rooms.ContainsKey(m.Name)))
+            {
+                // The creator went away while the directory answered: nobody holds the seat it took.
+                Forget(() => directory.ReleaseSeatAsync(m.Name));
+                return;
+            }
+            if (s.Closed) return;
+            if (made)
+            {
+                var room = new Room(m.Name, m.MaxPlayers, m.IsVisible, m.IsOpen) { Scene = m.Scene };
+                rooms[m.Name] = room;
+                AddPlayer(room, s, created: true);
+                log.LogInformation("Room {Room} created by {Name} for {Max} players", room.Name, s.Name, m.MaxPlayers);
+                return;
+            }
+            if (m.JoinIfExists) OnJoinRoom(s, m.Name, RoomOperation.Join);
+            else RefuseRoom(s, RoomOperation.Create, RoomErrorCodes.NameTaken, "A room with this name already exists.");
+        }, e => { s.RoomPending = false; DirectoryDown(s, RoomOperation.Create, e); });
     }
 
     void OnJoinRoom(Session s, string name, RoomOperation op)
     {
-        if (s.Room != null) { RefuseRoom(s, op, RoomErrorCodes.AlreadyInRoom, "Already in a room."); return; }
+        if (Busy(s, op)) return;
         if (!NameRules.IsValid(name, settings.MaxRoomNameLength)) { RefuseRoom(s, op, RoomErrorCodes.NotFound, "No room of that name."); return; }
         if (!rooms.ContainsKey(name)) { JoinElsewhere(s, name, op); return; }
-        SeatClaim claim;
-        try { claim = directory.TryClaimSeat(name); }
-        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException) { DirectoryDown(s, op, e); return; }
-        switch (claim)
+        s.RoomPending = true;
+        Then(() => directory.TryClaimSeatAsync(name), claim =>
         {
-            case SeatClaim.NotFound: RefuseRoom(s, op, RoomErrorCodes.NotFound, "No room of that name."); return;
-            case SeatClaim.Full: RefuseRoom(s, op, RoomErrorCodes.Full, "The room is full."); return;
-            case SeatClaim.Closed: RefuseRoom(s, op, RoomErrorCodes.Closed, "The room is closed."); return;
-        }
-        if (!rooms.TryGetValue(name, out var room) || room.NumbersExhausted)
-        {
-            // Listed by the directory but not hosted here: give the seat back.
-            directory.ReleaseSeat(name);
-            RefuseRoom(s, op, RoomErrorCodes.NotFound, "No room of that name on this server.");
-            return;
-        }
-        AddPlayer(room, s, created: false);
+            s.RoomPending = false;
+            switch (claim)
+            {
+                case SeatClaim.NotFound: RefuseRoom(s, op, RoomErrorCodes.NotFound, "No room of that name."); return;
+                case SeatClaim.Full: RefuseRoom(s, op, RoomErrorCodes.Full, "The room is full."); return;
+                case SeatClaim.Closed: RefuseRoom(s, op, RoomErrorCodes.Closed, "The room is closed."); return;
+            }
+            if (s.Closed || s.Room != null || !rooms.TryGetValue(name, out var room) || room.NumbersExhausted)
+            {
+                // Gone meanwhile, or listed by the directory but not hosted here: give the seat back.
+                Forget(() => directory.ReleaseSeatAsync(name));
+                if (!s.Closed && s.Room == null) RefuseRoom(s, op, RoomErrorCodes.NotFound, "No room of that name on this server.");
+                return;
+            }
+            AddPlayer(room, s, created: false);
+        }, e => { s.RoomPending = false; DirectoryDown(s, op, e); });
     }
 
     void AddPlayer(Room room, Session s, bool created)
@@ -90,15 +125,21 @@ public sealed partial class KaymaServer
         s.Room = room;
         room.Players.Add(s);
         if (room.Players.Count == 1) room.HostNumber = s.Number;
+        SendRoomState(room, s, created, resumed: false);
+        SendAll(room.Players, new PlayerEntered { Player = room.Describe(s) }, except: s);
+    }
+
+    /// <summary>Everything a joiner needs to catch up, in pieces that fit a packet; again for a resumed session.</summary>
+    void SendRoomState(Room room, Session s, bool created, bool resumed)
+    {
         var joined = new RoomJoined
         {
             Name = room.Name, MaxPlayers = room.MaxPlayers, IsVisible = room.IsVisible, IsOpen = room.IsOpen,
-            LocalNumber = s.Number, HostNumber = room.HostNumber, Scene = room.Scene, Created = created,
+            LocalNumber = s.Number, HostNumber = room.HostNumber, Scene = room.Scene, Created = created, Resumed = resumed,
             Players = room.Players.Select(room.Describe).ToArray(),
             Objects = room.Objects.Values.ToArray(),
         };
         foreach (var piece in JoinPieces.Split(joined)) Send(s, piece);
-        SendAll(room.Players, new PlayerEntered { Player = room.Describe(s) }, except: s);
     }
 
     void OnLeaveRoom(Session s)
@@ -124,7 +165,7 @@ public sealed partial class KaymaServer
             room.HostNumber = room.Players[0].Number;
             SendAll(room.Players, new HostChanged { Number = room.HostNumber });
         }
-        directory.ReleaseSeat(room.Name);
+        Forget(() => directory.ReleaseSeatAsync(room.Name));
         if (room.Players.Count == 0) rooms.Remove(room.Name);
         s.Properties.Clear();
         s.Number = 0;
@@ -175,7 +216,7 @@ public sealed partial class KaymaServer
         if (visible == room.IsVisible && open == room.IsOpen) return;
         room.IsVisible = visible;
         room.IsOpen = open;
-        directory.SetFlags(room.Name, visible, open);
+        Forget(() => directory.SetFlagsAsync(room.Name, visible, open));
         SendAll(room.Players, new RoomFlagsChanged { IsVisible = visible, IsOpen = open });
     }
 

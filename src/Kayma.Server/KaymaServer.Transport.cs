@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Kayma.Protocol;
+using Kayma.Server.Cluster;
 
 namespace Kayma.Server;
 
@@ -21,21 +22,24 @@ public sealed partial class KaymaServer
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
         public void OnMessageDelivered(NetPeer peer, object? userData) { }
         public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
-        public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+        public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) => server.OnPeerAddressChanged(peer, previousAddress);
     }
 
     void OnConnectionRequest(ConnectionRequest request)
     {
-        if (sessions.Count >= settings.MaxConnections) { Refuse(request, FarewellCode.ServerFull, "The server is full."); return; }
+        if (sessions.Count + detached.Count >= settings.MaxConnections) { Refuse(request, FarewellCode.ServerFull, "The server is full."); return; }
         var address = request.RemoteEndPoint.Address;
-        if (perAddress.GetValueOrDefault(address) >= settings.MaxConnectionsPerAddress)
-        {
-            Refuse(request, FarewellCode.LimitExceeded, "Too many connections from this address.");
-            return;
-        }
         if (!MessageCodec.TryDecode<ConnectRequest>(request.Data.GetRemainingBytesSpan(), out var hello) || hello == null)
         {
-            Refuse(request, FarewellCode.Malformed, "Malformed connection request.");
+            if (perAddress.GetValueOrDefault(address) >= settings.MaxConnectionsPerAddress) Refuse(request, FarewellCode.LimitExceeded, "Too many connections from this address.");
+            else Refuse(request, FarewellCode.Malformed, "Malformed connection request.");
+            return;
+        }
+        // A session taken back replaces the one it left, so it does not count twice against its address.
+        bool resuming = hello.ResumeToken is { Length: > 0 } && hello.Service == ProtocolInfo.ServiceMultiplayer;
+        if (!resuming && perAddress.GetValueOrDefault(address) >= settings.MaxConnectionsPerAddress)
+        {
+            Refuse(request, FarewellCode.LimitExceeded, "Too many connections from this address.");
             return;
         }
         if (hello.ProtocolVersion != ProtocolInfo.Version)
@@ -63,21 +67,47 @@ public sealed partial class KaymaServer
                 $"A name must be 1 to {settings.MaxNameLength} printable characters.");
             return;
         }
+        if (resuming) { Resume(request, hello.ResumeToken!, name); return; }
         if (hello.Service == ProtocolInfo.ServiceMultiplayer && NameOnline(name))
         {
             Refuse(request, FarewellCode.BadName, $"The name \"{name}\" is already online; choose another.");
             return;
         }
-        string? ticketRoom = null;
-        if (hello.Ticket != null && !TryTicket(hello, name, out ticketRoom, out var why)) { Metrics.BadTicket(); Refuse(request, FarewellCode.BadTicket, why); return; }
+        if (hello.Probe)
+        {
+            // A question, not a client: it would hold the name until its goodbye, which may come after the real connection.
+            request.Reject(MessageCodec.EncodeValue(new Farewell { Code = FarewellCode.ProbeAnswered, Text = "" }));
+            return;
+        }
+        if (hello.Ticket == null) { Admit(request, hello, name, null); return; }
+        if (CheckTicket(hello, name, out var why) is not { } ticket) { Metrics.BadTicket(); Refuse(request, FarewellCode.BadTicket, why); return; }
+        // The request waits unanswered while Redis marks the ticket used; the client's repeats of it are folded into it.
+        UseTicket(hello, ticket, refusal =>
+        {
+            if (refusal != null) { Metrics.BadTicket(); Refuse(request, FarewellCode.BadTicket, refusal); return; }
+            if (NameOnline(name)) { Refuse(request, FarewellCode.BadName, $"The name \"{name}\" is already online; choose another."); return; }
+            Admit(request, hello, name, ticket);
+        });
+    }
+
+    void Admit(ConnectionRequest request, ConnectRequest hello, string name, RedirectTicket? ticket)
+    {
+        var address = request.RemoteEndPoint.Address;
         var peer = request.Accept();
         var session = new Session(peer, hello.Service, name, settings) { Address = address };
         peer.Tag = session;
         sessions[peer] = session;
         perAddress[address] = perAddress.GetValueOrDefault(address) + 1;
         if (session.Service == ProtocolInfo.ServiceChat) OnChatConnected(session);
-        // A redirected client came for one room: it joins at once, with no request of its own.
-        else if (ticketRoom != null) OnJoinRoom(session, ticketRoom, RoomOperation.Join);
+        else
+        {
+            // The same name in a session left behind: that player is back without its token, so the old one ends.
+            foreach (var old in detached.Values.Where(d => string.Equals(d.Name, name, StringComparison.OrdinalIgnoreCase)).ToArray()) Cleanup(old);
+            StartSession(session);
+            // A redirected client came for one room: it joins or creates it at once, with no request of its own.
+            if (ticket is { What.Create: true }) CreateHere(session, ticket.What.Request(ticket.Room));
+            else if (ticket != null) OnJoinRoom(session, ticket.Room, RoomOperation.Join);
+        }
         log.LogDebug("Connected {Name} from {EndPoint} to service {Service}", session.Name, peer, session.Service);
     }
 
@@ -100,15 +130,20 @@ public sealed partial class KaymaServer
 
     void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
-        if (peer.Tag is not Session session) return;
-        Cleanup(session);
+        if (peer.Tag is not Session session || session.Closed) return;
+        // A lost connection, not a goodbye: the session waits a while for its client to come back.
+        bool lost = info.Reason is not (DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled);
+        if (lost && session.Service == ProtocolInfo.ServiceMultiplayer && settings.ResumeGraceSeconds > 0 && !stopRequested) Detach(session);
+        else Cleanup(session);
         log.LogDebug("Disconnected {Name}: {Reason}", session.Name, info.Reason);
     }
 
     void Cleanup(Session session)
     {
-        if (!sessions.Remove(session.Peer)) return;
+        if (!sessions.Remove(session.Peer) && !detached.Remove(session.TokenKey)) return;
         session.Closed = true;
+        session.Detached = false;
+        if (session.TokenKey.Length > 0) byToken.Remove(session.TokenKey);
         if (perAddress[session.Address] <= 1) perAddress.Remove(session.Address);
         else perAddress[session.Address]--;
         if (session.Service == ProtocolInfo.ServiceMultiplayer)
@@ -173,6 +208,7 @@ public sealed partial class KaymaServer
 
     void Send(Session to, IMessage message)
     {
+        if (to.Detached) return;
         var bytes = MessageCodec.Encode(message);
         if (!Fits(bytes, message)) return;
         to.Peer.Send(bytes, ReliableChannel, DeliveryMethod.ReliableOrdered);
@@ -204,7 +240,7 @@ public sealed partial class KaymaServer
         int n = 0;
         foreach (var s in to)
         {
-            if (s == except || s.Closed) continue;
+            if (s == except || s.Gone) continue;
             bytes ??= MessageCodec.Encode(message);
             if (!Fits(bytes, message)) return;
             s.Peer.Send(bytes, ReliableChannel, DeliveryMethod.ReliableOrdered);

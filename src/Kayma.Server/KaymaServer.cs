@@ -64,6 +64,8 @@ public sealed partial class KaymaServer : IDisposable
             IPv6Enabled = true,
             UseNativeSockets = settings.NativeSockets,
             ReuseAddress = shards > 1,
+            // A client behind a NAT that gives it a new port keeps its connection.
+            AllowPeerAddressChange = true,
         }).ToArray();
     }
 
@@ -206,9 +208,11 @@ public sealed partial class KaymaServer : IDisposable
     {
         while (changedRooms.TryDequeue(out var name))
             if (name.Length == 0) resyncLobby = true; else dirtyRooms.Add(name);
+        SweepDetached();
         PushRoomList();
         PushCounts();
         Metrics.SetConnections(sessions.Count);
+        Metrics.SetWaiting(detached.Count);
         Metrics.SetRooms(rooms.Count);
         Metrics.SetChatHistory(historyBudget?.Used ?? 0);
         if (cluster != null)

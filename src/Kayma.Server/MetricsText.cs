@@ -17,6 +17,8 @@ public static class MetricsText
         }
         Metric("kayma_connections", "gauge", "Connected clients of both services.", m.Connections);
         Metric("kayma_rooms", "gauge", "Rooms open on this server.", m.Rooms);
+        Metric("kayma_sessions_waiting", "gauge", "Players whose connection was lost, holding their seat for a reconnect.", m.SessionsWaiting);
+        Metric("kayma_sessions_resumed_total", "counter", "Sessions taken back by their client on a new connection.", m.SessionsResumed);
         Metric("kayma_messages_received_total", "counter", "Messages received from clients.", m.MessagesIn);
         Metric("kayma_messages_sent_total", "counter", "Messages sent to clients.", m.MessagesOut);
         Metric("kayma_bytes_received_total", "counter", "Payload bytes received.", m.BytesIn);

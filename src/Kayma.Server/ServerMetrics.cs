@@ -5,9 +5,13 @@ public sealed class ServerMetrics
 {
     long clusterRooms, clusterPlayers, redisUp = -1, redirects, badTickets;
     long chatHistoryBytes, chatLinesRefused;
+    long waiting, resumed;
     long connections, rooms, messagesIn, messagesOut, bytesIn, bytesOut, dropped, spoofed, refused, ticks, tickTicksTotal, lastTickTicks;
 
     public long Connections => Interlocked.Read(ref connections);
+    /// <summary>Sessions whose connection was lost, waiting for their client to take them back.</summary>
+    public long SessionsWaiting => Interlocked.Read(ref waiting);
+    public long SessionsResumed => Interlocked.Read(ref resumed);
     public long Rooms => Interlocked.Read(ref rooms);
     public long MessagesIn => Interlocked.Read(ref messagesIn);
     public long MessagesOut => Interlocked.Read(ref messagesOut);
@@ -32,6 +36,8 @@ public sealed class ServerMetrics
     public double LastTickSeconds => Interlocked.Read(ref lastTickTicks) / (double)System.Diagnostics.Stopwatch.Frequency;
 
     internal void SetConnections(long n) => Interlocked.Exchange(ref connections, n);
+    internal void SetWaiting(long n) => Interlocked.Exchange(ref waiting, n);
+    internal void Resumed() => Interlocked.Increment(ref resumed);
     internal void SetRooms(long n) => Interlocked.Exchange(ref rooms, n);
     internal void In(int bytes) { Interlocked.Increment(ref messagesIn); Interlocked.Add(ref bytesIn, bytes); }
     internal void Out(int bytes, int copies = 1) { Interlocked.Add(ref messagesOut, copies); Interlocked.Add(ref bytesOut, (long)bytes * copies); }

@@ -82,6 +82,13 @@ public sealed class ServerSettings
     public double TicketLifetimeSeconds { get; set; } = 10;
     /// <summary>A node's heartbeat interval; a node silent for <see cref="NodeExpiryMs"/> is dead and its rooms leave the list.</summary>
     public int HeartbeatMs { get; set; } = 1000;
+    /// <summary>How long a request waits on Redis before it is refused ("The room directory is unavailable").</summary>
+    public int RedisTimeoutMs { get; set; } = 2000;
+    /// <summary>
+    /// How long a player whose connection was lost keeps its session, room seat, properties and objects for a
+    /// reconnect with its resume token; 0 ends the session with the connection.
+    /// </summary>
+    public double ResumeGraceSeconds { get; set; } = 30;
     public int NodeExpiryMs { get; set; } = 3000;
 
     /// <summary>

@@ -6,14 +6,23 @@ namespace Kayma.Server;
 /// <summary>One connected client of either service, owned by the server thread.</summary>
 internal sealed class Session(NetPeer peer, byte service, string name, ServerSettings settings)
 {
-    public NetPeer Peer { get; } = peer;
+    /// <summary>The connection now; a resumed session moves to its client's new one.</summary>
+    public NetPeer Peer { get; set; } = peer;
     public byte Service { get; } = service;
     /// <summary>Nickname (multiplayer) or user id (chat).</summary>
     public string Name { get; } = name;
     public bool Closed { get; set; }
-    public System.Net.IPAddress Address { get; init; } = System.Net.IPAddress.None;
-    /// <summary>When the connection was taken, Environment.TickCount64.</summary>
+    /// <summary>When the connection was taken, Environment.TickCount64; a resumed session keeps its first.</summary>
     public long ConnectedAt { get; } = Environment.TickCount64;
+    /// <summary>Its connection was lost; it keeps its room until <see cref="DetachedUntil"/> for a resume.</summary>
+    public bool Detached { get; set; }
+    public long DetachedUntil { get; set; }
+    /// <summary>Nothing can be sent to it now.</summary>
+    public bool Gone => Closed || Detached;
+    public System.Net.IPAddress Address { get; set; } = System.Net.IPAddress.None;
+    /// <summary>Takes the session back on a new connection; multiplayer only, empty until it is started.</summary>
+    public byte[] ResumeToken { get; set; } = [];
+    public string TokenKey { get; set; } = "";
     static int serials;
     /// <summary>Names this session in events that travel between nodes.</summary>
     public int Serial { get; } = Interlocked.Increment(ref serials);
@@ -28,6 +37,8 @@ internal sealed class Session(NetPeer peer, byte service, string name, ServerSet
     public Dictionary<string, PropertyValue> Properties { get; } = new(StringComparer.Ordinal);
     /// <summary>A non-host's flag write was refused and logged once.</summary>
     public bool FlagsRefused { get; set; }
+    /// <summary>A room request waits on the directory.</summary>
+    public bool RoomPending { get; set; }
 
     // chat
     public HashSet<string> Channels { get; } = new(StringComparer.Ordinal);

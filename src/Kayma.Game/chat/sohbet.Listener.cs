@@ -18,6 +18,14 @@ public sealed partial class sohbet
     public void OnConnected()
     {
         var client = sohbetistemcisi!;
+        if (yenidenbağlandı)
+        {
+            // Back after a lost connection: the channels it had, again.
+            yenidenbağlandı = false;
+            foreach (var channel in oluşturulan_kanallar) client.Subscribe(channel, 0, -1, null);
+            client.SetOnlineStatus(2);
+            return;
+        }
         var multiplayer = Multiplayer;
         if (multiplayer is not { InRoom: true, CurrentRoom: { } room })
         {

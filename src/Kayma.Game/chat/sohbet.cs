@@ -56,7 +56,31 @@ public sealed partial class sohbet : Script, IChatListener
         Log.Info("Connecting as: " + oyuncuismi);
     }
 
-    protected override void Update() => sohbetistemcisi?.Service();
+    protected override void Update()
+    {
+        sohbetistemcisi?.Service();
+        KopanıBağla();
+    }
+
+    /// <summary>When the chat connection was lost while this scene runs; it comes back with the multiplayer session.</summary>
+    long sonyenidenbağlanma;
+    bool yenidenbağlandı;
+
+    /// <summary>
+    /// The chat's connection goes with the network the multiplayer session lost; once that session is back (on its
+    /// node or another), the chat connects again, at most every few seconds, and takes up its channels again.
+    /// </summary>
+    void KopanıBağla()
+    {
+        if (sohbetistemcisi is not { State: ChatState.Disconnected } || Multiplayer is not { IsConnected: true, IsReconnecting: false } multiplayer) return;
+        long now = Environment.TickCount64;
+        if (now - sonyenidenbağlanma < 3000) return;
+        sonyenidenbağlanma = now;
+        sohbetistemcisi.Dispose();
+        sohbetUygulamaAyarları = ChatSettings.From(multiplayer);
+        yenidenbağlandı = true;
+        bağlan();
+    }
 
     protected override void OnDestroy() => Close();
     protected override void OnApplicationQuit() => Close();

@@ -58,13 +58,15 @@ public static class LobbyScene
         ctx.Progress(0.5f);
         LobbyBoard.Build(back.Transform);
         ChatPanel.Build(back.Transform);
+        // Under the buttons that leave: a request that gets no answer must not shut the way out.
+        lobby.yüklemeekranı = LoadingPanel(back.Transform);
         var mainMenu = LobbyLook.Button(back.Transform, "anamenüyedönbutonu", "MAIN MENU", LobbyLook.BottomLeft, new Vector2(340, 90), new Vector2(60, 40), UiTheme.Secondary);
         mainMenu.OnClick += lobby.anamenüyedönfonksiyonu;
         var onlineMenu = LobbyLook.Button(back.Transform, "çokoyunculumenüyedönbutonu", "BACK", LobbyLook.BottomLeft, new Vector2(340, 90), new Vector2(60, 40), UiTheme.Secondary);
         onlineMenu.OnClick += lobby.çokoyunculumenüyenedönfonksiyonu;
         lobby.anamenüyedönbutonu = lobby.anamenüyedönbutonuçokoyunculu = mainMenu;
         lobby.çokoyunculumenüyedönbutonu = onlineMenu;
-        lobby.yüklemeekranı = LoadingPanel(back.Transform);
+        ConnectionLostOverlay.Build(canvas.Transform, lobby.anamenüyedönfonksiyonu, inMatch: false);
 
         // At first only the main options show; the loading panel covers them until the lobby is joined.
         lobby.odaaramaekranı.SetActive(false);

@@ -201,5 +201,11 @@ public static class EnglishTexts
         ["SIRAN: {0}  ({1})"] = "YOUR PLACE: {0}  ({1})",
         ["SIRAN: —  (bu haritada skorun yok)"] = "YOUR PLACE: —  (no score on this map)",
         ["GÖNDERİLMEYİ BEKLİYOR: {0}"] = "WAITING TO BE SENT: {0}",
+
+        // A lost connection.
+        ["BAĞLANTI KOPTU — YENİDEN BAĞLANILIYOR..."] = "CONNECTION LOST — RECONNECTING...",
+        ["SUNUCU 30 SANİYE İÇİNDE YANIT VERMEDİ.\nÇEVRİMİÇİ OYUN SONA ERDİ."] = "NO SERVER ANSWERED WITHIN 30 SECONDS.\nTHE ONLINE GAME IS OVER.",
+        ["SUNUCUYLA BAĞLANTI KESİLDİ.\nÇEVRİMİÇİ OYUN SONA ERDİ."] = "THE CONNECTION TO THE SERVER WAS LOST.\nTHE ONLINE GAME IS OVER.",
+        ["BAĞLANTI YOK"] = "NO CONNECTION",
     };
 }

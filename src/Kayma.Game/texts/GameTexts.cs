@@ -126,6 +126,15 @@ public static class GameTexts
     public const string LobbyBoardUnreachable = "LEADERBOARD UNAVAILABLE";
     public const string LobbyBoardEmpty = "NO SCORES YET";
 
+    // Online play that survives a lost connection: the banner while the client comes back, the notice when it
+    // cannot, and the lobby's status line meanwhile (in English, as the lobby speaks).
+    public const string ConnectionLostReconnecting = "BAĞLANTI KOPTU — YENİDEN BAĞLANILIYOR...";
+    public const string NoServerAnswered = "SUNUCU 30 SANİYE İÇİNDE YANIT VERMEDİ.\nÇEVRİMİÇİ OYUN SONA ERDİ.";
+    public const string ConnectionEnded = "SUNUCUYLA BAĞLANTI KESİLDİ.\nÇEVRİMİÇİ OYUN SONA ERDİ.";
+    public const string ConnectionGoneTitle = "BAĞLANTI YOK";
+    public const string BackToMainMenu = "ANA MENÜ";
+    public const string Reconnecting = "RECONNECTING...";
+
     // Prices as the offer cards show them: whole numbers without grouping.
     static string Amount(float price) => price.ToString("0", CultureInfo.InvariantCulture);
 }

@@ -59,5 +59,8 @@ public static class TurkishTexts
         ["TOP 3 · {0}"] = "İLK 3 · {0}",
         ["LEADERBOARD UNAVAILABLE"] = "SKOR TABLOSUNA ULAŞILAMADI",
         ["NO SCORES YET"] = "HENÜZ SKOR YOK",
+
+        // A lost connection.
+        ["RECONNECTING..."] = "YENİDEN BAĞLANILIYOR...",
     };
 }

@@ -16,5 +16,6 @@ public sealed class ChatSettings(ServiceSettings server, string appVersion)
     public ServiceSettings Server { get; } = server;
     public string AppVersion { get; } = appVersion;
 
-    public static ChatSettings From(MultiplayerClient multiplayer) => new(multiplayer.Settings, multiplayer.GameVersion);
+    /// <summary>The chat of the node the multiplayer session is on (any node of a cluster carries every channel).</summary>
+    public static ChatSettings From(MultiplayerClient multiplayer) => new(multiplayer.Node, multiplayer.GameVersion);
 }

@@ -16,21 +16,24 @@ public sealed partial class MultiplayerClient
     /// </summary>
     void FollowRedirect(RoomRedirect m)
     {
-        if (redirecting != null || InRoom || !ServiceSettings.TryParse(m.Address, out var target))
+        // The request it answers has already failed for want of an answer.
+        if (pending == null) return;
+        if (redirecting != null || (InRoom && reconnect == null) || !ServiceSettings.TryParse(m.Address, out var where))
         {
             RedirectFailed(m.Operation, $"Could not follow the redirect to {m.Address}.");
             return;
         }
-        target.DisconnectTimeoutMs = Settings.DisconnectTimeoutMs;
-        target.Simulation = Settings.Simulation;
+        ExtendPendingRequest();
+        var target = Settings.At(where);
         var hello = new ConnectRequest { Service = ProtocolInfo.ServiceMultiplayer, GameVersion = GameVersion, Name = nickname, Ticket = m.Ticket };
-        var c = new ServiceConnection(target, hello);
+        var c = new ServiceConnection(target, hello, RedirectRequests);
         c.Connected = () =>
         {
             // The new node has us; the old connection goes quietly and the game keeps its state.
             redirecting = null;
             connection?.Shutdown();
             connection = c;
+            home = target;
             c.Disconnected = OnConnectionLost;
         };
         c.Disconnected = (cause, reason) =>
@@ -43,9 +46,13 @@ public sealed partial class MultiplayerClient
         redirecting = c;
     }
 
+    /// <summary>A node that does not answer a redirect is given up on in three seconds; the request then fails.</summary>
+    const int RedirectRequests = 6;
+
     void RedirectFailed(RoomOperation op, string reason)
     {
-        if (op == RoomOperation.Create) Notify(t => t.OnCreateRoomFailed(RoomErrorCodes.BadRequest, reason));
-        else Notify(t => t.OnJoinRoomFailed(RoomErrorCodes.BadRequest, reason));
+        if (!AnswerPendingRequest(out var p)) return;
+        if (p!.Internal) RejoinRefused(reason);
+        else NotifyFailed(op, RoomErrorCodes.BadRequest, reason);
     }
 }

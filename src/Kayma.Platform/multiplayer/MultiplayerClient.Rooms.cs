@@ -28,19 +28,17 @@ public sealed partial class MultiplayerClient
 
     bool SendCreate(string name, RoomSettings options, bool joinIfExists)
     {
-        if (!Ready || InRoom) return false;
-        connection!.Send(new CreateRoom
+        if (InRoom) return false;
+        return SendRoomRequest(RoomOperation.Create, new CreateRoom
         {
             Name = name ?? "", MaxPlayers = options.MaxPlayers, IsVisible = options.IsVisible, IsOpen = options.IsOpen, JoinIfExists = joinIfExists,
         });
-        return true;
     }
 
     public bool JoinRoom(string name)
     {
-        if (!Ready || InRoom) return false;
-        connection!.Send(new JoinRoom { Name = name ?? "" });
-        return true;
+        if (InRoom) return false;
+        return SendRoomRequest(RoomOperation.Join, new JoinRoom { Name = name ?? "" });
     }
 
     /// <summary>
@@ -93,12 +91,16 @@ public sealed partial class MultiplayerClient
                 Notify(t => t.OnRoomListUpdate(list));
                 break;
             case OnlineCounts m: CountOfRooms = m.Rooms; CountOfPlayers = m.Players; break;
+            case SessionStarted m: OnSessionStarted(m); break;
+            case SessionResumed m: OnSessionResumed(m); break;
             case RoomJoined m: OnJoinPiece(m, m.More); break;
             case RoomJoinedMore m: OnJoinPiece(m, m.More); break;
             case RoomRedirect m: FollowRedirect(m); break;
             case RoomRefused m:
-                if (m.Operation == RoomOperation.Create) Notify(t => t.OnCreateRoomFailed(m.Code, m.Message));
-                else Notify(t => t.OnJoinRoomFailed(m.Code, m.Message));
+                // An answer that comes after its request failed for want of one is old news.
+                if (!AnswerPendingRequest(out var refused)) break;
+                if (refused!.Internal) RejoinRefused(m.Message);
+                else NotifyFailed(m.Operation, m.Code, m.Message);
                 break;
             case PlayerEntered m:
                 if (!InRoom) break;
@@ -172,6 +174,9 @@ public sealed partial class MultiplayerClient
 
     void OnRoomJoined(RoomJoined m)
     {
+        AnswerPendingRequest(out _);
+        // Back after a lost connection: the room is caught up with, not entered again.
+        if (CurrentRoom != null && (m.Resumed || reconnect != null)) { CatchUp(m); return; }
         InLobby = false;
         CurrentRoom = new Room(this, m.Name, m.MaxPlayers, m.IsVisible, m.IsOpen) { HostNumber = m.HostNumber, Scene = m.Scene };
         players.Clear();

@@ -23,6 +23,8 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
     }
 
     public ServiceSettings Settings { get; set; }
+    /// <summary>Where the session lives while connected: the configured server, or where a redirect or a reconnection took it.</summary>
+    public ServiceSettings Node => IsConnected ? home : Settings;
     public string GameVersion { get; set; } = "";
     /// <summary>With this on, a scene the host loads through <see cref="LoadLevel"/> is loaded by the whole room.</summary>
     public bool AutomaticallySyncScene { get; set; }
@@ -33,6 +35,8 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
     public double SendRate { get; set; } = 20;
 
     public bool IsConnected { get; private set; }
+    /// <summary>The connection was lost and the client is taking its session back; the room and its objects stay meanwhile.</summary>
+    public bool IsReconnecting => reconnect != null;
     public bool InLobby { get; private set; }
     public bool InRoom => CurrentRoom != null;
     public bool IsHost => LocalPlayer.IsHost;
@@ -67,12 +71,14 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
     /// <summary>Starts connecting; false if a connection is already up or under way.</summary>
     public bool ConnectUsingSettings()
     {
-        if (connection != null) return false;
+        if (connection != null || reconnect != null) return false;
         var hello = new ConnectRequest { Service = ProtocolInfo.ServiceMultiplayer, GameVersion = GameVersion, Name = nickname };
         var c = new ServiceConnection(Settings, hello);
         c.Connected = () => { IsConnected = true; Notify(t => t.OnConnected()); };
         c.Disconnected = OnConnectionLost;
         c.Received = (m, raw) => Handle(m);
+        home = Settings;
+        ForgetSession();
         LastDisconnectCause = DisconnectCause.None;
         LastDisconnectReason = "";
         if (!c.Start())
@@ -88,6 +94,7 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
     /// <summary>Stops requests at once; the disconnected callback follows once what was sent is out.</summary>
     public void Disconnect()
     {
+        if (reconnect != null) { GiveUp(DisconnectCause.DisconnectByClientLogic, ""); return; }
         if (connection == null) return;
         IsConnected = false;
         redirecting?.Shutdown();
@@ -111,6 +118,8 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
         FlushDeferredSpawns();
         connection?.Poll();
         redirecting?.Poll();
+        PollReconnect();
+        CheckPendingRequest();
         SendOwnedStates();
         connection?.Flush();
     }
@@ -119,16 +128,27 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
     {
         connection = null;
         IsConnected = false;
+        pendingJoin = null;
+        FailPendingRequest("The connection to the server was lost.");
+        if (MayReconnect(cause)) { BeginReconnect(cause, reason); return; }
+        EndSession(cause, reason);
+    }
+
+    /// <summary>The session is over: the room goes and the game hears why.</summary>
+    void EndSession(DisconnectCause cause, string reason)
+    {
         InLobby = false;
         LastDisconnectCause = cause;
         LastDisconnectReason = reason;
-        pendingJoin = null;
+        ForgetSession();
         if (CurrentRoom != null) ClearRoom(destroyOwn: false);
         Notify(t => t.OnDisconnected(cause));
     }
 
     public void Dispose()
     {
+        reconnect?.Attempt?.Shutdown();
+        reconnect = null;
         redirecting?.Shutdown();
         redirecting = null;
         connection?.Shutdown();

@@ -15,6 +15,17 @@ public sealed class ServiceSettings
     /// <summary>Without a packet for this long the connection counts as lost.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
     public NetworkSimulation? Simulation { get; set; }
+    /// <summary>How long a lost session is tried to be taken back (this node, then the cluster's others) before it counts as gone; 0 never.</summary>
+    public int ReconnectWindowMs { get; set; } = 30_000;
+    /// <summary>A room request with no answer for this long fails, as on a dead connection.</summary>
+    public int RequestTimeoutMs { get; set; } = 5000;
+
+    /// <summary>The same client settings toward another address.</summary>
+    public ServiceSettings At(ServiceSettings where) => new()
+    {
+        Host = where.Host, Port = where.Port, DisconnectTimeoutMs = DisconnectTimeoutMs, Simulation = Simulation,
+        ReconnectWindowMs = ReconnectWindowMs, RequestTimeoutMs = RequestTimeoutMs,
+    };
 
     /// <summary>"HOST:PORT", with an IPv6 host in brackets: "[::1]:7777".</summary>
     public string Address => Host.Contains(':') ? $"[{Host}]:{Port}" : $"{Host}:{Port}";

@@ -19,7 +19,8 @@ public sealed class NetworkView
         Group = group;
     }
 
-    public int ViewId { get; }
+    /// <summary>Changes only when the owner rejoins its room on another node, under a new player number.</summary>
+    public int ViewId { get; internal set; }
     public Player Owner { get; }
     public bool IsMine => Owner.IsLocal;
     public string Template { get; }

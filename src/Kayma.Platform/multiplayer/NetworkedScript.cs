@@ -20,6 +20,8 @@ public abstract class NetworkedScript : Script, IMultiplayerCallbacks
 
     public virtual void OnConnected() { }
     public virtual void OnDisconnected(DisconnectCause cause) { }
+    public virtual void OnReconnecting() { }
+    public virtual void OnReconnected() { }
     public virtual void OnJoinedLobby() { }
     public virtual void OnLeftLobby() { }
     public virtual void OnRoomListUpdate(IReadOnlyList<RoomSummary> rooms) { }

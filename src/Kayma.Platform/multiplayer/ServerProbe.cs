@@ -5,8 +5,9 @@ namespace Kayma.Platform.Multiplayer;
 public enum ProbeResult { Pending, Reachable, Unreachable }
 
 /// <summary>
-/// A short connection to the service that only tells whether it answers (and takes this game's version), so the
-/// menu can say so before it leaves for the lobby. Poll it once a frame; it closes itself when it knows.
+/// A question to the service that only tells whether it answers and would take this client (this game's version,
+/// its name), so the menu can say so before it leaves for the lobby. The server answers it with a refusal of its
+/// own kind and never makes it a session, so it holds no name the lobby's connection then needs. Poll it once a frame.
 /// </summary>
 public sealed class ServerProbe : IDisposable
 {
@@ -31,6 +32,7 @@ public sealed class ServerProbe : IDisposable
         c.Disconnected = (cause, reason) =>
         {
             if (Result != ProbeResult.Pending) return;
+            if (c.Farewell == FarewellCode.ProbeAnswered) { Result = ProbeResult.Reachable; return; }
             Result = ProbeResult.Unreachable;
             Cause = cause;
             if (cause == DisconnectCause.ConnectionRefused) Reason = reason;
@@ -51,5 +53,5 @@ public sealed class ServerProbe : IDisposable
 public sealed partial class MultiplayerClient
 {
     /// <summary>Starts asking whether the configured service answers; the client's own connection is untouched.</summary>
-    public ServerProbe Probe() => new(Settings, new ConnectRequest { Service = ProtocolInfo.ServiceMultiplayer, GameVersion = GameVersion, Name = nickname });
+    public ServerProbe Probe() => new(Settings, new ConnectRequest { Service = ProtocolInfo.ServiceMultiplayer, GameVersion = GameVersion, Name = nickname, Probe = true });
 }

@@ -26,9 +26,13 @@ internal sealed class ServiceConnection : INetEventListener
     public Action<DisconnectCause, string>? Disconnected;
 
     public bool IsConnected => peer is { ConnectionState: ConnectionState.Connected } && !closedByClient;
+    /// <summary>The server's reason code when it refused or dropped this connection.</summary>
+    public FarewellCode Farewell { get; private set; }
+    public ServiceSettings Target => settings;
     public int RoundTripMs => peer?.RoundTripTime ?? 0;
 
-    public ServiceConnection(ServiceSettings settings, ConnectRequest hello)
+    /// <param name="connectAttempts">Connection requests sent 500 ms apart before the attempt counts as failed; 0 keeps the transport's 10.</param>
+    public ServiceConnection(ServiceSettings settings, ConnectRequest hello, int connectAttempts = 0)
     {
         this.settings = settings;
         this.hello = hello;
@@ -39,6 +43,7 @@ internal sealed class ServiceConnection : INetEventListener
             AutoRecycle = true,
             IPv6Enabled = true,
         };
+        if (connectAttempts > 0) net.MaxConnectAttempts = connectAttempts;
         if (settings.Simulation is { } sim)
         {
             net.SimulatePacketLoss = sim.LossPercent > 0;
@@ -132,6 +137,7 @@ internal sealed class ServiceConnection : INetEventListener
         reported = true;
         Farewell? bye = null;
         if (info.AdditionalData is { AvailableBytes: > 0 } data) MessageCodec.TryDecode(data.GetRemainingBytesSpan(), out bye);
+        Farewell = bye?.Code ?? FarewellCode.None;
         var cause = info.Reason switch
         {
             DisconnectReason.ConnectionRejected => DisconnectCause.ConnectionRefused,

@@ -19,8 +19,45 @@ static class DirectoryScripts
         redis.call('HSET', rk, 'node', node, 'players', 1, 'max', ARGV[4], 'visible', ARGV[5], 'open', ARGV[6])
         redis.call('SADD', p..'rooms', name)
         redis.call('SADD', p..'noderooms:'..node, name)
+        redis.call('ZREM', p..'placing:'..node, name)
         redis.call('PUBLISH', p..'changed', name)
         return 1
+        """;
+
+    /// <summary>
+    /// ARGV: prefix, this node, room name, reservation ms. The live node with the fewest players (seats taken in its
+    /// rooms, plus rooms placed on it and not made yet), this one on a tie: "" for this one, else the node's address,
+    /// where the room is then reserved until it is made or the reservation runs out.
+    /// </summary>
+    public const string Place = """
+        local p, self, name, life = ARGV[1], ARGV[2], ARGV[3], tonumber(ARGV[4])
+        -- A name in use is for the node that has it to answer; the create here will say so.
+        if redis.call('EXISTS', p..'room:'..name) == 1 then return '' end
+        local t = redis.call('TIME')
+        local now = tonumber(t[1]) * 1000 + math.floor(tonumber(t[2]) / 1000)
+        local best, bestLoad, bestAddr = nil, 0, ''
+        for _, id in ipairs(redis.call('SMEMBERS', p..'nodes')) do
+            local addr = redis.call('HGET', p..'node:'..id, 'addr')
+            if addr then
+                local load = 0
+                for _, room in ipairs(redis.call('SMEMBERS', p..'noderooms:'..id)) do
+                    local n = redis.call('HGET', p..'room:'..room, 'players')
+                    if n then load = load + tonumber(n) end
+                end
+                local pk = p..'placing:'..id
+                redis.call('ZREMRANGEBYSCORE', pk, '-inf', now)
+                load = load + redis.call('ZCARD', pk)
+                if best == nil or load < bestLoad or (load == bestLoad and id == self) then
+                    best, bestLoad, bestAddr = id, load, addr
+                end
+            end
+        end
+        if best == nil then return '' end
+        -- Reserved on this node too: creates that are under way count before they land.
+        redis.call('ZADD', p..'placing:'..best, now + life, name)
+        redis.call('PEXPIRE', p..'placing:'..best, life)
+        if best == self then return '' end
+        return bestAddr
         """;
 
     /// <summary>ARGV: prefix, name, node. {code, players}: 1 claimed, 0 not found here, 2 full, 3 closed.</summary>
@@ -82,7 +119,7 @@ static class DirectoryScripts
 
     /// <summary>
     /// ARGV: prefix, node, address, players, expiry ms. Refreshes this node, then sweeps the nodes
-    /// whose heartbeat expired, with their rooms. {1 if this node was still known, rooms, players}.
+    /// whose heartbeat expired, with their rooms. {1 if this node was still known, rooms, players, then the other live nodes' addresses}.
     /// </summary>
     public const string Heartbeat = """
         local p, node = ARGV[1], ARGV[2]
@@ -92,10 +129,12 @@ static class DirectoryScripts
         redis.call('PEXPIRE', nk, ARGV[5])
         redis.call('SADD', p..'nodes', node)
         local players = 0
+        local others = {}
         for _, id in ipairs(redis.call('SMEMBERS', p..'nodes')) do
             local n = redis.call('HGET', p..'node:'..id, 'players')
             if n then
                 players = players + tonumber(n)
+                if id ~= node then table.insert(others, redis.call('HGET', p..'node:'..id, 'addr')) end
             else
                 for _, name in ipairs(redis.call('SMEMBERS', p..'noderooms:'..id)) do
                     if redis.call('HGET', p..'room:'..name, 'node') == id then
@@ -108,7 +147,7 @@ static class DirectoryScripts
                 redis.call('SREM', p..'nodes', id)
             end
         end
-        return {known, redis.call('SCARD', p..'rooms'), players}
+        return {known, redis.call('SCARD', p..'rooms'), players, unpack(others)}
         """;
 
     /// <summary>ARGV: prefix, node, then name, players, max, visible, open per room. Writes the node's rooms back; drops any others it had.</summary>

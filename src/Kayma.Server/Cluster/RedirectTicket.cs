@@ -4,12 +4,26 @@ using System.Text;
 namespace Kayma.Server.Cluster;
 
 /// <summary>
-/// What a node hands a client it sends to another node: the room, the player, the target node and
-/// an expiry, signed with the cluster's key (HMAC-SHA256). The target checks all four.
+/// What a node hands a client it sends to another node: the room, the player, the target node, an
+/// expiry and what to do there (join, or create the room it was placed there for), signed with the
+/// cluster's key (HMAC-SHA256). The target checks the first four.
 /// </summary>
-internal sealed record RedirectTicket(string Room, string Player, string Node, long ExpiresUnixMs)
+internal sealed record RedirectTicket(string Room, string Player, string Node, long ExpiresUnixMs, RedirectTicket.Intent What)
 {
     const int MacBytes = 32;
+
+    /// <summary>A join, or a create with the room's options as the creator asked for them.</summary>
+    internal sealed record Intent(bool Create, byte MaxPlayers = 0, bool Visible = true, bool Open = true, bool JoinIfExists = false, string Scene = "")
+    {
+        public static readonly Intent Join = new(false);
+
+        public static Intent Of(Kayma.Protocol.CreateRoom m) => new(true, m.MaxPlayers, m.IsVisible, m.IsOpen, m.JoinIfExists, m.Scene);
+
+        public Kayma.Protocol.CreateRoom Request(string room) => new()
+        {
+            Name = room, MaxPlayers = MaxPlayers, IsVisible = Visible, IsOpen = Open, JoinIfExists = JoinIfExists, Scene = Scene,
+        };
+    }
 
     public byte[] Sign(string key)
     {
@@ -26,6 +40,12 @@ internal sealed record RedirectTicket(string Room, string Player, string Node, l
             w.Write(Player);
             w.Write(Node);
             w.Write(ExpiresUnixMs);
+            w.Write(What.Create);
+            w.Write(What.MaxPlayers);
+            w.Write(What.Visible);
+            w.Write(What.Open);
+            w.Write(What.JoinIfExists);
+            w.Write(What.Scene);
         }
         return ms.ToArray();
     }
@@ -33,8 +53,8 @@ internal sealed record RedirectTicket(string Room, string Player, string Node, l
     /// <summary>Names a signed ticket: its MAC, which no one can make for another body.</summary>
     public static string IdOf(byte[] signed) => Convert.ToHexString(signed, signed.Length - MacBytes, 16);
 
-    public static RedirectTicket Issue(string room, string player, string node, double lifetimeSeconds) =>
-        new(room, player, node, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + (long)(lifetimeSeconds * 1000));
+    public static RedirectTicket Issue(string room, string player, string node, double lifetimeSeconds, Intent? what = null) =>
+        new(room, player, node, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + (long)(lifetimeSeconds * 1000), what ?? Intent.Join);
 
     /// <summary>The ticket when its signature holds and it is meant for this node and player now; otherwise null and why.</summary>
     public static RedirectTicket? Check(byte[] data, string key, string node, string player, double lifetimeSeconds, out string why)
@@ -48,7 +68,8 @@ internal sealed record RedirectTicket(string Room, string Player, string Node, l
         try
         {
             using var r = new BinaryReader(new MemoryStream(body.ToArray()));
-            t = new RedirectTicket(r.ReadString(), r.ReadString(), r.ReadString(), r.ReadInt64());
+            t = new RedirectTicket(r.ReadString(), r.ReadString(), r.ReadString(), r.ReadInt64(),
+                new Intent(r.ReadBoolean(), r.ReadByte(), r.ReadBoolean(), r.ReadBoolean(), r.ReadBoolean(), r.ReadString()));
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or FormatException)
         {

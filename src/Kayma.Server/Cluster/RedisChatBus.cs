@@ -48,9 +48,9 @@ public sealed class RedisChatBus
         cluster.Bus.Publish(channel, (RedisValue)(byte[])[(byte)'0', (byte)':', .. e.Encode()], CommandFlags.FireAndForget);
 
     /// <summary>The last <paramref name="count"/> messages (-1 all kept) and the id of the first.</summary>
-    internal (int FirstId, (string Sender, string Text)[] Messages) History(string name, int count)
+    internal async Task<(int FirstId, (string Sender, string Text)[] Messages)> HistoryAsync(string name, int count)
     {
-        var r = (RedisValue[])cluster.Eval(ChatScripts.History, name, count)!;
+        var r = (RedisValue[])(await cluster.EvalAsync(ChatScripts.History, name, count).ConfigureAwait(false))!;
         var messages = r.Skip(1).Select(v =>
         {
             string entry = v!;

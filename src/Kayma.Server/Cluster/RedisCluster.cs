@@ -37,9 +37,9 @@ public sealed class RedisCluster : IDisposable
         var options = ConfigurationOptions.Parse(settings.Redis);
         options.AbortOnConnectFail = false;
         options.ConnectTimeout = 2000;
-        // Room operations wait on Redis on the server thread: fail fast rather than stall every client.
-        options.SyncTimeout = 2000;
-        options.AsyncTimeout = 2000;
+        // A request that waits on Redis fails with a reason after this long rather than hang.
+        options.SyncTimeout = settings.RedisTimeoutMs;
+        options.AsyncTimeout = settings.RedisTimeoutMs;
         options.ReconnectRetryPolicy = new LinearRetry(500);
         // While Redis is away a request fails at once instead of waiting in a queue on the server thread.
         options.BacklogPolicy = BacklogPolicy.FailFast;
@@ -67,8 +67,8 @@ public sealed class RedisCluster : IDisposable
     /// Marks a ticket used across the cluster until it would expire anyway; false when some node took it before.
     /// Throws as Redis does when unreachable, and the caller refuses: a ticket that cannot be checked is not taken.
     /// </summary>
-    public bool TryUseTicket(string id, TimeSpan remaining) =>
-        Db.StringSet(Prefix + "ticket:" + id, 1, remaining > TimeSpan.Zero ? remaining : TimeSpan.FromMilliseconds(1), When.NotExists);
+    public Task<bool> TryUseTicketAsync(string id, TimeSpan remaining) =>
+        Db.StringSetAsync(Prefix + "ticket:" + id, 1, remaining > TimeSpan.Zero ? remaining : TimeSpan.FromMilliseconds(1), When.NotExists);
 
     internal RedisResult Eval(string script, params RedisValue[] args) =>
         Db.ScriptEvaluate(script, null, [Prefix, .. args]);

@@ -6,19 +6,27 @@ namespace Kayma.Server.Cluster;
 /// <summary>
 /// The room directory shared by every node, in Redis. Each node keeps a copy of its own rooms,
 /// which it writes back whenever Redis lost them (a restart) or a write of its own failed.
+/// Every call is sent at once, in the caller's order, and answered on Redis' threads.
 /// </summary>
 public sealed class RedisRoomDirectory : IRoomDirectory
 {
     readonly RedisCluster cluster;
+    readonly ServerSettings settings;
     readonly Dictionary<string, RoomListing> owned = new(StringComparer.Ordinal);
-    // Held across each write and its copy, so a restore never writes back a stale count.
     readonly Lock gate = new();
     volatile bool restore;
+    /// <summary>Counts the restores; a write in flight across one may have been overwritten by it.</summary>
+    volatile int restores;
     /// <summary>Heartbeats left that tell the server to check its lobby's whole list: changes published while this node was cut off are lost.</summary>
     volatile int resyncBeats;
     volatile int localPlayers, clusterRooms, clusterPlayers;
+    volatile string[] otherNodes = [];
 
-    internal RedisRoomDirectory(RedisCluster cluster, ServerSettings settings) => this.cluster = cluster;
+    internal RedisRoomDirectory(RedisCluster cluster, ServerSettings settings)
+    {
+        this.cluster = cluster;
+        this.settings = settings;
+    }
 
     public event Action<string>? Changed;
 
@@ -42,67 +50,71 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     static RedisValue Bit(bool b) => b ? 1 : 0;
 
-    /// <summary>Runs a write; a failure leaves the outcome unknown, so the next heartbeat restores.</summary>
-    T Write<T>(Func<T> write)
+    /// <summary>
+    /// Runs a write and then updates the copy; a failure leaves the outcome unknown, and so does a restore that ran
+    /// while the write was under way: either way the next heartbeat writes the copy back.
+    /// </summary>
+    async Task<RedisResult> Write(string script, params RedisValue[] args)
     {
-        try { return write(); }
+        int before = restores;
+        try
+        {
+            var r = await cluster.EvalAsync(script, args).ConfigureAwait(false);
+            if (restores != before) restore = true;
+            return r;
+        }
         catch { restore = true; throw; }
     }
 
-    public bool TryCreate(string name, byte maxPlayers, bool visible, bool open)
+    public async Task<bool> TryCreateAsync(string name, byte maxPlayers, bool visible, bool open)
     {
-        lock (gate)
-        {
-            if ((long)Write(() => cluster.Eval(DirectoryScripts.Create, name, Node, (int)maxPlayers, Bit(visible), Bit(open))) == 0) return false;
-            owned[name] = new RoomListing { Name = name, PlayerCount = 1, MaxPlayers = maxPlayers, IsVisible = visible, IsOpen = open };
-        }
+        var r = await Write(DirectoryScripts.Create, name, Node, (int)maxPlayers, Bit(visible), Bit(open)).ConfigureAwait(false);
+        if ((long)r == 0) return false;
+        lock (gate) owned[name] = new RoomListing { Name = name, PlayerCount = 1, MaxPlayers = maxPlayers, IsVisible = visible, IsOpen = open };
         return true;
     }
 
-    public SeatClaim TryClaimSeat(string name)
+    public async Task<SeatClaim> TryClaimSeatAsync(string name)
     {
-        lock (gate)
-        {
-            var r = (RedisResult[])Write(() => cluster.Eval(DirectoryScripts.Claim, name, Node))!;
-            var claim = (long)r[0] switch { 1 => SeatClaim.Claimed, 2 => SeatClaim.Full, 3 => SeatClaim.Closed, _ => SeatClaim.NotFound };
-            if (claim == SeatClaim.Claimed && owned.TryGetValue(name, out var room)) room.PlayerCount = (int)r[1];
-            return claim;
-        }
+        var r = (RedisResult[])(await Write(DirectoryScripts.Claim, name, Node).ConfigureAwait(false))!;
+        var claim = (long)r[0] switch { 1 => SeatClaim.Claimed, 2 => SeatClaim.Full, 3 => SeatClaim.Closed, _ => SeatClaim.NotFound };
+        if (claim == SeatClaim.Claimed)
+            lock (gate) if (owned.TryGetValue(name, out var room)) room.PlayerCount = (int)r[1];
+        return claim;
     }
 
-    public void ReleaseSeat(string name)
+    public async Task ReleaseSeatAsync(string name)
     {
-        lock (gate)
-        {
-            if (owned.TryGetValue(name, out var room) && --room.PlayerCount <= 0) owned.Remove(name);
-            // The copy is right whatever Redis says; a failed write is mended by the restore.
-            try { Write(() => cluster.Eval(DirectoryScripts.Release, name, Node)); }
-            catch (Exception e) when (e is RedisException or TimeoutException) { }
-        }
+        // The copy is right whatever Redis says; a failed write is mended by the restore.
+        lock (gate) if (owned.TryGetValue(name, out var room) && --room.PlayerCount <= 0) owned.Remove(name);
+        try { await Write(DirectoryScripts.Release, name, Node).ConfigureAwait(false); }
+        catch (Exception e) when (e is RedisException or TimeoutException) { }
     }
 
-    public void SetFlags(string name, bool visible, bool open)
+    public async Task SetFlagsAsync(string name, bool visible, bool open)
     {
-        lock (gate)
-        {
-            if (owned.TryGetValue(name, out var room)) (room.IsVisible, room.IsOpen) = (visible, open);
-            try { Write(() => cluster.Eval(DirectoryScripts.Flags, name, Node, Bit(visible), Bit(open))); }
-            catch (Exception e) when (e is RedisException or TimeoutException) { }
-        }
+        lock (gate) if (owned.TryGetValue(name, out var room)) (room.IsVisible, room.IsOpen) = (visible, open);
+        try { await Write(DirectoryScripts.Flags, name, Node, Bit(visible), Bit(open)).ConfigureAwait(false); }
+        catch (Exception e) when (e is RedisException or TimeoutException) { }
     }
 
-    public RoomListing? Find(string name) => Locate(name)?.Listing;
+    public async Task<RoomPlace?> LocateAsync(string name) => (await Read([name]).ConfigureAwait(false)).FirstOrDefault();
 
-    public RoomPlace? Locate(string name) => Read([name]).FirstOrDefault();
+    public async Task<IReadOnlyList<RoomListing>> SnapshotAsync() => (await Read([]).ConfigureAwait(false)).Select(p => p.Listing).ToArray();
 
-    public IReadOnlyList<RoomListing> Snapshot() => Read([]).Select(p => p.Listing).ToArray();
+    public async Task<IReadOnlyList<RoomListing>> FindAllAsync(IReadOnlyCollection<string> names) =>
+        names.Count == 0 ? [] : (await Read([.. names.Select(n => (RedisValue)n)]).ConfigureAwait(false)).Select(p => p.Listing).ToArray();
 
-    public IEnumerable<RoomListing> FindAll(IReadOnlyCollection<string> names) =>
-        names.Count == 0 ? [] : Read([.. names.Select(n => (RedisValue)n)]).Select(p => p.Listing);
-
-    List<RoomPlace> Read(RedisValue[] names)
+    public async Task<string?> PlaceAsync(string name)
     {
-        var rows = (RedisValue[])cluster.Eval(DirectoryScripts.List, names)!;
+        var r = await cluster.EvalAsync(DirectoryScripts.Place, Node, name, (long)(settings.TicketLifetimeSeconds * 1000)).ConfigureAwait(false);
+        string address = (string?)r ?? "";
+        return address.Length == 0 || address == cluster.PublicAddress ? null : address;
+    }
+
+    async Task<List<RoomPlace>> Read(RedisValue[] names)
+    {
+        var rows = (RedisValue[])(await cluster.EvalAsync(DirectoryScripts.List, names).ConfigureAwait(false))!;
         var list = new List<RoomPlace>(rows.Length / 6);
         string self = cluster.PublicAddress;
         for (int i = 0; i + 5 < rows.Length; i += 6)
@@ -120,28 +132,33 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     public int RoomCount => clusterRooms;
 
+    public IReadOnlyList<string> OtherNodes => otherNodes;
+
     public (int Rooms, int Players) Counts(int localPlayers)
     {
         this.localPlayers = localPlayers;
         return (clusterRooms, Math.Max(clusterPlayers, localPlayers));
     }
 
-    /// <summary>One heartbeat: refresh this node, sweep dead ones, and write this node's rooms back if Redis lost them.</summary>
+    /// <summary>One heartbeat, on the heartbeat's own thread: refresh this node, sweep dead ones, and write this node's rooms back if Redis lost them.</summary>
     internal void Beat(string address, int expiryMs)
     {
         var r = (RedisResult[])cluster.Eval(DirectoryScripts.Heartbeat, Node, address, localPlayers, expiryMs)!;
         clusterRooms = (int)r[1];
         clusterPlayers = (int)r[2];
+        otherNodes = r.Skip(3).Select(x => (string)x!).Where(a => a.Length > 0).ToArray();
         if (resyncBeats > 0) { resyncBeats--; Changed?.Invoke(""); }
         if ((long)r[0] == 1 && !restore) return;
+        List<RedisValue> args;
         lock (gate)
         {
             restore = false;
-            var args = new List<RedisValue> { Node };
+            restores++;
+            args = [Node];
             foreach (var room in owned.Values)
                 args.AddRange([room.Name, room.PlayerCount, (int)room.MaxPlayers, Bit(room.IsVisible), Bit(room.IsOpen)]);
-            try { cluster.Eval(DirectoryScripts.Restore, [.. args]); }
-            catch { restore = true; throw; }
         }
+        try { cluster.Eval(DirectoryScripts.Restore, [.. args]); }
+        catch { restore = true; throw; }
     }
 }

@@ -11,6 +11,7 @@ using Kayma.Platform.Multiplayer;
 using Kayma.Platform.Store;
 using Kayma.Platform.Ui;
 using Kayma.Server;
+using Kayma.TestSupport;
 
 namespace Kayma.Game.Tests.Online;
 
@@ -28,16 +29,34 @@ sealed class LobbyNet : IDisposable
     readonly List<(Microsoft.Extensions.Logging.LogLevel Level, string Text)> serverLines = [];
     readonly ExpectedErrors expected = new();
     public readonly List<LobbyGame> Games = [];
+    /// <summary>Each game's own relay to the server, when the games go through relays (to cut one game's line).</summary>
+    public readonly List<NatRelay> Relays = [];
 
-    public LobbyNet(params string[] nicknames)
+    public LobbyNet(params string[] nicknames) : this(relayed: false, null, nicknames) { }
+
+    /// <param name="relayed">Every game reaches the server through a relay of its own, <see cref="Relays"/>.</param>
+    /// <param name="tune">Changes each game's client settings (timeouts) before it connects.</param>
+    public LobbyNet(bool relayed, Action<ServiceSettings>? tune, params string[] nicknames)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var serverLog = new DelegateLogger((level, text) => { lock (serverLines) serverLines.Add((level, text)); }, Microsoft.Extensions.Logging.LogLevel.Warning);
         server = EmbeddedServer.Start(IPAddress.Loopback, 0, logger: serverLog);
         Server = server.Server;
         Log.AddSink(sink);
-        foreach (var name in nicknames) Games.Add(new LobbyGame(this, name, server.Port));
+        foreach (var name in nicknames)
+        {
+            int port = server.Port;
+            if (relayed)
+            {
+                Relays.Add(new NatRelay(server.Port));
+                port = Relays[^1].Port;
+            }
+            Games.Add(new LobbyGame(this, name, port, tune));
+        }
     }
+
+    /// <summary>Stops the server as an operator would: it tells every client it is shutting down.</summary>
+    public void StopServer() => server.Stop();
 
     public LobbyGame this[int i] => Games[i];
     public KaymaServer Server { get; }
@@ -104,6 +123,7 @@ sealed class LobbyNet : IDisposable
         finally
         {
             Log.RemoveSink(sink);
+            foreach (var r in Relays) r.Dispose();
             server.Dispose();
             CultureInfo.CurrentCulture = culture;
             string[] fromServer;
@@ -140,7 +160,7 @@ sealed class LobbyGame : IDisposable
 
     public readonly string Name;
 
-    public LobbyGame(LobbyNet net, string nickname, int port)
+    public LobbyGame(LobbyNet net, string nickname, int port, Action<ServiceSettings>? tune = null)
     {
         this.net = net;
         Name = nickname;
@@ -151,7 +171,9 @@ sealed class LobbyGame : IDisposable
         Store.SetString(StoreKeys.OyuncuIsmi, nickname);
         // The lobby's tests read its words as it writes them, in English.
         Store.SetString(PlayerSettings.LanguageKey, Kayma.Game.Texts.Language.English);
-        Client = new MultiplayerClient(new ServiceSettings { Host = "127.0.0.1", Port = port }) { GameVersion = GameSetup.GameVersion };
+        var settings = new ServiceSettings { Host = "127.0.0.1", Port = port };
+        tune?.Invoke(settings);
+        Client = new MultiplayerClient(settings) { GameVersion = GameSetup.GameVersion };
         EngineNetworking.Attach(Engine, Client);
         // As the game wires it: the leaderboards on the same server.
         Boards = new LeaderboardClient(() => Client.Settings) { GameVersion = GameSetup.GameVersion };
@@ -256,4 +278,11 @@ static class Paths
     public const string Count = RoomMenu + "/odadaki oyuncu durumu sayısı";
     public const string Status = Root + "oyundakitoplmaodaveoyuncubilgisi";
     public const string Chat = Root + "sohbetpaneli";
+    public const string State = Root + "bağlantıdurumu/durum";
+    public const string MainMenu = Root + "anamenüyedönbutonu";
+    /// <summary>On the lobby's canvas and on a map's.</summary>
+    public const string Banner = "Canvas/bağlantıkoptu/şerit";
+    public const string Notice = "Canvas/bağlantıkoptu/bilgiekranı";
+    public const string NoticeText = Notice + "/panel/bilgiyazısı";
+    public const string NoticeBack = Notice + "/panel/anamenü";
 }

@@ -16,7 +16,7 @@ namespace Kayma.Game.Tests.Online;
 public class MatchTests
 {
     /// <summary>Both players through "PLAY FAST" onto one map, each with its own car and a copy of the other's.</summary>
-    static (LobbyGame A, LobbyGame B) Meet(LobbyNet net)
+    internal static (LobbyGame A, LobbyGame B) Meet(LobbyNet net)
     {
         var (a, b) = (net[0], net[1]);
         // A full tank, as the menu's first-run grant would give.
@@ -35,7 +35,7 @@ public class MatchTests
     static List<SceneObject> Cars(LobbyGame g) =>
         g.Engine.FindAllWithTag(CarTemplates.CarTag).Where(o => !o.IsDestroying && o.GetComponent<NetworkViewComponent>() is not null).ToList();
     static SceneObject? OwnCar(LobbyGame g) => Cars(g).Find(o => o.GetComponent<NetworkViewComponent>()!.IsMine);
-    static SceneObject? CopyOf(LobbyGame g, string owner) => Cars(g).Find(o => o.GetComponent<NetworkViewComponent>()!.Owner?.NickName == owner);
+    internal static SceneObject? CopyOf(LobbyGame g, string owner) => Cars(g).Find(o => o.GetComponent<NetworkViewComponent>()!.Owner?.NickName == owner);
     static VehicleCamera Camera(LobbyGame g) => g.Engine.FindComponents<VehicleCamera>().Single();
 
     /// <summary>Holds a car in a 40° slide at 12 m/s (43 on the dashboard): a drift whatever the tyres would do.</summary>

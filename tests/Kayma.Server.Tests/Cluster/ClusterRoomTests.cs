@@ -64,19 +64,24 @@ public class ClusterRoomTests
     }
 
     [Fact]
-    public void Twenty_clients_through_three_nodes_race_for_four_places()
+    public void Clients_of_two_nodes_race_for_the_last_places_of_a_room_on_a_third()
     {
         using var cluster = new ClusterNodes();
         using var ps = cluster.Connect(20);
-        foreach (var p in ps.All) p.Client.JoinOrCreateRoom("race", new RoomSettings { MaxPlayers = 4 });
-        ps.Assert(() => ps.All.All(p => (p.Client.InRoom || p.JoinFailed != null) && !p.Client.IsRedirecting), "every racer answered");
-        var inside = ps.All.Where(p => p.Client.InRoom).ToArray();
-        Assert.Equal(4, inside.Length);
+        // p0, p3, p6... are on A: one of them makes the room, and the racers come through B and C only, so every
+        // seat they take crosses nodes (A's own clients would join locally, faster than any redirect).
+        ps[0].Client.CreateRoom("race", new RoomSettings { MaxPlayers = 4 });
+        ps.Assert(() => ps[0].Client.InRoom, "room on A");
+        var racers = ps.All.Where((_, i) => i % 3 != 0).ToArray();
+        foreach (var p in racers) p.Client.JoinOrCreateRoom("race", new RoomSettings { MaxPlayers = 4 });
+        ps.Assert(() => racers.All(p => (p.Client.InRoom || p.JoinFailed != null) && !p.Client.IsRedirecting), "every racer answered");
+        var inside = racers.Where(p => p.Client.InRoom).ToArray();
+        Assert.Equal(3, inside.Length);
         Assert.Equal(1, ps.All.Count(p => p.Saw("created room")));
-        Assert.All(ps.All.Where(p => !p.Client.InRoom), p => Assert.Equal(RoomErrorCodes.Full, p.JoinFailed!.Value.Code));
-        ps.Assert(() => inside.All(p => p.Client.PlayerList.Count == 4), "rosters agree");
+        Assert.All(racers.Where(p => !p.Client.InRoom), p => Assert.Equal(RoomErrorCodes.Full, p.JoinFailed!.Value.Code));
+        ps.Assert(() => inside.Append(ps[0]).All(p => p.Client.PlayerList.Count == 4), "rosters agree");
         Assert.True(ps.All.All(p => p.Client.IsConnected), "nobody dropped on the way");
-        Assert.True(cluster.Nodes.Sum(n => n.Server.Metrics.Redirects) > 0, "the race crossed nodes");
+        Assert.True(cluster.B.Server.Metrics.Redirects + cluster.C.Server.Metrics.Redirects >= 3, "the seats were taken across nodes");
     }
 
     [Fact]

@@ -81,6 +81,15 @@ public sealed class RedisProcess : IDisposable
         return false;
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
+
+    /// <summary>Stops it answering, as a stalled host would (SIGSTOP); its connections stay open.</summary>
+    public void Pause() => Assert.Equal(0, SendSignal(process!.Id, 19));
+
+    /// <summary>Lets a paused Redis answer again (SIGCONT), with everything it held.</summary>
+    public void Resume() => Assert.Equal(0, SendSignal(process!.Id, 18));
+
     /// <summary>Kills it dead, as a crash would; what it held is gone.</summary>
     public void Kill()
     {

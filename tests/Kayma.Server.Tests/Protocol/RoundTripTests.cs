@@ -14,6 +14,7 @@ public class RoundTripTests
         [45] = "RoomRefused", [46] = "PlayerEntered", [47] = "PlayerLeft", [48] = "HostChanged", [49] = "PropertiesChanged",
         [50] = "RoomFlagsChanged", [51] = "SceneLoaded", [52] = "ObjectSpawned", [53] = "ObjectDestroyed", [54] = "RoomLeft",
         [55] = "RoomRedirect", [56] = "RoomJoinedMore", [57] = "ScoreAccepted", [58] = "ScoreRefused", [59] = "LeaderboardPage",
+        [60] = "SessionStarted", [61] = "SessionResumed",
         [80] = "ChatSubscribe", [81] = "ChatUnsubscribe", [82] = "ChatPublish", [83] = "ChatSendPrivate", [84] = "ChatSetStatus",
         [100] = "ChatReady", [101] = "ChatSubscribed", [102] = "ChatUnsubscribed", [103] = "ChatMessages",
         [104] = "ChatPrivateMessage", [105] = "ChatStatusUpdate", [106] = "ChatUserSubscribed", [107] = "ChatUserUnsubscribed",

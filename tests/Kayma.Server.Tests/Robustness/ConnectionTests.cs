@@ -105,13 +105,42 @@ public class ConnectionTests
     }
 
     [Fact]
-    public void A_server_that_goes_silent_is_reported_after_the_timeout()
+    public void A_server_that_goes_silent_is_reconnected_to_and_given_up_on_after_the_window()
     {
         var server = new TestServer();
-        using var p = new TestPlayer(server, "a", timeoutMs: 1000).Connect();
+        var settings = server.ClientSettings(timeoutMs: 1000);
+        settings.ReconnectWindowMs = 2000;
+        using var p = new TestPlayer(settings, "a").Connect();
+        p.Client.CreateRoom("r");
+        Pump.Assert(() => p.Client.InRoom, "in room", p);
         server.Server.Kill();
-        Pump.Assert(() => p.Disconnected != null, "timeout", p);
+        Pump.Assert(() => p.Client.IsReconnecting, "reconnecting", p);
+        // The room stays while the client tries; the game hears of the loss only when it gives up.
+        Assert.True(p.Client.InRoom);
+        Assert.Null(p.Disconnected);
+        Pump.Assert(() => p.Disconnected != null, "given up", p);
         Assert.Equal(DisconnectCause.Timeout, p.Disconnected);
+        Assert.Equal(["connected", "created room", "joined room", "reconnecting", "disconnected Timeout"], p.Events);
+        Assert.False(p.Client.InRoom || p.Client.IsReconnecting);
+        Assert.Contains("No server answered", p.Client.LastDisconnectReason);
+    }
+
+    [Fact]
+    public void A_probe_is_answered_without_a_session_so_its_name_is_free_at_once_and_a_taken_name_is_told()
+    {
+        // Four transports, as kayma-server runs: a probe's goodbye and the next connection may land on different ones.
+        using var server = new TestServer(new ServerSettings { TransportThreads = 4 });
+        using var p = new TestPlayer(server, "deniz");
+        using var probe = p.Client.Probe();
+        Pump.Assert(() => { probe.Poll(); return probe.Result != ProbeResult.Pending; }, "probe answered", p);
+        Assert.Equal(ProbeResult.Reachable, probe.Result);
+        p.Connect();
+
+        using var other = new TestPlayer(server, "deniz");
+        using var second = other.Client.Probe();
+        Pump.Assert(() => { second.Poll(); return second.Result != ProbeResult.Pending; }, "second probe answered", other);
+        Assert.Equal(ProbeResult.Unreachable, second.Result);
+        Assert.Contains("already online", second.Reason);
     }
 
     [Fact]

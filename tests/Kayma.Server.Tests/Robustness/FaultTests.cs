@@ -15,17 +15,14 @@ public class FaultTests
         public bool FailCreate, FailRelease;
         public event Action<string>? Changed { add => inner.Changed += value; remove => inner.Changed -= value; }
         public int RoomCount => inner.RoomCount;
-        public bool TryCreate(string name, byte maxPlayers, bool visible, bool open) =>
-            FailCreate ? throw new InvalidOperationException("directory down") : inner.TryCreate(name, maxPlayers, visible, open);
-        public SeatClaim TryClaimSeat(string name) => inner.TryClaimSeat(name);
-        public void ReleaseSeat(string name)
-        {
-            if (FailRelease) throw new InvalidOperationException("directory down");
-            inner.ReleaseSeat(name);
-        }
-        public void SetFlags(string name, bool visible, bool open) => inner.SetFlags(name, visible, open);
-        public RoomListing? Find(string name) => inner.Find(name);
-        public IReadOnlyList<RoomListing> Snapshot() => inner.Snapshot();
+        public Task<bool> TryCreateAsync(string name, byte maxPlayers, bool visible, bool open) =>
+            FailCreate ? throw new InvalidOperationException("directory down") : inner.TryCreateAsync(name, maxPlayers, visible, open);
+        public Task<SeatClaim> TryClaimSeatAsync(string name) => inner.TryClaimSeatAsync(name);
+        public Task ReleaseSeatAsync(string name) => FailRelease ? throw new InvalidOperationException("directory down") : inner.ReleaseSeatAsync(name);
+        public Task SetFlagsAsync(string name, bool visible, bool open) => inner.SetFlagsAsync(name, visible, open);
+        public Task<RoomPlace?> LocateAsync(string name) => inner.LocateAsync(name);
+        public Task<IReadOnlyList<RoomListing>> SnapshotAsync() => inner.SnapshotAsync();
+        public Task<IReadOnlyList<RoomListing>> FindAllAsync(IReadOnlyCollection<string> names) => inner.FindAllAsync(names);
     }
 
     [Fact]

@@ -13,6 +13,9 @@ public sealed class Players : IDisposable
 
     public void Assert(Func<bool> condition, string what) => Xunit.Assert.True(Until(condition), $"timed out waiting for: {what}");
 
+    /// <summary>As above, with the state described as it stood when the wait gave up.</summary>
+    public void Assert(Func<bool> condition, Func<string> what) => Xunit.Assert.True(Until(condition), $"timed out waiting for: {what()}");
+
     public void For(TimeSpan time) => Pump.Until(() => false, All, time);
 
     /// <summary>Connects n players named prefix0..prefixN-1.</summary>

@@ -47,6 +47,8 @@ public sealed class TestPlayer : IServiced, IMultiplayerCallbacks, INetworkObjec
 
     void IMultiplayerCallbacks.OnConnected() => Events.Add("connected");
     void IMultiplayerCallbacks.OnDisconnected(DisconnectCause cause) { Disconnected = cause; Events.Add($"disconnected {cause}"); }
+    void IMultiplayerCallbacks.OnReconnecting() => Events.Add("reconnecting");
+    void IMultiplayerCallbacks.OnReconnected() => Events.Add("reconnected");
     void IMultiplayerCallbacks.OnJoinedLobby() => Events.Add("joined lobby");
     void IMultiplayerCallbacks.OnLeftLobby() => Events.Add("left lobby");
     void IMultiplayerCallbacks.OnRoomListUpdate(IReadOnlyList<RoomSummary> rooms)

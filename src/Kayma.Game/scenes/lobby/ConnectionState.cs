@@ -20,6 +20,7 @@ sealed class ConnectionState : Script
         var (text, reason, colour) = client switch
         {
             null => ("OFFLINE", null, 0xff6b5a),
+            { IsReconnecting: true } => (GameTexts.Reconnecting, null, 0xffc34d),
             { InRoom: true } => ("IN ROOM", null, 0x3ddc84),
             { InLobby: true } => ("ONLINE", null, 0x3ddc84),
             { IsConnected: true } => ("CONNECTED", null, 0xffc34d),

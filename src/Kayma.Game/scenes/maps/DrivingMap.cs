@@ -105,6 +105,7 @@ static class DrivingMap
             nesnealtı = online ? cam.sohbetpaneli : null,
         });
         hud.Filming.GetComponent<Button>()!.OnClick += filming.nesneleriaçkapat;
+        if (online) ConnectionLostOverlay.Build(canvas.Transform, cam.anamenübutonu, inMatch: true);
 
         camObject.AddComponent(cam);
         camObject.AddComponent(new DrivingPad { cam = cam });
