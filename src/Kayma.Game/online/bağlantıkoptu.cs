@@ -47,7 +47,7 @@ public sealed class bağlantıkoptu : NetworkedScript
         yenidenbağlanıyor = false;
         şerit?.SetActive(false);
         if (cause == DisconnectCause.DisconnectByClientLogic || !(gaveUp || maçta)) return;
-        if (bilgiyazısı is not null) bilgiyazısı.Text = gaveUp ? GameTexts.NoServerAnswered : GameTexts.ConnectionEnded;
+        bilgiyazısı?.Say(gaveUp ? GameTexts.NoServerAnswered : GameTexts.ConnectionEnded);
         bilgiekranı?.SetActive(true);
     }
 }

@@ -1,3 +1,4 @@
+using Kayma.Platform.Ui;
 using Kayma.Game.Online;
 using Kayma.Game.Scenes;
 using Kayma.Platform.Engine;
@@ -48,7 +49,7 @@ public class ConnectionLossTests
 
         net.Relays[1].Blocked = true;
         net.Until(() => b.Active(Paths.Banner), "Bora's banner");
-        Assert.Equal(GameTexts.ConnectionLostReconnecting, b.Text(Paths.Banner + "/yazı"));
+        Assert.Equal(b.Do(() => UiTexts.Of(GameTexts.ConnectionLostReconnecting)), b.Text(Paths.Banner + "/yazı"));
         Assert.Equal(GameTexts.Reconnecting, b.Text(Paths.State));
         Assert.True(b.Active(Paths.RoomMenu) && b.Rows.Count == 2);
 
@@ -73,7 +74,7 @@ public class ConnectionLossTests
         net.Relays[0].Blocked = true;
         net.Until(() => a.Active(Paths.Banner), "the banner");
         net.Until(() => a.Active(Paths.Notice) && !a.Active(Paths.Banner), "the notice after the window");
-        Assert.Equal(GameTexts.NoServerAnswered, a.Text(Paths.NoticeText));
+        Assert.Equal(a.Do(() => UiTexts.Of(GameTexts.NoServerAnswered)), a.Text(Paths.NoticeText));
         Assert.StartsWith("OFFLINE", a.Text(Paths.State));
         a.Click(Paths.NoticeBack);
         net.Until(() => a.Scene == GameSetup.MenuScene, "back in the menu");
@@ -96,7 +97,7 @@ public class ConnectionLossTests
 
         net.StopServer();
         net.Until(() => a.Active(Paths.Notice) && b.Active(Paths.Notice), "the notice on both maps");
-        Assert.Equal(GameTexts.ConnectionEnded, a.Text(Paths.NoticeText));
+        Assert.Equal(a.Do(() => UiTexts.Of(GameTexts.ConnectionEnded)), a.Text(Paths.NoticeText));
         a.Click(Paths.NoticeBack);
         net.Until(() => a.Scene == GameSetup.MenuScene, "back in the menu");
     }
