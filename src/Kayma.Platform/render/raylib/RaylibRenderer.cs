@@ -79,6 +79,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     void DrawFrame(Engine.Engine engine, RenderWorld world, QualitySettings q, bool offscreen)
     {
         toFrameImage = offscreen;
+        BeginRecording();
         bool screenDrawn = false;
         var cameras = world.CamerasInDepthOrder();
         for (int i = 0; i < cameras.Count; i++)
@@ -108,6 +109,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
                 Blit(sceneTarget.Texture, output.Texture.Width, output.Texture.Height);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
+                recordedCopy = true;
             }
         }
         else if (!screenDrawn) RL.ClearBackground(Color.Black);
@@ -284,6 +286,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     public void Dispose()
     {
         ReleaseHeld();
+        ReleaseReference();
         foreach (var g in meshes) g.Release();
         meshes.Clear();
         textures.ReleaseAll();
