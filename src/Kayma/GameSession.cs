@@ -100,18 +100,15 @@ public sealed class GameSession : IDisposable
     bool ConnectServices(GameOptions options, [NotNullWhen(false)] out string? error)
     {
         error = null;
-        ServiceSettings settings;
+        Func<ServiceSettings> settings;
         if (options.Server is null)
         {
-            // Online play works on one machine out of the box.
-            // Its warnings (a client dropped, a refusal) belong in the game's log too.
-            var logger = new DelegateLogger((level, text) => Log.Write(level >= Microsoft.Extensions.Logging.LogLevel.Error ? LogLevel.Error : LogLevel.Warning, "server: " + text),
-                Microsoft.Extensions.Logging.LogLevel.Warning);
-            var embedded = EmbeddedServer.Start(IPAddress.Loopback, 0, logger: logger);
-            owned.Add(embedded);
-            settings = new ServiceSettings { Host = "127.0.0.1", Port = embedded.Port };
+            // Online play works on one machine out of the box; the server starts when online play is first asked
+            // for (the lobby's button, the chat, a probe), not on the way to the first menu frame.
+            settings = StartEmbeddedServer;
         }
-        else if (!ServiceSettings.TryParse(options.Server, out settings))
+        else if (ServiceSettings.TryParse(options.Server, out var given)) settings = () => given;
+        else
         {
             error = $"--server wants HOST:PORT, not '{options.Server}'";
             return false;
@@ -121,6 +118,18 @@ public sealed class GameSession : IDisposable
         // Serviced in the frame's service step; its scene loads and networked objects go through the engine.
         EngineNetworking.Attach(Engine, Multiplayer);
         return true;
+    }
+
+    /// <summary>The server built into the game, on a free loopback port; started once, stopped with the session.</summary>
+    ServiceSettings StartEmbeddedServer()
+    {
+        // Its warnings (a client dropped, a refusal) belong in the game's log too.
+        var logger = new DelegateLogger((level, text) => Log.Write(level >= Microsoft.Extensions.Logging.LogLevel.Error ? LogLevel.Error : LogLevel.Warning, "server: " + text),
+            Microsoft.Extensions.Logging.LogLevel.Warning);
+        var embedded = EmbeddedServer.Start(IPAddress.Loopback, 0, logger: logger);
+        // Stopped after the client that talks to it, as when it was started first.
+        owned.Insert(owned.IndexOf(Multiplayer), embedded);
+        return new ServiceSettings { Host = "127.0.0.1", Port = embedded.Port };
     }
 
     public void AfterFrame() => window?.Poll();
