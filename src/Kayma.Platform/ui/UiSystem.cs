@@ -60,7 +60,8 @@ public sealed partial class UiSystem : IUiSystem, IDisposable
     {
         if (engine.Headless || !Raylib.IsWindowReady()) return;
         Collect(tick: false);
-        DrawAll();
+        if (UseLayer && ReturnToOutput is not null) DrawLayered();
+        else DrawAll();
     }
 
     /// <summary>The centre of an object's rectangle on screen, in touch coordinates; null for a non-UI object.</summary>
@@ -92,6 +93,7 @@ public sealed partial class UiSystem : IUiSystem, IDisposable
     public void Dispose()
     {
         if (engine.Headless || !Raylib.IsWindowReady()) return;
+        ReleaseLayer();
         fonts.Unload();
         textures.Unload();
     }

@@ -30,6 +30,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     RenderTexture2D frameTarget, sceneTarget;
     bool separateScene, toFrameImage;
     Engine.Engine? engine;
+    // The UI paints its own layer, then asks for the frame's output back.
+    Action? returnToOutput;
     int frameIndex, shadowFrame = -1;
 
     public RaylibRenderer(GameWindow window)
@@ -113,7 +115,11 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
             }
         }
         else if (!screenDrawn) RL.ClearBackground(Color.Black);
-        if (!RenderProbe.Skips(FrameParts.Ui)) engine.Ui?.Draw();
+        if (!RenderProbe.Skips(FrameParts.Ui))
+        {
+            if (Ui.UiSystem.For(engine) is { } ui) ui.ReturnToOutput = returnToOutput ??= () => BeginOutput2D(Output);
+            engine.Ui?.Draw();
+        }
         EndOutput2D();
         toFrameImage = false;
     }

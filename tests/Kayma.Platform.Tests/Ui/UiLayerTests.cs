@@ -1,0 +1,77 @@
+using System.Numerics;
+using Kayma.Platform.Engine;
+using Kayma.Platform.Render.Raylib;
+using Kayma.Platform.Tests.Render;
+using Kayma.Platform.Ui;
+
+namespace Kayma.Platform.Tests.Ui;
+
+/// <summary>The UI's own layer against painting it straight into the frame, in a real window.</summary>
+[Collection("Window")]
+public class UiLayerTests
+{
+    [WindowedFact]
+    public void The_layer_shows_what_painting_directly_shows_after_every_kind_of_change()
+    {
+        using var log = new LogWatch();
+        var dir = Path.Combine(Path.GetTempPath(), "kayma-uilayer-" + Guid.NewGuid().ToString("N"));
+        using var engine = new Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });
+        using var window = new GameWindow(vsync: false);
+        using var renderer = new RaylibRenderer(window) { FrameReuse = false };
+        engine.Renderer = renderer;
+        using var ui = new UiSystem(engine);
+        engine.Ui = ui;
+        var (field, play, _) = SampleMenu.Build(engine);
+        var money = engine.FindPath("Canvas/üst/para")!.GetComponent<TextLabel>()!;
+        var list = engine.FindPath("Canvas/ayarlar/odalar")!.GetComponent<ScrollView>()!;
+        for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
+
+        int shot = 0;
+        void Same(string what)
+        {
+            engine.RunFrame(1f / 60f);
+            var layered = Path.Combine(dir, $"{shot}-layer.png");
+            var direct = Path.Combine(dir, $"{shot++}-direct.png");
+            Assert.True(renderer.Screenshot(layered));
+            ui.UseLayer = false;
+            Assert.True(renderer.Screenshot(direct));
+            ui.UseLayer = true;
+            var a = PngStats.Read(layered).Rgba;
+            var b = PngStats.Read(direct).Rgba;
+            // Premultiplied colour is rounded once more: a step or two per channel, never a missing or stale part.
+            int off = 0, worst = 0;
+            for (int i = 0; i < a.Length; i++)
+            {
+                int d = Math.Abs(a[i] - b[i]);
+                if (d > 3) off++;
+                worst = Math.Max(worst, d);
+            }
+            Assert.True(off == 0, $"{what}: {off} channels differ by more than 3 (worst {worst}); see {dir}");
+        }
+
+        Same("first frame");
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(0, ui.RepaintedRegions);
+
+        money.Text = "Para: 99.999 ₺   Yakıt: 1,0L   Drift: 7";
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(1, ui.RepaintedRegions);
+        Same("a label's new text");
+
+        var steps = new (string What, Action Change)[]
+        {
+            ("a list scrolled under its clip", () => list.Scroll(0.3f)),
+            ("a panel hidden", () => engine.FindPath("Canvas/menü")!.SetActive(false)),
+            ("a panel shown again", () => engine.FindPath("Canvas/menü")!.SetActive(true)),
+            ("a colour faded", () => play.GetComponent<Image>()!.Color = new Vector4(1, 0, 0, 0.4f)),
+            ("the focus ring", () => ui.Focus(play)),
+            ("typing", () => { field.BeginEdit(); field.Text = "Çağrı"; }),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            Same(what);
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
