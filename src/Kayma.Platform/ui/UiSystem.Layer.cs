@@ -34,8 +34,45 @@ public sealed partial class UiSystem
 
     /// <summary>Parts of the layer painted again in the last frame; 0 when it was only laid over the frame.</summary>
     public int RepaintedRegions { get; private set; }
+    /// <summary>Pixels of the layer painted again in the last frame, and pixels of it laid over the frame.</summary>
+    public int RepaintedPixels { get; private set; }
+    public int ComposedPixels { get; private set; }
 
     void DrawLayered()
+    {
+        if (layerTaken)
+        {
+            // The renderer laid the layer over the frame in its own copy pass.
+            layerTaken = false;
+            UpdateCursor();
+            return;
+        }
+        Collect(tick: false);
+        var (w, h) = UpdateLayer();
+        Compose(w, h);
+        UpdateCursor();
+    }
+
+    bool layerTaken;
+
+    /// <summary>
+    /// Brings the layer up to date now and hands it to the renderer, which lays it over the frame in the pass that
+    /// copies the scaled scene to the window (one full-window pass instead of two); the next <see cref="Draw"/>
+    /// then paints nothing. False when the UI is not drawn through a layer.
+    /// </summary>
+    internal bool TryTakeLayer(out Texture2D texture)
+    {
+        texture = default;
+        if (!UseLayer || ReturnToOutput is null || engine.Headless || !Raylib.IsWindowReady()) return false;
+        Collect(tick: false);
+        UpdateLayer();
+        layerTaken = true;
+        texture = layer.Texture;
+        return true;
+    }
+
+    /// <summary>Hashes every node and paints again the boxes where one changed; the layer's size in pixels.</summary>
+    (int W, int H) UpdateLayer()
     {
         var p = Painter();
         var size = ScreenSize;
@@ -51,6 +88,7 @@ public sealed partial class UiSystem
         }
         else Changed(lastMarks, marks, dirty);
         RepaintedRegions = 0;
+        RepaintedPixels = 0;
         if (dirty.Count > 0)
         {
             Merge(dirty, w, h);
@@ -58,8 +96,7 @@ public sealed partial class UiSystem
             Repaint(p);
             layerValid = true;
         }
-        Compose(w, h);
-        UpdateCursor();
+        return (w, h);
     }
 
     /// <summary>The boxes where the picture differs: both the old and the new place of every node that changed.</summary>
@@ -125,6 +162,7 @@ public sealed partial class UiSystem
             p.Limit = null;
             p.EndClip();
             RepaintedRegions++;
+            RepaintedPixels += (int)(box.Width * box.Height);
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -156,6 +194,8 @@ public sealed partial class UiSystem
                 while (c + 1 < cols && covered[r * cols + c + 1]) c++;
                 runs.Add((start * Tile, Math.Min(w, (c + 1) * Tile), r * Tile, Math.Min(h, (r + 1) * Tile)));
             }
+        ComposedPixels = 0;
+        foreach (var (x0, x1, y0, y1) in runs) ComposedPixels += (x1 - x0) * (y1 - y0);
     }
 
     /// <summary>

@@ -59,9 +59,12 @@ public sealed partial class UiSystem : IUiSystem, IDisposable
     public void Draw()
     {
         if (engine.Headless || !Raylib.IsWindowReady()) return;
-        Collect(tick: false);
         if (UseLayer && ReturnToOutput is not null) DrawLayered();
-        else DrawAll();
+        else
+        {
+            Collect(tick: false);
+            DrawAll();
+        }
     }
 
     /// <summary>The centre of an object's rectangle on screen, in touch coordinates; null for a non-UI object.</summary>

@@ -11,7 +11,7 @@ namespace Kayma.Platform.Tests.Ui;
 public class UiLayerTests
 {
     [WindowedFact]
-    public void The_layer_shows_what_painting_directly_shows_after_every_kind_of_change()
+    public void The_layer_shows_what_painting_directly_shows_after_every_kind_of_change_over_a_scaled_scene_and_a_full_one()
     {
         using var log = new LogWatch();
         var dir = Path.Combine(Path.GetTempPath(), "kayma-uilayer-" + Guid.NewGuid().ToString("N"));
@@ -21,6 +21,8 @@ public class UiLayerTests
         engine.Renderer = renderer;
         using var ui = new UiSystem(engine);
         engine.Ui = ui;
+        // A scene behind: below full scale its copy to the window also lays the layer over it.
+        LitTestScene.Build(engine);
         var (field, play, _) = SampleMenu.Build(engine);
         var money = engine.FindPath("Canvas/üst/para")!.GetComponent<TextLabel>()!;
         var list = engine.FindPath("Canvas/ayarlar/odalar")!.GetComponent<ScrollView>()!;
@@ -67,10 +69,15 @@ public class UiLayerTests
             ("the focus ring", () => ui.Focus(play)),
             ("typing", () => { field.BeginEdit(); field.Text = "Çağrı"; }),
         };
-        foreach (var (what, change) in steps)
+        foreach (var level in new[] { 0, 5 })
         {
-            change();
-            Same(what);
+            engine.QualityLevel = level;
+            Same($"level {level}");
+            foreach (var (what, change) in steps)
+            {
+                change();
+                Same($"level {level}, {what}");
+            }
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

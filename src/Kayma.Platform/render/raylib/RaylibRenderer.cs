@@ -98,28 +98,30 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         }
 
         var output = Output;
+        bool uiShown = !RenderProbe.Skips(FrameParts.Ui);
+        if (uiShown && Ui.UiSystem.For(engine) is { } layered) layered.ReturnToOutput = returnToOutput ??= () => BeginOutput2D(Output);
+        bool copy = separateScene && screenDrawn && !RenderProbe.Skips(FrameParts.SceneCopy);
+        // The UI's layer is brought up to date before the copy that lays it over the scene.
+        var uiLayer = copy && uiShown ? TakeUiLayer(engine) : null;
         BeginOutput2D(output);
         if (separateScene)
         {
             // The opaque copy covers every pixel; clear only when there is nothing to copy.
-            if (!screenDrawn || RenderProbe.Skips(FrameParts.SceneCopy)) RL.ClearBackground(Color.Black);
+            if (!copy) RL.ClearBackground(Color.Black);
             else
             {
                 // The scene is opaque: without blending the copy does not read the pixels it overwrites.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableColorBlend();
-                Blit(sceneTarget.Texture, output.Texture.Width, output.Texture.Height);
+                if (uiLayer is { } layer) FoldedCopy(layer, output.Texture.Width, output.Texture.Height);
+                else Blit(sceneTarget.Texture, output.Texture.Width, output.Texture.Height);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
                 recordedCopy = true;
             }
         }
         else if (!screenDrawn) RL.ClearBackground(Color.Black);
-        if (!RenderProbe.Skips(FrameParts.Ui))
-        {
-            if (Ui.UiSystem.For(engine) is { } ui) ui.ReturnToOutput = returnToOutput ??= () => BeginOutput2D(Output);
-            engine.Ui?.Draw();
-        }
+        if (uiShown) engine.Ui?.Draw();
         EndOutput2D();
         toFrameImage = false;
     }
@@ -293,6 +295,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     {
         ReleaseHeld();
         ReleaseReference();
+        ReleaseFold();
         foreach (var g in meshes) g.Release();
         meshes.Clear();
         textures.ReleaseAll();
