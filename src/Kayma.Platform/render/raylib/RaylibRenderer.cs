@@ -102,7 +102,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         if (uiShown && Ui.UiSystem.For(engine) is { } layered) layered.ReturnToOutput = returnToOutput ??= () => BeginOutput2D(Output);
         bool copy = separateScene && screenDrawn && !RenderProbe.Skips(FrameParts.SceneCopy);
         // The UI's layer is brought up to date before the copy that lays it over the scene.
-        var uiLayer = copy && uiShown ? TakeUiLayer(engine) : null;
+        var uiLayer = copy && uiShown && !RenderProbe.Skips(FrameParts.UiFold) ? TakeUiLayer(engine) : null;
         BeginOutput2D(output);
         if (separateScene)
         {
