@@ -73,6 +73,15 @@ static class BenchCommands
         return command;
     }
 
+    public static Command Startup()
+    {
+        var runs = Count("runs", 7, "Runs of each kind");
+        var other = Text("other", "Another build's kayma.dll, measured in the same turns");
+        var command = new Command("startup", "Process start to the first frame: a bare raylib program, the game's menu, the game headless to a quit (needs a display)") { runs, other };
+        command.SetAction(p => StartupBench.Run(p.GetValue(runs), p.GetValue(other)));
+        return command;
+    }
+
     public static Command Soak()
     {
         var map = new Argument<string>("map") { Description = "Scene name, e.g. oyunsahnesi1" };

@@ -10,6 +10,7 @@ RootCommand root = new("Kayma's benchmarks. Arguments that name none of these go
     BenchCommands.Profile(),
     BenchCommands.Maps(),
     BenchCommands.Cars(),
+    BenchCommands.Startup(),
     BenchCommands.Soak(),
     BenchCommands.Probe(),
     BenchCommands.Alloc(),
