@@ -74,6 +74,8 @@ public sealed class GameSession : IDisposable
         }
         else
         {
+            // The glyph atlases are made beside the window's opening and the first scene's building.
+            UiSystem.PrepareFonts();
             window = new GameWindow(Engine.Store, vsync: options.Vsync, icon: Kayma.Game.Assets.IconTextures.AppIcon(128));
             owned.Add(window);
             var renderer = new RaylibRenderer(window);

@@ -81,4 +81,34 @@ public class UiLayerTests
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+
+    [WindowedFact]
+    public void Glyph_atlases_made_ahead_on_worker_threads_draw_the_same_text_as_ones_made_on_the_spot()
+    {
+        using var log = new LogWatch();
+        var dir = Path.Combine(Path.GetTempPath(), "kayma-fonts-" + Guid.NewGuid().ToString("N"));
+        // The first UI system takes the atlases made ahead; the second makes its own when it first draws.
+        UiSystem.PrepareFonts();
+        using var engine = new Engine.Engine(new EngineOptions { Headless = false, Seed = 1 });
+        using var window = new GameWindow(vsync: false);
+        using var renderer = new RaylibRenderer(window) { FrameReuse = false };
+        engine.Renderer = renderer;
+        SampleMenu.Build(engine);
+        var shots = new List<byte[]>();
+        foreach (var _ in new[] { "ahead", "on the spot" })
+        {
+            using var ui = new UiSystem(engine);
+            engine.Ui = ui;
+            for (int i = 0; i < 2; i++) engine.RunFrame(1f / 60f);
+            var path = Path.Combine(dir, $"{shots.Count}.png");
+            Assert.True(renderer.Screenshot(path));
+            shots.Add(PngStats.Read(path).Rgba);
+            engine.Ui = null;
+        }
+        int off = 0;
+        for (int i = 0; i < shots[0].Length; i++) if (Math.Abs(shots[0][i] - shots[1][i]) > 3) off++;
+        Assert.True(off == 0, $"{off} channels differ; see {dir}");
+        Assert.True(PngStats.Read(Path.Combine(dir, "0.png")).LumaStdDev > 10, "nothing drawn");
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
 }
