@@ -64,6 +64,24 @@ static class BenchCommands
         return command;
     }
 
+    public static Command Cars()
+    {
+        var frames = Count("frames", 300, "Frames measured per case");
+        var shots = Text("dir", "Folder for screenshots");
+        var command = new Command("cars", "The harbour with one car in view and with sixteen, at quality indices 0 and 3 (needs a display)") { frames, shots };
+        command.SetAction(p => CarsBench.Run(p.GetValue(frames), p.GetValue(shots)));
+        return command;
+    }
+
+    public static Command Startup()
+    {
+        var runs = Count("runs", 7, "Runs of each kind");
+        var other = Text("other", "Another build's kayma.dll, measured in the same turns");
+        var command = new Command("startup", "Process start to the first frame: a bare raylib program, the game's menu, the game headless to a quit (needs a display)") { runs, other };
+        command.SetAction(p => StartupBench.Run(p.GetValue(runs), p.GetValue(other)));
+        return command;
+    }
+
     public static Command Soak()
     {
         var map = new Argument<string>("map") { Description = "Scene name, e.g. oyunsahnesi1" };

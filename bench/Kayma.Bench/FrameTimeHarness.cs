@@ -183,6 +183,12 @@ public static class FrameTimeHarness
             var paint = Stats(Time(300, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); ui.Draw(); Raylib.EndDrawing(); }));
             var bare = Stats(Time(300, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }));
             Console.WriteLine($"UI: signature p50 {sign.p50:0.000} ms; painted over a cleared window p50 {paint.p50:0.000} ms against {bare.p50:0.000} ms without");
+            if (ui is Platform.Ui.UiSystem layered)
+            {
+                int regions = 0, repainted = 0, composed = 0;
+                for (int i = 0; i < 60; i++) { step(); regions += layered.RepaintedRegions; repainted += layered.RepaintedPixels; composed = Math.Max(composed, layered.ComposedPixels); }
+                Console.WriteLine($"UI layer over 60 frames: {regions / 60.0:0.0} regions and {repainted / 60.0:0} pixels painted again a frame, {composed} pixels laid over the frame");
+            }
         }
         // The renderer alone, the scene standing still: what drawing allocates by itself.
         if (engine.Renderer is Platform.Render.Raylib.RaylibRenderer only)

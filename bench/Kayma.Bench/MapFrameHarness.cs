@@ -11,7 +11,8 @@ namespace Kayma.Bench;
 
 /// <summary>
 /// The driving maps in a window, vsync off, while a scripted driver drifts: p50 and p99 frame time at quality
-/// indices 0 and 3 as a ratio to an empty frame, draw calls, managed bytes per frame, resident memory; then the
+/// indices 0 and 3 as a ratio to an empty frame and to a bare frame of the same draws (default shader, same render
+/// scale and window copy), draw calls, managed bytes per frame, resident memory; then the
 /// headless simulation speed of each map.
 /// </summary>
 public static class MapFrameHarness
@@ -27,8 +28,9 @@ public static class MapFrameHarness
         {
             var engine = session.Engine;
             var renderer = (RaylibRenderer)engine.Renderer;
-            var empty = Stats(Time(frames, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }));
-            Console.WriteLine($"empty frame  p50 {empty.p50:0.000} ms  p99 {empty.p99:0.000} ms  ({frames} frames per series)");
+            renderer.RecordDraws = true;
+            var empty = Stats(Time(frames, EmptyFrame));
+            Console.WriteLine($"empty frame  p50 {empty.p50:0.000} ms  p99 {empty.p99:0.000} ms  ({frames} frames per series); load {Load()}");
             foreach (var map in only is null ? Maps : [only])
                 foreach (var index in new[] { 0, 3 })
                 {
@@ -43,26 +45,44 @@ public static class MapFrameHarness
                     long bytes = 0, driving = 0, polling = 0;
                     int maxDraws = 0;
                     var clock = engine.Clock = new Platform.Engine.FrameClock();
-                    var s = Stats(Time(frames, () =>
+                    // Game, bare and empty frames in turn, a fifth of the frames each round, so the load of the
+                    // machine falls alike on all three; the bare frame replays the game frame just drawn.
+                    var game = new List<double>(frames);
+                    var bare = new List<double>(frames);
+                    var still = new List<double>(frames);
+                    int bareDraws = 0;
+                    for (int round = 0; round < Rounds; round++)
                     {
-                        long a0 = GC.GetAllocatedBytesForCurrentThread();
-                        Drive(engine, frame++);
-                        long a1 = GC.GetAllocatedBytesForCurrentThread();
-                        engine.RunFrame(1f / 60f);
-                        long a2 = GC.GetAllocatedBytesForCurrentThread();
-                        session.AfterFrame();
-                        long a3 = GC.GetAllocatedBytesForCurrentThread();
-                        bytes += a3 - a0;
-                        driving += a1 - a0;
-                        polling += a3 - a2;
-                        maxDraws = Math.Max(maxDraws, renderer.DrawCalls);
-                    }));
+                        game.AddRange(Time(frames / Rounds, () =>
+                        {
+                            long a0 = GC.GetAllocatedBytesForCurrentThread();
+                            Drive(engine, frame++);
+                            long a1 = GC.GetAllocatedBytesForCurrentThread();
+                            engine.RunFrame(1f / 60f);
+                            long a2 = GC.GetAllocatedBytesForCurrentThread();
+                            session.AfterFrame();
+                            long a3 = GC.GetAllocatedBytesForCurrentThread();
+                            bytes += a3 - a0;
+                            driving += a1 - a0;
+                            polling += a3 - a2;
+                            maxDraws = Math.Max(maxDraws, renderer.DrawCalls);
+                        }));
+                        bareDraws = renderer.RecordedDraws;
+                        bare.AddRange(Time(frames / Rounds, renderer.DrawBareReference));
+                        still.AddRange(Time(frames / Rounds, EmptyFrame));
+                    }
                     engine.Clock = null;
+                    int measured = game.Count;
+                    var s = Stats([.. game]);
+                    var b = Stats([.. bare]);
+                    var e = Stats([.. still]);
                     Console.WriteLine($"{map} q{index}  p50 {s.p50:0.000} ms ({s.p50 / empty.p50:0.00}x)  p99 {s.p99:0.000} ms ({s.p99 / empty.p99:0.00}x)  " +
-                        $"draws {renderer.DrawCalls} (max {maxDraws}), {renderer.DrawnVertices} vertices {renderer.DrawnTriangles} triangles  {bytes / (double)frames:0.0} B/frame  RSS {Environment.WorkingSet / 1048576.0:0} MiB");
+                        $"draws {renderer.DrawCalls} (max {maxDraws}), {renderer.DrawnVertices} vertices {renderer.DrawnTriangles} triangles  {bytes / (double)measured:0.0} B/frame  RSS {Environment.WorkingSet / 1048576.0:0} MiB");
+                    Console.WriteLine($"  against the bare frame ({bareDraws} draws, default shader, same scale and copy; p50 {b.p50:0.000} ms p99 {b.p99:0.000} ms): " +
+                        $"p50 {s.p50 / b.p50:0.00}x  p99 {s.p99 / b.p99:0.00}x;  interleaved empty frame p50 {e.p50:0.000} ms ({s.p50 / e.p50:0.00}x)  p99 {e.p99:0.000} ms ({s.p99 / e.p99:0.00}x); load {Load()}");
                     Console.WriteLine("  bytes per frame by phase: " + string.Join(", ", Enum.GetValues<Platform.Engine.FramePhase>()
                         .Where(p => clock.Bytes[(int)p] > 0).Select(p => $"{p} {clock.BytesPerFrame(p):0.0}").DefaultIfEmpty("none")) +
-                        $"; driver {driving / (double)frames:0.0}, window poll {polling / (double)frames:0.0}");
+                        $"; driver {driving / (double)measured:0.0}, window poll {polling / (double)measured:0.0}");
                     if (shots is not null) renderer.Screenshot(Path.Combine(shots, $"{map}-q{index}.png"));
                 }
         }
@@ -186,6 +206,12 @@ public static class MapFrameHarness
             minuteStart = frame;
         }
     }
+
+    const int Rounds = 5;
+
+    static void EmptyFrame() { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }
+
+    static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 
     static Platform.Store.Store Seeded(string dir)
     {

@@ -9,6 +9,8 @@ RootCommand root = new("Kayma's benchmarks. Arguments that name none of these go
     BenchCommands.Frames(),
     BenchCommands.Profile(),
     BenchCommands.Maps(),
+    BenchCommands.Cars(),
+    BenchCommands.Startup(),
     BenchCommands.Soak(),
     BenchCommands.Probe(),
     BenchCommands.Alloc(),

@@ -74,6 +74,8 @@ public sealed class GameSession : IDisposable
         }
         else
         {
+            // The glyph atlases are made beside the window's opening and the first scene's building.
+            UiSystem.PrepareFonts();
             window = new GameWindow(Engine.Store, vsync: options.Vsync, icon: Kayma.Game.Assets.IconTextures.AppIcon(128));
             owned.Add(window);
             var renderer = new RaylibRenderer(window);
@@ -100,20 +102,15 @@ public sealed class GameSession : IDisposable
     bool ConnectServices(GameOptions options, [NotNullWhen(false)] out string? error)
     {
         error = null;
-        ServiceSettings settings;
+        Func<ServiceSettings> settings;
         if (options.Server is null)
         {
-            // Online play works on one machine out of the box.
-            // Its warnings (a client dropped, a refusal) belong in the game's log too.
-            var logger = new DelegateLogger((level, text) => Log.Write(level >= Microsoft.Extensions.Logging.LogLevel.Error ? LogLevel.Error : LogLevel.Warning, "server: " + text),
-                Microsoft.Extensions.Logging.LogLevel.Warning);
-            // Its leaderboards live beside the save.
-            var save = Engine.Store?.FilePath;
-            var embedded = EmbeddedServer.Start(IPAddress.Loopback, 0, new ServerSettings { TransportThreads = 1, LeaderboardFile = save is null ? "" : Path.Combine(Path.GetDirectoryName(save)!, "leaderboards.db") }, logger);
-            owned.Add(embedded);
-            settings = new ServiceSettings { Host = "127.0.0.1", Port = embedded.Port };
+            // Online play works on one machine out of the box; the server starts when online play is first asked
+            // for (the lobby's button, the chat, a probe), not on the way to the first menu frame.
+            settings = StartEmbeddedServer;
         }
-        else if (!ServiceSettings.TryParse(options.Server, out settings))
+        else if (ServiceSettings.TryParse(options.Server, out var given)) settings = () => given;
+        else
         {
             error = $"--server wants HOST:PORT, not '{options.Server}'";
             return false;
@@ -127,6 +124,20 @@ public sealed class GameSession : IDisposable
         Engine.Services.Add(boards);
         Engine.AddService(boards);
         return true;
+    }
+
+    /// <summary>The server built into the game, on a free loopback port; started once, stopped with the session.</summary>
+    ServiceSettings StartEmbeddedServer()
+    {
+        // Its warnings (a client dropped, a refusal) belong in the game's log too.
+        var logger = new DelegateLogger((level, text) => Log.Write(level >= Microsoft.Extensions.Logging.LogLevel.Error ? LogLevel.Error : LogLevel.Warning, "server: " + text),
+            Microsoft.Extensions.Logging.LogLevel.Warning);
+        // Its leaderboards live beside the save.
+        var save = Engine.Store?.FilePath;
+        var embedded = EmbeddedServer.Start(IPAddress.Loopback, 0, new ServerSettings { TransportThreads = 1, LeaderboardFile = save is null ? "" : Path.Combine(Path.GetDirectoryName(save)!, "leaderboards.db") }, logger);
+        // Stopped after the client that talks to it, as when it was started first.
+        owned.Insert(owned.IndexOf(Multiplayer), embedded);
+        return new ServiceSettings { Host = "127.0.0.1", Port = embedded.Port };
     }
 
     public void AfterFrame() => window?.Poll();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Render;
@@ -53,34 +54,38 @@ public static partial class CarModels
     static readonly Vector4 BrakeRed = new(0.8f, 0.05f, 0.05f, 1);
     static readonly Vector4 ReverseWhite = new(0.95f, 0.95f, 0.95f, 1);
 
+    /// <summary>Past this many metres (times the quality level's scale) a car is drawn as one far form.</summary>
+    public const float FarFormDistance = 30f;
+
     public static CarModel Build(Kayma.Platform.Engine.Engine engine, int index)
     {
         var s = Shapes[Math.Clamp(index, 0, Shapes.Length - 1)];
+        var meshes = CarMeshes.For(engine, s);
         var root = new SceneObject(engine, s.Name);
         float top = BodyBottom + s.BodyHeight;
         float hl = s.Length / 2f, hw = s.Width / 2f;
 
-        var body = Part(engine, root, "body", BodyMesh(s, top));
-        var cabin = Part(engine, root, "cabin", CabinMesh(s, top));
-        var fr = Wheel(engine, root, "frontRight", new Vector3(s.Track / 2f, WheelMountY, s.WheelBase / 2f), s.WheelRadius);
-        var fl = Wheel(engine, root, "frontLeft", new Vector3(-s.Track / 2f, WheelMountY, s.WheelBase / 2f), s.WheelRadius);
-        var br = Wheel(engine, root, "backRight", new Vector3(s.Track / 2f, WheelMountY, -s.WheelBase / 2f), s.WheelRadius);
-        var bl = Wheel(engine, root, "backLeft", new Vector3(-s.Track / 2f, WheelMountY, -s.WheelBase / 2f), s.WheelRadius);
+        // Far away the body draws the whole car (cabin, trim and wheels included) and those parts draw nothing.
+        var body = FarPart(engine, root, "body", meshes.Body, meshes.Far, null);
+        var bodyRenderer = body.GetComponent<MeshRenderer>()!;
+        var cabin = FarPart(engine, root, "cabin", meshes.Cabin, null, bodyRenderer);
+        Transform Wheel(string name, Vector3 at)
+        {
+            var o = FarPart(engine, root, name, SharedWheel(engine, 0, s.WheelRadius, at.X > 0 ? 1f : -1f), null, bodyRenderer);
+            o.Transform.LocalPosition = at;
+            return o.Transform;
+        }
+        var fr = Wheel("frontRight", WheelSpot(s, 1, 1));
+        var fl = Wheel("frontLeft", WheelSpot(s, -1, 1));
+        var br = Wheel("backRight", WheelSpot(s, 1, -1));
+        var bl = Wheel("backLeft", WheelSpot(s, -1, -1));
 
-        var steering = Part(engine, root, "steeringWheel", new LowPolyMesh()
-            .RingZ(Vector3.Zero, 0.18f, 0.04f, 8, Tyre).Box(Vector3.Zero, new(0.05f, 0.05f, 0.05f), new(0.75f, 0.75f, 0.78f, 1)).ToMesh("steering wheel"));
+        var steering = FarPart(engine, root, "steeringWheel", meshes.Steering, null, bodyRenderer);
         steering.Transform.LocalPosition = new Vector3(-0.4f, top + 0.25f, s.CabinShift + s.CabinLength / 2f - 0.15f);
         steering.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
 
-        var lights = new LowPolyMesh();
         float ly = top - 0.15f;
-        foreach (var x in new[] { -hw + 0.3f, hw - 0.3f })
-        {
-            lights.Box(new(x, ly, hl + 0.01f), new(0.35f, 0.12f, 0.04f), HeadLight);
-            lights.Box(new(x, ly, -hl - 0.01f), new(0.3f, 0.12f, 0.04f), BrakeRed);
-            lights.Box(new(x * 0.55f, ly, -hl - 0.01f), new(0.12f, 0.1f, 0.04f), ReverseWhite);
-        }
-        var lamps = Part(engine, root, "lamps", lights.ToMesh("lamps"));
+        var lamps = Part(engine, root, "lamps", meshes.Lamps);
         lamps.GetComponent<MeshRenderer>()!.Material.Emission = new Vector4(0.6f, 0.6f, 0.5f, 1);
 
         var brakeSpots = new[] { Spot(engine, root, "brakeLightR", new(hw - 0.3f, ly, -hl - 0.2f)), Spot(engine, root, "brakeLightL", new(-hw + 0.3f, ly, -hl - 0.2f)) };
@@ -90,22 +95,23 @@ public static partial class CarModels
         var bar = new List<Transform>();
         if (s.LightBar)
         {
+            // The flashing bar stays its own part at every distance: it is seen from far off.
             float barY = top + s.CabinHeight + 0.06f;
             float barZ = s.CabinShift;
-            var red = Part(engine, root, "lightBarRed", new LowPolyMesh().Box(new(-0.3f, 0, 0), new(0.55f, 0.12f, 0.25f), new(0.9f, 0.05f, 0.05f, 1)).ToMesh("bar red"));
-            var blue = Part(engine, root, "lightBarBlue", new LowPolyMesh().Box(new(0.3f, 0, 0), new(0.55f, 0.12f, 0.25f), new(0.05f, 0.2f, 0.95f, 1)).ToMesh("bar blue"));
+            var red = Part(engine, root, "lightBarRed", meshes.BarRed!);
+            var blue = Part(engine, root, "lightBarBlue", meshes.BarBlue!);
             red.Transform.LocalPosition = blue.Transform.LocalPosition = new Vector3(0, barY, barZ);
             bar.Add(red.Transform);
             bar.Add(blue.Transform);
         }
 
         // After the parts above, so the children's order (wheels at 2..5) stays as it was.
-        Part(engine, root, "trim", TrimMesh(s, top));
-        var stripe = Part(engine, root, "şerit", StripeMesh(s, top));
+        FarPart(engine, root, "trim", meshes.Trim, null, bodyRenderer);
+        var stripe = FarPart(engine, root, "şerit", meshes.Stripe, null, bodyRenderer);
         Transform[] wheels = [fr, fl, br, bl];
         var look = root.AddComponent(new Kayma.Game.Garage.araçgörünümü
         {
-            boya = [body.GetComponent<MeshRenderer>()!, cabin.GetComponent<MeshRenderer>()!],
+            boya = [bodyRenderer, cabin.GetComponent<MeshRenderer>()!],
             şerit = stripe.GetComponent<MeshRenderer>(),
             tekerler = [.. wheels.Select(w => w.SceneObject.GetComponent<MeshRenderer>()!)],
             tekeryarıçapı = s.WheelRadius,
@@ -120,29 +126,92 @@ public static partial class CarModels
         };
     }
 
-    // The painted panels, white: the part's material carries the paint.
-    static Mesh BodyMesh(CarShape s, float top) => new LowPolyMesh()
-        // Lower body with a sloped bonnet front and a short boot.
-        .Frustum(new(0, BodyBottom + s.BodyHeight / 2f, 0), new(s.Width, s.BodyHeight, s.Length - 0.3f), s.Width - 0.08f, s.Length - 0.5f, Vector4.One)
-        .ToMesh(s.Name + " body");
+    static Vector3 WheelSpot(CarShape s, float side, float front) => new(side * s.Track / 2f, WheelMountY, front * s.WheelBase / 2f);
 
-    static Mesh CabinMesh(CarShape s, float top)
+    /// <summary>
+    /// The meshes of one car shape, made once per engine and shared by every car built from it (and so are their GPU
+    /// copies). Nothing writes to them: a dent goes into the car's own copy, paint and lights into its parts' own
+    /// materials, so each car keeps its own look.
+    /// </summary>
+    sealed class CarMeshes
+    {
+        public required Mesh Body, Cabin, Trim, Stripe, Steering, Lamps, Far;
+        public Mesh? BarRed, BarBlue;
+
+        static readonly ConditionalWeakTable<Kayma.Platform.Engine.Engine, Dictionary<CarShape, CarMeshes>> made = new();
+
+        public static CarMeshes For(Kayma.Platform.Engine.Engine engine, CarShape s)
+        {
+            var byShape = made.GetOrCreateValue(engine);
+            if (!byShape.TryGetValue(s, out var meshes)) byShape[s] = meshes = Make(s);
+            return meshes;
+        }
+
+        static CarMeshes Make(CarShape s)
+        {
+            float top = BodyBottom + s.BodyHeight;
+            float hl = s.Length / 2f, hw = s.Width / 2f;
+            var lights = new LowPolyMesh();
+            float ly = top - 0.15f;
+            foreach (var x in new[] { -hw + 0.3f, hw - 0.3f })
+            {
+                lights.Box(new(x, ly, hl + 0.01f), new(0.35f, 0.12f, 0.04f), HeadLight);
+                lights.Box(new(x, ly, -hl - 0.01f), new(0.3f, 0.12f, 0.04f), BrakeRed);
+                lights.Box(new(x * 0.55f, ly, -hl - 0.01f), new(0.12f, 0.1f, 0.04f), ReverseWhite);
+            }
+            // The far form: body, cabin and trim as built, coarser wheels where they stand, nothing inside. It draws
+            // with the body's material, so the paint tints it whole: at that distance the trim's own colours barely show.
+            var far = AddTrim(AddCabin(AddBody(new LowPolyMesh(), s), s, top), s, top);
+            foreach (var (side, front) in new[] { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f) })
+            {
+                var at = WheelSpot(s, side, front) + new Vector3(side * 0.09f, 0, 0);
+                far.CylinderX(at, s.WheelRadius, 0.26f, 8, Tyre).CylinderX(at + new Vector3(side * 0.1f, 0, 0), s.WheelRadius * 0.6f, 0.08f, 6, RimWhite);
+            }
+            return new CarMeshes
+            {
+                Body = AddBody(new LowPolyMesh(), s).ToMesh(s.Name + " body"),
+                Cabin = AddCabin(new LowPolyMesh(), s, top).ToMesh(s.Name + " cabin"),
+                Trim = AddTrim(new LowPolyMesh(), s, top).ToMesh(s.Name + " trim"),
+                Stripe = StripeMesh(s, top),
+                Steering = new LowPolyMesh().RingZ(Vector3.Zero, 0.18f, 0.04f, 8, Tyre).Box(Vector3.Zero, new(0.05f, 0.05f, 0.05f), new(0.75f, 0.75f, 0.78f, 1)).ToMesh("steering wheel"),
+                Lamps = lights.ToMesh("lamps"),
+                Far = far.ToMesh(s.Name + " far"),
+                BarRed = s.LightBar ? new LowPolyMesh().Box(new(-0.3f, 0, 0), new(0.55f, 0.12f, 0.25f), new(0.9f, 0.05f, 0.05f, 1)).ToMesh("bar red") : null,
+                BarBlue = s.LightBar ? new LowPolyMesh().Box(new(0.3f, 0, 0), new(0.55f, 0.12f, 0.25f), new(0.05f, 0.2f, 0.95f, 1)).ToMesh("bar blue") : null,
+            };
+        }
+    }
+
+    static readonly ConditionalWeakTable<Kayma.Platform.Engine.Engine, Dictionary<(int, float, float), Mesh>> wheelMeshes = new();
+
+    /// <summary>A rim design's wheel, made once per engine and shared by every car that wears it.</summary>
+    public static Mesh SharedWheel(Kayma.Platform.Engine.Engine engine, int design, float radius, float side)
+    {
+        var made = wheelMeshes.GetOrCreateValue(engine);
+        var key = (Math.Clamp(design, 0, RimDesigns - 1), radius, side);
+        if (!made.TryGetValue(key, out var mesh)) made[key] = mesh = WheelMesh(key.Item1, radius, side);
+        return mesh;
+    }
+
+    // The painted panels, white: the part's material carries the paint.
+    static LowPolyMesh AddBody(LowPolyMesh m, CarShape s) =>
+        // Lower body with a sloped bonnet front and a short boot.
+        m.Frustum(new(0, BodyBottom + s.BodyHeight / 2f, 0), new(s.Width, s.BodyHeight, s.Length - 0.3f), s.Width - 0.08f, s.Length - 0.5f, Vector4.One);
+
+    static LowPolyMesh AddCabin(LowPolyMesh m, CarShape s, float top)
     {
         var (center, cw) = Cabin(s, top);
-        return new LowPolyMesh()
-            .Frustum(center, new(cw, s.CabinHeight, s.CabinLength), cw - 0.2f, s.CabinLength - 0.6f, Vector4.One)
-            .Box(new(0, center.Y + s.CabinHeight / 2f + 0.01f, s.CabinShift), new(cw - 0.3f, 0.02f, s.CabinLength - 0.7f), Vector4.One)
-            .ToMesh(s.Name + " cabin");
+        return m.Frustum(center, new(cw, s.CabinHeight, s.CabinLength), cw - 0.2f, s.CabinLength - 0.6f, Vector4.One)
+            .Box(new(0, center.Y + s.CabinHeight / 2f + 0.01f, s.CabinShift), new(cw - 0.3f, 0.02f, s.CabinLength - 0.7f), Vector4.One);
     }
 
     static (Vector3 Center, float Width) Cabin(CarShape s, float top) => (new(0, top + s.CabinHeight / 2f, s.CabinShift), s.Width - 0.2f);
 
     // What keeps its own colours whatever the paint: bumpers, sills, the spoiler and the windows.
-    static Mesh TrimMesh(CarShape s, float top)
+    static LowPolyMesh AddTrim(LowPolyMesh m, CarShape s, float top)
     {
         float hl = s.Length / 2f;
-        var m = new LowPolyMesh()
-            .Box(new(0, BodyBottom + 0.12f, hl - 0.12f), new(s.Width + 0.04f, 0.22f, 0.25f), s.Trim)
+        m.Box(new(0, BodyBottom + 0.12f, hl - 0.12f), new(s.Width + 0.04f, 0.22f, 0.25f), s.Trim)
             .Box(new(0, BodyBottom + 0.12f, -hl + 0.12f), new(s.Width + 0.04f, 0.22f, 0.25f), s.Trim)
             .Box(new(0, BodyBottom + 0.05f, 0), new(s.Width + 0.02f, 0.1f, s.Length - 0.9f), s.Trim);
         if (s.Spoiler)
@@ -154,8 +223,7 @@ public static partial class CarModels
         // Windows: dark panels just proud of the cabin's faces.
         // The band from 22% to 82% of the cabin's height, where the cabin is cw − 0.2·t wide and L − 0.6·t long.
         var (center, cw) = Cabin(s, top);
-        m.Frustum(new(0, center.Y + 0.02f, s.CabinShift), new(cw - 0.02f, s.CabinHeight * 0.6f, s.CabinLength - 0.09f), cw - 0.14f, s.CabinLength - 0.45f, Glass);
-        return m.ToMesh(s.Name + " trim");
+        return m.Frustum(new(0, center.Y + 0.02f, s.CabinShift), new(cw - 0.02f, s.CabinHeight * 0.6f, s.CabinLength - 0.09f), cw - 0.14f, s.CabinLength - 0.45f, Glass);
     }
 
     // Twin stripes over the bonnet, the roof and the boot, white: the part's material gives their colour.
@@ -174,17 +242,25 @@ public static partial class CarModels
         return m.ToMesh(s.Name + " stripe");
     }
 
-    static Transform Wheel(Kayma.Platform.Engine.Engine engine, SceneObject root, string name, Vector3 at, float radius)
-    {
-        var o = Part(engine, root, name, WheelMesh(0, radius, at.X > 0 ? 1f : -1f));
-        o.Transform.LocalPosition = at;
-        return o.Transform;
-    }
-
+    /// <summary>A part with its own material, drawn at every distance.</summary>
     static SceneObject Part(Kayma.Platform.Engine.Engine engine, SceneObject root, string name, Mesh mesh)
     {
         var o = new SceneObject(engine, name, root.Transform);
         o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material { Name = name } });
+        return o;
+    }
+
+    /// <summary>
+    /// A part that shows <paramref name="far"/> (null: nothing) past <see cref="FarFormDistance"/>, or when
+    /// <paramref name="lead"/> does.
+    /// </summary>
+    static SceneObject FarPart(Kayma.Platform.Engine.Engine engine, SceneObject root, string name, Mesh mesh, Mesh? far, MeshRenderer? lead)
+    {
+        var o = Part(engine, root, name, mesh);
+        var r = o.GetComponent<MeshRenderer>()!;
+        r.LodMesh = far;
+        r.LodDistance = FarFormDistance;
+        r.LodGroupLead = lead;
         return o;
     }
 

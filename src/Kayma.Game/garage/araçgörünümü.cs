@@ -45,8 +45,8 @@ public sealed class araçgörünümü : Script
             w.Material.Color = rimColor;
             if (look.Rim == shownRim) continue;
             w.Mesh = w.Transform.LocalPosition.X > 0
-                ? right ??= CarModels.WheelMesh(look.Rim, tekeryarıçapı, 1f)
-                : left ??= CarModels.WheelMesh(look.Rim, tekeryarıçapı, -1f);
+                ? right ??= CarModels.SharedWheel(Engine, look.Rim, tekeryarıçapı, 1f)
+                : left ??= CarModels.SharedWheel(Engine, look.Rim, tekeryarıçapı, -1f);
         }
         shownRim = look.Rim;
         var lift = new Vector3(0, look.Height / 100f, 0);

@@ -37,7 +37,13 @@ public sealed partial class kombo
             shownBanks = zincir.Banks;
             bankFlash = FlashSeconds;
             lostFlash = 0f;
-            if (bankayazısı is not null) bankayazısı.Text = "+" + NumberText.Points(zincir.LastBank);
+            if (bankayazısı is not null)
+            {
+                Span<char> text = stackalloc char[48];
+                text[0] = '+';
+                if (NumberText.Points(zincir.LastBank, text[1..], out int n)) bankayazısı.SetText(text[..(n + 1)]);
+                else bankayazısı.Text = "+" + NumberText.Points(zincir.LastBank);
+            }
         }
         if (zincir.Losses != shownLosses)
         {

@@ -43,8 +43,11 @@ public sealed partial class kombo : Script
     {
         harita = Engine.Scenes.ActiveScene;
         araç = StoredSettings.GetInt(StoreKeys.SeçilenAraç);
-        rekor = StoredSettings.GetFloat(StoreKeys.Rekor(harita));
-        rekoraraç = StoredSettings.GetInt(StoreKeys.RekorAraç(harita));
+        // The map's keys made once: a new best mid-drive then writes without building them.
+        rekorKey = StoreKeys.Rekor(harita);
+        rekorAraçKey = StoreKeys.RekorAraç(harita);
+        rekor = StoredSettings.GetFloat(rekorKey);
+        rekoraraç = StoredSettings.GetInt(rekorAraçKey);
         StoredSettings.SetString(StoreKeys.SonHarita, harita);
         ScoreQueue.Of(Engine)?.DriveStarted();
     }
@@ -64,11 +67,15 @@ public sealed partial class kombo : Script
     }
 
     int loggedLosses;
+    string rekorKey = "", rekorAraçKey = "";
 
     void LogLoss()
     {
         loggedLosses = zincir.Losses;
-        Log.Info("kombo kaybedildi: " + zincir.LastLoss);
+        // Written from a buffer: losing a chain mid-drive costs the frame no garbage.
+        Span<char> line = stackalloc char[96];
+        if (line.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"kombo kaybedildi: {zincir.LastLoss}", out int n)) Log.Write(LogLevel.Info, line[..n]);
+        else Log.Info("kombo kaybedildi: " + zincir.LastLoss);
     }
 
     /// <summary>Loses the running chain (a hit, a respawn, a reset, a pause); nothing when none runs.</summary>
@@ -89,12 +96,14 @@ public sealed partial class kombo : Script
     void KeepBest()
     {
         savedBanks = zincir.Banks;
-        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "kombo bankalandı: {0} (en iyi {1})", zincir.LastBank, zincir.BestChain));
+        Span<char> line = stackalloc char[128];
+        if (line.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"kombo bankalandı: {zincir.LastBank} (en iyi {zincir.BestChain})", out int n)) Log.Write(LogLevel.Info, line[..n]);
+        else Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "kombo bankalandı: {0} (en iyi {1})", zincir.LastBank, zincir.BestChain));
         if (zincir.BestChain <= rekor) return;
         rekor = zincir.BestChain;
         rekoraraç = araç;
-        StoredSettings.SetFloat(StoreKeys.Rekor(harita), rekor);
-        StoredSettings.SetInt(StoreKeys.RekorAraç(harita), rekoraraç);
+        StoredSettings.SetFloat(rekorKey, rekor);
+        StoredSettings.SetInt(rekorAraçKey, rekoraraç);
         // The best waits in the save until a leaderboard has taken it.
         StoredSettings.SetFloat(StoreKeys.RekorZincirSüresi(harita), zincir.BestChainSeconds);
         StoredSettings.SetFloat(StoreKeys.RekorSürüşSüresi(harita), zincir.DriveSeconds);
@@ -160,8 +169,9 @@ public sealed partial class kombo : Script
         {
             othersAge = 0f;
             others.Clear();
-            foreach (var o in Engine.FindAllWithTag(CarTemplates.CarTag))
-                if (o != linked.SceneObject && o.GetComponent<VehicleControl>() is not null) others.Add(o);
+            Engine.FindAllWithTag(CarTemplates.CarTag, others);
+            for (int i = others.Count - 1; i >= 0; i--)
+                if (others[i] == linked.SceneObject || others[i].GetComponent<VehicleControl>() is null) others.RemoveAt(i);
         }
         ShowMeter();
     }

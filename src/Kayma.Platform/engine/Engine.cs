@@ -140,9 +140,15 @@ public sealed partial class Engine : IDisposable
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in objects)
-            if (o.IsAlive && o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        FindAllWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Adds every live, active object with the tag to <paramref name="into"/>: a script asking every second makes no list.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        foreach (var o in objects)
+            if (o.IsAlive && o.Tag == tag && o.ActiveInHierarchy) into.Add(o);
     }
 
     /// <summary>An object by its path of names from a root, such as "Canvas/wallet/para"; inactive ones too.</summary>

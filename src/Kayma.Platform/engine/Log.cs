@@ -29,6 +29,22 @@ public static class Log
         _ => "INFO",
     };
 
+    /// <summary>
+    /// A line formatted into a buffer by the caller: written to the log file without making a string, so a game
+    /// event logged mid-drive (a banked combo) costs the frame no managed memory.
+    /// </summary>
+    public static void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        lock (gate)
+        {
+            foreach (var sink in sinks)
+            {
+                try { sink.Write(level, text); }
+                catch (Exception) { }
+            }
+        }
+    }
+
     public static void Write(LogLevel level, string text)
     {
         // Service threads may log too; the sinks are few and cheap, so one lock is fine here.
@@ -47,6 +63,8 @@ public static class Log
 public interface ILogSink
 {
     void Write(LogLevel level, string text);
+    /// <summary>A line given as characters; a sink that keeps lines makes its string here.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> text) => Write(level, text.ToString());
 }
 
 /// <summary>
@@ -74,6 +92,26 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     /// <summary>True once the file could not be written and lines go to standard error.</summary>
     public bool Failed => failed;
+
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        Span<char> line = stackalloc char[256];
+        var name = Log.LevelName(level);
+        if (failed || name.Length + 1 + text.Length > line.Length)
+        {
+            Write(level, text.ToString());
+            return;
+        }
+        name.CopyTo(line);
+        line[name.Length] = ' ';
+        text.CopyTo(line[(name.Length + 1)..]);
+        try { writer.WriteLine(line[..(name.Length + 1 + text.Length)]); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // The string path says so on standard error and writes the line there.
+            Write(level, text.ToString());
+        }
+    }
 
     public void Write(LogLevel level, string text)
     {

@@ -16,13 +16,30 @@ public sealed partial class MultiplayerClient : Kayma.Platform.Engine.IFrameServ
     string nickname = "";
     bool startFailed;
 
-    public MultiplayerClient(ServiceSettings settings)
+    public MultiplayerClient(ServiceSettings settings) : this(() => settings) { }
+
+    /// <summary>
+    /// The service's address is asked for the first time something needs it (a connect, a probe, the chat), so a
+    /// server the game runs itself need not start before the player asks for online play.
+    /// </summary>
+    public MultiplayerClient(Func<ServiceSettings> resolve)
     {
-        Settings = settings;
+        this.resolve = resolve;
         LocalPlayer = new Player(this, -1, "", isLocal: true);
     }
 
-    public ServiceSettings Settings { get; set; }
+    readonly Func<ServiceSettings> resolve;
+    ServiceSettings? settings;
+
+    public ServiceSettings Settings
+    {
+        get => settings ??= resolve();
+        set => settings = value;
+    }
+
+    /// <summary>Whether the address has been asked for yet.</summary>
+    public bool SettingsResolved => settings is not null;
+
     /// <summary>Where the session lives while connected: the configured server, or where a redirect or a reconnection took it.</summary>
     public ServiceSettings Node => IsConnected ? home : Settings;
     public string GameVersion { get; set; } = "";

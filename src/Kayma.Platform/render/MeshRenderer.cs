@@ -22,10 +22,18 @@ public sealed class MeshRenderer : Component
     /// <summary>Metres at the lowest quality level; infinite (the default) keeps <see cref="Mesh"/> at every distance.</summary>
     public float LodDistance { get; set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// The parts of one thing switch together: a renderer set here shows its far form exactly when that one does
+    /// (a car's wheels and cabin go when its body turns into the whole car's far form), whatever its own distance.
+    /// </summary>
+    public MeshRenderer? LodGroupLead { get; set; }
+
     /// <summary>The mesh to draw for a view from <paramref name="viewer"/>: the full one, the far one, or none.</summary>
     public Mesh? MeshFor(Vector3 viewer, float lodScale)
     {
         var mesh = Mesh;
+        if (LodGroupLead is { } lead && mesh is not null)
+            return float.IsPositiveInfinity(lodScale) || ReferenceEquals(lead.MeshFor(viewer, lodScale), lead.Mesh) ? mesh : LodMesh;
         if (mesh is null || float.IsPositiveInfinity(LodDistance) || float.IsPositiveInfinity(lodScale)) return mesh;
         // A cell whose near form is empty is measured by its far form.
         var b = mesh.VertexCount > 0 || LodMesh is null ? mesh.Bounds : LodMesh.Bounds;

@@ -17,9 +17,72 @@ internal sealed unsafe class FontAtlas
         foreach (var s in sizes) if (s >= pixelSize - 0.5f) { pick = s; break; }
         atlasSize = pick;
         if (loaded.TryGetValue((bold, pick), out var f)) return f;
-        f = Load(FontFace.Get(bold), pick);
+        f = TakePrepared(bold, pick) ?? Load(FontFace.Get(bold), pick);
         loaded[(bold, pick)] = f;
         return f;
+    }
+
+    // Rasterizing the ladder of sizes takes the first frame a few hundred milliseconds on one core. The glyph
+    // images and their packing need no window, so worker threads make them while the window opens
+    // and the first scene is built; the frame that first needs a size only uploads it.
+    sealed class Prepared
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+        public int Count;
+    }
+
+    const int Padding = 4;
+    static readonly Dictionary<(bool, int), (Task Work, Prepared Data)> preparing = [];
+
+    /// <summary>Starts rasterizing every atlas of both faces on worker threads (once a process; the first window uses them).</summary>
+    public static void Prepare()
+    {
+        lock (preparing)
+        {
+            if (preparing.Count > 0) return;
+            foreach (var bold in new[] { false, true })
+                foreach (var size in sizes)
+                {
+                    var data = new Prepared();
+                    preparing[(bold, size)] = (Task.Run(() => Rasterize(bold, size, data)), data);
+                }
+        }
+    }
+
+    static void Rasterize(bool bold, int size, Prepared into)
+    {
+        var face = FontFace.Get(bold);
+        if (face.File is null) return;
+        fixed (byte* file = face.File)
+        fixed (int* cps = FontFace.Codepoints)
+        {
+            into.Glyphs = Raylib.LoadFontData(file, face.File.Length, size, cps, FontFace.Codepoints.Length, FontType.Default);
+            into.Count = FontFace.Codepoints.Length;
+            Rectangle* recs;
+            into.Atlas = Raylib.GenImageFontAtlas(into.Glyphs, &recs, into.Count, size, Padding, 0);
+            into.Recs = recs;
+        }
+    }
+
+    /// <summary>The atlas rasterized ahead, uploaded now; null when none was (or it did not finish in time).</summary>
+    static Font? TakePrepared(bool bold, int size)
+    {
+        (Task Work, Prepared Data) entry;
+        lock (preparing)
+        {
+            if (!preparing.Remove((bold, size), out entry)) return null;
+        }
+        if (!entry.Work.Wait(TimeSpan.FromSeconds(30)) || entry.Work.IsFaulted || entry.Data.Glyphs == null) return null;
+        var d = entry.Data;
+        var font = new Font { BaseSize = size, GlyphCount = d.Count, GlyphPadding = Padding, Glyphs = d.Glyphs, Recs = d.Recs };
+        font.Texture = Raylib.LoadTextureFromImage(d.Atlas);
+        Raylib.UnloadImage(d.Atlas);
+        // Mipmaps as the atlas made on the spot gets them, so the two draw the same pixels.
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
     }
 
     static Font Load(FontFace face, int size)

@@ -15,6 +15,31 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     public bool Hashing;
     public Render.FrameHash Hash;
 
+    /// <summary>When set, drawing stays inside this box (a part of the UI's layer being painted again).</summary>
+    public UiBox? Limit;
+
+    // While hashing: the clip in force and the box the calls so far cover within it.
+    UiBox hashClip;
+    Vector2 coverMin, coverMax;
+
+    /// <summary>Starts a new <see cref="Covered"/> box.</summary>
+    public void ResetCovered()
+    {
+        coverMin = new Vector2(float.MaxValue);
+        coverMax = new Vector2(float.MinValue);
+    }
+
+    /// <summary>What the calls since <see cref="ResetCovered"/> would touch, within their clips; empty when nothing.</summary>
+    public UiBox Covered => coverMax.X > coverMin.X && coverMax.Y > coverMin.Y ? UiBox.FromMinMax(coverMin, coverMax) : default;
+
+    void Cover(UiBox b)
+    {
+        var c = b.Intersect(hashClip);
+        if (c.Width <= 0 || c.Height <= 0) return;
+        coverMin = Vector2.Min(coverMin, c.Min);
+        coverMax = Vector2.Max(coverMax, c.Max);
+    }
+
     void Mix(int kind, UiBox b, Vector4 color, float a = 0, float c = 0)
     {
         Hash.Add(kind);
@@ -35,8 +60,9 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     /// <summary>Scissors drawing to a clip box; the whole screen means no scissor.</summary>
     public void SetClip(UiBox c)
     {
-        if (Hashing) { Mix(1, c, Vector4.Zero); return; }
-        UiBox? want = c == screen ? null : c;
+        if (Hashing) { Mix(1, c, Vector4.Zero); hashClip = c; return; }
+        if (Limit is UiBox limit) c = c.Intersect(limit);
+        UiBox? want = c == screen && Limit is null ? null : c;
         if (want == clip) return;
         if (clip is not null) Raylib.EndScissorMode();
         clip = want;
@@ -52,7 +78,7 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     public void Rect(UiBox b, Vector4 color, float radius)
     {
         if (b.Width <= 0 || b.Height <= 0 || color.W <= 0.001f) return;
-        if (Hashing) { Mix(2, b, color, radius); return; }
+        if (Hashing) { Mix(2, b, color, radius); Cover(b); return; }
         var r = ToRaylib(b);
         if (radius <= 0.5f || textures.Get(RoundTexture.Instance) is not Texture2D t)
         {
@@ -85,7 +111,7 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     public void Outline(UiBox b, Vector4 color, float radius, float thickness)
     {
         if (b.Width <= 0 || b.Height <= 0 || color.W <= 0.001f) return;
-        if (Hashing) { Mix(3, b, color, radius, thickness); return; }
+        if (Hashing) { Mix(3, b, color, radius, thickness); Cover(b.Inset(-thickness)); return; }
         var r = ToRaylib(b);
         float m = MathF.Min(b.Width, b.Height);
         Raylib.DrawRectangleRoundedLinesEx(r, Math.Min(1f, 2f * radius / m), Segments(radius), thickness, ToColor(color));
@@ -98,10 +124,11 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     public void Shadow(UiBox b, float radius, float blur, Vector2 offset, Vector4 color)
     {
         if (b.Width <= 0 || b.Height <= 0 || color.W <= 0.001f) return;
-        if (Hashing) { Mix(4, b, color, radius, blur); Hash.Add(offset); return; }
+        var spread = new UiBox(b.X + offset.X - blur, b.Y + offset.Y - blur, b.Width + 2 * blur, b.Height + 2 * blur);
+        if (Hashing) { Mix(4, b, color, radius, blur); Hash.Add(offset); Cover(spread); return; }
         var tex = textures.Get(ShadowTexture.Instance);
         if (tex is not Texture2D t) return;
-        var r = ToRaylib(new UiBox(b.X + offset.X - blur, b.Y + offset.Y - blur, b.Width + 2 * blur, b.Height + 2 * blur));
+        var r = ToRaylib(spread);
         // Corner slices grow with the box's own rounding, so a round button casts a round shadow.
         float k = MathF.Min(MathF.Max(2f, MathF.Max(2f * blur, blur + radius * 1.2f)), MathF.Min(r.Width, r.Height) * 0.5f);
         NineSlices(t, r, k, ShadowTexture.Size, ToColor(color));
@@ -110,7 +137,7 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     public void Circle(Vector2 center, float r, Vector4 color)
     {
         if (color.W <= 0.001f) return;
-        if (Hashing) { Mix(5, new UiBox(center.X, center.Y, r, r), color); return; }
+        if (Hashing) { Mix(5, new UiBox(center.X, center.Y, r, r), color); Cover(new UiBox(center.X - r, center.Y - r, 2 * r, 2 * r).Inset(-1)); return; }
         Raylib.DrawCircleV(ToRaylib(center), r, ToColor(color));
     }
 
@@ -118,14 +145,19 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
     public void Sector(Vector2 center, float r, float amount, Vector4 color)
     {
         if (color.W <= 0.001f || amount <= 0) return;
-        if (Hashing) { Mix(6, new UiBox(center.X, center.Y, r, r), color, amount); return; }
+        if (Hashing) { Mix(6, new UiBox(center.X, center.Y, r, r), color, amount); Cover(new UiBox(center.X - r, center.Y - r, 2 * r, 2 * r).Inset(-1)); return; }
         // The window library measures degrees clockwise from the right on its y-down screen.
         Raylib.DrawCircleSector(ToRaylib(center), r, -90f, -90f + 360f * amount, Math.Clamp((int)(r * 0.5f), 12, 64), ToColor(color));
     }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector4 color)
     {
-        if (Hashing) { Mix(7, new UiBox(a.X, a.Y, b.X, b.Y), color, c.X, c.Y); return; }
+        if (Hashing)
+        {
+            Mix(7, new UiBox(a.X, a.Y, b.X, b.Y), color, c.X, c.Y);
+            Cover(UiBox.FromMinMax(Vector2.Min(a, Vector2.Min(b, c)), Vector2.Max(a, Vector2.Max(b, c))).Inset(-1));
+            return;
+        }
         Vector2 pa = ToRaylib(a), pb = ToRaylib(b), pc = ToRaylib(c);
         // The window library fills only counter-clockwise triangles as seen on its y-down screen.
         float cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
@@ -141,6 +173,11 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
         {
             Mix(8, new UiBox(topLeft.X, topLeft.Y, size, 0), color, bold ? 1 : 0);
             Hash.Add(text);
+            // The line box with room for overhanging glyphs.
+            var f = FontFace.Get(bold);
+            float width = 0f;
+            for (int i = 0; i < text.Length; i++) width += f.Advance(text[i], size);
+            Cover(new UiBox(topLeft.X - size * 0.25f, topLeft.Y - size * 1.5f, width + size * 0.5f, size * 1.75f));
             return;
         }
         var font = fonts.Get(bold, size, out _);
@@ -163,6 +200,7 @@ internal sealed class UiPainter(FontAtlas fonts, UiTextures textures, float scre
         {
             Mix(9, dest, color, source.X, source.Y);
             Hash.Add((int)tex.Id); Hash.Add(source.Width); Hash.Add(source.Height);
+            Cover(dest);
             return;
         }
         Raylib.DrawTexturePro(tex, source, ToRaylib(dest), Vector2.Zero, 0f, ToColor(color));

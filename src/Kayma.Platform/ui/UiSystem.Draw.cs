@@ -40,33 +40,71 @@ public sealed partial class UiSystem
     {
         if (engine.Headless || !Raylib.IsWindowReady()) return 0;
         Collect(tick: false);
-        var p = Painter();
-        p.Hashing = true;
-        p.Hash = new Render.FrameHash();
-        try { Paint(p); }
-        finally { p.Hashing = false; }
-        return p.Hash.Value;
+        HashMarks(Painter(), signatureMarks);
+        var h = new Render.FrameHash();
+        foreach (var m in signatureMarks) h.Add(m.Hash);
+        return h.Value;
     }
 
-    void Paint(UiPainter p)
+    /// <summary>
+    /// What each node (then the focus ring, then an open list) would draw: a hash of its calls and the box they
+    /// cover, in draw order.
+    /// </summary>
+    void HashMarks(UiPainter p, List<Mark> into)
     {
-        foreach (var node in nodes)
+        into.Clear();
+        p.Hashing = true;
+        try { Paint(p, into); }
+        finally { p.Hashing = false; }
+    }
+
+    /// <summary>
+    /// Paints every node in order; while hashing, each one's mark goes into <paramref name="marks"/>. With
+    /// <paramref name="only"/> set, only what the marks place inside that box is painted, clipped to it.
+    /// </summary>
+    void Paint(UiPainter p, List<Mark>? marks = null, UiBox? only = null)
+    {
+        bool hashing = p.Hashing && marks is not null;
+        for (int i = 0; i < nodes.Count; i++)
         {
+            var node = nodes[i];
+            if (!hashing && only is UiBox o && marks is not null && !Touches(marks[i].Covered, o)) continue;
+            if (hashing) BeginMark(p);
             p.SetClip(node.Clip);
             var comps = node.Rect.SceneObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UiElement e && e.IsAlive) e.Draw(p, node);
+            for (int c = 0; c < comps.Count; c++)
+                if (comps[c] is UiElement e && e.IsAlive) e.Draw(p, node);
+            if (hashing) EndMark(p, node.Rect, marks!);
         }
         p.EndClip();
 
+        if (hashing) BeginMark(p);
         if (Focused is { } f && FocusVisible && f.IsAlive && f.SceneObject.ActiveInHierarchy)
         {
             float s = f.Rect.PixelScale;
             float radius = (f.TargetImage?.CornerRadius ?? UiTheme.Radius) * s + 6 * s;
             p.Outline(f.Rect.Box.Inset(-6 * s), UiTheme.Focus, radius, MathF.Max(2f, 4 * s));
         }
+        if (hashing)
+        {
+            EndMark(p, FocusMark, marks!);
+            BeginMark(p);
+        }
         openDropdown?.DrawList(p);
+        if (hashing) EndMark(p, ListMark, marks!);
     }
+
+    static void BeginMark(UiPainter p)
+    {
+        p.Hash = new Render.FrameHash();
+        p.ResetCovered();
+    }
+
+    static void EndMark(UiPainter p, object id, List<Mark> into) =>
+        into.Add(new Mark(id, p.Hash.Value, p.Covered));
+
+    static bool Touches(UiBox a, UiBox b) =>
+        a.Width > 0 && a.Height > 0 && a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
 
     void UpdateCursor()
     {

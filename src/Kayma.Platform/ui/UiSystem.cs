@@ -28,6 +28,12 @@ public sealed partial class UiSystem : IUiSystem, IDisposable
         systems.AddOrUpdate(engine, this);
     }
 
+    /// <summary>
+    /// Starts rasterizing the fonts' glyph atlases on worker threads, so the first frame of a window only uploads
+    /// them. Call before opening the window; without it each atlas is made when first drawn.
+    /// </summary>
+    public static void PrepareFonts() => FontAtlas.Prepare();
+
     /// <summary>The UI system made for an engine, whatever wraps it in <see cref="Engine.Engine.Ui"/>.</summary>
     public static UiSystem? For(Engine.Engine engine) => systems.TryGetValue(engine, out var ui) ? ui : null;
 
@@ -59,8 +65,12 @@ public sealed partial class UiSystem : IUiSystem, IDisposable
     public void Draw()
     {
         if (engine.Headless || !Raylib.IsWindowReady()) return;
-        Collect(tick: false);
-        DrawAll();
+        if (UseLayer && ReturnToOutput is not null) DrawLayered();
+        else
+        {
+            Collect(tick: false);
+            DrawAll();
+        }
     }
 
     /// <summary>The centre of an object's rectangle on screen, in touch coordinates; null for a non-UI object.</summary>
@@ -92,6 +102,7 @@ public sealed partial class UiSystem : IUiSystem, IDisposable
     public void Dispose()
     {
         if (engine.Headless || !Raylib.IsWindowReady()) return;
+        ReleaseLayer();
         fonts.Unload();
         textures.Unload();
     }

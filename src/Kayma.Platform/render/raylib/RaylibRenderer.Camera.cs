@@ -189,10 +189,7 @@ public sealed partial class RaylibRenderer
             program.SetReflectFactor(usable ? ReflectionFactor(mat) : 0f);
         }
         program.SetMaterial(mat.Color, new Vector3(mat.Emission.X, mat.Emission.Y, mat.Emission.Z), mat.Smoothness);
-        RL.DrawMesh(item.Mesh.Rl, program.Material, Frames.Model(item.World));
-        drawCallsThisFrame++;
-        verticesThisFrame += item.Mesh.Rl.VertexCount;
-        trianglesThisFrame += item.Mesh.Rl.TriangleCount;
+        Submit(item.Mesh.Rl, program.Material, Frames.Model(item.World), boundFbo, boundW, boundH);
     }
 
     /// <summary>

@@ -97,10 +97,7 @@ public sealed partial class RaylibRenderer
             // Distance across the light's beam: anything along the beam may cast into the area.
             var across = offset - dir * Vector3.Dot(offset, dir);
             if (across.Length() - gm.Radius * MeshRenderer.MaxScale(m) > reach) continue;
-            RL.DrawMesh(gm.Rl, depthProgram.Material, Frames.Model(m));
-            drawCallsThisFrame++;
-            verticesThisFrame += gm.Rl.VertexCount;
-            trianglesThisFrame += gm.Rl.TriangleCount;
+            Submit(gm.Rl, depthProgram.Material, Frames.Model(m), shadow.Fbo, shadow.Size, shadow.Size);
         }
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();

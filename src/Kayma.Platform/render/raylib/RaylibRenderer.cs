@@ -30,6 +30,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     RenderTexture2D frameTarget, sceneTarget;
     bool separateScene, toFrameImage;
     Engine.Engine? engine;
+    // The UI paints its own layer, then asks for the frame's output back.
+    Action? returnToOutput;
     int frameIndex, shadowFrame = -1;
 
     public RaylibRenderer(GameWindow window)
@@ -79,6 +81,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     void DrawFrame(Engine.Engine engine, RenderWorld world, QualitySettings q, bool offscreen)
     {
         toFrameImage = offscreen;
+        BeginRecording();
         bool screenDrawn = false;
         var cameras = world.CamerasInDepthOrder();
         for (int i = 0; i < cameras.Count; i++)
@@ -100,24 +103,32 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         }
 
         var output = Output;
+        bool uiShown = !RenderProbe.Skips(FrameParts.Ui);
+        if (uiShown && Ui.UiSystem.For(engine) is { } layered) layered.ReturnToOutput = returnToOutput ??= () => BeginOutput2D(Output);
+        bool copy = separateScene && screenDrawn && !RenderProbe.Skips(FrameParts.SceneCopy);
+        // The UI's layer is brought up to date before the copy that lays it over the scene.
+        // A photo's copy has its own effects pass, so the layer is laid over on its own then.
+        var uiLayer = copy && uiShown && ActivePhoto is null && !shootingPhoto && !RenderProbe.Skips(FrameParts.UiFold) ? TakeUiLayer(engine) : null;
         BeginOutput2D(output);
         if (separateScene)
         {
             // The opaque copy covers every pixel; clear only when there is nothing to copy.
-            if (!screenDrawn || RenderProbe.Skips(FrameParts.SceneCopy)) RL.ClearBackground(Color.Black);
+            if (!copy) RL.ClearBackground(Color.Black);
             else
             {
                 // The scene is opaque: without blending the copy does not read the pixels it overwrites.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableColorBlend();
                 if (ActivePhoto is { } photo) BlitPhoto(photo, output, q);
+                else if (uiLayer is { } layer) FoldedCopy(layer, output.Texture.Width, output.Texture.Height);
                 else Blit(sceneTarget.Texture, output.Texture.Width, output.Texture.Height);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
+                recordedCopy = true;
             }
         }
         else if (!screenDrawn) RL.ClearBackground(Color.Black);
-        if (!RenderProbe.Skips(FrameParts.Ui) && !shootingPhoto) engine.Ui?.Draw();
+        if (uiShown && !shootingPhoto) engine.Ui?.Draw();
         EndOutput2D();
         toFrameImage = false;
     }
@@ -294,6 +305,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     {
         ReleaseHeld();
         ReleasePhoto();
+        ReleaseReference();
+        ReleaseFold();
         foreach (var g in meshes) g.Release();
         meshes.Clear();
         textures.ReleaseAll();

@@ -17,6 +17,8 @@ public enum FrameParts
     ReflectionBlur = 64,
     Particles = 128,
     Ui = 256,
+    /// <summary>The UI's layer laid over the scene in the scaled scene's copy; without it, in covered tiles after the copy.</summary>
+    UiFold = 512,
 }
 
 /// <summary>Benchmark-only switches; the game never sets them.</summary>

@@ -8,6 +8,7 @@ internal sealed class ShadowMap
 {
     uint fbo;
     public Texture2D Depth;
+    public uint Fbo => fbo;
     public int Size { get; private set; }
     /// <summary>Light view-projection in raylib's convention (column vectors), from the renderer's world space.</summary>
     public Matrix4x4 LightViewProjection;

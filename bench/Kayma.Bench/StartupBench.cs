@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace Kayma.Bench;
+
+/// <summary>
+/// Start-up, process by process, runs of each kind in turn: a bare raylib program opening a window and drawing one
+/// frame, the game drawing its first menu frame (windowed, then quitting), and the game headless from start to a
+/// quit at the menu. Wall-clock time from starting the process to its exit; medians. Needs a display, and
+/// Kayma.RenderBench built beside this bench (its "first-frame" mode is the bare program).
+/// </summary>
+public static class StartupBench
+{
+    public static void Run(int runs, string? other = null)
+    {
+        var bare = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../Kayma.RenderBench/bin/Release/net10.0/Kayma.RenderBench.dll"));
+        var game = Path.Combine(AppContext.BaseDirectory, "kayma.dll");
+        if (!File.Exists(bare)) { Console.WriteLine($"build bench/Kayma.RenderBench first: no {bare}"); return; }
+        var dir = Path.Combine(Path.GetTempPath(), "kayma-startup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var firstFrame = Path.Combine(dir, "first-frame.txt");
+        File.WriteAllLines(firstFrame, ["frames 1", "quit"]);
+        var quit = Path.Combine(dir, "quit.txt");
+        File.WriteAllLines(quit, ["quit"]);
+        var kinds = new List<(string Name, string[] Args)>
+        {
+            ("bare raylib program, one frame", [bare, "first-frame"]),
+            ("game, first menu frame (window)", [game, "--data-dir", Path.Combine(dir, "w"), "--script", firstFrame]),
+            ("game, headless start to quit", [game, "--headless", "--data-dir", Path.Combine(dir, "h"), "--script", quit]),
+        };
+        // Another build of the game (an earlier one, say) measured in the same turns.
+        if (other is not null)
+        {
+            kinds.Add(("other build, first menu frame", [other, "--data-dir", Path.Combine(dir, "ow"), "--script", firstFrame]));
+            kinds.Add(("other build, headless to quit", [other, "--headless", "--data-dir", Path.Combine(dir, "oh"), "--script", quit]));
+        }
+        var times = kinds.Select(_ => new List<double>()).ToArray();
+        // One of each first, unmeasured: the files they read are in the page cache after it.
+        for (int run = -1; run < runs; run++)
+            for (int k = 0; k < kinds.Count; k++)
+            {
+                double s = Seconds(kinds[k].Args);
+                if (run >= 0) times[k].Add(s);
+            }
+        var medians = times.Select(t => t.Order().ElementAt(t.Count / 2)).ToArray();
+        for (int k = 0; k < kinds.Count; k++)
+            Console.WriteLine($"{kinds[k].Name,-34} median {medians[k]:0.000} s  (min {times[k].Min():0.000}, max {times[k].Max():0.000}, {runs} runs)");
+        Console.WriteLine($"game's first menu frame / bare program's first frame: {medians[1] / medians[0]:0.00}x" +
+            (other is null ? "" : $"; the other build's: {medians[3] / medians[0]:0.00}x") + $"; load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static double Seconds(string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit(TimeSpan.FromMinutes(2));
+        return clock.Elapsed.TotalSeconds;
+    }
+}
