@@ -13,27 +13,43 @@ public class ChatBudgetTests
         using var swarm = new RawSwarm();
         for (int i = 0; i < 600; i++) swarm.Connect(server, ProtocolInfo.ServiceChat, $"u{i}");
         Pump.Assert(() => swarm.Connected == 600, "600 connected", swarm);
+        using var watcher = new ChatRecorder(server, "watcher").Connect();
+        IServiced[] all = [swarm, watcher];
+
+        // A line known to be the oldest: in before the swarm's.
+        watcher.Client.Subscribe(["eski"], 0);
+        Pump.Assert(() => watcher.Client.PublicChannels.ContainsKey("eski"), "watcher subscribed", all);
+        watcher.Client.PublishMessage("eski", "first of all " + new string('x', 480));
+        Pump.Assert(() => server.Server.Metrics.ChatHistoryBytes > 0, "oldest line kept", all);
 
         // Each fills four channels of its own with the longest lines: about 2.6 MB of history without a budget.
+        long before = server.Server.Metrics.MessagesIn;
         for (int i = 0; i < 600; i++)
         {
             var mine = Enumerable.Range(0, 4).Select(k => $"c{i}-{k}").ToArray();
             swarm.Send(i, new ChatSubscribe { Channels = mine, HistoryLength = 0 });
             foreach (var c in mine) swarm.Send(i, new ChatPublish { Channel = c, Text = $"{c} " + new string('x', 480) });
         }
-        using var watcher = new ChatRecorder(server, "watcher").Connect();
-        IServiced[] all = [swarm, watcher];
-        Pump.Assert(() => server.Server.Metrics.MessagesIn >= 600 * 5 && server.Server.Metrics.ChatHistoryBytes > budget / 2, "history filled", all);
+        Pump.Assert(() => server.Server.Metrics.MessagesIn >= before + 600 * 5 && server.Server.Metrics.ChatHistoryBytes > budget / 2, "history filled", all);
         Assert.InRange(server.Server.Metrics.ChatHistoryBytes, 1, budget);
 
-        // Oldest first: the first channels lost their lines, the last kept theirs.
-        watcher.Client.Subscribe(["c0-0", "c599-3"], -1);
-        Pump.Assert(() => watcher.Rendered("c599-3").StartsWith("u599: c599-3 "), "newest kept", all);
-        Assert.Equal("", watcher.Rendered("c0-0"));
+        // Oldest first: the line from before the swarm lost its place; one sent after everything keeps its.
+        watcher.Client.Subscribe(["yeni"], 0);
+        Pump.Assert(() => watcher.Client.PublicChannels.ContainsKey("yeni"), "watcher subscribed again", all);
+        watcher.Client.PublishMessage("yeni", "last of all");
+        Pump.Assert(() => watcher.Rendered("yeni").StartsWith("watcher: last of all"), "newest sent", all);
+        // What the history holds, as one who comes later reads it.
+        using var reader = new ChatRecorder(server, "reader").Connect();
+        all = [swarm, watcher, reader];
+        reader.Client.Subscribe(["eski", "yeni"], -1);
+        Pump.Assert(() => reader.Rendered("yeni").StartsWith("watcher: last of all"), "newest kept", all);
+        Assert.Equal("", reader.Rendered("eski"));
+        Assert.InRange(server.Server.Metrics.ChatHistoryBytes, 1, budget);
 
         swarm.DisconnectAll();
-        watcher.Client.Unsubscribe(["c0-0", "c599-3"]);
-        Pump.Assert(() => server.Server.Metrics.Connections == 1 && server.Server.Metrics.ChatHistoryBytes == 0, "all history released", all);
+        watcher.Client.Unsubscribe(["eski", "yeni"]);
+        reader.Client.Unsubscribe(["eski", "yeni"]);
+        Pump.Assert(() => server.Server.Metrics.Connections == 2 && server.Server.Metrics.ChatHistoryBytes == 0, "all history released", all);
     }
 
     [Fact]
