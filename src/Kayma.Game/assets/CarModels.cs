@@ -44,6 +44,8 @@ public static class CarModels
         new("ralli arabası", new(0.1f, 0.3f, 0.85f, 1), new(0.95f, 0.95f, 0.95f, 1), 4.0f, 1.8f, 0.6f, 2.0f, 0.5f, -0.35f, 2.55f, 1.55f, 0.4f, Spoiler: true, Stripe: true),
     ];
 
+    /// <summary>The sky's light along the body's outline, so a car stands apart from the road and walls behind it.</summary>
+    public const float RimLight = 0.55f;
     static readonly Vector4 Glass = new(0.15f, 0.2f, 0.28f, 1);
     static readonly Vector4 Tyre = new(0.06f, 0.06f, 0.06f, 1);
     static readonly Vector4 Rim = new(0.75f, 0.75f, 0.78f, 1);
@@ -58,8 +60,8 @@ public static class CarModels
         float top = BodyBottom + s.BodyHeight;
         float hl = s.Length / 2f, hw = s.Width / 2f;
 
-        Part(engine, root, "body", BodyMesh(s, top));
-        Part(engine, root, "cabin", CabinMesh(s, top));
+        Part(engine, root, "body", BodyMesh(s, top)).GetComponent<MeshRenderer>()!.Material.Rim = RimLight;
+        Part(engine, root, "cabin", CabinMesh(s, top)).GetComponent<MeshRenderer>()!.Material.Rim = RimLight;
         var fr = Wheel(engine, root, "frontRight", new Vector3(s.Track / 2f, WheelMountY, s.WheelBase / 2f), s.WheelRadius);
         var fl = Wheel(engine, root, "frontLeft", new Vector3(-s.Track / 2f, WheelMountY, s.WheelBase / 2f), s.WheelRadius);
         var br = Wheel(engine, root, "backRight", new Vector3(s.Track / 2f, WheelMountY, -s.WheelBase / 2f), s.WheelRadius);
@@ -97,6 +99,8 @@ public static class CarModels
             bar.Add(blue.Transform);
         }
 
+        Effects.ContactShadow.Add(engine, root.Transform, s.Width + 0.35f, s.Length + 0.45f);
+
         return new CarModel
         {
             Root = root, FrontRight = fr, FrontLeft = fl, BackRight = br, BackLeft = bl, SteeringWheel = steering.Transform,
@@ -114,6 +118,8 @@ public static class CarModels
             .Box(new(0, BodyBottom + 0.12f, -hl + 0.12f), new(s.Width + 0.04f, 0.22f, 0.25f), s.Trim)
             .Box(new(0, BodyBottom + 0.05f, 0), new(s.Width + 0.02f, 0.1f, s.Length - 0.9f), s.Trim);
         if (s.Stripe) m.Box(new(0, top + 0.005f, hl * 0.45f), new(0.35f, 0.02f, s.Length * 0.4f), s.Trim);
+        // The body's foot and underside see little of the sky; the shade goes before the spoiler, which stands clear.
+        m.Occlude((p, n) => BodyOcclusion(p, n, top));
         if (s.Spoiler)
         {
             m.Box(new(0, top + 0.28f, -hl + 0.25f), new(s.Width - 0.2f, 0.05f, 0.3f), s.Trim);
@@ -121,6 +127,14 @@ public static class CarModels
             m.Box(new(-0.6f, top + 0.13f, -hl + 0.25f), new(0.05f, 0.25f, 0.15f), s.Trim);
         }
         return m.ToMesh(s.Name + " body");
+    }
+
+    /// <summary>Baked shade of the body: dark underneath, darker toward the sills, full light on top.</summary>
+    internal static float BodyOcclusion(Vector3 p, Vector3 n, float top)
+    {
+        if (n.Y < -0.5f) return 0.3f;
+        float up = Math.Clamp((p.Y - BodyBottom) / MathF.Max(0.05f, top - BodyBottom), 0f, 1f);
+        return 0.55f + 0.45f * MathF.Sqrt(up);
     }
 
     static Mesh CabinMesh(CarShape s, float top)
@@ -133,6 +147,8 @@ public static class CarModels
         float wy = center.Y + 0.02f, wh = s.CabinHeight * 0.6f;
         m.Frustum(new(0, wy, s.CabinShift), new(cw - 0.02f, wh, s.CabinLength - 0.09f), cw - 0.14f, s.CabinLength - 0.45f, Glass);
         m.Box(new(0, center.Y + s.CabinHeight / 2f + 0.01f, s.CabinShift), new(cw - 0.3f, 0.02f, s.CabinLength - 0.7f), s.Paint);
+        // Where the cabin meets the body the two hide each other's light.
+        m.Occlude((p, n) => 1f - 0.3f * Math.Clamp(1f - (p.Y - top) / 0.18f, 0f, 1f) * (n.Y < 0.5f ? 1f : 0f));
         return m.ToMesh(s.Name + " cabin");
     }
 
@@ -146,6 +162,8 @@ public static class CarModels
             .CylinderX(new(proud, 0, 0), radius, 0.26f, 12, Tyre)
             .CylinderX(new(proud + side * 0.1f, 0, 0), radius * 0.6f, 0.08f, 8, Rim)
             .Box(new(proud + side * 0.14f, 0, 0), new(0.02f, radius * 0.9f, 0.08f), Tyre)
+            // The inner side of a wheel sits in the arch's shadow.
+            .Occlude((p, n) => n.X * side < -0.5f ? 0.4f : 1f)
             .ToMesh(name);
         var o = Part(engine, root, name, mesh);
         o.Transform.LocalPosition = at;

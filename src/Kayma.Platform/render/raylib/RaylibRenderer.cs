@@ -93,6 +93,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
             engine.AfterRender(cam.SceneObject);
             immediate.End();
         }
+        if (screenDrawn && q.Bloom) Bloom(ScreenImage);
 
         var output = Output;
         BeginOutput2D(output);
@@ -284,6 +285,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     public void Dispose()
     {
         ReleaseHeld();
+        ReleaseBloom();
         foreach (var g in meshes) g.Release();
         meshes.Clear();
         textures.ReleaseAll();

@@ -17,6 +17,8 @@ public enum FrameParts
     ReflectionBlur = 64,
     Particles = 128,
     Ui = 256,
+    /// <summary>The glow over bright pixels.</summary>
+    Bloom = 512,
 }
 
 /// <summary>Benchmark-only switches; the game never sets them.</summary>
