@@ -99,7 +99,7 @@ public static class CarModels
             bar.Add(blue.Transform);
         }
 
-        Effects.ContactShadow.Add(engine, root.Transform, s.Width + 0.35f, s.Length + 0.45f);
+        Effects.ContactShadow.Add(engine, root.Transform, s.Width + 0.9f, s.Length + 1.1f);
 
         return new CarModel
         {
@@ -134,7 +134,7 @@ public static class CarModels
     {
         if (n.Y < -0.5f) return 0.3f;
         float up = Math.Clamp((p.Y - BodyBottom) / MathF.Max(0.05f, top - BodyBottom), 0f, 1f);
-        return 0.55f + 0.45f * MathF.Sqrt(up);
+        return 0.68f + 0.32f * MathF.Sqrt(up);
     }
 
     static Mesh CabinMesh(CarShape s, float top)

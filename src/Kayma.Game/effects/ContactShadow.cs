@@ -25,6 +25,7 @@ public sealed class ContactShadow : Script
     public Transform? car;
     public float width = 2f, length = 4.4f, darkness = 0.62f;
     MeshRenderer? view;
+    RigidBody? body;
 
     /// <summary>How dark the patch is now, 0 when hidden.</summary>
     public float Strength { get; private set; }
@@ -57,7 +58,9 @@ public sealed class ContactShadow : Script
             return;
         }
         float lift = 0f;
-        if (Physics.Raycast(car.TransformPoint(Under), -Vector3.UnitY, Probe, Physics.DefaultLayers, out var hit))
+        // The car's own body is passed over: between physics steps its collider need not be where its model is.
+        body ??= car.SceneObject.GetComponent<RigidBody>();
+        if (Physics.SphereCast(car.TransformPoint(Under), 0.02f, -Vector3.UnitY, Probe, Physics.DefaultLayers, body, out var hit))
         {
             lift = MathF.Max(0f, hit.Distance - RestGap);
             var up = hit.Normal.LengthSquared() > 1e-6f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
@@ -95,7 +98,7 @@ public sealed class ContactShadow : Script
         const int n = 20;
         var v = new List<Vector3> { Vector3.Zero };
         var c = new List<Vector4> { new(0, 0, 0, 1f) };
-        foreach (var (scale, alpha) in new[] { (0.62f, 0.85f), (1f, 0f) })
+        foreach (var (scale, alpha) in new[] { (0.55f, 0.9f), (1f, 0f) })
             for (int i = 0; i < n; i++)
             {
                 float a = i * MathF.Tau / n, s = MathF.Sin(a), k = MathF.Cos(a);

@@ -59,7 +59,7 @@ static class CityMap
         {
             CarSpot = new Vector3(-190f, 1f, -40f), CarYaw = 90f, Respawn = new Vector3(-190f, 1.2f, -40f), Spawns = spawns,
             AreaMin = new Vector2(-Half, -Half), AreaMax = new Vector2(Half, Half),
-            SunEuler = new Vector3(6f, 250f, 0f), SunColor = new Vector4(1f, 0.56f, 0.32f, 1f), SunIntensity = 0.75f,
+            SunEuler = new Vector3(6f, 250f, 0f), SunColor = new Vector4(1f, 0.56f, 0.32f, 1f), SunIntensity = 0.9f,
         };
     }
 
@@ -73,8 +73,8 @@ static class CityMap
         s.FogColor = new Vector3(0.84f, 0.5f, 0.37f);
         s.FogStart = 90f;
         s.FogEnd = 520f;
-        s.AmbientSky = new Vector3(0.3f, 0.28f, 0.42f);
-        s.AmbientGround = new Vector3(0.16f, 0.12f, 0.12f);
+        s.AmbientSky = new Vector3(0.34f, 0.31f, 0.46f);
+        s.AmbientGround = new Vector3(0.18f, 0.14f, 0.13f);
         s.RimColor = new Vector3(0.95f, 0.55f, 0.42f);
         s.SunDisc = 2.2f;
         s.Clouds = 5;

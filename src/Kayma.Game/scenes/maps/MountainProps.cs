@@ -52,7 +52,7 @@ static class MountainProps
             float bend = MathF.Sin(x / 85f);
             if (MathF.Abs(bend) < 0.55f) continue;
             // The inside of the bend lies toward the centre of its curve: the sign of the curvature picks the side.
-            float side = bend > 0 ? 1f : -1f;
+            float side = bend > 0 ? -1f : 1f;
             var lift = new Vector3(0, 0.045f, 0);
             Vector3 E(float at, float off) => Road(at) + Across(at) * side * off + lift;
             var c = n % 2 == 0 ? KerbRed : KerbWhite;

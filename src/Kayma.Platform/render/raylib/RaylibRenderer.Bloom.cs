@@ -15,8 +15,11 @@ public sealed partial class RaylibRenderer
 
     /// <summary>The share of the glow added back; 0 leaves the image as drawn.</summary>
     public float BloomStrength { get; set; } = 0.85f;
-    /// <summary>The brightest channel from which a pixel starts to glow (full glow at 1).</summary>
-    public float BloomThreshold { get; set; } = 0.8f;
+    /// <summary>
+    /// The brightest channel from which a pixel starts to glow (full glow at 1): above where the lit shader's
+    /// shoulder leaves sunlit surfaces, so what glows is what shines of itself.
+    /// </summary>
+    public float BloomThreshold { get; set; } = 0.9f;
 
     void Bloom(RenderTexture2D image)
     {
@@ -36,10 +39,14 @@ public sealed partial class RaylibRenderer
         SetShader(brightShader, brightTexel, texel);
         SetShader(brightShader, brightThreshold, BloomThreshold);
         Pass(bloomHalf.Texture, bloomA, brightShader);
-        SetShader(blurShader, blurStep, new Vector2(1f / qw, 0f));
-        Pass(bloomA.Texture, bloomB, blurShader);
-        SetShader(blurShader, blurStep, new Vector2(0f, 1f / qh));
-        Pass(bloomB.Texture, bloomA, blurShader);
+        // Twice each way, a texel and a half apart: a lamp's halo reaches a few dozen pixels.
+        for (int i = 0; i < 2; i++)
+        {
+            SetShader(blurShader, blurStep, new Vector2(1.5f / qw, 0f));
+            Pass(bloomA.Texture, bloomB, blurShader);
+            SetShader(blurShader, blurStep, new Vector2(0f, 1.5f / qh));
+            Pass(bloomB.Texture, bloomA, blurShader);
+        }
 
         // Added over the image it came from, which is bound again as the output.
         if (image.Id != 0) RL.BeginTextureMode(image);

@@ -114,7 +114,8 @@ internal static class Sky
         var sunTint = sun is null ? Vector3.One : new Vector3(sun.Color.X, sun.Color.Y, sun.Color.Z);
         // Undersides take the haze's colour, tops the sun's.
         var under = Vector3.Lerp(cc, s.FogColor, 0.55f) * 0.85f;
-        var top = cc * Vector3.Lerp(Vector3.One, sunTint, 0.5f);
+        // Kept under the glow's threshold, like every lit surface: a cloud is not a lamp.
+        var top = Vector3.Min(cc * Vector3.Lerp(Vector3.One, sunTint, 0.5f), new Vector3(0.88f));
         Rlgl.SetTexture(softDot);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var puff in puffs)
