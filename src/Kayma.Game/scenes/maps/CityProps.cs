@@ -23,7 +23,7 @@ static class CityProps
         var near = new MapMesh();
         var far = new MapMesh();
         ParkedCars(engine, near, far, solids);
-        MapParts.Detailed(engine, "park etmiş araçlar", near, far, 80f);
+        MapParts.Detailed(engine, "park etmiş araçlar", near, far, 50f);
     }
 
     /// <summary>Stripes across each avenue on both sides of every junction.</summary>
@@ -91,9 +91,9 @@ static class CityProps
     {
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), rot);
-        foreach (float wx in new[] { -0.78f, 0.78f })
-            foreach (float wz in new[] { -1.35f, 1.35f })
-                m.Box(P(wx, 0, wz), new Vector3(0.24f, 0.62f, 0.62f), Tyre, yaw, foot: 1f);
+        // One block per axle shows a tyre at each side: half the vertices of four wheels.
+        foreach (float wz in new[] { -1.35f, 1.35f })
+            m.Box(P(0, 0, wz), new Vector3(1.8f, 0.62f, 0.62f), Tyre, yaw, foot: 1f);
         m.Box(P(0, 0.28f, 0), new Vector3(1.8f, 0.62f, 4.3f), paint, yaw, foot: 0.5f);
         m.Box(P(0, 0.9f, -0.25f), new Vector3(1.6f, 0.5f, 2.2f), Glass, yaw, paint, topScale: 0.82f, foot: 0.8f);
     }

@@ -19,6 +19,8 @@ public enum FrameParts
     Ui = 256,
     /// <summary>The glow over bright pixels.</summary>
     Bloom = 512,
+    /// <summary>The sky's sun, clouds and stars (its gradient stays).</summary>
+    SkyDetail = 1024,
 }
 
 /// <summary>Benchmark-only switches; the game never sets them.</summary>

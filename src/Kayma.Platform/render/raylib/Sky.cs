@@ -28,7 +28,8 @@ internal static class Sky
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Gradient(rot, fov, cam.Transform.Up.Y >= 0f, s);
-        if (s.Stars > 0f) Stars(rot, fov, aspect, s, width, height);
+        if (RenderProbe.Skips(FrameParts.SkyDetail)) softDot = 0;
+        if (s.Stars > 0f && softDot != 0) Stars(rot, fov, aspect, s, width, height);
         if (sun is not null && s.SunDisc > 0f && softDot != 0) SunDisc(rot, fov, aspect, s, sun, softDot);
         if (s.Clouds > 0 && softDot != 0) Clouds(rot, fov, aspect, s, sun, softDot);
         Rlgl.DrawRenderBatchActive();
