@@ -64,6 +64,15 @@ static class BenchCommands
         return command;
     }
 
+    public static Command Look()
+    {
+        var rounds = Count("rounds", 25, "Rounds of every variant");
+        var map = Text("map", "One map instead of all three");
+        var command = new Command("look", "Each map's frame at quality 0 and 3 held still, with and without each part of its look") { rounds, map };
+        command.SetAction(p => LookBench.Run(p.GetValue(rounds), p.GetValue(map)));
+        return command;
+    }
+
     public static Command Soak()
     {
         var map = new Argument<string>("map") { Description = "Scene name, e.g. oyunsahnesi1" };

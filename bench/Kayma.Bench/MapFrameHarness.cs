@@ -187,7 +187,7 @@ public static class MapFrameHarness
         }
     }
 
-    static Platform.Store.Store Seeded(string dir)
+    internal static Platform.Store.Store Seeded(string dir)
     {
         var store = Platform.Store.Store.Open(dir);
         store.SetString("oyuncuismi", "bench");

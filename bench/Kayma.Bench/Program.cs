@@ -9,6 +9,7 @@ RootCommand root = new("Kayma's benchmarks. Arguments that name none of these go
     BenchCommands.Frames(),
     BenchCommands.Profile(),
     BenchCommands.Maps(),
+    BenchCommands.Look(),
     BenchCommands.Soak(),
     BenchCommands.Probe(),
     BenchCommands.Alloc(),

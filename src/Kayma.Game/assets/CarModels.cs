@@ -99,7 +99,7 @@ public static class CarModels
             bar.Add(blue.Transform);
         }
 
-        Effects.ContactShadow.Add(engine, root.Transform, s.Width + 0.9f, s.Length + 1.1f);
+        Effects.ContactShadow.Add(engine, root.Transform, s.Width + 0.7f, s.Length + 0.8f);
 
         return new CarModel
         {

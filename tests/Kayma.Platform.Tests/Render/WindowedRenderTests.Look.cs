@@ -85,6 +85,8 @@ public partial class WindowedRenderTests
         var with = Around(0.85f);
         Assert.True(with.Lamp > without.Lamp + 15, $"lamp glow {without.Lamp} → {with.Lamp}");
         Assert.True(with.Wall < without.Wall + 4, $"the sunlit wall glows: {without.Wall} → {with.Wall}");
+        // The glow is added only round the lamp: a few tiles of the window, not all of it.
+        Assert.InRange(rig.Renderer.GlowTiles, 1, 40);
         // The level without bloom draws the lamp's surroundings as they are.
         engine.QualityLevel = 2;
         Assert.True(Around(0.85f).Lamp < without.Lamp + 4);

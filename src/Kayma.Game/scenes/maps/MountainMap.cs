@@ -98,7 +98,7 @@ static class MountainMap
         {
             CarSpot = start + new Vector3(0, 1.1f, 0), CarYaw = Heading(X0 + 60), Respawn = start + new Vector3(0, 1.4f, 0), Spawns = spawns,
             AreaMin = new Vector2(X0, Z0), AreaMax = new Vector2(X1, Z1), BoundaryHeight = 140f,
-            SunEuler = new Vector3(19f, 290f, 0f), SunColor = new Vector4(1f, 0.86f, 0.66f, 1f), SunIntensity = 1.05f,
+            SunEuler = new Vector3(25f, 290f, 0f), SunColor = new Vector4(1f, 0.87f, 0.68f, 1f), SunIntensity = 1.1f,
         };
     }
 
@@ -112,8 +112,8 @@ static class MountainMap
         s.FogColor = new Vector3(0.86f, 0.83f, 0.77f);
         s.FogStart = 50f;
         s.FogEnd = 640f;
-        s.AmbientSky = new Vector3(0.47f, 0.5f, 0.58f);
-        s.AmbientGround = new Vector3(0.28f, 0.26f, 0.2f);
+        s.AmbientSky = new Vector3(0.52f, 0.55f, 0.62f);
+        s.AmbientGround = new Vector3(0.3f, 0.28f, 0.22f);
         s.RimColor = new Vector3(0.85f, 0.7f, 0.52f);
         s.SunDisc = 1.4f;
         s.Clouds = 6;

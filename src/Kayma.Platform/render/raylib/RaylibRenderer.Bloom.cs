@@ -48,15 +48,73 @@ public sealed partial class RaylibRenderer
             Pass(bloomB.Texture, bloomA, blurShader);
         }
 
-        // Added over the image it came from, which is bound again as the output.
+        // Added over the image it came from, which is bound again as the output; only where there is glow.
+        int spans = GlowSpans(qw, qh);
+        GlowTiles = glowTileCount;
+        if (spans == 0) return;
         if (image.Id != 0) RL.BeginTextureMode(image);
         else BeginOutput2D(image);
         Rlgl.SetBlendMode(BlendMode.Additive);
         byte k = (byte)(Math.Clamp(BloomStrength, 0f, 1f) * 255f);
-        RL.DrawTexturePro(bloomA.Texture, new Rectangle(0, 0, qw, -qh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, new Color(k, k, k, (byte)255));
+        var tint = new Color(k, k, k, (byte)255);
+        float sx = w / (float)qw, sy = h / (float)qh;
+        for (int i = 0; i < spans; i++)
+        {
+            var (x0, x1, r0, r1) = glowSpans[i];
+            // Rows count from the image's bottom; the output's y runs down from its top.
+            RL.DrawTexturePro(bloomA.Texture, new Rectangle(x0, r0, x1 - x0, -(r1 - r0)),
+                new Rectangle(x0 * sx, h - r1 * sy, (x1 - x0) * sx, (r1 - r0) * sy), Vector2.Zero, 0, tint);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (image.Id != 0) RL.EndTextureMode();
+    }
+
+    const int Tile = 8;
+    // Runs of glowing tiles along each row of tiles, in quarter-size pixels: x from, x to, row from, row to.
+    (int, int, int, int)[] glowSpans = [];
+    bool[] glowing = [];
+    int glowTileCount;
+
+    /// <summary>Tiles of the quarter image that glowed in the last frame with bloom (the share of the window the glow was added over).</summary>
+    public int GlowTiles { get; private set; }
+
+    /// <summary>
+    /// Reads the blurred glow back (a sixteenth of the window: a fast copy) and finds the tiles of it with any
+    /// visible light, merged into runs along each row, so the full-size pass touches only the pixels that glow.
+    /// </summary>
+    unsafe int GlowSpans(int qw, int qh)
+    {
+        int tx = (qw + Tile - 1) / Tile, ty = (qh + Tile - 1) / Tile;
+        if (glowing.Length < tx * ty) glowing = new bool[tx * ty];
+        if (glowSpans.Length < tx * ty) glowSpans = new (int, int, int, int)[tx * ty];
+        Array.Clear(glowing, 0, tx * ty);
+        var pixels = (byte*)Rlgl.ReadTexturePixels(bloomA.Texture.Id, qw, qh, PixelFormat.UncompressedR8G8B8A8);
+        glowTileCount = 0;
+        if (pixels is null) return 0;
+        for (int y = 0; y < qh; y++)
+        {
+            byte* row = pixels + y * qw * 4;
+            int rowTiles = y / Tile * tx;
+            for (int x = 0; x < qw; x++)
+            {
+                // Below 3 of 255 the added light does not change a displayed pixel.
+                if (row[x * 4] > 2 || row[x * 4 + 1] > 2 || row[x * 4 + 2] > 2) glowing[rowTiles + x / Tile] = true;
+            }
+        }
+        RL.MemFree(pixels);
+        int spans = 0;
+        for (int t = 0; t < ty; t++)
+            for (int i = 0; i < tx; i++)
+            {
+                if (!glowing[t * tx + i]) continue;
+                int j = i;
+                while (j + 1 < tx && glowing[t * tx + j + 1]) j++;
+                glowTileCount += j - i + 1;
+                glowSpans[spans++] = (i * Tile, Math.Min(qw, (j + 1) * Tile), t * Tile, Math.Min(qh, (t + 1) * Tile));
+                i = j;
+            }
+        return spans;
     }
 
     static void Pass(Texture2D from, RenderTexture2D to, Shader shader)
