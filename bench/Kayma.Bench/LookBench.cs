@@ -29,7 +29,7 @@ public static class LookBench
         renderer.FrameReuse = false;
         Console.WriteLine($"{rounds} rounds of {Frames} frames per variant; load {Load()} at the start");
         foreach (var map in only is null ? Maps : [only])
-            foreach (var index in new[] { 0, 3 })
+            foreach (var index in Environment.GetEnvironmentVariable("LOOK_Q") is { } oneQ ? [int.Parse(oneQ)] : new[] { 0, 3 })
             {
                 store.SetFloat("yakıtkayıt", 10f);
                 store.SetInt("kaliteayarıkaydet", index);
@@ -42,6 +42,7 @@ public static class LookBench
                 (string Name, Action On, Action Off)[] parts =
                 [
                     ("glow", () => RenderProbe.Skip = FrameParts.Bloom, () => RenderProbe.Skip = 0),
+                    ("glow's read-back", () => RenderProbe.Skip = FrameParts.GlowTiles, () => RenderProbe.Skip = 0),
                     ("sky detail", () => RenderProbe.Skip = FrameParts.SkyDetail, () => RenderProbe.Skip = 0),
                     ("props, shade, patches", () => Show(hidden, patches, false), () => Show(hidden, patches, true)),
                 ];

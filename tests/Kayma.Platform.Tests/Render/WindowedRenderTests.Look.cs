@@ -66,6 +66,8 @@ public partial class WindowedRenderTests
         Panel(engine, new Vector3(-2f, 0, 0), new Material { Shader = ShaderKind.Unlit });
         Panel(engine, new Vector3(2f, 0, 0), new Material { Smoothness = 0f });
 
+        // The scene stands still: every frame is drawn rather than shown again from the kept picture.
+        rig.Renderer.FrameReuse = false;
         var (w, h) = (rig.Window.Width, rig.Window.Height);
         // A quarter metre past each panel's outer edge, 10 m off with a 60° view.
         float pxPerMetre = h / (2f * 10f * MathF.Tan(MathF.PI / 6f));
@@ -82,14 +84,14 @@ public partial class WindowedRenderTests
         }
         engine.QualityLevel = 5;
         var without = Around(0f);
-        var with = Around(0.85f);
+        var with = Around(1f);
         Assert.True(with.Lamp > without.Lamp + 15, $"lamp glow {without.Lamp} → {with.Lamp}");
         Assert.True(with.Wall < without.Wall + 4, $"the sunlit wall glows: {without.Wall} → {with.Wall}");
         // The glow is added only round the lamp: a few tiles of the window, not all of it.
         Assert.InRange(rig.Renderer.GlowTiles, 1, 40);
         // The level without bloom draws the lamp's surroundings as they are.
         engine.QualityLevel = 2;
-        Assert.True(Around(0.85f).Lamp < without.Lamp + 4);
+        Assert.True(Around(1f).Lamp < without.Lamp + 4);
     }
 
     static void Panel(Engine.Engine engine, Vector3 at, Material material)

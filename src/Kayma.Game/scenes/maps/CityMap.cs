@@ -31,9 +31,12 @@ static class CityMap
 
         var roads = new MapMesh();
         var white = new Vector4(0.9f, 0.9f, 0.92f, 1);
-        // Two lanes each way, each a shade darker down its middle where the traffic runs.
-        foreach (float z in Avenues) roads.Ribbon([new(-Half, 0, z), new(Half, 0, z)], Road, white, 16f, 0.03f, wear: 0.84f, lanes: 4);
-        foreach (float x in Streets) roads.Ribbon([new(x, 0, -Half), new(x, 0, Half)], Road, white, 16f, 0.02f, wear: 0.84f, lanes: 4);
+        // Each way a shade darker down its middle, where the traffic runs.
+        // Cut every 42 m so the patches of newer and older asphalt show along them.
+        static float Patched(Vector3 p) => 0.86f + 0.2f * MapParts.Patches(p.X, p.Z, 2.2f);
+        static Vector3[] Along(Vector3 from, Vector3 to) => [.. Enumerable.Range(0, 11).Select(i => Vector3.Lerp(from, to, i / 10f))];
+        foreach (float z in Avenues) roads.Ribbon(Along(new(-Half, 0, z), new(Half, 0, z)), Road, white, 16f, 0.03f, wear: 0.84f, lanes: 2, patches: Patched);
+        foreach (float x in Streets) roads.Ribbon(Along(new(x, 0, -Half), new(x, 0, Half)), Road, white, 16f, 0.02f, wear: 0.84f, lanes: 2, patches: Patched);
         roads.Pad(new Vector3(0, 0.04f, 0), 160f, 60f, new Vector4(0.5f, 0.5f, 0.52f, 1), 0f);
         MapParts.Visual(engine, "yollar", roads, texture: MapParts.RoadTexture, shadows: false, smoothness: 0.35f);
 

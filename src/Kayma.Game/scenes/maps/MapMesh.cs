@@ -117,7 +117,8 @@ sealed class MapMesh
     /// edges) and v along it, one repeat per <paramref name="repeatMetres"/>. A <paramref name="wear"/> below 1
     /// darkens the middle of each of its <paramref name="lanes"/>, where the tyres run, fading to the edges.
     /// </summary>
-    public MapMesh Ribbon(IReadOnlyList<Vector3> centre, float width, Vector4 color, float repeatMetres = 12f, float lift = 0f, float wear = 1f, int lanes = 1)
+    public MapMesh Ribbon(IReadOnlyList<Vector3> centre, float width, Vector4 color, float repeatMetres = 12f, float lift = 0f, float wear = 1f, int lanes = 1,
+        Func<Vector3, float>? patches = null)
     {
         // Stops across the width: the edges, and for a worn road each lane's middle and the lines between lanes.
         int columns = wear < 1f ? 2 * Math.Max(1, lanes) : 1;
@@ -134,10 +135,11 @@ sealed class MapMesh
             {
                 float u0 = k / (float)columns, u1 = (k + 1) / (float)columns;
                 // Even stops are edges or lane lines (the road's own colour); odd ones a lane's middle.
-                var left = StopColor(k, color, wear);
-                var right = StopColor(k + 1, color, wear);
-                Quad(a + sa * (u0 - 0.5f) + up, a + sa * (u1 - 0.5f) + up, b + sb * (u1 - 0.5f) + up, b + sb * (u0 - 0.5f) + up, Vector3.UnitY,
-                    (left, right, right, left), new(u0, v), new(u1, v), new(u1, v + len), new(u0, v + len));
+                Vector3 pa0 = a + sa * (u0 - 0.5f) + up, pa1 = a + sa * (u1 - 0.5f) + up, pb1 = b + sb * (u1 - 0.5f) + up, pb0 = b + sb * (u0 - 0.5f) + up;
+                // Patches of newer and older surface, when given: a shade by position over the lane's own.
+                Vector4 C(int stop, Vector3 p) => MapParts.Shade(StopColor(stop, color, wear), patches?.Invoke(p) ?? 1f);
+                Quad(pa0, pa1, pb1, pb0, Vector3.UnitY, (C(k, pa0), C(k + 1, pa1), C(k + 1, pb1), C(k, pb0)),
+                    new(u0, v), new(u1, v), new(u1, v + len), new(u0, v + len));
             }
             v += len;
         }

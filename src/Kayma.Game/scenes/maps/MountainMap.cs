@@ -65,9 +65,10 @@ static class MountainMap
             if (x >= DirtTo) east.Add(Road(x));
         }
         // Each lane a little darker where the tyres run; the dirt stage has its two ruts.
-        asphalt.Ribbon(west, RoadHalf * 2, new Vector4(0.95f, 0.95f, 0.95f, 1), 14f, 0.02f, wear: 0.8f, lanes: 2);
-        asphalt.Ribbon(east, RoadHalf * 2, new Vector4(0.95f, 0.95f, 0.95f, 1), 14f, 0.02f, wear: 0.8f, lanes: 2);
-        dirt.Ribbon(mid, RoadHalf * 2 + 4, Vector4.One, 14f, 0.02f, wear: 0.75f, lanes: 2);
+        static float Patched(Vector3 p) => 0.86f + 0.18f * MapParts.Patches(p.X, p.Z, 0.6f);
+        asphalt.Ribbon(west, RoadHalf * 2, new Vector4(0.95f, 0.95f, 0.95f, 1), 14f, 0.02f, wear: 0.8f, lanes: 2, patches: Patched);
+        asphalt.Ribbon(east, RoadHalf * 2, new Vector4(0.95f, 0.95f, 0.95f, 1), 14f, 0.02f, wear: 0.8f, lanes: 2, patches: Patched);
+        dirt.Ribbon(mid, RoadHalf * 2 + 4, Vector4.One, 14f, 0.02f, wear: 0.75f, lanes: 2, patches: Patched);
         var c = Clearing with { Y = Yc(Clearing.X) - 0.13f, Z = Clearing.Z + Zc(Clearing.X) };
         dirt.Terrain(c.X - 28, c.Z - 28, c.X + 28, c.Z + 28, 8, (_, _) => c.Y, (_, _) => Vector4.One, 1f / 10f);
         MapParts.Ground(engine, "asfalt yol", asphalt, CarTemplates.StreetTag, MapParts.RoadTexture);

@@ -4,26 +4,28 @@ namespace Kayma.Platform.Render.Raylib;
 internal static class BloomShaders
 {
     /// <summary>
-    /// Half size to quarter size, keeping what is bright: four bilinear taps (each the mean of four half-size
-    /// pixels) so a lamp a few pixels wide is not missed, then a soft knee above the threshold.
+    /// What is bright, blurred across in the same pass: each of the nine-tap Gaussian's five bilinear taps keeps
+    /// only its light above the threshold, with a soft knee.
     /// </summary>
     public const string Bright = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec2 texel;
+        uniform vec2 step;
         uniform float threshold;
         out vec4 finalColor;
+        // Brightness that is colour as well: a white wall in the sun stays out, a lamp or a brake light glows.
+        vec3 bright(vec2 uv)
+        {
+            vec3 c = texture(texture0, uv).rgb;
+            return c * smoothstep(threshold, 1.0, max(c.r, max(c.g, c.b)));
+        }
         void main()
         {
-            vec3 c = max(max(texture(texture0, fragTexCoord + vec2(-texel.x, -texel.y)).rgb,
-                             texture(texture0, fragTexCoord + vec2(texel.x, -texel.y)).rgb),
-                         max(texture(texture0, fragTexCoord + vec2(-texel.x, texel.y)).rgb,
-                             texture(texture0, fragTexCoord + vec2(texel.x, texel.y)).rgb));
-            float peak = max(c.r, max(c.g, c.b));
-            // Brightness that is colour as well: a white wall in the sun stays out, a lamp or a brake light glows.
-            float k = smoothstep(threshold, 1.0, peak);
-            finalColor = vec4(c * k, 1.0);
+            vec3 c = bright(fragTexCoord) * 0.227027;
+            c += (bright(fragTexCoord + step * 1.384615) + bright(fragTexCoord - step * 1.384615)) * 0.316216;
+            c += (bright(fragTexCoord + step * 3.230769) + bright(fragTexCoord - step * 3.230769)) * 0.070270;
+            finalColor = vec4(c, 1.0);
         }
         """;
 

@@ -4,17 +4,19 @@ using RL = Raylib_cs.Raylib;
 
 namespace Kayma.Platform.Render.Raylib;
 
-// The glow at the levels that have it: the finished 3D image is cut to half size by a plain blit, its bright
-// pixels kept at quarter size, blurred there both ways, and added back over the image before the UI. Only the
-// last step touches every pixel of the window; the rest works on a sixteenth of them.
+// The glow at the levels that have it: the finished 3D image is cut to quarter size by a plain blit, its bright
+// pixels kept and blurred there both ways, and added back over the image before the UI, only over the tiles of
+// the window that glow; the passes between work on a sixteenth of its pixels.
 public sealed partial class RaylibRenderer
 {
-    RenderTexture2D bloomHalf, bloomA, bloomB;
+    RenderTexture2D bloomA, bloomB;
     Shader brightShader, blurShader;
-    int brightTexel, brightThreshold, blurStep;
+    int brightStep, brightThreshold, blurStep;
+    // Quarter-size texels between the blur's taps: wider than one reaches a lamp's halo further for the same taps.
+    const float Spread = 2f;
 
     /// <summary>The share of the glow added back; 0 leaves the image as drawn.</summary>
-    public float BloomStrength { get; set; } = 0.85f;
+    public float BloomStrength { get; set; } = 1f;
     /// <summary>
     /// The brightest channel from which a pixel starts to glow (full glow at 1): above where the lit shader's
     /// shoulder leaves sunlit surfaces, so what glows is what shines of itself.
@@ -25,31 +27,29 @@ public sealed partial class RaylibRenderer
     {
         if (RenderProbe.Skips(FrameParts.Bloom) || BloomStrength <= 0f) return;
         int w = image.Texture.Width, h = image.Texture.Height;
-        int hw = Math.Max(1, w / 2), hh = Math.Max(1, h / 2), qw = Math.Max(1, w / 4), qh = Math.Max(1, h / 4);
-        EnsureBloom(hw, hh, qw, qh);
+        int qw = Math.Max(1, w / 4), qh = Math.Max(1, h / 4);
+        EnsureBloom(qw, qh);
 
+        // A plain blit to quarter size picks every fourth pixel: a lamp or a brake light is wider than that
+        // from any distance where its glow matters.
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, image.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, bloomHalf.Id);
-        BlitFramebuffer(0, 0, w, h, 0, 0, hw, hh, ColorBufferBit);
+        Rlgl.BindFramebuffer(DrawFramebuffer, bloomB.Id);
+        BlitFramebuffer(0, 0, w, h, 0, 0, qw, qh, ColorBufferBit);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
 
-        var texel = new Vector2(0.5f / hw, 0.5f / hh);
-        SetShader(brightShader, brightTexel, texel);
+        // Two passes: what is bright, blurred across; then blurred down. A software rasterizer finishes all that
+        // is queued before a pass can read the one before it, so every pass saved is a wait saved.
+        SetShader(brightShader, brightStep, new Vector2(Spread / qw, 0f));
         SetShader(brightShader, brightThreshold, BloomThreshold);
-        Pass(bloomHalf.Texture, bloomA, brightShader);
-        // Twice each way, a texel and a half apart: a lamp's halo reaches a few dozen pixels.
-        for (int i = 0; i < 2; i++)
-        {
-            SetShader(blurShader, blurStep, new Vector2(1.5f / qw, 0f));
-            Pass(bloomA.Texture, bloomB, blurShader);
-            SetShader(blurShader, blurStep, new Vector2(0f, 1.5f / qh));
-            Pass(bloomB.Texture, bloomA, blurShader);
-        }
+        Pass(bloomB.Texture, bloomA, brightShader);
+        SetShader(blurShader, blurStep, new Vector2(0f, Spread / qh));
+        Pass(bloomA.Texture, bloomB, blurShader);
+        (bloomA, bloomB) = (bloomB, bloomA);
 
         // Added over the image it came from, which is bound again as the output; only where there is glow.
-        int spans = GlowSpans(qw, qh);
+        int spans = RenderProbe.Skips(FrameParts.GlowTiles) ? WholeSpan(qw, qh) : GlowSpans(qw, qh);
         GlowTiles = glowTileCount;
         if (spans == 0) return;
         if (image.Id != 0) RL.BeginTextureMode(image);
@@ -78,6 +78,14 @@ public sealed partial class RaylibRenderer
 
     /// <summary>Tiles of the quarter image that glowed in the last frame with bloom (the share of the window the glow was added over).</summary>
     public int GlowTiles { get; private set; }
+
+    int WholeSpan(int qw, int qh)
+    {
+        if (glowSpans.Length == 0) glowSpans = new (int, int, int, int)[1];
+        glowSpans[0] = (0, qw, 0, qh);
+        glowTileCount = (qw + Tile - 1) / Tile * ((qh + Tile - 1) / Tile);
+        return 1;
+    }
 
     /// <summary>
     /// Reads the blurred glow back (a sixteenth of the window: a fast copy) and finds the tiles of it with any
@@ -129,17 +137,16 @@ public sealed partial class RaylibRenderer
     static unsafe void SetShader(Shader s, int loc, Vector2 v) => RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
     static unsafe void SetShader(Shader s, int loc, float v) => RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
 
-    void EnsureBloom(int hw, int hh, int qw, int qh)
+    void EnsureBloom(int qw, int qh)
     {
         if (brightShader.Id == 0)
         {
             brightShader = RL.LoadShaderFromMemory(null, BloomShaders.Bright);
             blurShader = RL.LoadShaderFromMemory(null, BloomShaders.Blur);
-            brightTexel = RL.GetShaderLocation(brightShader, "texel");
+            brightStep = RL.GetShaderLocation(brightShader, "step");
             brightThreshold = RL.GetShaderLocation(brightShader, "threshold");
             blurStep = RL.GetShaderLocation(blurShader, "step");
         }
-        Smooth(ref bloomHalf, hw, hh);
         Smooth(ref bloomA, qw, qh);
         Smooth(ref bloomB, qw, qh);
     }
@@ -153,9 +160,9 @@ public sealed partial class RaylibRenderer
 
     void ReleaseBloom()
     {
-        foreach (var t in new[] { bloomHalf, bloomA, bloomB })
-            if (t.Id != 0) RL.UnloadRenderTexture(t);
-        bloomHalf = bloomA = bloomB = default;
+        if (bloomA.Id != 0) RL.UnloadRenderTexture(bloomA);
+        if (bloomB.Id != 0) RL.UnloadRenderTexture(bloomB);
+        bloomA = bloomB = default;
         if (brightShader.Id != 0) RL.UnloadShader(brightShader);
         if (blurShader.Id != 0) RL.UnloadShader(blurShader);
         brightShader = blurShader = default;

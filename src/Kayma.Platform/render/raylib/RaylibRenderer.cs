@@ -94,6 +94,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
             immediate.End();
         }
         if (screenDrawn && q.Bloom) Bloom(ScreenImage);
+        else GlowTiles = 0;
 
         var output = Output;
         BeginOutput2D(output);

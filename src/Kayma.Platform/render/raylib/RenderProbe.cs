@@ -21,6 +21,8 @@ public enum FrameParts
     Bloom = 512,
     /// <summary>The sky's sun, clouds and stars (its gradient stays).</summary>
     SkyDetail = 1024,
+    /// <summary>The glow's read-back of where it is: added over the whole window instead.</summary>
+    GlowTiles = 2048,
 }
 
 /// <summary>Benchmark-only switches; the game never sets them.</summary>
