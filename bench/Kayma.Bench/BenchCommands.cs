@@ -68,8 +68,9 @@ static class BenchCommands
     {
         var rounds = Count("rounds", 25, "Rounds of every variant");
         var map = Text("map", "One map instead of all three");
-        var command = new Command("look", "Each map's frame at quality 0 and 3 held still, with and without each part of its look") { rounds, map };
-        command.SetAction(p => LookBench.Run(p.GetValue(rounds), p.GetValue(map)));
+        var index = new Argument<int?>("index") { Description = "One quality index instead of 0 and 3", Arity = ArgumentArity.ZeroOrOne };
+        var command = new Command("look", "Each map's frame at quality 0 and 3 held still, with and without each part of its look") { rounds, map, index };
+        command.SetAction(p => LookBench.Run(p.GetValue(rounds), p.GetValue(map), p.GetValue(index)));
         return command;
     }
 

@@ -19,7 +19,7 @@ public static class LookBench
     static readonly string[] Props = ["paletler", "zemin gölgeleri", "kayalar", "yaya geçitleri", "park etmiş araçlar"];
     const int Frames = 15;
 
-    public static void Run(int rounds, string? only)
+    public static void Run(int rounds, string? only, int? index = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kayma-lookbench-" + Guid.NewGuid().ToString("N"));
         using var store = MapFrameHarness.Seeded(dir);
@@ -29,10 +29,10 @@ public static class LookBench
         renderer.FrameReuse = false;
         Console.WriteLine($"{rounds} rounds of {Frames} frames per variant; load {Load()} at the start");
         foreach (var map in only is null ? Maps : [only])
-            foreach (var index in Environment.GetEnvironmentVariable("LOOK_Q") is { } oneQ ? [int.Parse(oneQ)] : new[] { 0, 3 })
+            foreach (var quality in index is { } one ? [one] : new[] { 0, 3 })
             {
                 store.SetFloat("yakıtkayıt", 10f);
-                store.SetInt("kaliteayarıkaydet", index);
+                store.SetInt("kaliteayarıkaydet", quality);
                 engine.Scenes.LoadNow(map);
                 for (int i = 0; i < 240; i++) { MapFrameHarness.Drive(engine, i); engine.RunFrame(1f / 60f); session.AfterFrame(); }
                 engine.Time.TimeScale = 0f;
@@ -68,7 +68,7 @@ public static class LookBench
                     }
                 }
                 engine.Time.TimeScale = 1f;
-                Console.WriteLine($"{map} q{index}: empty {Median(empty):0.00} ms; full {Median(full.Select(x => x.Ms)):0.00} ms ({Median(full.Select(x => x.Ratio)):0.00}x), " +
+                Console.WriteLine($"{map} q{quality}: empty {Median(empty):0.00} ms; full {Median(full.Select(x => x.Ms)):0.00} ms ({Median(full.Select(x => x.Ratio)):0.00}x), " +
                     $"{renderer.DrawCalls} draws, {renderer.DrawnVertices} vertices, {renderer.GlowTiles} glow tiles; load {Load()}");
                 for (int p = 0; p < parts.Length; p++)
                 {
