@@ -18,6 +18,8 @@ public sealed class ContactShadow : Script
     /// <summary>Height above rest at which the patch is gone.</summary>
     public const float FadeHeight = 1.2f;
     const float Probe = 3f, Lift = 0.03f;
+    /// <summary>Where the wheels meet the ground in the car's frame, standing on them (the models are built so).</summary>
+    const float WheelContact = -0.8f;
     // Where the ray starts, in the car's frame: just under the body's collider.
     static readonly Vector3 Under = new(0, -0.5f, 0);
     static Mesh? shared;
@@ -34,7 +36,7 @@ public sealed class ContactShadow : Script
     public static ContactShadow Add(Kayma.Platform.Engine.Engine engine, Transform car, float width, float length)
     {
         var o = new SceneObject(engine, ObjectName, car);
-        o.Transform.LocalPosition = Under - new Vector3(0, RestGap - Lift, 0);
+        o.Transform.LocalPosition = new Vector3(0, WheelContact + Lift, 0);
         var r = o.AddComponent(new MeshRenderer
         {
             Mesh = shared ??= Patch(),
@@ -77,7 +79,7 @@ public sealed class ContactShadow : Script
         else
         {
             // A scene without physics (the showroom): the car stands on its wheels where it was put.
-            Transform.LocalPosition = Under - new Vector3(0, RestGap - Lift, 0);
+            Transform.LocalPosition = new Vector3(0, WheelContact + Lift, 0);
             Transform.LocalRotation = Quaternion.Identity;
         }
         float spread = 1f + lift * 0.35f;

@@ -71,4 +71,20 @@ public class ContactShadowTests
         rig.Game.Frames(1);
         Assert.True(shadow.Strength > 0.5f, $"strength {shadow.Strength} at level {rig.Engine.QualityLevel}, car at {rig.Car!.SceneObject.Transform.Position}");
     }
+
+    [Fact]
+    public void Without_physics_it_lies_where_the_wheels_stand()
+    {
+        // The showroom: no physics world, the car put on its turntable.
+        using var game = new Support.GameFixture();
+        Assert.Null(game.Engine.Physics);
+        game.Engine.QualityLevel = 0;
+        var car = Kayma.Game.Assets.CarModels.Build(game.Engine, 1).Root.Transform;
+        car.Position = new Vector3(0, 0.98f, 0);
+        var shadow = car.Find(ContactShadow.ObjectName)!.SceneObject.GetComponent<ContactShadow>()!;
+        shadow.Follow();
+        Assert.InRange(shadow.Strength, 0.5f, 0.7f);
+        // Just over the wheels' contact (0.8 m under the car's origin), not under the floor they stand on.
+        Assert.InRange(shadow.Transform.Position.Y - (car.Position.Y - 0.8f), 0.005f, 0.05f);
+    }
 }
