@@ -45,10 +45,13 @@ static class CityMap
         var solids = new SceneObject(engine, "engeller");
         var windows = new MapMesh();
         var litWindows = new MapMesh();
-        Blocks(engine, build, (windows, litWindows), solids.Transform);
+        var shade = new MapMesh();
+        Blocks(engine, build, shade, (windows, litWindows), solids.Transform);
         Plaza(engine, build, glow, solids.Transform);
         Lamps(engine, build, glow, solids.Transform);
-        CityProps.Build(engine, build, glow, solids.Transform);
+        CityProps.Build(engine, build, glow, shade, solids.Transform);
+        // The pavement's shade round what stands on it: flat, so it casts no shadow of its own.
+        MapParts.Visual(engine, "kaldırım gölgeleri", shade, texture: MapParts.ConcreteTexture, shadows: false);
         MapParts.Visual(engine, "binalar", build, texture: MapParts.ConcreteTexture);
         MapParts.Visual(engine, "ışıklar", glow, ShaderKind.Unlit, shadows: false);
         // From afar only the lit windows: the dark ones are a shade off the wall in the dusk haze.
@@ -88,7 +91,7 @@ static class CityMap
 
     internal static bool InPlaza(float x, float z) => MathF.Abs(x) < 80f && MathF.Abs(z) < 40f;
 
-    static void Blocks(Kayma.Platform.Engine.Engine engine, MapMesh m, (MapMesh All, MapMesh Lit) windows, Transform solids)
+    static void Blocks(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh shade, (MapMesh All, MapMesh Lit) windows, Transform solids)
     {
         var rng = new Random(21);
         int[] walls = [0x8a7f76, 0x6f7380, 0x9b8d7a, 0x5d6370, 0x7a6a66, 0xa39b8f];
@@ -119,7 +122,7 @@ static class CityMap
                     m.Box(at + new Vector3(0, h, 0), new Vector3(size.X * 0.3f, 2.5f, size.Z * 0.3f), MapParts.Shade(wall, 0.6f));
                     Windows(windows, at, size, rng);
                     MapParts.Solid(engine, solids, at, size);
-                    m.Apron(at + new Vector3(0, 0.18f, 0), new Vector2(size.X, size.Z), 0f, 2f, Sidewalk, 0.5f);
+                    shade.Apron(at + new Vector3(0, 0.18f, 0), new Vector2(size.X, size.Z), 0f, 2f, Sidewalk, 0.5f);
                 }
             }
     }

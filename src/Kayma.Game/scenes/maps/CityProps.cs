@@ -14,16 +14,16 @@ static class CityProps
     static readonly Vector4 Advert = new(0.75f, 0.9f, 1f, 1), Tyre = new(0.07f, 0.07f, 0.08f, 1);
     static readonly int[] Paints = [0x9c2a2a, 0x2b4c7e, 0xd9d4c7, 0x3d3f44, 0x7a8a5a, 0xc6a14a];
 
-    public static void Build(Kayma.Platform.Engine.Engine engine, MapMesh build, MapMesh glow, Transform solids)
+    public static void Build(Kayma.Platform.Engine.Engine engine, MapMesh build, MapMesh glow, MapMesh shade, Transform solids)
     {
         var paint = new MapMesh();
         Crossings(paint);
         MapParts.Visual(engine, "yaya geçitleri", paint, shadows: false, smoothness: 0.1f);
-        BusStops(engine, build, glow, solids);
+        BusStops(engine, build, glow, shade, solids);
         var near = new MapMesh();
         var far = new MapMesh();
-        ParkedCars(engine, near, far, solids);
-        MapParts.Detailed(engine, "park etmiş araçlar", near, far, 50f);
+        ParkedCars(engine, near, far, shade, solids);
+        MapParts.Detailed(engine, "park etmiş araçlar", near, far, 35f);
     }
 
     /// <summary>Stripes across each avenue on both sides of every junction.</summary>
@@ -41,7 +41,7 @@ static class CityProps
     }
 
     /// <summary>A shelter on the pavement: two posts, a back wall of glass, a roof, a bench and a lit advert at one end.</summary>
-    static void BusStops(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh glow, Transform solids)
+    static void BusStops(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh glow, MapMesh shade, Transform solids)
     {
         foreach (float z in Avenues)
             foreach (float x in new[] { -110f, 110f })
@@ -56,13 +56,13 @@ static class CityProps
                     m.Box(at + new Vector3(0, 2.5f, 0), new Vector3(3.7f, 0.12f, 1.8f), Frame, foot: 1f);
                     m.Box(at + new Vector3(0, 0.45f, back * 0.7f), new Vector3(2.4f, 0.08f, 0.4f), MapParts.Rgb(0x8a6a4a), foot: 1f);
                     glow.Box(at + new Vector3(1.72f, 0.4f, 0), new Vector3(0.08f, 1.8f, 1.1f), Advert, foot: 1f);
-                    m.Apron(at, new Vector2(3.5f, 1.6f), 0f, 0.8f, new Vector4(0.5f, 0.5f, 0.52f, 1), 0.65f);
+                    shade.Apron(at, new Vector2(3.5f, 1.6f), 0f, 0.8f, new Vector4(0.5f, 0.5f, 0.52f, 1), 0.65f);
                     MapParts.Solid(engine, solids, at, new Vector3(3.6f, 2.6f, 1.6f));
                 }
     }
 
     /// <summary>Parked cars along both kerbs of the cross streets, between the junctions.</summary>
-    static void ParkedCars(Kayma.Platform.Engine.Engine engine, MapMesh near, MapMesh far, Transform solids)
+    static void ParkedCars(Kayma.Platform.Engine.Engine engine, MapMesh near, MapMesh far, MapMesh shade, Transform solids)
     {
         var rng = new Random(8);
         float[] zs = [-CityMap.Half, .. Avenues, CityMap.Half];
@@ -75,13 +75,14 @@ static class CityProps
                     float z0 = zs[j] + Road / 2 + 8f, z1 = zs[j + 1] - Road / 2 - 8f;
                     for (float z = z0; z + 5f < z1; z += 6.5f + (float)rng.NextDouble() * 6f)
                     {
-                        if (rng.NextDouble() < 0.45 || InPlaza(x, z)) continue;
+                        if (rng.NextDouble() < 0.6 || InPlaza(x, z)) continue;
                         var at = new Vector3(x + side * (Road / 2 - 1.4f), 0.02f, z + 2.3f);
                         float yaw = (side > 0 ? 0f : 180f) + (float)rng.NextDouble() * 4f - 2f;
                         var c = MapParts.Shade(MapParts.Rgb(Paints[rng.Next(Paints.Length)]), 0.85f + 0.15f * (float)rng.NextDouble());
                         Car(near, at, yaw, c);
                         far.Box(at + new Vector3(0, 0.25f, 0), new Vector3(1.8f, 1.2f, 4.3f), c, yaw, topScale: 0.8f);
-                        near.Apron(at, new Vector2(1.8f, 4.3f), yaw, 0.6f, new Vector4(0.55f, 0.55f, 0.56f, 1), 0.55f);
+                        // The dark under the car, a little wider than it: the street's texture is not the pavement's.
+                        shade.Pad(at + new Vector3(0, 0.012f, 0), 2f, 4.5f, new Vector4(0.06f, 0.06f, 0.07f, 1), 0f, yaw);
                         MapParts.Solid(engine, solids, at, new Vector3(1.8f, 1.45f, 4.3f), yaw);
                     }
                 }
