@@ -16,7 +16,7 @@ namespace Kayma.Bench;
 public static class LookBench
 {
     static readonly string[] Maps = ["oyunsahnesi1", "oyunsahnesi2", "oyunsahnesi3"];
-    static readonly string[] Props = ["paletler", "zemin gölgeleri", "kayalar", "yaya geçitleri", "park etmiş araçlar"];
+    static readonly string[] Props = ["paletler", "zemin gölgeleri", "kaldırım gölgeleri", "kayalar", "yaya geçitleri", "park etmiş araçlar"];
     const int Frames = 15;
 
     public static void Run(int rounds, string? only, int? index = null)
