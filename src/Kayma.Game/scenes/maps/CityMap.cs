@@ -51,7 +51,7 @@ static class CityMap
         Lamps(engine, build, glow, solids.Transform);
         CityProps.Build(engine, build, glow, shade, solids.Transform);
         // The pavement's shade round what stands on it: flat, so it casts no shadow of its own.
-        MapParts.Visual(engine, "kaldırım gölgeleri", shade, texture: MapParts.ConcreteTexture, shadows: false, cellsAbove: 1000);
+        MapParts.Visual(engine, "kaldırım gölgeleri", shade, texture: MapParts.ConcreteTexture, shadows: false);
         MapParts.Visual(engine, "binalar", build, texture: MapParts.ConcreteTexture);
         MapParts.Visual(engine, "ışıklar", glow, ShaderKind.Unlit, shadows: false);
         // From afar only the lit windows: the dark ones are a shade off the wall in the dusk haze.

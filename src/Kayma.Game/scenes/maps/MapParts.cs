@@ -28,12 +28,11 @@ static class MapParts
     }
 
     /// <summary>Scenery drawn in one call; colliders are added separately as boxes.</summary>
-    /// <remarks>A mesh spread thin over the whole map (ground shade, props) is cut into cells from <paramref name="cellsAbove"/> vertices, so what is out of view is not drawn.</remarks>
     public static SceneObject Visual(Kayma.Platform.Engine.Engine engine, string name, MapMesh mesh, ShaderKind shader = ShaderKind.Lit,
-        Texture? texture = null, bool shadows = true, float smoothness = 0.2f, Vector4? emission = null, int cellsAbove = 20000)
+        Texture? texture = null, bool shadows = true, float smoothness = 0.2f, Vector4? emission = null)
     {
         var o = new SceneObject(engine, name);
-        Draw(engine, o, mesh, new Material { Name = name, Shader = shader, Texture = texture, Smoothness = smoothness, Emission = emission ?? Vector4.Zero }, shadows, cellsAbove);
+        Draw(engine, o, mesh, new Material { Name = name, Shader = shader, Texture = texture, Smoothness = smoothness, Emission = emission ?? Vector4.Zero }, shadows);
         return o;
     }
 
@@ -56,9 +55,9 @@ static class MapParts
     }
 
     /// <summary>A small mesh on the object itself; a large one in cells on children that share one material.</summary>
-    static void Draw(Kayma.Platform.Engine.Engine engine, SceneObject o, MapMesh mesh, Material material, bool shadows, int cellsAbove = 20000)
+    static void Draw(Kayma.Platform.Engine.Engine engine, SceneObject o, MapMesh mesh, Material material, bool shadows)
     {
-        var parts = mesh.ToChunks(o.Name, cellsAbove);
+        var parts = mesh.ToChunks(o.Name);
         if (parts.Count == 1)
         {
             o.AddComponent(new MeshRenderer { Mesh = parts[0], Material = material, CastShadows = shadows });

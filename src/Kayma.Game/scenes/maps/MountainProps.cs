@@ -18,7 +18,7 @@ static class MountainProps
         GuardRails(roadside);
         Kerbs(roadside);
         Rocks(engine, scenery, solids);
-        MapParts.Visual(engine, "kayalar", scenery, texture: MapParts.ConcreteTexture, cellsAbove: 1000);
+        MapParts.Visual(engine, "kayalar", scenery, texture: MapParts.ConcreteTexture);
     }
 
     static bool OnAsphalt(float x) => x <= DirtFrom - 6 || x >= DirtTo + 6;
