@@ -70,15 +70,15 @@ public sealed class ContactShadow : Script
             if (along.LengthSquared() < 1e-6f) along = car.Up - up * Vector3.Dot(car.Up, up);
             Transform.SetPositionAndRotation(hit.Point + up * Lift, Transform.LookRotation(Vector3.Normalize(along), up));
         }
-        else if (Engine.Physics is not null)
+        else if (body is not null)
         {
-            // Nothing below within reach: airborne, gone.
+            // A driven car with nothing below within reach: airborne, gone.
             Show(0f);
             return;
         }
         else
         {
-            // A scene without physics (the showroom): the car stands on its wheels where it was put.
+            // A model without a body of its own (the showroom's): it stands on its wheels where it was put.
             Transform.LocalPosition = new Vector3(0, WheelContact + Lift, 0);
             Transform.LocalRotation = Quaternion.Identity;
         }

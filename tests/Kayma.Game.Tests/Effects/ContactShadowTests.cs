@@ -72,12 +72,14 @@ public class ContactShadowTests
         Assert.True(shadow.Strength > 0.5f, $"strength {shadow.Strength} at level {rig.Engine.QualityLevel}, car at {rig.Car!.SceneObject.Transform.Position}");
     }
 
-    [Fact]
-    public void Without_physics_it_lies_where_the_wheels_stand()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_model_without_a_body_lies_where_its_wheels_stand(bool physics)
     {
-        // The showroom: no physics world, the car put on its turntable.
+        // The showroom: a car model put on its turntable, with or without a physics world that has nothing in it.
         using var game = new Support.GameFixture();
-        Assert.Null(game.Engine.Physics);
+        if (physics) game.Engine.Physics = new PhysicsWorld(game.Engine);
         game.Engine.QualityLevel = 0;
         var car = Kayma.Game.Assets.CarModels.Build(game.Engine, 1).Root.Transform;
         car.Position = new Vector3(0, 0.98f, 0);
