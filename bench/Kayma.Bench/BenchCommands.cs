@@ -82,6 +82,16 @@ static class BenchCommands
         return command;
     }
 
+    public static Command Look()
+    {
+        var rounds = Count("rounds", 25, "Rounds of every variant");
+        var map = Text("map", "One map instead of all three");
+        var index = new Argument<int?>("index") { Description = "One quality index instead of 0 and 3", Arity = ArgumentArity.ZeroOrOne };
+        var command = new Command("look", "Each map's frame at quality 0 and 3 held still, with and without each part of its look") { rounds, map, index };
+        command.SetAction(p => LookBench.Run(p.GetValue(rounds), p.GetValue(map), p.GetValue(index)));
+        return command;
+    }
+
     public static Command Soak()
     {
         var map = new Argument<string>("map") { Description = "Scene name, e.g. oyunsahnesi1" };

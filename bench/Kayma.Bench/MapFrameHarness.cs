@@ -213,7 +213,7 @@ public static class MapFrameHarness
 
     static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 
-    static Platform.Store.Store Seeded(string dir)
+    internal static Platform.Store.Store Seeded(string dir)
     {
         var store = Platform.Store.Store.Open(dir);
         store.SetString("oyuncuismi", "bench");

@@ -11,6 +11,7 @@ RootCommand root = new("Kayma's benchmarks. Arguments that name none of these go
     BenchCommands.Maps(),
     BenchCommands.Cars(),
     BenchCommands.Startup(),
+    BenchCommands.Look(),
     BenchCommands.Soak(),
     BenchCommands.Probe(),
     BenchCommands.Alloc(),

@@ -42,7 +42,8 @@ public static partial class CarModels
                     m.PlateX(face + new Vector3(side * 0.012f, 0, 0), i * MathF.Tau / 8f + 0.2f, rim * 0.35f, rim * 0.85f, 0.03f, 0.01f, Tyre);
                 break;
         }
-        return m.ToMesh($"wheel rim {design}");
+        // The inner side of a wheel sits in the arch's shadow.
+        return m.Occlude((p, n) => n.X * side < -0.5f ? 0.4f : 1f).ToMesh($"wheel rim {design}");
     }
 
     // A hub, a lip around the rim's edge and the spokes between them.

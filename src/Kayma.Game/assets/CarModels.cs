@@ -48,6 +48,8 @@ public static partial class CarModels
         new("ralli arabası", new(0.1f, 0.3f, 0.85f, 1), new(0.95f, 0.95f, 0.95f, 1), 4.0f, 1.8f, 0.6f, 2.0f, 0.5f, -0.35f, 2.55f, 1.55f, 0.4f, Spoiler: true, Stripe: true),
     ];
 
+    /// <summary>The sky's light along the body's outline, so a car stands apart from the road and walls behind it.</summary>
+    public const float RimLight = 0.55f;
     static readonly Vector4 Glass = new(0.15f, 0.2f, 0.28f, 1);
     static readonly Vector4 Tyre = new(0.06f, 0.06f, 0.06f, 1);
     static readonly Vector4 HeadLight = new(1f, 1f, 0.85f, 1);
@@ -69,6 +71,7 @@ public static partial class CarModels
         var body = FarPart(engine, root, "body", meshes.Body, meshes.Far, null);
         var bodyRenderer = body.GetComponent<MeshRenderer>()!;
         var cabin = FarPart(engine, root, "cabin", meshes.Cabin, null, bodyRenderer);
+        bodyRenderer.Material.Rim = cabin.GetComponent<MeshRenderer>()!.Material.Rim = RimLight;
         Transform Wheel(string name, Vector3 at)
         {
             var o = FarPart(engine, root, name, SharedWheel(engine, 0, s.WheelRadius, at.X > 0 ? 1f : -1f), null, bodyRenderer);
@@ -118,6 +121,8 @@ public static partial class CarModels
             kasa = [.. root.Transform.Children.Where(c => Array.IndexOf(wheels, c) < 0)],
         });
         look.Uygula(Kayma.Game.Garage.CarLook.Factory(index));
+        // The last child, after the look has taken the body's parts: the patch lies on the ground, not on the body.
+        Effects.ContactShadow.Add(engine, root.Transform, s.Width + 0.7f, s.Length + 0.8f);
 
         return new CarModel
         {
@@ -194,15 +199,31 @@ public static partial class CarModels
     }
 
     // The painted panels, white: the part's material carries the paint.
-    static LowPolyMesh AddBody(LowPolyMesh m, CarShape s) =>
-        // Lower body with a sloped bonnet front and a short boot.
-        m.Frustum(new(0, BodyBottom + s.BodyHeight / 2f, 0), new(s.Width, s.BodyHeight, s.Length - 0.3f), s.Width - 0.08f, s.Length - 0.5f, Vector4.One);
+    static LowPolyMesh AddBody(LowPolyMesh m, CarShape s)
+    {
+        int from = m.VertexCount;
+        float top = BodyBottom + s.BodyHeight;
+        // Lower body with a sloped bonnet front and a short boot; its foot and underside see little of the sky.
+        return m.Frustum(new(0, BodyBottom + s.BodyHeight / 2f, 0), new(s.Width, s.BodyHeight, s.Length - 0.3f), s.Width - 0.08f, s.Length - 0.5f, Vector4.One)
+            .Occlude((p, n) => BodyOcclusion(p, n, top), from);
+    }
+
+    /// <summary>Baked shade of the body: dark underneath, darker toward the sills, full light on top.</summary>
+    internal static float BodyOcclusion(Vector3 p, Vector3 n, float top)
+    {
+        if (n.Y < -0.5f) return 0.3f;
+        float up = Math.Clamp((p.Y - BodyBottom) / MathF.Max(0.05f, top - BodyBottom), 0f, 1f);
+        return 0.68f + 0.32f * MathF.Sqrt(up);
+    }
 
     static LowPolyMesh AddCabin(LowPolyMesh m, CarShape s, float top)
     {
         var (center, cw) = Cabin(s, top);
+        int from = m.VertexCount;
         return m.Frustum(center, new(cw, s.CabinHeight, s.CabinLength), cw - 0.2f, s.CabinLength - 0.6f, Vector4.One)
-            .Box(new(0, center.Y + s.CabinHeight / 2f + 0.01f, s.CabinShift), new(cw - 0.3f, 0.02f, s.CabinLength - 0.7f), Vector4.One);
+            .Box(new(0, center.Y + s.CabinHeight / 2f + 0.01f, s.CabinShift), new(cw - 0.3f, 0.02f, s.CabinLength - 0.7f), Vector4.One)
+            // Where the cabin meets the body the two hide each other's light.
+            .Occlude((p, n) => 1f - 0.3f * Math.Clamp(1f - (p.Y - top) / 0.18f, 0f, 1f) * (n.Y < 0.5f ? 1f : 0f), from);
     }
 
     static (Vector3 Center, float Width) Cabin(CarShape s, float top) => (new(0, top + s.CabinHeight / 2f, s.CabinShift), s.Width - 0.2f);
@@ -211,9 +232,12 @@ public static partial class CarModels
     static LowPolyMesh AddTrim(LowPolyMesh m, CarShape s, float top)
     {
         float hl = s.Length / 2f;
+        int from = m.VertexCount;
         m.Box(new(0, BodyBottom + 0.12f, hl - 0.12f), new(s.Width + 0.04f, 0.22f, 0.25f), s.Trim)
             .Box(new(0, BodyBottom + 0.12f, -hl + 0.12f), new(s.Width + 0.04f, 0.22f, 0.25f), s.Trim)
-            .Box(new(0, BodyBottom + 0.05f, 0), new(s.Width + 0.02f, 0.1f, s.Length - 0.9f), s.Trim);
+            .Box(new(0, BodyBottom + 0.05f, 0), new(s.Width + 0.02f, 0.1f, s.Length - 0.9f), s.Trim)
+            // Bumpers and sills sit low, in the body's shade; the spoiler after them stands clear.
+            .Occlude((p, n) => BodyOcclusion(p, n, top), from);
         if (s.Spoiler)
         {
             m.Box(new(0, top + 0.28f, -hl + 0.25f), new(s.Width - 0.2f, 0.05f, 0.3f), s.Trim);

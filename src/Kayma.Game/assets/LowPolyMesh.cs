@@ -104,6 +104,24 @@ public sealed class LowPolyMesh
         return this;
     }
 
+    /// <summary>
+    /// Bakes shade into the vertex colours built so far: each colour times <paramref name="occlusion"/> of its
+    /// position and normal, so a tint applied later (a material's colour) still multiplies the shaded paint.
+    /// </summary>
+    /// <summary>Vertices built so far: where a later <see cref="Occlude"/> may start, to shade only what follows.</summary>
+    public int VertexCount => vertices.Count;
+
+    public LowPolyMesh Occlude(Func<Vector3, Vector3, float> occlusion, int from = 0)
+    {
+        for (int i = from; i < colors.Count; i++)
+        {
+            float k = Math.Clamp(occlusion(vertices[i], normals[i]), 0f, 1f);
+            var c = colors[i];
+            colors[i] = new Vector4(c.X * k, c.Y * k, c.Z * k, c.W);
+        }
+        return this;
+    }
+
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh

@@ -18,6 +18,8 @@ public sealed class Material
     public Texture? Texture { get; set; }
     public float Smoothness { get; set; } = 0.3f;
     public Vector4 Emission { get; set; }
+    /// <summary>How strongly the scene's rim colour lights the mesh's silhouette (0 none; cars about 0.5).</summary>
+    public float Rim { get; set; }
     public readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Vector4> Vectors = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Texture> Textures = new(StringComparer.Ordinal);

@@ -8,8 +8,8 @@ namespace Kayma.Platform.Render;
 /// sunlight per vertex where no point light reaches.</item>
 /// <item>2: 80 % render scale, no shadows, 400 m, 8 point lights, 256 particles, reflection at half resolution
 /// (one bilinear tap of it, no blur), LOD distances × 1.8.</item>
-/// <item>3: full resolution, sun shadows from a 1024² map over 60 m, 700 m, 512 particles, reflection at 3/4, LOD distances × 3.</item>
-/// <item>5: full resolution, 2048² soft (filtered) shadows over 90 m, 1000 m, 1024 particles, full reflection, full meshes at every distance.</item>
+/// <item>3: full resolution, sun shadows from a 1024² map over 60 m, 700 m, 512 particles, reflection at 3/4, LOD distances × 3, bloom.</item>
+/// <item>5: full resolution, 2048² soft (filtered) shadows over 90 m, 1000 m, 1024 particles, full reflection, full meshes at every distance, bloom.</item>
 /// </list>
 /// Other systems read <see cref="Current"/> (particles, reflection); the renderer applies the rest itself.
 /// </summary>
@@ -30,12 +30,14 @@ public sealed record QualitySettings(
     /// <summary>How far a renderer's level of detail reaches, as a multiple of its own distance; infinite keeps the full meshes.</summary>
     float LodScale = float.PositiveInfinity,
     /// <summary>Meshes no point light reaches are lit by the sun per vertex, without highlights.</summary>
-    bool VertexLighting = false)
+    bool VertexLighting = false,
+    /// <summary>A glow around bright pixels, from a quarter-size image of the frame.</summary>
+    bool Bloom = false)
 {
     static readonly QualitySettings Lowest = new(0, 0.6f, false, 0, 0f, false, 250f, 4, 64, 0f, LodScale: 1f, VertexLighting: true);
     static readonly QualitySettings Low = new(2, 0.8f, false, 0, 0f, false, 400f, 8, 256, 0.5f, ReflectionBlur: false, LodScale: 1.8f);
-    static readonly QualitySettings High = new(3, 1f, true, 1024, 60f, false, 700f, 8, 512, 0.75f, LodScale: 3f);
-    static readonly QualitySettings Highest = new(5, 1f, true, 2048, 90f, true, 1000f, 8, 1024, 1f);
+    static readonly QualitySettings High = new(3, 1f, true, 1024, 60f, false, 700f, 8, 512, 0.75f, LodScale: 3f, Bloom: true);
+    static readonly QualitySettings Highest = new(5, 1f, true, 2048, 90f, true, 1000f, 8, 1024, 1f, Bloom: true);
 
     public bool Reflections => ReflectionScale > 0f;
 

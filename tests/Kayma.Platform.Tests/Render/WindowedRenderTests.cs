@@ -7,7 +7,7 @@ namespace Kayma.Platform.Tests.Render;
 
 /// <summary>Draws a real frame in a window; skipped without a display (the test script starts Xvfb).</summary>
 [Collection("Window")]
-public class WindowedRenderTests
+public partial class WindowedRenderTests
 {
     [WindowedFact]
     public void LitSceneScreenshotIsNotBlank()

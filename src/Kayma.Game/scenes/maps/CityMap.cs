@@ -14,32 +14,29 @@ namespace Kayma.Game.Scenes.Maps;
 static class CityMap
 {
     public const string Name = "oyunsahnesi3";
-    const float Half = 210f, Road = 20f;
-    static readonly float[] Avenues = [-120f, -40f, 40f, 120f];
-    static readonly float[] Streets = [-160f, -80f, 0f, 80f, 160f];
+    internal const float Half = 210f, Road = 20f;
+    internal static readonly float[] Avenues = [-120f, -40f, 40f, 120f];
+    internal static readonly float[] Streets = [-160f, -80f, 0f, 80f, 160f];
     static readonly Vector4 LampColor = new(1f, 0.78f, 0.45f, 1f);
 
     public static void Build(SceneBuildContext ctx) => DrivingMap.Build(ctx, Terrain);
 
     static MapLayout Terrain(Kayma.Platform.Engine.Engine engine)
     {
-        var s = RenderWorld.Of(engine).Settings;
-        s.Sky = true;
-        s.SkyTop = new Vector3(0.1f, 0.12f, 0.3f);
-        s.SkyBottom = new Vector3(0.2f, 0.16f, 0.2f);
-        s.FogColor = new Vector3(0.78f, 0.48f, 0.38f);
-        s.FogStart = 90f;
-        s.FogEnd = 520f;
-        s.AmbientSky = new Vector3(0.3f, 0.28f, 0.4f);
-        s.AmbientGround = new Vector3(0.14f, 0.12f, 0.13f);
+        Dusk(RenderWorld.Of(engine).Settings);
 
-        var ground = new MapMesh().Terrain(-Half - 20, -Half - 20, Half + 20, Half + 20, 22, (_, _) => 0f, (_, _) => new Vector4(0.62f, 0.6f, 0.6f, 1), 1f / 6f);
+        var ground = new MapMesh().Terrain(-Half - 20, -Half - 20, Half + 20, Half + 20, 22, (_, _) => 0f,
+            (p, _) => MapParts.Shade(new Vector4(0.62f, 0.6f, 0.6f, 1), 0.84f + 0.26f * MapParts.Patches(p.X, p.Z, 5.3f)), 1f / 6f, perCorner: true);
         MapParts.Ground(engine, "şehir zemini", ground, CarTemplates.StreetTag, MapParts.ConcreteTexture, 0.1f);
 
         var roads = new MapMesh();
         var white = new Vector4(0.9f, 0.9f, 0.92f, 1);
-        foreach (float z in Avenues) roads.Ribbon([new(-Half, 0, z), new(Half, 0, z)], Road, white, 16f, 0.03f);
-        foreach (float x in Streets) roads.Ribbon([new(x, 0, -Half), new(x, 0, Half)], Road, white, 16f, 0.02f);
+        // Each way a shade darker down its middle, where the traffic runs.
+        // Cut every 42 m so the patches of newer and older asphalt show along them.
+        static float Patched(Vector3 p) => 0.86f + 0.2f * MapParts.Patches(p.X, p.Z, 2.2f);
+        static Vector3[] Along(Vector3 from, Vector3 to) => [.. Enumerable.Range(0, 11).Select(i => Vector3.Lerp(from, to, i / 10f))];
+        foreach (float z in Avenues) roads.Ribbon(Along(new(-Half, 0, z), new(Half, 0, z)), Road, white, 16f, 0.03f, wear: 0.84f, lanes: 2, patches: Patched);
+        foreach (float x in Streets) roads.Ribbon(Along(new(x, 0, -Half), new(x, 0, Half)), Road, white, 16f, 0.02f, wear: 0.84f, lanes: 2, patches: Patched);
         roads.Pad(new Vector3(0, 0.04f, 0), 160f, 60f, new Vector4(0.5f, 0.5f, 0.52f, 1), 0f);
         MapParts.Visual(engine, "yollar", roads, texture: MapParts.RoadTexture, shadows: false, smoothness: 0.35f);
 
@@ -48,9 +45,13 @@ static class CityMap
         var solids = new SceneObject(engine, "engeller");
         var windows = new MapMesh();
         var litWindows = new MapMesh();
-        Blocks(engine, build, (windows, litWindows), solids.Transform);
+        var shade = new MapMesh();
+        Blocks(engine, build, shade, (windows, litWindows), solids.Transform);
         Plaza(engine, build, glow, solids.Transform);
         Lamps(engine, build, glow, solids.Transform);
+        CityProps.Build(engine, build, glow, shade, solids.Transform);
+        // The pavement's shade round what stands on it: flat, so it casts no shadow of its own.
+        MapParts.Visual(engine, "kaldırım gölgeleri", shade, texture: MapParts.ConcreteTexture, shadows: false);
         MapParts.Visual(engine, "binalar", build, texture: MapParts.ConcreteTexture);
         MapParts.Visual(engine, "ışıklar", glow, ShaderKind.Unlit, shadows: false);
         // From afar only the lit windows: the dark ones are a shade off the wall in the dusk haze.
@@ -64,13 +65,33 @@ static class CityMap
         {
             CarSpot = new Vector3(-190f, 1f, -40f), CarYaw = 90f, Respawn = new Vector3(-190f, 1.2f, -40f), Spawns = spawns,
             AreaMin = new Vector2(-Half, -Half), AreaMax = new Vector2(Half, Half),
-            SunEuler = new Vector3(7f, 250f, 0f), SunColor = new Vector4(1f, 0.56f, 0.32f, 1f), SunIntensity = 0.75f,
+            SunEuler = new Vector3(6f, 250f, 0f), SunColor = new Vector4(1f, 0.56f, 0.32f, 1f), SunIntensity = 0.9f,
         };
     }
 
-    static bool InPlaza(float x, float z) => MathF.Abs(x) < 80f && MathF.Abs(z) < 40f;
+    /// <summary>City dusk: the sun just down behind the avenues, an orange glow low, stars in a dark zenith.</summary>
+    static void Dusk(RenderSettings s)
+    {
+        s.Sky = true;
+        s.SkyTop = new Vector3(0.4f, 0.25f, 0.38f);
+        s.SkyZenith = new Vector3(0.04f, 0.06f, 0.17f);
+        s.SkyBottom = new Vector3(0.2f, 0.16f, 0.2f);
+        s.FogColor = new Vector3(0.84f, 0.5f, 0.37f);
+        s.FogStart = 90f;
+        s.FogEnd = 520f;
+        s.AmbientSky = new Vector3(0.34f, 0.31f, 0.46f);
+        s.AmbientGround = new Vector3(0.18f, 0.14f, 0.13f);
+        s.RimColor = new Vector3(0.95f, 0.55f, 0.42f);
+        s.SunDisc = 2.2f;
+        s.Clouds = 5;
+        s.CloudColor = new Vector4(0.95f, 0.6f, 0.55f, 0.7f);
+        s.Stars = 0.9f;
+        s.SkySeed = 21;
+    }
 
-    static void Blocks(Kayma.Platform.Engine.Engine engine, MapMesh m, (MapMesh All, MapMesh Lit) windows, Transform solids)
+    internal static bool InPlaza(float x, float z) => MathF.Abs(x) < 80f && MathF.Abs(z) < 40f;
+
+    static void Blocks(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh shade, (MapMesh All, MapMesh Lit) windows, Transform solids)
     {
         var rng = new Random(21);
         int[] walls = [0x8a7f76, 0x6f7380, 0x9b8d7a, 0x5d6370, 0x7a6a66, 0xa39b8f];
@@ -86,7 +107,7 @@ static class CityMap
                 if (j == zs.Length - 2) z1 = zs[^1] + 30;
                 if (x1 - x0 < 8 || z1 - z0 < 8 || InPlaza((x0 + x1) / 2, (z0 + z1) / 2)) continue;
                 // Kerbed sidewalk, then two buildings split along the longer side.
-                m.Box(new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2), new Vector3(x1 - x0 + 6, 0.18f, z1 - z0 + 6), new Vector4(0.5f, 0.5f, 0.52f, 1));
+                m.Box(new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2), new Vector3(x1 - x0 + 6, 0.18f, z1 - z0 + 6), Sidewalk);
                 bool alongX = x1 - x0 > z1 - z0;
                 for (int k = 0; k < 2; k++)
                 {
@@ -101,6 +122,7 @@ static class CityMap
                     m.Box(at + new Vector3(0, h, 0), new Vector3(size.X * 0.3f, 2.5f, size.Z * 0.3f), MapParts.Shade(wall, 0.6f));
                     Windows(windows, at, size, rng);
                     MapParts.Solid(engine, solids, at, size);
+                    shade.Apron(at + new Vector3(0, 0.18f, 0), new Vector2(size.X, size.Z), 0f, 2f, Sidewalk, 0.5f);
                 }
             }
     }
@@ -130,6 +152,7 @@ static class CityMap
     }
 
     static readonly Vector4 LitPane = new(1f, 0.82f, 0.5f, 1);
+    static readonly Vector4 Sidewalk = new(0.5f, 0.5f, 0.52f, 1);
 
     static void Pane((MapMesh All, MapMesh Lit) glow, Vector3 c, Vector3 along, Vector3 outward, Vector4 color)
     {
@@ -151,7 +174,7 @@ static class CityMap
         }
         m.Pad(new Vector3(0, 0.5f, 0), 13f, 13f, new Vector4(0.2f, 0.45f, 0.6f, 1), 0f);
         m.Box(Vector3.Zero, new Vector3(1.6f, 5f, 1.6f), stone);
-        glow.Box(new Vector3(0, 5f, 0), new Vector3(1.2f, 1.2f, 1.2f), new Vector4(0.6f, 0.9f, 1f, 1));
+        glow.Box(new Vector3(0, 5f, 0), new Vector3(1.2f, 1.2f, 1.2f), new Vector4(0.6f, 0.9f, 1f, 1), foot: 1f);
         MapParts.Solid(engine, solids, Vector3.Zero, new Vector3(15f, 1.2f, 15f));
         var o = new SceneObject(engine, "çeşme ışığı", solids);
         o.Transform.Position = new Vector3(0, 6f, 0);

@@ -21,26 +21,25 @@ static class HarbourMap
 
     static MapLayout Terrain(Kayma.Platform.Engine.Engine engine)
     {
-        var s = RenderWorld.Of(engine).Settings;
-        s.Sky = true;
-        s.SkyTop = new Vector3(0.28f, 0.48f, 0.82f);
-        s.FogColor = new Vector3(0.72f, 0.8f, 0.88f);
-        s.FogStart = 120f;
-        s.FogEnd = 700f;
-        s.AmbientSky = new Vector3(0.48f, 0.52f, 0.6f);
+        Noon(RenderWorld.Of(engine).Settings);
 
-        var lot = new MapMesh().Terrain(X0 - 10, Z0 - 10, X1 + 10, Z1 + 2, 24, (_, _) => 0f, (_, _) => new Vector4(0.9f, 0.9f, 0.9f, 1), 1f / 9f);
+        var lot = new MapMesh().Terrain(X0 - 10, Z0 - 10, X1 + 10, Z1 + 2, 24, (_, _) => 0f, (p, _) => Lot(p), 1f / 9f, perCorner: true);
         MapParts.Ground(engine, "liman zemini", lot, CarTemplates.StreetTag, MapParts.LotTexture);
 
         var paint = new MapMesh();
         var scenery = new MapMesh();
         var glow = new MapMesh();
         var solids = new SceneObject(engine, "engeller");
+        var shade = new MapMesh();
         Markings(paint);
         var ribs = new MapMesh();
-        Containers(engine, scenery, ribs, solids.Transform);
-        Quay(engine, scenery, glow, solids.Transform);
-        Warehouses(engine, scenery, solids.Transform);
+        Containers(engine, scenery, ribs, shade, solids.Transform);
+        Quay(engine, scenery, glow, shade, solids.Transform);
+        Warehouses(engine, scenery, shade, solids.Transform);
+        HarbourProps.Build(engine, scenery, shade, solids.Transform);
+        Wear(shade);
+        // The ground's own shade at the foot of things and along the worn lines: the lot's texture, a shade darker.
+        MapParts.Visual(engine, "zemin gölgeleri", shade, texture: MapParts.LotTexture, shadows: false, smoothness: 0.15f);
         MapParts.Visual(engine, "zemin çizgileri", paint, shadows: false, smoothness: 0.1f);
         MapParts.Visual(engine, "liman yapıları", scenery, texture: MapParts.ConcreteTexture);
         MapParts.Visual(engine, "lamba başları", glow, ShaderKind.Unlit, shadows: false);
@@ -60,6 +59,46 @@ static class HarbourMap
             AreaMin = new Vector2(X0, Z0), AreaMax = new Vector2(X1, Z1), SunEuler = new Vector3(48f, 35f, 0f),
             SunColor = new Vector4(1f, 0.97f, 0.9f, 1f), SunIntensity = 1.05f,
         };
+    }
+
+    /// <summary>Harbour noon: a high white sun, a clear blue sky with a few clouds, light haze over the water.</summary>
+    static void Noon(RenderSettings s)
+    {
+        s.Sky = true;
+        s.SkyTop = new Vector3(0.36f, 0.57f, 0.88f);
+        s.SkyZenith = new Vector3(0.16f, 0.34f, 0.74f);
+        s.FogColor = new Vector3(0.76f, 0.83f, 0.9f);
+        s.FogStart = 140f;
+        s.FogEnd = 800f;
+        s.AmbientSky = new Vector3(0.46f, 0.53f, 0.64f);
+        s.AmbientGround = new Vector3(0.3f, 0.28f, 0.25f);
+        s.RimColor = new Vector3(0.5f, 0.62f, 0.8f);
+        s.SunDisc = 1.1f;
+        s.Clouds = 8;
+        s.CloudColor = new Vector4(1f, 1f, 1f, 0.85f);
+        s.SkySeed = 4;
+    }
+
+    /// <summary>The lot's colour at a point: patches of older, paler asphalt.</summary>
+    internal static Vector4 Lot(Vector3 p)
+    {
+        float k = 0.8f + 0.2f * MapParts.Patches(p.X, p.Z, 1.7f);
+        return new Vector4(0.95f * k, 0.95f * k, 0.93f * k, 1);
+    }
+
+    /// <summary>Darker lines where the tyres run: down the main corridor, the quay road and round the drift circle.</summary>
+    static void Wear(MapMesh shade)
+    {
+        foreach (float z in new[] { 20f, 95f })
+            foreach (float dz in new[] { -1.6f, 1.6f })
+                shade.Wear([new(X0 + 20, 0, z + dz), new(0, 0, z + dz), new(X1 - 20, 0, z + dz)], 1.1f, Lot, 0.72f, 1f / 9f);
+        var ring = new List<Vector3>();
+        for (int i = 0; i <= 48; i++)
+        {
+            float a = i / 48f * MathF.Tau;
+            ring.Add(DriftCircle + new Vector3(MathF.Sin(a) * 30f, 0, MathF.Cos(a) * 30f));
+        }
+        shade.Wear(ring, 9f, Lot, 0.78f, 1f / 9f);
     }
 
     static float Hills(float x, float z) => MathF.Max(0f, (Z0 - 8 - z) * 0.06f) * (6f + 5f * MathF.Sin(x * 0.01f) + 3f * MathF.Sin(x * 0.031f + 1f)) - 0.5f;
@@ -92,7 +131,7 @@ static class HarbourMap
             paint.Pad(new Vector3(0, lift, z), X1 - X0 - 20, 0.35f, yellow, 0f);
     }
 
-    static void Containers(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh ribs, Transform solids)
+    static void Containers(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh ribs, MapMesh shade, Transform solids)
     {
         int[] palette = [0xc0392b, 0x2d6cb5, 0x2e8b57, 0xe67e22, 0x8e44ad, 0x7f8c8d, 0xd4ac0d, 0x16a085];
         var rng = new Random(4);
@@ -111,6 +150,7 @@ static class HarbourMap
                         Container(m, ribs, baseAt + new Vector3(0, k * 2.6f, 0), c);
                     }
                     MapParts.Solid(engine, solids, baseAt, new Vector3(12.2f, stack * 2.6f, 2.5f));
+                    shade.Apron(baseAt, new Vector2(12f, 2.45f), 0f, 1.2f + 0.5f * stack, Lot, 0.5f, 1f / 9f);
                 }
             }
     }
@@ -125,14 +165,19 @@ static class HarbourMap
             ribs.Box(at + new Vector3(x, 0.1f, 0), new Vector3(0.08f, 2.35f, 2.5f), MapParts.Shade(color, 0.78f));
     }
 
-    static void Quay(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh glow, Transform solids)
+    static void Quay(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh glow, MapMesh shade, Transform solids)
     {
         var concrete = new Vector4(0.7f, 0.7f, 0.68f, 1);
         // The quay wall drops to the water; a low kerb with bollards keeps most cars on land.
         m.Box(new Vector3(0, -3f, Z1 + 1f), new Vector3(X1 - X0 + 40, 3.02f, 2f), MapParts.Shade(concrete, 0.8f));
         m.Box(new Vector3(0, 0, Z1 - 0.5f), new Vector3(X1 - X0 + 20, 0.3f, 1f), new Vector4(0.9f, 0.8f, 0.2f, 1));
+        // Mooring bollards: a post under a wider cap.
         for (float x = X0 + 15; x < X1 - 10; x += 18f)
-            m.Box(new Vector3(x, 0, Z1 - 2f), new Vector3(0.6f, 0.8f, 0.6f), new Vector4(0.15f, 0.15f, 0.17f, 1));
+        {
+            m.Box(new Vector3(x, 0, Z1 - 2f), new Vector3(0.5f, 0.7f, 0.5f), new Vector4(0.15f, 0.15f, 0.17f, 1));
+            m.Box(new Vector3(x, 0.7f, Z1 - 2f), new Vector3(0.75f, 0.14f, 0.75f), new Vector4(0.2f, 0.2f, 0.22f, 1), foot: 1f);
+            shade.Apron(new Vector3(x, 0, Z1 - 2f), new Vector2(0.5f, 0.5f), 0f, 0.5f, Lot, 0.55f, 1f / 9f);
+        }
         // Gantry cranes on the quay.
         var orange = new Vector4(0.95f, 0.5f, 0.12f, 1);
         foreach (float x in new[] { -140f, -20f, 100f, 200f })
@@ -142,6 +187,7 @@ static class HarbourMap
                 {
                     m.Box(new Vector3(x + dx, 0, z), new Vector3(1.4f, 34f, 1.4f), orange);
                     if (z < Z1) MapParts.Solid(engine, solids, new Vector3(x + dx, 0, z), new Vector3(1.4f, 34f, 1.4f));
+                    if (z < Z1) shade.Apron(new Vector3(x + dx, 0, z), new Vector2(1.4f, 1.4f), 0f, 1.2f, Lot, 0.55f, 1f / 9f);
                 }
             m.Box(new Vector3(x, 32f, Z1 - 4f), new Vector3(19f, 2.5f, 22f), orange);
             m.Box(new Vector3(x, 33f, Z1 + 20f), new Vector3(3f, 2f, 60f), MapParts.Shade(orange, 0.9f));
@@ -152,7 +198,7 @@ static class HarbourMap
             MapParts.Lamp(engine, m, glow, solids, new Vector3(x, 0, 72f), 0f, false, lampColor);
     }
 
-    static void Warehouses(Kayma.Platform.Engine.Engine engine, MapMesh m, Transform solids)
+    static void Warehouses(Kayma.Platform.Engine.Engine engine, MapMesh m, MapMesh shade, Transform solids)
     {
         var wall = new Vector4(0.78f, 0.76f, 0.72f, 1);
         var roof = new Vector4(0.35f, 0.42f, 0.5f, 1);
@@ -163,6 +209,7 @@ static class HarbourMap
             for (float dx = -w / 2 + 6; dx < w / 2 - 3; dx += 10)
                 m.Box(at + new Vector3(dx, 0, 12.05f), new Vector3(6f, 5f, 0.1f), new Vector4(0.3f, 0.32f, 0.35f, 1));
             MapParts.Solid(engine, solids, at, new Vector3(w, 12f, 24f));
+            shade.Apron(at, new Vector2(w, 24f), 0f, 3f, Lot, 0.5f, 1f / 9f);
         }
     }
 }

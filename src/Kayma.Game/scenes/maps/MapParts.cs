@@ -83,12 +83,20 @@ static class MapParts
         scenery.Box(at, new Vector3(0.25f, 7f, 0.25f), pole, yaw);
         var arm = at + Vector3.Transform(new Vector3(0, 0, 1.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
         scenery.Box(at + new Vector3(0, 6.8f, 0) + (arm - at) * 0.5f, new Vector3(0.15f, 0.15f, 2.4f), pole, yaw);
-        glow.Box(arm + new Vector3(0, 6.55f, 0), new Vector3(0.6f, 0.25f, 0.9f), lightColor, yaw);
+        glow.Box(arm + new Vector3(0, 6.55f, 0), new Vector3(0.6f, 0.25f, 0.9f), lightColor, yaw, foot: 1f);
         if (!light) return;
         var o = new SceneObject(engine, "sokak lambası", parent);
         o.Transform.Position = arm + new Vector3(0, 6f, 0);
         o.AddComponent(new Light { Type = LightType.Point, Color = lightColor, Intensity = 2.2f, Range = 22f, Shadows = false });
     }
+
+    /// <summary>
+    /// Slow variation over the ground, 0..1: a few crossed waves, so asphalt, grass and dirt show patches tens
+    /// of metres across that the small texture's repeat cannot.
+    /// </summary>
+    public static float Patches(float x, float z, float seed = 0f) =>
+        Math.Clamp(0.5f + 0.22f * MathF.Sin(x * 0.043f + seed) * MathF.Cos(z * 0.037f - seed * 0.7f)
+            + 0.18f * MathF.Sin((x + z) * 0.021f + seed * 1.3f) + 0.1f * MathF.Sin(x * 0.11f - z * 0.09f + seed), 0f, 1f);
 
     /// <summary>A colour darkened (or brightened) by k, alpha kept.</summary>
     public static Vector4 Shade(Vector4 c, float k) => new(c.X * k, c.Y * k, c.Z * k, c.W);

@@ -14,7 +14,7 @@ namespace Kayma.Game.Scenes.Maps;
 static class MountainMap
 {
     public const string Name = "oyunsahnesi2";
-    const float X0 = -390f, X1 = 390f, Z0 = -270f, Z1 = 270f, RoadHalf = 7f, DirtFrom = -40f, DirtTo = 110f;
+    internal const float X0 = -390f, X1 = 390f, Z0 = -270f, Z1 = 270f, RoadHalf = 7f, DirtFrom = -40f, DirtTo = 110f;
     static readonly Vector3 Clearing = new(35f, 0f, 0f);
 
     public static void Build(SceneBuildContext ctx) => DrivingMap.Build(ctx, Terrain);
@@ -22,19 +22,19 @@ static class MountainMap
     static float Zc(float x) => 110f * MathF.Sin(x / 85f);
     static float Slope(float x) => 110f / 85f * MathF.Cos(x / 85f);
     static float Yc(float x) => 4f * MathF.Sin(x / 120f + 0.5f);
-    static Vector3 Road(float x) => new(x, Yc(x), Zc(x));
+    internal static Vector3 Road(float x) => new(x, Yc(x), Zc(x));
     /// <summary>The road's sideways direction at x (perpendicular to the tangent (1, 0, slope)).</summary>
-    static Vector3 Across(float x) => Vector3.Normalize(new Vector3(Slope(x), 0f, -1f));
+    internal static Vector3 Across(float x) => Vector3.Normalize(new Vector3(Slope(x), 0f, -1f));
     static float Heading(float x) => MathF.Atan2(1f, Slope(x)) * 180f / MathF.PI;
 
-    static float Distance(float x, float z)
+    internal static float Distance(float x, float z)
     {
         float d = MathF.Abs(z - Zc(x)) / MathF.Sqrt(1f + Slope(x) * Slope(x));
         float c = Vector2.Distance(new Vector2(x, z), new Vector2(Clearing.X, Clearing.Z + Zc(Clearing.X)));
         return MathF.Min(d, MathF.Max(0f, c - 30f));
     }
 
-    static float Height(float x, float z)
+    internal static float Height(float x, float z)
     {
         float d = Distance(x, z);
         float y = Yc(x) - 0.15f;
@@ -50,15 +50,9 @@ static class MountainMap
 
     static MapLayout Terrain(Kayma.Platform.Engine.Engine engine)
     {
-        var s = RenderWorld.Of(engine).Settings;
-        s.Sky = true;
-        s.SkyTop = new Vector3(0.22f, 0.42f, 0.8f);
-        s.FogColor = new Vector3(0.7f, 0.78f, 0.86f);
-        s.FogStart = 150f;
-        s.FogEnd = 800f;
-        s.AmbientSky = new Vector3(0.45f, 0.5f, 0.58f);
+        MorningHaze(RenderWorld.Of(engine).Settings);
 
-        var land = new MapMesh().Terrain(X0 - 60, Z0 - 60, X1 + 60, Z1 + 60, 150, Height, LandColor, 1f / 10f, 110);
+        var land = new MapMesh().Terrain(X0 - 60, Z0 - 60, X1 + 60, Z1 + 60, 150, Height, LandColor, 1f / 10f, 110, perCorner: true);
         MapParts.Ground(engine, "arazi", land, CarTemplates.DirtTag, MapParts.GrassTexture, 0.05f);
 
         var asphalt = new MapMesh();
@@ -70,9 +64,11 @@ static class MountainMap
             if (x >= DirtFrom && x <= DirtTo) mid.Add(Road(x));
             if (x >= DirtTo) east.Add(Road(x));
         }
-        asphalt.Ribbon(west, RoadHalf * 2, new Vector4(0.95f, 0.95f, 0.95f, 1), 14f, 0.02f);
-        asphalt.Ribbon(east, RoadHalf * 2, new Vector4(0.95f, 0.95f, 0.95f, 1), 14f, 0.02f);
-        dirt.Ribbon(mid, RoadHalf * 2 + 4, Vector4.One, 14f, 0.02f);
+        // Each lane a little darker where the tyres run; the dirt stage has its two ruts.
+        static float Patched(Vector3 p) => 0.86f + 0.18f * MapParts.Patches(p.X, p.Z, 0.6f);
+        asphalt.Ribbon(west, RoadHalf * 2, new Vector4(0.95f, 0.95f, 0.95f, 1), 14f, 0.02f, wear: 0.8f, lanes: 2, patches: Patched);
+        asphalt.Ribbon(east, RoadHalf * 2, new Vector4(0.95f, 0.95f, 0.95f, 1), 14f, 0.02f, wear: 0.8f, lanes: 2, patches: Patched);
+        dirt.Ribbon(mid, RoadHalf * 2 + 4, Vector4.One, 14f, 0.02f, wear: 0.75f, lanes: 2, patches: Patched);
         var c = Clearing with { Y = Yc(Clearing.X) - 0.13f, Z = Clearing.Z + Zc(Clearing.X) };
         dirt.Terrain(c.X - 28, c.Z - 28, c.X + 28, c.Z + 28, 8, (_, _) => c.Y, (_, _) => Vector4.One, 1f / 10f);
         MapParts.Ground(engine, "asfalt yol", asphalt, CarTemplates.StreetTag, MapParts.RoadTexture);
@@ -85,6 +81,7 @@ static class MountainMap
         var rails = new MapMesh();
         Forest(engine, trees, farTrees, solids.Transform);
         Rails(rails);
+        MountainProps.Build(engine, scenery, rails, solids.Transform);
         // From afar a tree is one tapered block and the roadside posts are gone.
         MapParts.Detailed(engine, "orman", trees, farTrees, 110f);
         MapParts.Detailed(engine, "direkler", rails, new MapMesh(), 70f);
@@ -102,7 +99,7 @@ static class MountainMap
         {
             CarSpot = start + new Vector3(0, 1.1f, 0), CarYaw = Heading(X0 + 60), Respawn = start + new Vector3(0, 1.4f, 0), Spawns = spawns,
             AreaMin = new Vector2(X0, Z0), AreaMax = new Vector2(X1, Z1), BoundaryHeight = EdgeTop() + 10f,
-            SunEuler = new Vector3(38f, 120f, 0f), SunColor = new Vector4(1f, 0.95f, 0.86f, 1f), SunIntensity = 1.1f,
+            SunEuler = new Vector3(25f, 290f, 0f), SunColor = new Vector4(1f, 0.87f, 0.68f, 1f), SunIntensity = 1.1f,
         };
     }
 
@@ -121,7 +118,36 @@ static class MountainMap
         return top;
     }
 
+    /// <summary>Mountain morning: a low warm sun ahead over the pass, haze in the valleys, a pale sky.</summary>
+    static void MorningHaze(RenderSettings s)
+    {
+        s.Sky = true;
+        s.SkyTop = new Vector3(0.5f, 0.63f, 0.82f);
+        s.SkyZenith = new Vector3(0.27f, 0.45f, 0.78f);
+        s.SkyBottom = new Vector3(0.55f, 0.56f, 0.55f);
+        s.FogColor = new Vector3(0.86f, 0.83f, 0.77f);
+        s.FogStart = 50f;
+        s.FogEnd = 640f;
+        s.AmbientSky = new Vector3(0.52f, 0.55f, 0.62f);
+        s.AmbientGround = new Vector3(0.3f, 0.28f, 0.22f);
+        s.RimColor = new Vector3(0.85f, 0.7f, 0.52f);
+        s.SunDisc = 1.4f;
+        s.Clouds = 6;
+        s.CloudColor = new Vector4(1f, 0.95f, 0.9f, 0.7f);
+        s.SkySeed = 9;
+    }
+
+    /// <summary>The land's colour at a point: by height and slope, with patches, and shaded where the slope rises off the road.</summary>
     static Vector4 LandColor(Vector3 p, Vector3 n)
+    {
+        var c = BaseLand(p, n);
+        float d = Distance(p.X, p.Z);
+        // The foot of the hillside, where it folds up from the verge, sees less of the sky.
+        float crease = 1f - 0.28f * Math.Clamp(1f - MathF.Abs(d - 16f) / 6f, 0f, 1f);
+        return MapParts.Shade(c, crease * (0.86f + 0.26f * MapParts.Patches(p.X, p.Z, 3.1f)));
+    }
+
+    static Vector4 BaseLand(Vector3 p, Vector3 n)
     {
         float d = Distance(p.X, p.Z);
         if (p.Y > 55f && n.Y > 0.6f) return new Vector4(0.95f, 0.96f, 0.98f, 1);

@@ -117,7 +117,7 @@ public sealed partial class RaylibRenderer
         for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i], q, shadows);
         if (cam.Clear == CameraClear.Color && world.Settings.Sky)
         {
-            Sky.Draw(cam, world.Settings);
+            Sky.Draw(cam, world.Settings, sun, SoftDot().Id, target.Texture.Width, target.Texture.Height);
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(viewMatrix);
             Rlgl.EnableBackfaceCulling();
@@ -188,7 +188,7 @@ public sealed partial class RaylibRenderer
             program.Material.Maps[1].Texture = usable ? tex : textures.White;
             program.SetReflectFactor(usable ? ReflectionFactor(mat) : 0f);
         }
-        program.SetMaterial(mat.Color, new Vector3(mat.Emission.X, mat.Emission.Y, mat.Emission.Z), mat.Smoothness);
+        program.SetMaterial(mat.Color, new Vector3(mat.Emission.X, mat.Emission.Y, mat.Emission.Z), mat.Smoothness, mat.Rim);
         Submit(item.Mesh.Rl, program.Material, Frames.Model(item.World), boundFbo, boundW, boundH);
     }
 

@@ -25,6 +25,7 @@ public sealed partial class RaylibRenderer
         v.AmbientSky = s.AmbientSky;
         v.AmbientGround = s.AmbientGround;
         v.FogColor = s.FogColor;
+        v.RimColor = s.RimColor;
         // Fog always closes in before the far clip, so the draw distance of a quality level never shows as a cut.
         float end = s.Fog ? MathF.Min(s.FogEnd, far) : far;
         float start = s.Fog ? MathF.Min(s.FogStart, end * 0.9f) : end * 0.85f;

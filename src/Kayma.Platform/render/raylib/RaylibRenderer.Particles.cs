@@ -9,18 +9,23 @@ public sealed partial class RaylibRenderer
 {
     Texture2D softDot;
 
+    /// <summary>A white dot fading to clear at its edge: particles, the sun's glow, cloud puffs.</summary>
+    Texture2D SoftDot()
+    {
+        if (softDot.Id != 0) return softDot;
+        var image = RL.GenImageGradientRadial(64, 64, 0.1f, Color.White, new Color(255, 255, 255, 0));
+        softDot = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(softDot, TextureFilter.Bilinear);
+        return softDot;
+    }
+
     void DrawParticles(Camera cam, QualitySettings q)
     {
         if (engine is null || RenderProbe.Skips(FrameParts.Particles)) return;
         var systems = ParticleSystems.For(engine).Systems;
         if (systems.Count == 0) return;
-        if (softDot.Id == 0)
-        {
-            var image = RL.GenImageGradientRadial(64, 64, 0.1f, Color.White, new Color(255, 255, 255, 0));
-            softDot = RL.LoadTextureFromImage(image);
-            RL.UnloadImage(image);
-            RL.SetTextureFilter(softDot, TextureFilter.Bilinear);
-        }
+        SoftDot();
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
         int budget = q.ParticleBudget;

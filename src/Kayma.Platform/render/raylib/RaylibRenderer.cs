@@ -101,6 +101,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
             engine.AfterRender(cam.SceneObject);
             immediate.End();
         }
+        if (screenDrawn && q.Bloom) Bloom(ScreenImage);
+        else GlowTiles = 0;
 
         var output = Output;
         bool uiShown = !RenderProbe.Skips(FrameParts.Ui);
@@ -307,6 +309,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         ReleasePhoto();
         ReleaseReference();
         ReleaseFold();
+        ReleaseBloom();
         foreach (var g in meshes) g.Release();
         meshes.Clear();
         textures.ReleaseAll();

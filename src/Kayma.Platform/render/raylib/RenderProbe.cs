@@ -19,6 +19,12 @@ public enum FrameParts
     Ui = 256,
     /// <summary>The UI's layer laid over the scene in the scaled scene's copy; without it, in covered tiles after the copy.</summary>
     UiFold = 512,
+    /// <summary>The glow over bright pixels.</summary>
+    Bloom = 1024,
+    /// <summary>The sky's sun, clouds and stars (its gradient stays).</summary>
+    SkyDetail = 2048,
+    /// <summary>The glow's read-back of where it is: added over the whole window instead.</summary>
+    GlowTiles = 4096,
 }
 
 /// <summary>Benchmark-only switches; the game never sets them.</summary>

@@ -13,7 +13,7 @@ internal sealed unsafe class ShaderProgram
     /// <summary>The renderer's stamp of the view whose uniforms this program holds.</summary>
     public int ViewStamp = -1;
     readonly int matColor, emission, smoothness, sunDir, sunColor, ambientSky, ambientGround, fogColor, fogRange, viewPos;
-    readonly int pointPos, pointColor, pointRange, shadowMode, shadowTexel, lightVP, reflectFactor, viewSize;
+    readonly int pointPos, pointColor, pointRange, shadowMode, shadowTexel, lightVP, reflectFactor, viewSize, rim, rimColor;
 
     public ShaderProgram(string vertex, string fragment) : this(Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment)) { }
 
@@ -47,6 +47,7 @@ internal sealed unsafe class ShaderProgram
         pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
         shadowMode = Loc("shadowMode"); shadowTexel = Loc("shadowTexel"); lightVP = Loc("lightVP");
         reflectFactor = Loc("reflectFactor"); viewSize = Loc("viewSize");
+        rim = Loc("rim"); rimColor = Loc("rimColor");
     }
 
     int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(Shader, name);
@@ -60,7 +61,7 @@ internal sealed unsafe class ShaderProgram
         Vec3(fogColor, u.FogColor); Vec2(fogRange, u.FogRange); Vec3(viewPos, u.ViewPos);
         Int(shadowMode, u.ShadowMode); Float(shadowTexel, u.ShadowTexel);
         if (lightVP >= 0) Raylib_cs.Raylib.SetShaderValueMatrix(Shader, lightVP, u.LightVP);
-        Float(reflectFactor, u.ReflectFactor); Vec2(viewSize, u.ViewSize);
+        Float(reflectFactor, u.ReflectFactor); Vec2(viewSize, u.ViewSize); Vec3(rimColor, u.RimColor);
     }
 
     /// <summary>The point lights of the next draw (the variant with the light loop only).</summary>
@@ -72,8 +73,9 @@ internal sealed unsafe class ShaderProgram
         fixed (float* r = range) Raylib_cs.Raylib.SetShaderValueV(Shader, pointRange, r, ShaderUniformDataType.Float, count);
     }
 
-    public void SetMaterial(Vector4 color, Vector3 emit, float smooth)
+    public void SetMaterial(Vector4 color, Vector3 emit, float smooth, float rimLight = 0f)
     {
+        Float(rim, rimLight);
         if (matColor >= 0) Raylib_cs.Raylib.SetShaderValue(Shader, matColor, &color, ShaderUniformDataType.Vec4);
         Vec3(emission, emit);
         Float(smoothness, smooth);
@@ -97,7 +99,7 @@ internal sealed unsafe class ShaderProgram
 internal sealed class ViewUniforms
 {
     public const int MaxPoints = 8;
-    public Vector3 SunDir = new(0, -1, 0), SunColor, AmbientSky, AmbientGround, FogColor, ViewPos;
+    public Vector3 SunDir = new(0, -1, 0), SunColor, AmbientSky, AmbientGround, FogColor, ViewPos, RimColor;
     public Vector2 FogRange, ViewSize;
     public int ShadowMode;
     public float ShadowTexel, ReflectFactor;

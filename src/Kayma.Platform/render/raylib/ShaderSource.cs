@@ -26,6 +26,8 @@ internal static class ShaderSource
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform vec2 fogRange;
+        uniform float rim;
+        uniform vec3 rimColor;
         out vec4 fragTint;
         out float fragFog;
         #else
@@ -36,6 +38,13 @@ internal static class ShaderSource
         #if SHADOW_MODE > 0
         out vec4 fragLightPos;
         #endif
+        // Lit colour eases off below full white, so only what glows of itself (lamps, lit windows, brake
+        // lights, the sun) reaches the top where the bloom picks it up, and a white car in the sun does not.
+        vec3 shoulder(vec3 c)
+        {
+            vec3 over = max(c - 0.72, 0.0);
+            return min(c, 0.72) + 0.2 * (1.0 - exp(-over * 5.0));
+        }
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -44,8 +53,9 @@ internal static class ShaderSource
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec4 base = vertexColor * matColor;
-            fragTint = vec4(base.rgb * (ambient + sunColor * max(dot(n, -sunDir), 0.0)), base.a);
             float dist = length(viewPos - world.xyz);
+            float edge = 1.0 - max(dot(n, (viewPos - world.xyz) / max(dist, 0.0001)), 0.0);
+            fragTint = vec4(shoulder(base.rgb * (ambient + sunColor * max(dot(n, -sunDir), 0.0)) + rimColor * (rim * edge * edge * edge)), base.a);
             fragFog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
         #else
             fragPos = world.xyz;
@@ -94,6 +104,16 @@ internal static class ShaderSource
         uniform float shadowTexel;
         uniform float reflectFactor;
         uniform vec2 viewSize;
+        uniform float rim;
+        uniform vec3 rimColor;
+
+        // Lit colour eases off below full white, so only what glows of itself (lamps, lit windows, brake
+        // lights, the sun) reaches the top where the bloom picks it up, and a white car in the sun does not.
+        vec3 shoulder(vec3 c)
+        {
+            vec3 over = max(c - 0.72, 0.0);
+            return min(c, 0.72) + 0.2 * (1.0 - exp(-over * 5.0));
+        }
 
         float sunShadow(float ndl)
         {
@@ -160,7 +180,9 @@ internal static class ShaderSource
                 float nd = clamp(dot(n, ld) * 0.8 + 0.2, 0.0, 1.0);
                 diffuse += pointColor[i] * nd * att;
             }
-            vec3 color = base.rgb * diffuse + specular + emission;
+            // The sky's light along the silhouette: a car stays apart from a dark road or wall behind it.
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            vec3 color = shoulder(base.rgb * diffuse + specular + rimColor * (rim * edge * edge * edge)) + emission;
         #ifdef REFLECT
             vec2 suv = gl_FragCoord.xy / viewSize;
             suv.x = 1.0 - suv.x;
