@@ -21,7 +21,8 @@ sealed class Bot : INetEventListener
     double connectedAt;
     readonly string room;
     readonly byte service;
-    readonly LatencyLog log;
+    /// <summary>Where the relay latencies of the states it hears go.</summary>
+    public LatencyLog Log { get; set; }
     NetPeer? peer;
     int number, viewId;
     double nextState, nextChat;
@@ -30,6 +31,12 @@ sealed class Bot : INetEventListener
     readonly Random rng;
 
     public static bool SendStates = true;
+    /// <summary>The client library's 5 s by default; the load ramp gives a starved bot longer.</summary>
+    public static int DisconnectTimeoutMs = 10000;
+    /// <summary>The node this bot's connection is on, after a redirect the room's node.</summary>
+    public IPEndPoint? Node { get; private set; }
+    /// <summary>When a room-mate's car state last arrived (<see cref="Now"/>); NaN before the first.</summary>
+    public double LastHeard { get; private set; } = double.NaN;
     public bool InRoom { get; private set; }
     public bool IsChatReady { get; private set; }
     public bool Lost { get; private set; }
@@ -43,20 +50,25 @@ sealed class Bot : INetEventListener
     {
         this.room = room;
         this.service = service;
-        this.log = log;
+        Log = log;
         rng = new Random(index);
-        net = new NetManager(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 10000 };
+        net = NewManager();
     }
 
     string name = "";
 
-    public void Connect(int port, string name)
+    NetManager NewManager() => new(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = DisconnectTimeoutMs };
+
+    public void Connect(int port, string name) => Connect(new IPEndPoint(IPAddress.Loopback, port), name);
+
+    public void Connect(IPEndPoint node, string name)
     {
         this.name = name;
         connectedAt = Now;
         net.StartInManualMode(0);
         var hello = new ConnectRequest { Service = service, GameVersion = "0.0.1", Name = name };
-        peer = net.Connect(new IPEndPoint(IPAddress.Loopback, port), MessageCodec.EncodeValue(hello));
+        Node = node;
+        peer = net.Connect(node, MessageCodec.EncodeValue(hello));
     }
 
     /// <summary>The room is on another node: go there with the ticket, as the client library does.</summary>
@@ -64,12 +76,13 @@ sealed class Bot : INetEventListener
     {
         int colon = r.Address.LastIndexOf(':');
         net.Stop();
-        net = new NetManager(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 10000 };
+        net = NewManager();
         net.StartInManualMode(0);
         ticket = r.Ticket;
         Redirected = true;
         var hello = new ConnectRequest { Service = service, GameVersion = "0.0.1", Name = name, Ticket = ticket };
-        peer = net.Connect(new IPEndPoint(IPAddress.Parse(r.Address[..colon]), int.Parse(r.Address[(colon + 1)..])), MessageCodec.EncodeValue(hello));
+        Node = new IPEndPoint(IPAddress.Parse(r.Address[..colon]), int.Parse(r.Address[(colon + 1)..]));
+        peer = net.Connect(Node, MessageCodec.EncodeValue(hello));
         sent = true;
     }
 
@@ -82,7 +95,9 @@ sealed class Bot : INetEventListener
         if (peer != null && InRoom && SendStates && now >= nextState)
         {
             nextState = Math.Max(nextState + 0.05, now - 0.05);
-            var s = new ObjectState { ViewId = viewId, Time = now, Position = new Vector3((float)now, 0, 0), Rotation = Quaternion.Identity };
+            // Stamped as it goes, not at the start of the pass, as bots.js stamps its states.
+            double sentAt = Now;
+            var s = new ObjectState { ViewId = viewId, Time = sentAt, Position = new Vector3((float)sentAt, 0, 0), Rotation = Quaternion.Identity };
             peer.Send(MessageCodec.Encode(s), 1, DeliveryMethod.Sequenced);
             sent = true;
         }
@@ -116,7 +131,10 @@ sealed class Bot : INetEventListener
         if (!MessageCodec.TryDecode(reader.GetRemainingBytesSpan(), out var m)) return;
         switch (m)
         {
-            case ObjectState s: log.Add(Now - s.Time); break;
+            case ObjectState s:
+                LastHeard = Now;
+                Log.Add(LastHeard - s.Time);
+                break;
             case RoomRedirect r: redirect = r; break;
             case RoomJoined j:
                 sent = true;
