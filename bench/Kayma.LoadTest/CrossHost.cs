@@ -31,7 +31,7 @@ static class CrossHost
         var metrics = Arg(args, "--metrics").Split(',');
         int count = int.Parse(Arg(args, "--bots"));
         Bot.DisconnectTimeoutMs = 5000;
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
         using var swarm = new Swarm(2);
         var tracks = new List<Track>();
         for (int i = 0; i < count; i++)
@@ -80,7 +80,7 @@ static class CrossHost
                 continue;
             }
             Console.WriteLine(Report(phase, Bot.Now - phaseStart, tracks, nodes, metrics, http, lost, recovered, recoverSeconds));
-            if (command == "end") return 0;
+            if (command is "end" or "phase end") return 0;
             phase = command.StartsWith("phase ") ? command[6..] : command;
             phaseStart = Bot.Now;
             lost = recovered = 0;
@@ -116,7 +116,7 @@ static class CrossHost
     {
         try
         {
-#pragma warning disable RS0030 // a one-second bounded read between phases
+#pragma warning disable RS0030 // a read bounded by the client's timeout between phases
             string text = http.GetStringAsync($"http://{metrics}/metrics").GetAwaiter().GetResult();
 #pragma warning restore RS0030
             foreach (var l in text.Split('\n'))
