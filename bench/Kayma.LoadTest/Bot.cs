@@ -88,6 +88,7 @@ sealed class Bot : INetEventListener
 
     public void Step(double now, float elapsedMs)
     {
+        if (Stopped) return;
         net.PollEvents();
         // Not from inside the old transport's own callback.
         if (redirect != null) { Follow(redirect); redirect = null; }
@@ -116,7 +117,14 @@ sealed class Bot : INetEventListener
         }
     }
 
-    public void Stop() => net.Stop();
+    /// <summary>Stopped bots stay with their worker and are passed over.</summary>
+    public bool Stopped { get; private set; }
+
+    public void Stop()
+    {
+        Stopped = true;
+        net.Stop();
+    }
 
     void Send(IMessage m) => peer?.Send(MessageCodec.Encode(m), 0, DeliveryMethod.ReliableOrdered);
 

@@ -12,10 +12,14 @@ namespace Kayma.LoadTest;
 /// players lost and recovered, time to recover, rooms on each node's list. "end" closes the last phase.
 /// A player who hears no room-mate's car for <see cref="SilentSeconds"/> is lost, whatever its connection says;
 /// one still out when the run ends stays counted as lost.
+/// Beside the players, one short-lived player a second makes a room of its own on the next node and leaves once
+/// answered: room operations go through Redis, so each phase also says how those requests fared.
 /// </summary>
 static class CrossHost
 {
     const double SilentSeconds = 3;
+    /// <summary>A room request not answered in this time is counted as unanswered.</summary>
+    const double JoinLimitSeconds = 5;
 
     sealed class Track
     {
@@ -59,6 +63,9 @@ static class CrossHost
 
         var commands = new BlockingCollection<string>();
         new Thread(() => { while (Console.ReadLine() is { } line) commands.Add(line.Trim()); commands.Add("end"); }) { IsBackground = true }.Start();
+        var joiners = new List<(Bot Bot, double Started)>();
+        int joinsAsked = 0, joinsOk = 0, joinsRefused = 0, joinsUnanswered = 0;
+        double slowestJoin = 0, nextJoin = Bot.Now;
         string phase = "start";
         double phaseStart = Bot.Now;
         int lost = 0, recovered = 0;
@@ -70,6 +77,25 @@ static class CrossHost
             if (!commands.TryTake(out var command, 100))
             {
                 double now = Bot.Now;
+                if (now >= nextJoin)
+                {
+                    nextJoin = now + 1;
+                    var joiner = new Bot($"churn{joinsAsked}", 2_000_000 + joinsAsked, ProtocolInfo.ServiceMultiplayer, new LatencyLog());
+                    swarm.Add(joiner, joinsAsked);
+                    joiner.Connect(nodes[joinsAsked % nodes.Length], $"churn{joinsAsked}");
+                    joiners.Add((joiner, now));
+                    joinsAsked++;
+                }
+                foreach (var (j, started) in joiners)
+                {
+                    if (j.Stopped) continue;
+                    if (j.InRoom) { joinsOk++; slowestJoin = Math.Max(slowestJoin, j.JoinSeconds); }
+                    else if (j.Lost) joinsRefused++;
+                    else if (now - started > JoinLimitSeconds) joinsUnanswered++;
+                    else continue;
+                    j.Stop();
+                }
+                joiners.RemoveAll(j => j.Bot.Stopped);
                 foreach (var t in tracks)
                 {
                     bool hears = Hears(t.Bot, now);
@@ -79,7 +105,10 @@ static class CrossHost
                 }
                 continue;
             }
-            Console.WriteLine(Report(phase, Bot.Now - phaseStart, tracks, nodes, metrics, http, lost, recovered, recoverSeconds));
+            Console.WriteLine(Report(phase, Bot.Now - phaseStart, tracks, nodes, metrics, http, lost, recovered, recoverSeconds) +
+                $" | room requests {joinsOk + joinsRefused + joinsUnanswered}: joined {joinsOk}, refused {joinsRefused}, unanswered {joinsUnanswered}, slowest join s {slowestJoin.ToString("F2", CultureInfo.InvariantCulture)}");
+            joinsOk = joinsRefused = joinsUnanswered = 0;
+            slowestJoin = 0;
             if (command is "end" or "phase end") return 0;
             phase = command.StartsWith("phase ") ? command[6..] : command;
             phaseStart = Bot.Now;
