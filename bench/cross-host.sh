@@ -7,14 +7,15 @@
 #
 #   bench/cross-host.sh            the full run (96 players)
 #   bench/cross-host.sh --short    a node killed and one Redis stall (48 players), for the test suite
+#   bench/cross-host.sh --short|--full --players N    with N players
 #
 # Needs root (network namespaces); installs vde2, nftables, iproute2, redis-server and curl where missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-short=0
-[ "${1:-}" = "--short" ] && short=1
-bots=$([ "$short" -eq 1 ] && echo 48 || echo 96)
+short=0 bots=96
+[ "${1:-}" = "--short" ] && { short=1; bots=48; }
+[ "${2:-}" = "--players" ] && bots=$3
 [ "$(id -u)" -eq 0 ] || { echo "cross-host: needs root for the network namespaces"; exit 2; }
 
 need=()
@@ -79,11 +80,12 @@ pids+=("$redis_pid")
 for _ in $(seq 1 100); do in_host b redis-cli -h "${addr[r]}" ping >/dev/null 2>&1 && break; sleep 0.1; done
 
 key=$(head -c 32 /dev/urandom | base64)
+# All players come from the bots' one address, which stands for many players' machines: lift the per-address cap.
 declare -A node_pid
 nodes=() metrics=()
 for n in n1 n2 n3; do
     ip netns exec "$tag$n" env KAYMA_Server__ClusterKey="$key" dotnet "$server" --port 7777 --metrics-port 7778 "--Metrics:Host=${addr[$n]}" \
-        --redis "${addr[r]}:6379" --public-address "${addr[$n]}:7777" --log-level Warning >"$run/$n.log" 2>&1 &
+        --redis "${addr[r]}:6379" --public-address "${addr[$n]}:7777" --Server:MaxConnectionsPerAddress=1000 --log-level Warning >"$run/$n.log" 2>&1 &
     node_pid[$n]=$!
     pids+=("$!")
     disown "$!" # its kill is the point: no job notice for it
@@ -107,6 +109,7 @@ exec 7>"$run/commands"
 echo "cross-host: Redis, 3 nodes and $bots players in rooms of 8, 30 ± 10 ms and 1 % loss between hosts; load average $(cut -d' ' -f1-3 /proc/loadavg)"
 for _ in $(seq 1 900); do grep -q '^ready' "$run/bots.out" && break; sleep 0.1; done
 grep '^ready' "$run/bots.out" || { echo "cross-host: the bots never got going"; cat "$run/bots.err"; exit 1; }
+cat "$run/bots.err"
 
 # Ends the phase under way (the bots print its line) and starts the next.
 phase() {
@@ -127,12 +130,14 @@ echo "phase baseline" >&7
 sleep $([ "$short" -eq 1 ] && echo 6 || echo 10)
 
 victim=$(busiest n1 n2 n3)
-echo "cross-host: killing $victim ($(metric "$victim" kayma_connections) connections, $(metric "$victim" kayma_rooms) rooms of $(metric "$victim" kayma_cluster_rooms) listed)"
+what="$(metric "$victim" kayma_connections) connections, $(metric "$victim" kayma_rooms) rooms of $(metric "$victim" kayma_cluster_rooms) listed"
 phase node-killed
+echo "cross-host: killing $victim ($what)"
 kill -9 "${node_pid[$victim]}"
 sleep $([ "$short" -eq 1 ] && echo 12 || echo 20)
 
 phase redis-stalled
+echo "cross-host: stopping Redis for 5 s"
 kill -STOP "$redis_pid"
 sleep 5
 kill -CONT "$redis_pid"
@@ -140,8 +145,8 @@ sleep $([ "$short" -eq 1 ] && echo 3 || echo 5)
 
 if [ "$short" -eq 0 ]; then
     cut=$(for n in n1 n2 n3; do [ "$n" != "$victim" ] && echo "$n"; done | head -n 1)
-    echo "cross-host: cutting $cut off from Redis"
     phase redis-partitioned
+    echo "cross-host: cutting $cut off from Redis"
     in_host "$cut" nft -f - <<EOF
 table inet kaymapartition {
     chain in { type filter hook input priority 0; policy accept; ip saddr ${addr[r]} drop; }
@@ -151,6 +156,7 @@ EOF
     sleep 10
     in_host "$cut" nft delete table inet kaymapartition
     phase healed
+    echo "cross-host: $cut reaches Redis again"
     sleep 10
 fi
 

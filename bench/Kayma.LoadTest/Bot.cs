@@ -20,6 +20,7 @@ sealed class Bot : INetEventListener
     RoomRedirect? redirect;
     double connectedAt;
     readonly string room;
+    public string Room => room;
     readonly byte service;
     /// <summary>Where the relay latencies of the states it hears go.</summary>
     public LatencyLog Log { get; set; }

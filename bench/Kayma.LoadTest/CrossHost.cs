@@ -60,6 +60,8 @@ static class CrossHost
         }
         foreach (var t in tracks) t.Driving = Hears(t.Bot, Bot.Now);
         Console.WriteLine($"ready {tracks.Count(t => t.Driving)} of {count} driving");
+        foreach (var g in tracks.Where(t => !t.Driving).GroupBy(t => (t.Bot.InRoom, t.Bot.LostReason, Room: t.Bot.Room)))
+            Console.Error.WriteLine($"  {g.Count()} not driving: room {g.Key.Room} on {g.First().Bot.Node}, in room {g.Key.InRoom}, {(g.Key.LostReason == "" ? "no reason given" : g.Key.LostReason)}");
 
         var commands = new BlockingCollection<string>();
         new Thread(() => { while (Console.ReadLine() is { } line) commands.Add(line.Trim()); commands.Add("end"); }) { IsBackground = true }.Start();
