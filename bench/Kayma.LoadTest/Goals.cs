@@ -13,7 +13,7 @@ static class Goals
         double p99Ours = At300(ours), p99Theirs = At300(theirs);
         Line($"p99 at 300 clients: {p99Ours:F2} ms against {p99Theirs:F2} ms", p99Ours / p99Theirs, "of the peer's", r => r <= 0.2, "at most 1/5");
         double kbOurs = Slope(ours), kbTheirs = Slope(theirs);
-        Line($"memory per client (slope of RSS over the held steps): {kbOurs:F1} KB against {kbTheirs:F1} KB", kbOurs / kbTheirs, "of the peer's", r => r <= 0.125, "at most 1/8");
+        Line($"memory per client (slope of RSS over the steps with every client in its room): {kbOurs:F1} KB against {kbTheirs:F1} KB", kbOurs / kbTheirs, "of the peer's", r => r <= 0.125, "at most 1/8");
     }
 
     static void Line(string what, double ratio, string unit, Func<double, bool> met, string goal) =>
