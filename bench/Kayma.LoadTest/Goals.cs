@@ -13,7 +13,7 @@ static class Goals
         double p99Ours = At300(ours), p99Theirs = At300(theirs);
         Line($"p99 at 300 clients: {p99Ours:F2} ms against {p99Theirs:F2} ms", p99Ours / p99Theirs, "of the peer's", r => r <= 0.2, "at most 1/5");
         double kbOurs = Slope(ours), kbTheirs = Slope(theirs);
-        Line($"memory per client (slope of RSS over the steps with every client in its room): {kbOurs:F1} KB against {kbTheirs:F1} KB", kbOurs / kbTheirs, "of the peer's", r => r <= 0.125, "at most 1/8");
+        Line($"memory per client (slope of RSS over the held steps): {kbOurs:F1} KB against {kbTheirs:F1} KB", kbOurs / kbTheirs, "of the peer's", r => r <= 0.125, "at most 1/8");
     }
 
     static void Line(string what, double ratio, string unit, Func<double, bool> met, string goal) =>
@@ -25,10 +25,13 @@ static class Goals
 
     static double At300(List<Row> rows) => rows.FirstOrDefault(r => r.Clients == 300)?.P99 ?? double.NaN;
 
-    /// <summary>Least-squares KB of RSS per client: the runtime's fixed cost, which weighs on the first steps' KB/client, drops out.</summary>
+    /// <summary>
+    /// Least-squares KB of RSS per client over the held steps: the runtime's fixed cost, which weighs on the first
+    /// steps' KB/client, drops out, and so do the queues and heap of a saturated step, which are not a client's cost.
+    /// </summary>
     public static double Slope(List<Row> rows)
     {
-        var good = rows.Where(Good).ToList();
+        var good = rows.Where(r => Good(r) && r.P99 <= 50).ToList();
         if (good.Count < 2) return double.NaN;
         double mx = good.Average(r => (double)r.Clients), my = good.Average(r => (double)r.RssKb);
         double sxy = good.Sum(r => (r.Clients - mx) * (r.RssKb - my)), sxx = good.Sum(r => (r.Clients - mx) * (r.Clients - mx));
