@@ -90,6 +90,7 @@ sealed class Bot : INetEventListener
     public void Step(double now, float elapsedMs)
     {
         if (Stopped) return;
+        if (stopAsked) { Stop(); return; }
         net.PollEvents();
         // Not from inside the old transport's own callback.
         if (redirect != null) { Follow(redirect); redirect = null; }
@@ -120,6 +121,11 @@ sealed class Bot : INetEventListener
 
     /// <summary>Stopped bots stay with their worker and are passed over.</summary>
     public bool Stopped { get; private set; }
+
+    volatile bool stopAsked;
+    /// <summary>Another thread's stop: the transport is not thread-safe, so the worker stops it at its next step.</summary>
+    public void AskStop() => stopAsked = true;
+    public bool StopAsked => stopAsked;
 
     public void Stop()
     {

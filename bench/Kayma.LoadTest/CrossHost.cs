@@ -90,12 +90,12 @@ static class CrossHost
                 }
                 foreach (var (j, started) in joiners)
                 {
-                    if (j.Stopped) continue;
+                    if (j.StopAsked) continue;
                     if (j.InRoom) { joinsOk++; slowestJoin = Math.Max(slowestJoin, j.JoinSeconds); }
                     else if (j.Lost) joinsRefused++;
                     else if (now - started > JoinLimitSeconds) joinsUnanswered++;
                     else continue;
-                    j.Stop();
+                    j.AskStop();
                 }
                 joiners.RemoveAll(j => j.Bot.Stopped);
                 foreach (var t in tracks)
