@@ -137,7 +137,9 @@ static class CrossHost
         }
         int driving = tracks.Count(t => t.Driving), outNow = tracks.Count - driving;
         string recover = recoverSeconds.Count == 0 ? "-" : $"{recoverSeconds.Min():F1}-{recoverSeconds.Max():F1}";
-        line.Append(inv, $" | players {tracks.Count}: driving {driving}, lost {lost}, recovered {recovered}, out {outNow} | time to recover s {recover} | rooms on the list:");
+        line.Append(inv, $" | players {tracks.Count} on");
+        for (int n = 0; n < nodes.Length; n++) line.Append(inv, $" n{n + 1} {tracks.Count(t => nodes[n].Equals(t.Bot.Node))}");
+        line.Append(inv, $": driving {driving}, lost {lost}, recovered {recovered}, out {outNow} | time to recover s {recover} | rooms on the list:");
         for (int n = 0; n < metrics.Length; n++) line.Append($" n{n + 1} {ListedRooms(http, metrics[n])}");
         return line.ToString();
     }

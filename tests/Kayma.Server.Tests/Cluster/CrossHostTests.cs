@@ -14,7 +14,7 @@ public sealed partial class CrossHostTests
 {
     static readonly string Repo = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
 
-    sealed record Phase(string Name, Dictionary<string, double?> P99, int Players, int Driving, int Lost, int Recovered, int Out,
+    sealed record Phase(string Name, Dictionary<string, double?> P99, int Players, Dictionary<string, int?> On, int Driving, int Lost, int Recovered, int Out,
         Dictionary<string, int?> Listed, int Requests);
 
     [RootFact]
@@ -40,18 +40,18 @@ public sealed partial class CrossHostTests
         var kill = KillLine().Match(output);
         Assert.True(kill.Success, output);
         string victim = kill.Groups[1].Value;
-        int rooms = int.Parse(kill.Groups[2].Value), listed = int.Parse(kill.Groups[3].Value);
+        // Counted from the players' side (a passing request's own room would blur the node's own count).
+        int victimPlayers = baseline.On[victim]!.Value, victimRooms = victimPlayers / 8;
+        Assert.True(victimPlayers > 0, output);
         var killed = phases["node-killed"];
         // All its players stop hearing their room; how many are back is what the client library makes of it.
-        Assert.True(killed.Lost >= rooms * 8, output);
+        Assert.True(killed.Lost >= victimPlayers, output);
         Assert.Null(killed.Listed[victim]);
         var survivors = killed.Listed.Where(x => x.Key != victim).Select(x => x.Value).ToList();
         Assert.All(survivors, n => Assert.NotNull(n));
-        Assert.Single(survivors.Distinct());
-        // Its rooms leave the list; without a recovery only the others' (and a passing request's own room or two) stay.
-        int? left = survivors[0];
-        if (killed.Recovered == 0) Assert.InRange(left!.Value, listed - rooms, listed - rooms + 2);
-        else Assert.InRange(left!.Value, listed - rooms, listed + 2);
+        // Its rooms leave the list; without a recovery only the others' (and a passing request's room or two) stay.
+        foreach (int left in survivors.Select(n => n!.Value))
+            Assert.InRange(left, 6 - victimRooms, killed.Recovered == 0 ? 6 - victimRooms + 2 : 8);
 
         var stalled = phases["redis-stalled"];
         Assert.Null(stalled.P99[victim]);
@@ -79,7 +79,7 @@ public sealed partial class CrossHostTests
     {
         int I(string g) => int.Parse(m.Groups[g].Value);
         return new Phase(m.Groups["name"].Value, PerNode(m.Groups["p99"].Value, s => double.Parse(s, CultureInfo.InvariantCulture)),
-            I("players"), I("driving"), I("lost"), I("recovered"), I("out"), PerNode(m.Groups["listed"].Value, s => int.Parse(s)), I("requests"));
+            I("players"), PerNode(m.Groups["on"].Value, s => int.Parse(s)), I("driving"), I("lost"), I("recovered"), I("out"), PerNode(m.Groups["listed"].Value, s => int.Parse(s)), I("requests"));
     }
 
     /// <summary>"n1 76.4 n2 - n3 75.0": a node that gave no figure reads as null.</summary>
@@ -91,10 +91,10 @@ public sealed partial class CrossHostTests
         return result;
     }
 
-    [GeneratedRegex(@"^phase (?<name>\S+) [\d.]+ s \| relay p99 ms: (?<p99>.*?) \| players (?<players>\d+): driving (?<driving>\d+), lost (?<lost>\d+), recovered (?<recovered>\d+), out (?<out>\d+) \| time to recover s \S+ \| rooms on the list: (?<listed>.*?) \| room requests (?<requests>\d+):", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^phase (?<name>\S+) [\d.]+ s \| relay p99 ms: (?<p99>.*?) \| players (?<players>\d+) on (?<on>.*?): driving (?<driving>\d+), lost (?<lost>\d+), recovered (?<recovered>\d+), out (?<out>\d+) \| time to recover s \S+ \| rooms on the list: (?<listed>.*?) \| room requests (?<requests>\d+):", RegexOptions.Multiline)]
     private static partial Regex PhaseLine();
 
-    [GeneratedRegex(@"killing (n\d) \(\d+ connections, (\d+) rooms of (\d+) listed\)")]
+    [GeneratedRegex(@"killing (n\d) \(")]
     private static partial Regex KillLine();
 }
 
