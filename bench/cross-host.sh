@@ -7,15 +7,24 @@
 #
 #   bench/cross-host.sh            the full run (96 players)
 #   bench/cross-host.sh --short    a node killed and one Redis stall (48 players), for the test suite
-#   bench/cross-host.sh --short|--full --players N    with N players
+#   --players N                    with N players
+#   --rejoin                       a player whose connection drops asks the next node for its room, as a player
+#                                  would by hand (the client library does not reconnect by itself yet)
 #
 # Needs root (network namespaces); installs vde2, nftables, iproute2, redis-server and curl where missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-short=0 bots=96
-[ "${1:-}" = "--short" ] && { short=1; bots=48; }
-[ "${2:-}" = "--players" ] && bots=$3
+short=0 bots=96 rejoin=()
+while [ $# -gt 0 ]; do
+    case "$1" in
+        --short) short=1; bots=48 ;;
+        --players) bots=$2; shift ;;
+        --rejoin) rejoin=(--rejoin) ;;
+        *) echo "cross-host: unknown option $1"; exit 2 ;;
+    esac
+    shift
+done
 [ "$(id -u)" -eq 0 ] || { echo "cross-host: needs root for the network namespaces"; exit 2; }
 
 need=()
@@ -102,7 +111,7 @@ done
 
 mkfifo "$run/commands"
 ip netns exec "${tag}b" dotnet "$tester" --cross-host --nodes "$(IFS=,; echo "${nodes[*]}")" --metrics "$(IFS=,; echo "${metrics[*]}")" \
-    --bots "$bots" <"$run/commands" >"$run/bots.out" 2>"$run/bots.err" &
+    --bots "$bots" "${rejoin[@]}" <"$run/commands" >"$run/bots.out" 2>"$run/bots.err" &
 pids+=("$!")
 exec 7>"$run/commands"
 

@@ -34,6 +34,13 @@ sealed class Bot : INetEventListener
     public static bool SendStates = true;
     /// <summary>The client library's 5 s by default; the load ramp gives a starved bot longer.</summary>
     public static int DisconnectTimeoutMs = 10000;
+    /// <summary>
+    /// With nodes set, a player whose connection drops tries the next node a second later and asks for its room by
+    /// name there (the first to arrive makes it again), as a player would by hand; off, a lost player stays out.
+    /// </summary>
+    public static IPEndPoint[]? RejoinNodes;
+    double rejoinAt = double.NaN;
+    int rejoins;
     /// <summary>The node this bot's connection is on, after a redirect the room's node.</summary>
     public IPEndPoint? Node { get; private set; }
     /// <summary>When a room-mate's car state last arrived (<see cref="Now"/>); NaN before the first.</summary>
@@ -94,6 +101,7 @@ sealed class Bot : INetEventListener
         net.PollEvents();
         // Not from inside the old transport's own callback.
         if (redirect != null) { Follow(redirect); redirect = null; }
+        if (now >= rejoinAt) { rejoinAt = double.NaN; Rejoin(); }
         updateDue += elapsedMs;
         if (peer != null && InRoom && SendStates && now >= nextState)
         {
@@ -178,6 +186,18 @@ sealed class Bot : INetEventListener
         IsChatReady = false;
         Lost = true;
         LostReason = info.Reason.ToString();
+        if (RejoinNodes != null && service == ProtocolInfo.ServiceMultiplayer) rejoinAt = Now + 1;
+    }
+
+    /// <summary>Not from inside the old transport's callback: a fresh one to the next node, asking for the room again.</summary>
+    void Rejoin()
+    {
+        var nodes = RejoinNodes!;
+        int at = Math.Max(0, Array.FindIndex(nodes, n => n.Equals(Node)));
+        net.Stop();
+        net = NewManager();
+        ticket = null;
+        Connect(nodes[(at + 1 + rejoins++) % nodes.Length], name);
     }
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }

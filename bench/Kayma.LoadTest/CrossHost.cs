@@ -11,7 +11,8 @@ namespace Kayma.LoadTest;
 /// the nodes and, at each "phase NAME" line on standard input, reports the phase that ends: relay p99 per node,
 /// players lost and recovered, time to recover, rooms on each node's list. "end" closes the last phase.
 /// A player who hears no room-mate's car for <see cref="SilentSeconds"/> is lost, whatever its connection says;
-/// one still out when the run ends stays counted as lost.
+/// one still out when the run ends stays counted as lost. With "--rejoin" a player whose connection drops asks
+/// the next node for its room; without it, as the client library stands, a lost player stays out.
 /// Beside the players, one short-lived player a second makes a room of its own on the next node and leaves once
 /// answered: room operations go through Redis, so each phase also says how those requests fared.
 /// </summary>
@@ -35,6 +36,7 @@ static class CrossHost
         var metrics = Arg(args, "--metrics").Split(',');
         int count = int.Parse(Arg(args, "--bots"));
         Bot.DisconnectTimeoutMs = 5000;
+        if (args.Contains("--rejoin")) Bot.RejoinNodes = nodes;
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
         using var swarm = new Swarm(2);
         var tracks = new List<Track>();
