@@ -20,8 +20,10 @@ sealed class Bot : INetEventListener
     RoomRedirect? redirect;
     double connectedAt;
     readonly string room;
+    public string Room => room;
     readonly byte service;
-    readonly LatencyLog log;
+    /// <summary>Where the relay latencies of the states it hears go.</summary>
+    public LatencyLog Log { get; set; }
     NetPeer? peer;
     int number, viewId;
     double nextState, nextChat;
@@ -30,6 +32,19 @@ sealed class Bot : INetEventListener
     readonly Random rng;
 
     public static bool SendStates = true;
+    /// <summary>The client library's 5 s by default; the load ramp gives a starved bot longer.</summary>
+    public static int DisconnectTimeoutMs = 10000;
+    /// <summary>
+    /// With nodes set, a player whose connection drops tries the next node a second later and asks for its room by
+    /// name there (the first to arrive makes it again), as a player would by hand; off, a lost player stays out.
+    /// </summary>
+    public static IPEndPoint[]? RejoinNodes;
+    double rejoinAt = double.NaN;
+    int rejoins;
+    /// <summary>The node this bot's connection is on, after a redirect the room's node.</summary>
+    public IPEndPoint? Node { get; private set; }
+    /// <summary>When a room-mate's car state last arrived (<see cref="Now"/>); NaN before the first.</summary>
+    public double LastHeard { get; private set; } = double.NaN;
     public bool InRoom { get; private set; }
     public bool IsChatReady { get; private set; }
     public bool Lost { get; private set; }
@@ -43,20 +58,25 @@ sealed class Bot : INetEventListener
     {
         this.room = room;
         this.service = service;
-        this.log = log;
+        Log = log;
         rng = new Random(index);
-        net = new NetManager(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 10000 };
+        net = NewManager();
     }
 
     string name = "";
 
-    public void Connect(int port, string name)
+    NetManager NewManager() => new(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = DisconnectTimeoutMs };
+
+    public void Connect(int port, string name) => Connect(new IPEndPoint(IPAddress.Loopback, port), name);
+
+    public void Connect(IPEndPoint node, string name)
     {
         this.name = name;
         connectedAt = Now;
         net.StartInManualMode(0);
         var hello = new ConnectRequest { Service = service, GameVersion = "0.0.1", Name = name };
-        peer = net.Connect(new IPEndPoint(IPAddress.Loopback, port), MessageCodec.EncodeValue(hello));
+        Node = node;
+        peer = net.Connect(node, MessageCodec.EncodeValue(hello));
     }
 
     /// <summary>The room is on another node: go there with the ticket, as the client library does.</summary>
@@ -64,25 +84,31 @@ sealed class Bot : INetEventListener
     {
         int colon = r.Address.LastIndexOf(':');
         net.Stop();
-        net = new NetManager(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 10000 };
+        net = NewManager();
         net.StartInManualMode(0);
         ticket = r.Ticket;
         Redirected = true;
         var hello = new ConnectRequest { Service = service, GameVersion = "0.0.1", Name = name, Ticket = ticket };
-        peer = net.Connect(new IPEndPoint(IPAddress.Parse(r.Address[..colon]), int.Parse(r.Address[(colon + 1)..])), MessageCodec.EncodeValue(hello));
+        Node = new IPEndPoint(IPAddress.Parse(r.Address[..colon]), int.Parse(r.Address[(colon + 1)..]));
+        peer = net.Connect(Node, MessageCodec.EncodeValue(hello));
         sent = true;
     }
 
     public void Step(double now, float elapsedMs)
     {
+        if (Stopped) return;
+        if (stopAsked) { Stop(); return; }
         net.PollEvents();
         // Not from inside the old transport's own callback.
         if (redirect != null) { Follow(redirect); redirect = null; }
+        if (now >= rejoinAt) { rejoinAt = double.NaN; Rejoin(); }
         updateDue += elapsedMs;
         if (peer != null && InRoom && SendStates && now >= nextState)
         {
             nextState = Math.Max(nextState + 0.05, now - 0.05);
-            var s = new ObjectState { ViewId = viewId, Time = now, Position = new Vector3((float)now, 0, 0), Rotation = Quaternion.Identity };
+            // Stamped as it goes, not at the start of the pass, as bots.js stamps its states.
+            double sentAt = Now;
+            var s = new ObjectState { ViewId = viewId, Time = sentAt, Position = new Vector3((float)sentAt, 0, 0), Rotation = Quaternion.Identity };
             peer.Send(MessageCodec.Encode(s), 1, DeliveryMethod.Sequenced);
             sent = true;
         }
@@ -101,7 +127,19 @@ sealed class Bot : INetEventListener
         }
     }
 
-    public void Stop() => net.Stop();
+    /// <summary>Stopped bots stay with their worker and are passed over.</summary>
+    public bool Stopped { get; private set; }
+
+    volatile bool stopAsked;
+    /// <summary>Another thread's stop: the transport is not thread-safe, so the worker stops it at its next step.</summary>
+    public void AskStop() => stopAsked = true;
+    public bool StopAsked => stopAsked;
+
+    public void Stop()
+    {
+        Stopped = true;
+        net.Stop();
+    }
 
     void Send(IMessage m) => peer?.Send(MessageCodec.Encode(m), 0, DeliveryMethod.ReliableOrdered);
 
@@ -116,7 +154,10 @@ sealed class Bot : INetEventListener
         if (!MessageCodec.TryDecode(reader.GetRemainingBytesSpan(), out var m)) return;
         switch (m)
         {
-            case ObjectState s: log.Add(Now - s.Time); break;
+            case ObjectState s:
+                LastHeard = Now;
+                Log.Add(LastHeard - s.Time);
+                break;
             case RoomRedirect r: redirect = r; break;
             case RoomJoined j:
                 sent = true;
@@ -145,6 +186,18 @@ sealed class Bot : INetEventListener
         IsChatReady = false;
         Lost = true;
         LostReason = info.Reason.ToString();
+        if (RejoinNodes != null && service == ProtocolInfo.ServiceMultiplayer) rejoinAt = Now + 1;
+    }
+
+    /// <summary>Not from inside the old transport's callback: a fresh one to the next node, asking for the room again.</summary>
+    void Rejoin()
+    {
+        var nodes = RejoinNodes!;
+        int at = Math.Max(0, Array.FindIndex(nodes, n => n.Equals(Node)));
+        net.Stop();
+        net = NewManager();
+        ticket = null;
+        Connect(nodes[(at + 1 + rejoins++) % nodes.Length], name);
     }
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }

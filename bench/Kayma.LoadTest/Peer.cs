@@ -1,16 +1,13 @@
 using System.Diagnostics;
-using System.Text.Json;
 
 namespace Kayma.LoadTest;
 
 /// <summary>
 /// The npm package colyseus on the same machine: its relay room under the same load, driven by node bots
-/// spread over a few processes as our bots are spread over threads.
+/// in as many processes as ours, at most <see cref="Fleet.BotsPerProcess"/> each.
 /// </summary>
 static class Peer
 {
-    const int BotProcesses = 4;
-
     public static List<Row> Run(string root, int[] steps, double hold)
     {
         var dir = Path.Combine(root, "bench/colyseus-peer");
@@ -55,64 +52,24 @@ static class Peer
 
     static Row Step(string dir, int port, int serverPid, int n, double hold, long baseRss)
     {
-        var bots = Enumerable.Range(0, BotProcesses)
-            .Select(i => n / BotProcesses + (i < n % BotProcesses ? 1 : 0))
-            .Where(k => k > 0)
-            .Select(k => Process.Start(new ProcessStartInfo("node", [Path.Combine(dir, "bots.js"), port.ToString(), k.ToString(), hold.ToString()])
+        double cpu0 = 0;
+        var threads0 = new Dictionary<string, (string Name, double Seconds)>();
+        double cpu = double.NaN;
+        (string Name, double Percent) busiest = ("", 0);
+        long rss = 0;
+        var sw = new Stopwatch();
+        var w = Fleet.Run(
+            Fleet.Split(n).Select(p => new ProcessStartInfo("node", [Path.Combine(dir, "bots.js"), port.ToString(), p.Count.ToString(), hold.ToString()])),
+            () => { cpu0 = ProcessStats.CpuSeconds(serverPid) ?? double.NaN; threads0 = ProcessStats.ThreadCpu(serverPid); sw.Start(); },
+            () =>
             {
-                RedirectStandardOutput = true, UseShellExecute = false,
-            })!)
-            .ToArray();
-        try
-        {
-            var readers = bots.Select(b => b.StandardOutput).ToArray();
-            int inRoom = readers.Sum(r => int.Parse(WaitFor(r, "ready").Split(' ')[1]));
-            foreach (var r in readers) WaitFor(r, "measuring");
-            double cpu0 = ProcessStats.CpuSeconds(serverPid) ?? double.NaN, self0 = BotCpu(bots);
-            var threads0 = ProcessStats.ThreadCpu(serverPid);
-            var sw = Stopwatch.StartNew();
-            foreach (var r in readers) WaitFor(r, "done");
-            double secs = sw.Elapsed.TotalSeconds;
-            double cpu = ((ProcessStats.CpuSeconds(serverPid) ?? double.NaN) - cpu0) / secs * 100;
-            double botCpu = (BotCpu(bots) - self0) / secs * 100;
-            var busiest = ProcessStats.Busiest(threads0, ProcessStats.ThreadCpu(serverPid), secs);
-            long rss = ProcessStats.RssKb(serverPid) ?? 0;
-            var hist = new long[20000];
-            long received = 0;
-            foreach (var r in readers)
-            {
-                using var doc = JsonDocument.Parse(r.ReadLine()!);
-                received += doc.RootElement.GetProperty("received").GetInt64();
-                foreach (var pair in doc.RootElement.GetProperty("hist").EnumerateArray())
-                    hist[pair[0].GetInt32()] += pair[1].GetInt64();
-            }
-            double expected = inRoom * 7 * 20 * hold;
-            return new Row(n, inRoom, Percentile(hist, 0.5), Percentile(hist, 0.99), received / expected * 100, cpu, rss,
-                (rss - baseRss) / (double)n, botCpu, $"{busiest.Name} {busiest.Percent:F0}%");
-        }
-        finally
-        {
-            foreach (var b in bots) { if (!b.WaitForExit(10_000)) b.Kill(); b.Dispose(); }
-        }
-    }
-
-    /// <summary>NaN once a bot process has gone, rather than a misleading figure.</summary>
-    static double BotCpu(Process[] bots) => bots.Sum(b => ProcessStats.CpuSeconds(b.Id) ?? double.NaN);
-
-    static string WaitFor(StreamReader reader, string prefix)
-    {
-        while (reader.ReadLine() is { } line) if (line.StartsWith(prefix)) return line;
-        throw new InvalidOperationException($"bot process ended before '{prefix}'");
-    }
-
-    static double Percentile(long[] hist, double q)
-    {
-        long total = hist.Sum(), target = (long)(total * q), seen = 0;
-        for (int i = 0; i < hist.Length; i++)
-        {
-            seen += hist[i];
-            if (seen > target) return i / 10.0;
-        }
-        return double.NaN;
+                double secs = sw.Elapsed.TotalSeconds;
+                cpu = ((ProcessStats.CpuSeconds(serverPid) ?? double.NaN) - cpu0) / secs * 100;
+                busiest = ProcessStats.Busiest(threads0, ProcessStats.ThreadCpu(serverPid), secs);
+                rss = ProcessStats.RssKb(serverPid) ?? 0;
+            });
+        double expected = w.InRoom * 7 * 20 * hold;
+        return new Row(n, w.InRoom, LatencyLog.Percentile(w.Hist, 0.5), LatencyLog.Percentile(w.Hist, 0.99), w.Received / expected * 100, cpu, rss,
+            (rss - baseRss) / (double)n, w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes);
     }
 }

@@ -8,12 +8,13 @@ using Kayma.LoadTest;
 using Kayma.Protocol;
 
 // --- initialise -------------------------------------------------------------------------------
-if (args.Length > 0 && args[0] == "--worker") return BotWorker.Run(args);
+if (args.Contains("--bot-process")) return BotProcess.Run(args);
+if (args.Contains("--cross-host")) return CrossHost.Run(args);
 var steps = Arg("--steps", "50,100,200,300,400,600,800,1000,1200,1600").Split(',').Select(int.Parse).ToArray();
 double hold = double.Parse(Arg("--hold", "5"));
+// bot threads per bot process; --bots-per-process caps a process's share
 int threads = int.Parse(Arg("--threads", "2"));
-// The bots run in processes of at most this many each, so the load generator is never what saturates.
-int perProcess = int.Parse(Arg("--bots-per-process", "250"));
+Fleet.BotsPerProcess = int.Parse(Arg("--bots-per-process", Fleet.BotsPerProcess.ToString()));
 bool peer = args.Contains("--peer");
 // --nodes 1,3: the same ramp against one node, then against three sharing a Redis (bots spread over them)
 var nodeCounts = Arg("--nodes", "1").Split(',').Select(int.Parse).ToArray();
@@ -24,7 +25,7 @@ string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
 string serverDll = Path.Combine(root, "src/Kayma.Server.Host/bin", config, "net10.0/kayma-server.dll");
 var serverEnv = args.Where((a, i) => i > 0 && args[i - 1] == "--server-env").ToArray();
 
-Console.WriteLine($"Kayma load test: rooms of 8, state at 20 Hz, {hold} s per step, bot processes of {perProcess} bots on {threads} threads, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+Console.WriteLine($"Kayma load test: rooms of 8, state at 20 Hz, {hold} s per step, bots in processes of at most {Fleet.BotsPerProcess} ({threads} threads each), {Environment.ProcessorCount} cores, load average {Load()}");
 if (args.Contains("--redirect-latency")) return RedirectLatency.Run(serverDll, serverEnv, int.Parse(Arg("--joins", "200")));
 var ours = new List<(int Nodes, Row Row)>();
 foreach (int nodeCount in nodeCounts) foreach (var row in Ramp(nodeCount)) ours.Add((nodeCount, row));
@@ -46,54 +47,46 @@ if (theirs != null)
 {
     int theirHeld = theirs.Where(r => r.P99 <= 50 && r.InRoom >= r.Clients * 0.99).Select(r => r.Clients).DefaultIfEmpty(0).Max();
     Console.WriteLine($"colyseus holds {theirHeld} clients at p99 <= 50 ms");
+    Goals.Print(ours.Where(x => x.Nodes == 1).Select(x => x.Row).ToList(), theirs);
 }
+Console.WriteLine($"load average at the end: {Load()}");
 return 0;
 
-// --- update: ramp the swarm against one node or a cluster ----------------------------------------
+static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
+
+// --- update: ramp the fleet against one node or a cluster ----------------------------------------
 List<Row> Ramp(int nodeCount)
 {
     var rows = new List<Row>();
     using var nodes = new Nodes(serverDll, nodeCount, serverEnv);
     long baseRss = nodes.RssKb();
-    using var bots = new BotProcesses(perProcess, threads);
-    int made = 0;
+    string targets = string.Join(',', nodes.Ports.Select(p => $"127.0.0.1:{p}"));
+    string self = typeof(Row).Assembly.Location;
     foreach (int n in steps)
     {
-        bots.Add([.. nodes.Ports], made, n - made);
-        made = n;
-        var sw = Stopwatch.StartNew();
-        var counts = bots.Counts();
-#pragma warning disable RS0030 // polling the bots up to the bound
-        while (counts.InRoom < n && sw.Elapsed.TotalSeconds < 30) { Thread.Sleep(50); counts = bots.Counts(); }
-#pragma warning restore RS0030
-        int inRoom = counts.InRoom;
-        foreach (var (reason, howMany) in counts.Reasons) Console.WriteLine($"  {howMany} bot(s) out: {reason}");
-#pragma warning disable RS0030 // the step settles before its window
-        Thread.Sleep(1000);
-#pragma warning restore RS0030
-        bots.Take();
-        var cpu0 = nodes.CpuSeconds();
-        double self0 = bots.CpuSeconds();
-        var threads0 = nodes.ThreadCpu();
-        var t0 = Stopwatch.StartNew();
-#pragma warning disable RS0030 // the measured window is wall time
-        Thread.Sleep(TimeSpan.FromSeconds(hold));
-#pragma warning restore RS0030
-        var (hist, lag) = bots.Take();
-        double secs = t0.Elapsed.TotalSeconds;
-        double cpu = nodes.CpuSecondsSince(cpu0) / secs * 100;
-        double self = (bots.CpuSeconds() - self0) / secs * 100;
-        long rss = nodes.RssKb();
-        var busiest = nodes.Busiest(threads0, secs);
-        double p50 = Histogram.Percentile(hist, 0.5), p99 = Histogram.Percentile(hist, 0.99);
-        long count = hist.Sum();
-        // Bots that lost their room during the hold count only for the time they were in it, about half.
-        int inRoomEnd = bots.Counts().InRoom;
+        // Every step starts its bots afresh in rooms of its own, as the peer's steps do.
+        var cpu0 = new Dictionary<int, double>();
+        var threads0 = new List<Dictionary<string, (string Name, double Seconds)>>();
+        double cpu = double.NaN;
+        (string Name, double Percent) busiest = ("", 0);
+        long rss = 0;
+        var sw = new Stopwatch();
+        var w = Fleet.Run(
+            Fleet.Split(n).Select(p => new ProcessStartInfo("dotnet", [self, "--bot-process", "--targets", targets, "--first", p.First.ToString(),
+                "--count", p.Count.ToString(), "--hold", hold.ToString(), "--room-prefix", $"s{n}r", "--threads", threads.ToString(),
+                .. Bot.SendStates ? Array.Empty<string>() : ["--idle"]])),
+            () => { cpu0 = nodes.CpuSeconds(); threads0 = nodes.ThreadCpu(); sw.Start(); },
+            () =>
+            {
+                double secs = sw.Elapsed.TotalSeconds;
+                cpu = nodes.CpuSecondsSince(cpu0) / secs * 100;
+                busiest = nodes.Busiest(threads0, secs);
+                rss = nodes.RssKb();
+            });
         // each player hears the other 7 of its room at 20 Hz
-        double expected = (inRoom + inRoomEnd) / 2.0 * 7 * 20 * secs;
-        inRoom = Math.Min(inRoom, inRoomEnd);
-        var row = new Row(n, inRoom, p50, p99, count / expected * 100, cpu, rss, (rss - baseRss) / (double)Math.Max(1, n), self,
-            $"{busiest.Name} {busiest.Percent:F0}%", lag);
+        double expected = w.InRoom * 7 * 20 * hold;
+        var row = new Row(n, w.InRoom, LatencyLog.Percentile(w.Hist, 0.5), LatencyLog.Percentile(w.Hist, 0.99), w.Received / expected * 100, cpu, rss,
+            (rss - baseRss) / (double)Math.Max(1, n), w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes);
         rows.Add(row);
         Console.WriteLine($"x{nodeCount} {row}");
         if (nodes.Down > 0)
@@ -103,12 +96,13 @@ List<Row> Ramp(int nodeCount)
             rows[^1] = row with { Down = nodes.Down };
             break;
         }
-        if (p99 > 50 || inRoom < n * 0.99) { Console.WriteLine($"saturated at {n} clients on {nodeCount} node(s)"); break; }
+        if (row.P99 > 50 || w.InRoom < n * 0.99) { Console.WriteLine($"saturated at {n} clients on {nodeCount} node(s)"); break; }
+#pragma warning disable RS0030 // the emptied rooms go in wall time, as between the peer's steps
+        Thread.Sleep(2000);
+#pragma warning restore RS0030
     }
     return rows;
 }
-
-static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
 
 string Arg(string name, string fallback)
 {
@@ -124,9 +118,9 @@ static string FindRoot()
 }
 
 record Row(int Clients, int InRoom, double P50, double P99, double Delivered, double ServerCpu, long RssKb, double KbPerClient, double BotCpu,
-    string BusiestThread = "", double BotLagMs = double.NaN, int Down = 0)
+    string BusiestThread = "", double BotLagMs = double.NaN, int Down = 0, int Processes = 0)
 {
-    public const string Header = "server   clients  in-room   p50 ms   p99 ms  delivered  server CPU%   RSS MB  KB/client  bots CPU%  bot lag ms  busiest server thread";
+    public const string Header = "server   clients  in-room   p50 ms   p99 ms  delivered  server CPU%  bots CPU% (procs)   RSS MB  KB/client  bot lag ms  busiest server thread";
     public override string ToString() =>
-        $"{Clients,7} {InRoom,8} {P50,8:F2} {P99,8:F2} {Delivered,9:F1}% {ServerCpu,11:F1} {RssKb / 1024.0,8:F1} {KbPerClient,10:F1} {BotCpu,10:F1} {BotLagMs,11:F1}  {BusiestThread}{(Down > 0 ? $"  ({Down} down)" : "")}";
+        $"{Clients,7} {InRoom,8} {P50,8:F2} {P99,8:F2} {Delivered,9:F1}% {ServerCpu,11:F1} {BotCpu,10:F1} {$"({Processes})",7} {RssKb / 1024.0,8:F1} {KbPerClient,10:F1} {BotLagMs,11:F1}  {BusiestThread}{(Down > 0 ? $"  ({Down} down)" : "")}";
 }

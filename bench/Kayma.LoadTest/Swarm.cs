@@ -12,7 +12,6 @@ sealed class Swarm : IDisposable
     {
         public readonly List<Bot> Bots = [];
         public readonly List<Bot> Incoming = [];
-        public readonly LatencyLog Log = new();
         public Thread? Thread;
         /// <summary>Longest pass over this worker's bots since the last reading; a long pass inflates measured latency.</summary>
         public double WorstPassMs;
@@ -31,8 +30,6 @@ sealed class Swarm : IDisposable
 
     public IEnumerable<Bot> Bots => workers.SelectMany(w => { lock (w.Incoming) return w.Bots.Concat(w.Incoming).ToArray(); });
 
-    public LatencyLog LogFor(int index) => workers[index % workers.Count].Log;
-
     public void Add(Bot bot, int index)
     {
         var w = workers[index % workers.Count];
@@ -45,8 +42,6 @@ sealed class Swarm : IDisposable
         foreach (var w in workers) w.WorstPassMs = 0;
         return worst;
     }
-
-    public List<double> TakeSamples() => workers.SelectMany(w => w.Log.Take()).ToList();
 
     void Run(Worker w)
     {

@@ -1,7 +1,7 @@
 // Bots for the colyseus peer: join rooms of 8, send car state at 20 Hz, chat now and then, and
 // record the one-way relay latency of the states they receive (CLOCK_MONOTONIC, shared by processes).
 // Prints "ready" once every bot is in, "measuring"/"done" around the measured window, then a JSON
-// histogram of latencies in 0.1 ms buckets.
+// histogram of latencies in 0.1 ms buckets and the process's own CPU time over the window.
 const { Client } = require("@colyseus/sdk");
 
 const [port, count, holdSeconds] = process.argv.slice(2).map(Number);
@@ -43,12 +43,15 @@ async function bot(i) {
   console.log(`ready ${inRoom} ${failed}`);
   await new Promise((r) => setTimeout(r, 1000));
   recording = true;
+  const cpu0 = process.cpuUsage();
   console.log("measuring");
   await new Promise((r) => setTimeout(r, holdSeconds * 1000));
   recording = false;
+  const cpu = process.cpuUsage(cpu0);
+  const cpuMs = (cpu.user + cpu.system) / 1000;
   console.log("done");
   const hist = [];
   buckets.forEach((n, b) => { if (n) hist.push([b, n]); });
-  console.log(JSON.stringify({ inRoom, failed, received, hist }));
+  console.log(JSON.stringify({ inRoom, failed, received, cpuMs, hist }));
   process.exit(0);
 })();

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Kayma.LoadTest;
+
+/// <summary>What a fleet of bot processes measured in one window, summed over the processes.</summary>
+sealed record FleetWindow(int InRoom, long[] Hist, long Received, double Seconds, double BotCpuPercent, double BotLagMs, int Processes);
+
+/// <summary>
+/// Bots in several processes, ours or the peer's bots.js alike: started together, read line by line, the window
+/// between every process's "measuring" and its "done" timed here, so the server's CPU is read over the same span.
+/// </summary>
+static class Fleet
+{
+    /// <summary>At most this many bots in one process, so that the bots are never what saturates.</summary>
+    public static int BotsPerProcess = 200;
+
+    /// <summary>Splits <paramref name="n"/> bots into whole rooms of 8 per process: (first, count) each.</summary>
+    public static List<(int First, int Count)> Split(int n)
+    {
+        int rooms = (n + 7) / 8, perProcess = Math.Max(1, BotsPerProcess / 8), procs = (rooms + perProcess - 1) / perProcess;
+        var parts = new List<(int, int)>();
+        for (int p = 0, room = 0; p < procs; p++)
+        {
+            int take = rooms / procs + (p < rooms % procs ? 1 : 0);
+            int first = room * 8, count = Math.Min(n, (room + take) * 8) - first;
+            if (count > 0) parts.Add((first, count));
+            room += take;
+        }
+        return parts;
+    }
+
+    public static FleetWindow Run(IEnumerable<ProcessStartInfo> starts, Action windowStart, Action windowEnd)
+    {
+        var bots = starts.Select(psi =>
+        {
+            psi.RedirectStandardOutput = true;
+            psi.UseShellExecute = false;
+            return Process.Start(psi)!;
+        }).ToArray();
+        try
+        {
+            var readers = bots.Select(b => b.StandardOutput).ToArray();
+            int inRoom = readers.Sum(r => int.Parse(WaitFor(r, "ready").Split(' ')[1]));
+            foreach (var r in readers) WaitFor(r, "measuring");
+            windowStart();
+            var sw = Stopwatch.StartNew();
+            foreach (var r in readers) WaitFor(r, "done");
+            double secs = sw.Elapsed.TotalSeconds;
+            windowEnd();
+            var hist = new long[LatencyLog.Buckets];
+            long received = 0;
+            double cpuMs = 0;
+            double lag = double.NaN;
+            foreach (var r in readers)
+            {
+                using var doc = JsonDocument.Parse(r.ReadLine()!);
+                var root = doc.RootElement;
+                received += root.GetProperty("received").GetInt64();
+                // each process times its own CPU over its window: one that exits at once is still counted
+                cpuMs += root.GetProperty("cpuMs").GetDouble();
+                var h = LatencyLog.FromJson(root.GetProperty("hist"));
+                for (int i = 0; i < hist.Length; i++) hist[i] += h[i];
+                // bots.js does not time its event loop's passes; ours report their worst
+                if (root.TryGetProperty("lagMs", out var l)) lag = double.IsNaN(lag) ? l.GetDouble() : Math.Max(lag, l.GetDouble());
+            }
+            return new FleetWindow(inRoom, hist, received, secs, cpuMs / 10 / secs, lag, bots.Length);
+        }
+        finally
+        {
+            foreach (var b in bots) { if (!b.WaitForExit(15_000)) b.Kill(); b.Dispose(); }
+        }
+    }
+
+    static string WaitFor(StreamReader reader, string prefix)
+    {
+        while (reader.ReadLine() is { } line) if (line.StartsWith(prefix)) return line;
+        throw new InvalidOperationException($"a bot process ended before '{prefix}'");
+    }
+}
