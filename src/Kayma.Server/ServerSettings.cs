@@ -101,7 +101,7 @@ public sealed class ServerSettings
     /// <summary>Replays kept per map: those of the board's best this many.</summary>
     public int ReplaysKept { get; set; } = 100;
     /// <summary>Largest replay taken with a chain; a bigger one is refused (and logged) and the chain goes without it.</summary>
-    public int ReplayMaxBytes { get; set; } = 256 * 1024;
+    public int ReplayMaxBytes { get; set; } = 512 * 1024;
     /// <summary>Most bytes of replays kept over all maps; past it a new one is refused and logged.</summary>
     public long ReplayTotalBytes { get; set; } = 256L * 1024 * 1024;
     /// <summary>Replay pieces a connection may send a second, apart from its requests.</summary>
