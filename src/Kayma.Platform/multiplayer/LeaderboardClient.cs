@@ -127,6 +127,7 @@ public sealed class LeaderboardClient : Kayma.Platform.Engine.IFrameService, IDi
 
     void Piece(ReplayDownload d)
     {
+        d.Data ??= [];
         var key = (d.Map, d.Name);
         if (d.Total <= 0) { downloads.Remove(key); ReplayReceived?.Invoke(d.Map, d.Name, null); return; }
         if (d.Offset == 0) downloads[key] = (new byte[d.Total], 0);

@@ -121,7 +121,7 @@ public sealed partial class KaymaServer
 
     void OnGetReplay(Session s, GetReplay m)
     {
-        if (!boardMaps.Contains(m.Map)) { Send(s, new ReplayDownload { Map = m.Map, Name = m.Name }); return; }
+        if (!boardMaps.Contains(m.Map) || m.Name is null) { Send(s, new ReplayDownload { Map = m.Map ?? "", Name = m.Name ?? "" }); return; }
         _ = Task.Run(async () =>
         {
             byte[]? data = null;

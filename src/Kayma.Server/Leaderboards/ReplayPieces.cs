@@ -23,10 +23,12 @@ public sealed class ReplayPieces
             data = new byte[piece.Total];
         }
         if (Refused != null) return null;
-        if (piece.Total != data.Length || piece.Offset != filled || piece.Data.Length > data.Length - filled)
+        // A peer's missing array reads as null.
+        var bytes = piece.Data ?? [];
+        if (piece.Total != data.Length || piece.Offset != filled || bytes.Length > data.Length - filled)
             return Refuse("pieces out of order or past the replay's length");
-        piece.Data.CopyTo(data, filled);
-        filled += piece.Data.Length;
+        bytes.CopyTo(data, filled);
+        filled += bytes.Length;
         return null;
     }
 

@@ -121,6 +121,8 @@ public class ReplayTests
     {
         using var nodes = new Nodes(onRedis: false);
         using var p = new TestPlayer(nodes.Writer, "bora").Connect();
+        // Nothing where the bytes should be is an empty piece, not a handler's fault; a piece at 0 starts again.
+        p.Client.SendRaw(new ReplayUpload { Map = Map, Offset = 0, Total = 100, Data = null! });
         p.Client.SendRaw(new ReplayUpload { Map = Map, Offset = 0, Total = 100, Data = new byte[50] });
         p.Client.SendRaw(new ReplayUpload { Map = Map, Offset = 60, Total = 100, Data = new byte[40] });
         var chain = Chain("bora", 640);
