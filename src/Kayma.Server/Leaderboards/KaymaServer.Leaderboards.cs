@@ -55,8 +55,7 @@ public sealed partial class KaymaServer
         var (code, why) = ScoreRules.Check(m, s.Name, (Environment.TickCount64 - s.ConnectedAt) / 1000.0, boardMaps);
         if (code != ScoreRefusal.None)
         {
-            log.LogWarning("Refused score {Score} of {Name} on {Map}: {Reason}", m.Score, s.Name, Clip(m.Map), why);
-            Send(s, new ScoreRefused { Map = m.Map, Score = m.Score, Code = code, Message = why });
+            Refuse(s, m, code, why);
             return;
         }
         long at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
