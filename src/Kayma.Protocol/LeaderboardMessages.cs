@@ -23,6 +23,8 @@ public sealed partial class SubmitScore : IMessage
     /// says nothing about how long the connection has been up.
     /// </summary>
     [MemoryPackOrder(6)] public bool Queued { get; set; }
+    /// <summary>Length of the drive's replay sent just before in <see cref="ReplayUpload"/> pieces; 0 when none goes with it.</summary>
+    [MemoryPackOrder(7)] public int ReplayBytes { get; set; }
 }
 
 /// <summary>Asks for a map's top entries and the asker's own place.</summary>
@@ -56,6 +58,8 @@ public enum ScoreRefusal : byte
     UnknownMap = 5,
     /// <summary>The board's store did not answer; the same submission may be sent again later.</summary>
     Unavailable = 6,
+    /// <summary>The server checks replays and this one was missing, refused, did not play the same, or banked another score.</summary>
+    Unverified = 7,
 }
 
 [MemoryPackable(GenerateType.VersionTolerant)]
@@ -76,6 +80,8 @@ public sealed partial class LeaderboardEntry
     [MemoryPackOrder(3)] public byte Car { get; set; }
     /// <summary>When the server took the chain, Unix milliseconds.</summary>
     [MemoryPackOrder(4)] public long AtUnixMs { get; set; }
+    /// <summary>The server keeps this entry's replay (<see cref="GetReplay"/> fetches it).</summary>
+    [MemoryPackOrder(5)] public bool HasReplay { get; set; }
 }
 
 /// <summary>A map's top entries, best first, and the asker's own place (0 when not on the board).</summary>

@@ -4,7 +4,7 @@ namespace Kayma.Protocol;
 public static partial class ProtocolInfo
 {
     /// <summary>Raised whenever a message changes in a way an older peer cannot read.</summary>
-    public const int Version = 3;
+    public const int Version = 4;
 
     /// <summary>Largest datagram either side accepts; anything bigger is treated as abuse.</summary>
     public const int MaxPacketBytes = 8 * 1024;

@@ -14,7 +14,10 @@ static class ServerCommandLine
                                GET /leaderboards/MAP on the same port answers on every interface
                                (Leaderboards:Public=false keeps it with the rest)
           --leaderboards FILE  SQLite file of a lone node's leaderboards (Server:LeaderboardFile,
-                               default leaderboards.db beside the settings file; with --redis they live in Redis)
+                               default leaderboards.db beside the settings file; with --redis they live in Redis);
+                               the top 100's replays go in FILE's folder under NAME-replays/
+          --verifier GAME      the game's executable (or kayma.dll): a chain counts only once its replay verifies
+                               in it, headless (Server:ReplayVerifier; VerifiersAtOnce, VerifierTimeoutSeconds)
           --redis HOST:PORT    join the cluster whose room directory is in this Redis (Server:Redis; default: run alone)
           --public-address HOST:PORT
                                where clients reach this node, for redirects from the others (Server:PublicAddress)
@@ -35,6 +38,7 @@ static class ServerCommandLine
         ["--redis"] = "Server:Redis",
         ["--public-address"] = "Server:PublicAddress",
         ["--leaderboards"] = "Server:LeaderboardFile",
+        ["--verifier"] = "Server:ReplayVerifier",
         ["--log-level"] = "Logging:LogLevel:Default",
         ["--log-format"] = "Logging:Format",
         ["--settings"] = "SettingsFile",

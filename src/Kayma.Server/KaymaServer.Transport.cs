@@ -178,7 +178,9 @@ public sealed partial class KaymaServer
                 Drop(session, FarewellCode.Malformed, "malformed packet");
                 return;
             }
-            if (!session.Requests.TryTake()) { Drop(session, FarewellCode.LimitExceeded, "request rate exceeded"); return; }
+            // A replay's pieces come in a burst of their own; its size cap bounds them.
+            bool within = message is ReplayUpload ? session.ReplayPieces.TryTake() : session.Requests.TryTake();
+            if (!within) { Drop(session, FarewellCode.LimitExceeded, "request rate exceeded"); return; }
             bool handled = DispatchLeaderboards(session, message) || session.Service switch
             {
                 ProtocolInfo.ServiceMultiplayer => DispatchMultiplayer(session, message),

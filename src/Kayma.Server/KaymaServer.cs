@@ -139,6 +139,8 @@ public sealed partial class KaymaServer : IDisposable
     {
         Stop();
         boards.Dispose();
+        replays.Dispose();
+        verifier?.Dispose();
         cluster?.Dispose();
         stopped.Dispose();
     }

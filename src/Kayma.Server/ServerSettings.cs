@@ -98,6 +98,23 @@ public sealed class ServerSettings
     public string LeaderboardFile { get; set; } = "";
     /// <summary>The maps that have a board, comma-separated; a submission for any other is refused.</summary>
     public string LeaderboardMaps { get; set; } = "oyunsahnesi1,oyunsahnesi2,oyunsahnesi3";
+    /// <summary>Replays kept per map: those of the board's best this many.</summary>
+    public int ReplaysKept { get; set; } = 100;
+    /// <summary>Largest replay taken with a chain; a bigger one is refused (and logged) and the chain goes without it.</summary>
+    public int ReplayMaxBytes { get; set; } = 512 * 1024;
+    /// <summary>Most bytes of replays kept over all maps; past it a new one is refused and logged.</summary>
+    public long ReplayTotalBytes { get; set; } = 256L * 1024 * 1024;
+    /// <summary>Replay pieces a connection may send a second, apart from its requests.</summary>
+    public double ReplayPiecesPerSecond { get; set; } = 100;
+    /// <summary>
+    /// The game's executable (or its .dll, run through dotnet); when set, a chain counts only once its replay plays
+    /// the same in it headless and banks that score. Empty: the plausibility checks alone.
+    /// </summary>
+    public string ReplayVerifier { get; set; } = "";
+    /// <summary>Verifications running at once; more wait their turn.</summary>
+    public int VerifiersAtOnce { get; set; } = 2;
+    /// <summary>A verification still running after this long is stopped and the chain refused.</summary>
+    public double VerifierTimeoutSeconds { get; set; } = 60;
 
     /// <summary>Why these settings must not run, or null.</summary>
     public string? Problem() =>

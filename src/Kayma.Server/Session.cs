@@ -29,6 +29,9 @@ internal sealed class Session(NetPeer peer, byte service, string name, ServerSet
 
     public RateLimiter Requests = new(settings.RequestsPerSecond, settings.RequestBurst);
     public RateLimiter States = new(settings.StatesPerSecond, settings.StateBurst);
+    public RateLimiter ReplayPieces = new(settings.ReplayPiecesPerSecond, Math.Max(settings.ReplayPiecesPerSecond, 1));
+    /// <summary>Replays coming in pieces ahead of their chains, one per map.</summary>
+    public Dictionary<string, Leaderboards.ReplayPieces> Uploads { get; } = new(StringComparer.Ordinal);
 
     // multiplayer
     public bool InLobby { get; set; }

@@ -30,7 +30,14 @@ public static class ReplayHost
         using (session)
         {
             var (code, message) = ReplayVerify.Run(session.Engine, replay);
-            if (code == ReplayVerify.Verified) Console.WriteLine(message);
+            if (code == ReplayVerify.Verified)
+            {
+                Console.WriteLine(message);
+                // For a leaderboard's verifier: the best chain the drive banked, read by a server that knows nothing else of the game.
+                var h = replay.Header;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"best chain\t{h.Map}\t{store.GetFloat(Game.Progress.StoreKeys.Rekor(h.Map)):R}\t{h.PlayerName}"));
+            }
             else Console.Error.WriteLine($"kayma: {options.Replay}: {message}");
             return code;
         }

@@ -26,7 +26,8 @@ public class LeaderboardTests
             "key Escape press",
             "click Canvas/duraklatmenü/panel/anamenü",
             "await Canvas/altmenü 120",
-            "frames 3",
+            // The chain goes with its drive's replay once the drive is over.
+            "wait 3",
             "quit");
         Assert.True(code == 0, $"{err}\n{game.LogText}");
 

@@ -23,7 +23,12 @@ public sealed class skortablosu : Script
     /// <summary>Each row's rank, name, score and car labels.</summary>
     public readonly List<TextLabel[]> satırlar = [];
     public readonly List<Button> haritabutonları = [];
+    /// <summary>Each row's İZLE (the menu's board only), shown where the service keeps the entry's replay.</summary>
+    public readonly List<Button> izlebutonları = [];
     public int seçilenharita;
+    LeaderboardEntry[] shown = [];
+    /// <summary>The replay İZLE asked for (map, name) until it comes.</summary>
+    (string Map, string Name)? fetching;
 
     static readonly Vector4 Picked = UiTheme.Accent, Other = UiTheme.Secondary, Own = UiTheme.Rgb(0xffc83d);
     LeaderboardClient? client;
@@ -39,6 +44,7 @@ public sealed class skortablosu : Script
         {
             client.PageReceived += OnPage;
             client.Unreachable += OnUnreachable;
+            client.ReplayReceived += OnReplay;
         }
         Ask();
     }
@@ -48,7 +54,9 @@ public sealed class skortablosu : Script
         if (client is null) return;
         client.PageReceived -= OnPage;
         client.Unreachable -= OnUnreachable;
+        client.ReplayReceived -= OnReplay;
         client = null;
+        fetching = null;
     }
 
     /// <summary>A map button of the picker.</summary>
@@ -57,6 +65,30 @@ public sealed class skortablosu : Script
         if (index < 0 || index >= Menu.menükontrol.Maps.Length) return;
         seçilenharita = index;
         Ask();
+    }
+
+    /// <summary>A row's İZLE: fetches the entry's replay over the leaderboards' connection and plays it once it is whole.</summary>
+    public void izle(int row)
+    {
+        if (client is null || row < 0 || row >= shown.Length || !shown[row].HasReplay) return;
+        fetching = (Harita, shown[row].Name);
+        Say(durumyazısı, GameTexts.BoardWatchLoading);
+        client.FetchReplay(Harita, shown[row].Name);
+    }
+
+    void OnReplay(string map, string name, byte[]? data)
+    {
+        if (fetching != (map, name)) return;
+        fetching = null;
+        if (data is null) { Say(durumyazısı, GameTexts.BoardWatchMissing); return; }
+        string? error;
+        try
+        {
+            if (Replay.ReplayWatch.Start(Engine, Replay.ReplayFile.Read(data), out error)) return;
+        }
+        catch (Replay.ReplayFormatException e) { error = e.Message; }
+        Log.Warning($"skor tablosu: {map} {name} tekrarı oynatılamıyor: {error}");
+        Say(durumyazısı, GameTexts.BoardWatchUnplayable);
     }
 
     void Ask()
@@ -105,6 +137,9 @@ public sealed class skortablosu : Script
 
     void Fill(LeaderboardEntry[] entries)
     {
+        shown = entries;
+        fetching = null;
+        for (int i = 0; i < izlebutonları.Count; i++) izlebutonları[i].SceneObject.SetActive(i < entries.Length && entries[i].HasReplay);
         var cars = Menu.vitrinbaşlığı.CarNames;
         string own = StoredSettings.GetString(StoreKeys.OyuncuIsmi).Trim();
         for (int i = 0; i < satırlar.Count; i++)

@@ -18,8 +18,11 @@ public sealed class ScoreQueue : IFrameService
     readonly Engine engine;
     readonly LeaderboardClient client;
     readonly HashSet<string> sent = new(StringComparer.Ordinal);
+    /// <summary>A larger best replay goes without (the server would refuse it anyway).</summary>
+    public const int MaxReplayBytes = 4 * 1024 * 1024;
+
     long nextTry;
-    bool outage;
+    bool outage, driving;
 
     ScoreQueue(Engine engine, LeaderboardClient client)
     {
@@ -49,23 +52,28 @@ public sealed class ScoreQueue : IFrameService
     /// <summary>A drive begins: the connection opens now and stays, so the chains it sends are live.</summary>
     public void DriveStarted()
     {
+        // A watched replay's drive is not the player's, and its name is the replayed driver's.
+        if (Replay.ReplaySession.Of(engine).Playing is not null) return;
+        driving = true;
         if (Name.Length == 0) return;
         client.NickName = Name;
         client.KeepOpen = true;
         client.Warm();
     }
 
-    public void DriveEnded() => client.KeepOpen = false;
-
-    /// <summary>A new best was stored: send it without waiting for the next look.</summary>
-    public void BestStored()
+    /// <summary>The drive is over and its replay written: what it set goes now, with the replay.</summary>
+    public void DriveEnded()
     {
+        driving = false;
+        client.KeepOpen = false;
         if (!outage) nextTry = 0;
     }
 
     public void Service()
     {
-        if (engine.Store is not { } store || sent.Count > 0 || Environment.TickCount64 < nextTry) return;
+        // A drive's best goes with its replay, which is written when the drive ends.
+        // A replay's chains are the replayed drive's, banked in a copy of the save: none of them is the player's.
+        if (engine.Store is not { } store || driving || Replay.ReplaySession.Of(engine).Playing is not null || sent.Count > 0 || Environment.TickCount64 < nextTry) return;
         nextTry = Environment.TickCount64 + 1000;
         string name = Name;
         if (name.Length == 0) return;
@@ -74,14 +82,33 @@ public sealed class ScoreQueue : IFrameService
             if (store.GetInt(StoreKeys.RekorGönderilecek(map)) != 1) continue;
             float drive = store.GetFloat(StoreKeys.RekorSürüşSüresi(map));
             client.NickName = name;
-            client.Submit(new SubmitScore
+            var score = new SubmitScore
             {
                 Map = map, Name = name, Score = store.GetFloat(StoreKeys.Rekor(map)), Car = (byte)Math.Clamp(store.GetInt(StoreKeys.RekorAraç(map)), 0, 255),
                 ChainSeconds = store.GetFloat(StoreKeys.RekorZincirSüresi(map)), DriveSeconds = drive,
                 // Live only when this connection has been up for the whole drive.
                 Queued = !(client.IsConnected && client.ConnectedSeconds >= drive),
-            });
+            };
+            if (BestReplay(store, map) is { } replay) client.Submit(score, replay);
+            else client.Submit(score);
             sent.Add(map);
+        }
+    }
+
+    /// <summary>The replay of the drive behind the map's stored best, when the replays folder holds it.</summary>
+    byte[]? BestReplay(Platform.Store.Store store, string map)
+    {
+        if (store.GetInt(StoreKeys.RekorTekrar(map)) != 1 || Replay.ReplaySession.Of(engine).FolderFor(engine) is not { } folder) return null;
+        var path = Replay.ReplayArchive.BestPath(folder, map);
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && info.Length <= MaxReplayBytes ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"rekor tekrarı okunamadı, skor tekrarsız gidiyor: {path}: {e.Message}");
+            return null;
         }
     }
 

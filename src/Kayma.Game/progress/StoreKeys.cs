@@ -32,6 +32,8 @@ public static class StoreKeys
     public static string RekorZincirSüresi(string map) => "rekor." + map + ".zincirsüresi";
     /// <summary>"rekor.MAP.sürüşsüresi" (float): seconds on the map when the best chain banked.</summary>
     public static string RekorSürüşSüresi(string map) => "rekor." + map + ".sürüşsüresi";
+    /// <summary>1 once "best-MAP" in the replays folder holds the drive of the stored best (a best set online has none).</summary>
+    public static string RekorTekrar(string map) => "rekor." + map + ".tekrar";
     /// <summary>"sonharita" (text): the map last driven, whose board the lobby shows and the menu's board opens on.</summary>
     public const string SonHarita = "sonharita";
 

@@ -108,7 +108,8 @@ public sealed partial class kombo : Script
         StoredSettings.SetFloat(StoreKeys.RekorZincirSüresi(harita), zincir.BestChainSeconds);
         StoredSettings.SetFloat(StoreKeys.RekorSürüşSüresi(harita), zincir.DriveSeconds);
         StoredSettings.SetInt(StoreKeys.RekorGönderilecek(harita), 1);
-        ScoreQueue.Of(Engine)?.BestStored();
+        // The drive's recorder writes its replay when the drive ends, if it records one.
+        StoredSettings.SetInt(StoreKeys.RekorTekrar(harita), 0);
     }
 
     DriftSample Sample(VehicleControl car)

@@ -70,7 +70,7 @@ public sealed partial class ReplayControls : Script
 
     void Keys()
     {
-        if (Input.WasPressed(Key.Escape) || Input.WasPressed(Key.GamepadB)) Engine.Quit();
+        if ((Input.WasPressed(Key.Escape) || Input.WasPressed(Key.GamepadB)) && !ReplayWatch.Stop(Engine)) Engine.Quit();
         if (Input.WasPressed(Key.Space) || Input.WasPressed(Key.GamepadA)) TogglePause();
         if (Input.WasPressed(Key.Up) || Input.WasPressed(Key.GamepadDpadUp)) ChangeSpeed(+1);
         if (Input.WasPressed(Key.Down) || Input.WasPressed(Key.GamepadDpadDown)) ChangeSpeed(-1);

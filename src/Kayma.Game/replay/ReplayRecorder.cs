@@ -101,6 +101,6 @@ public sealed class ReplayRecorder : Script, IFixedStepObserver
             Hashes = [.. hashes],
         };
         bool best = StoredSettings.GetFloat(StoreKeys.Rekor(map)) > bestAtStart;
-        ReplayArchive.Keep(folder, replay, steps, best);
+        if (ReplayArchive.Keep(folder, replay, steps, best) is not null && best) StoredSettings.SetInt(StoreKeys.RekorTekrar(map), 1);
     }
 }

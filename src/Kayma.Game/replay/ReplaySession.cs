@@ -19,6 +19,9 @@ public sealed class ReplaySession
     /// <summary>The replay being played; null while the player drives.</summary>
     public Replay? Playing { get; set; }
 
+    /// <summary>The player's own save while a replay is watched from inside the game over a copy of it.</summary>
+    public Kayma.Platform.Store.Store? Watching { get; set; }
+
     /// <summary>Re-simulate as fast as the machine runs, checking every hash, and show nothing.</summary>
     public bool Verify { get; set; }
 

@@ -8,14 +8,10 @@ namespace Kayma.Game.Replay;
 public static class ReplayStart
 {
     /// <summary>Fills the store so the map spawns the replay's car offline; false with a reason for a replay this game cannot play.</summary>
-    public static bool Prepare(Engine engine, Replay replay, bool verify, out string? error)
+    public static bool Prepare(Engine engine, Replay replay, bool verify, out string? error, bool load = true)
     {
         var h = replay.Header;
-        error = null;
-        if (!engine.Scenes.Exists(h.Map) || !h.Map.StartsWith("oyunsahnesi", StringComparison.Ordinal))
-            error = $"the replay's map '{h.Map}' is unknown";
-        else if (h.Car < 0 || h.Car >= Driving.CarTemplates.SinglePlayer.Length)
-            error = $"the replay's car {h.Car} is unknown";
+        error = Problem(engine, replay);
         if (error is not null) return false;
         if (h.GameVersion != GameSetup.GameVersion)
             Log.Warning($"replay of game version {h.GameVersion} played on {GameSetup.GameVersion}: it may not play the same");
@@ -31,7 +27,19 @@ public static class ReplayStart
         session.Verify = verify;
         session.Finished = false;
         session.DivergedAt = null;
-        engine.Scenes.LoadNow(h.Map);
+        session.Speed = 1f;
+        session.Paused = false;
+        session.SeekTo = null;
+        if (load) engine.Scenes.LoadNow(h.Map);
         return true;
+    }
+
+    /// <summary>Why this game cannot play the replay, or null.</summary>
+    public static string? Problem(Engine engine, Replay replay)
+    {
+        var h = replay.Header;
+        if (!engine.Scenes.Exists(h.Map) || !h.Map.StartsWith("oyunsahnesi", StringComparison.Ordinal)) return $"the replay's map '{h.Map}' is unknown";
+        if (h.Car < 0 || h.Car >= Driving.CarTemplates.SinglePlayer.Length) return $"the replay's car {h.Car} is unknown";
+        return null;
     }
 }

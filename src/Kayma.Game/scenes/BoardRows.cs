@@ -12,7 +12,8 @@ static class BoardRows
     static readonly (float From, float Width, TextAlignment Align)[] Columns =
         [(0f, 0.08f, TextAlignment.Right), (0.11f, 0.36f, TextAlignment.Left), (0.47f, 0.17f, TextAlignment.Right), (0.67f, 0.32f, TextAlignment.Left)];
 
-    public static void Build(Transform parent, skortablosu board, int count, Vector2 topCentre, float width, float rowHeight, float fontSize)
+    /// <summary>With <paramref name="watch"/>, each row ends in an İZLE button over the car's column's end (shown for a row with a replay).</summary>
+    public static void Build(Transform parent, skortablosu board, int count, Vector2 topCentre, float width, float rowHeight, float fontSize, bool watch = false)
     {
         var list = UiFactory.Node(parent, "satırlar");
         list.Place(new Vector2(0.5f, 1f), new Vector2(width, rowHeight * count), topCentre);
@@ -39,6 +40,15 @@ static class BoardRows
             // The car is a side note; smaller, so the longest name fits without shrinking unlike its neighbours.
             labels[3].FontSize = fontSize * 0.8f;
             board.satırlar.Add(labels);
+            if (!watch) continue;
+            labels[3].Rect.Size = new Vector2(width * 0.18f, rowHeight);
+            int index = i;
+            var play = UiFactory.Button(row.Transform, "izle", GameTexts.BoardWatch, UiTheme.Secondary);
+            play.Rect.Place(new Vector2(1f, 0.5f), new Vector2(width * 0.14f, rowHeight - 6), new Vector2(0, 0));
+            play.GetComponentInChildren<TextLabel>()!.FontSize = fontSize * 0.7f;
+            play.OnClick += () => board.izle(index);
+            play.SceneObject.SetActive(false);
+            board.izlebutonları.Add(play);
         }
         var status = UiFactory.Label(list.Transform, "durum", "", fontSize);
         status.Color = UiTheme.TextDim;

@@ -202,6 +202,12 @@ public static class EnglishTexts
         ["SIRAN: —  (bu haritada skorun yok)"] = "YOUR PLACE: —  (no score on this map)",
         ["GÖNDERİLMEYİ BEKLİYOR: {0}"] = "WAITING TO BE SENT: {0}",
 
+        // A board row's replay.
+        ["İZLE"] = "WATCH",
+        ["TEKRAR İNDİRİLİYOR..."] = "DOWNLOADING THE REPLAY...",
+        ["BU SKORUN TEKRARI YOK"] = "THIS SCORE HAS NO REPLAY",
+        ["TEKRAR OYNATILAMIYOR"] = "THE REPLAY CANNOT BE PLAYED",
+
         // A lost connection.
         ["BAĞLANTI KOPTU — YENİDEN BAĞLANILIYOR..."] = "CONNECTION LOST — RECONNECTING...",
         ["SUNUCU 30 SANİYE İÇİNDE YANIT VERMEDİ.\nÇEVRİMİÇİ OYUN SONA ERDİ."] = "NO SERVER ANSWERED WITHIN 30 SECONDS.\nTHE ONLINE GAME IS OVER.",

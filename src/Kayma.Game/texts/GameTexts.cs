@@ -126,6 +126,12 @@ public static class GameTexts
     public const string LobbyBoardUnreachable = "LEADERBOARD UNAVAILABLE";
     public const string LobbyBoardEmpty = "NO SCORES YET";
 
+    // A board row's replay: İZLE fetches it from the service and plays it.
+    public const string BoardWatch = "İZLE";
+    public const string BoardWatchLoading = "TEKRAR İNDİRİLİYOR...";
+    public const string BoardWatchMissing = "BU SKORUN TEKRARI YOK";
+    public const string BoardWatchUnplayable = "TEKRAR OYNATILAMIYOR";
+
     // Online play that survives a lost connection: the banner while the client comes back, the notice when it
     // cannot, and the lobby's status line meanwhile (in English, as the lobby speaks).
     public const string ConnectionLostReconnecting = "BAĞLANTI KOPTU — YENİDEN BAĞLANILIYOR...";

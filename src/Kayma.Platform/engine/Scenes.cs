@@ -40,6 +40,8 @@ public sealed class SceneManager
     public string ActiveScene { get; private set; } = "";
     public IEnumerable<string> Names => builders.Keys;
     public event Action<string>? Loaded;
+    /// <summary>The old scene is gone and the named one is about to be built: what the new one must find in place (a store) goes in now.</summary>
+    public event Action<string>? Building;
 
     public void Register(string name, Action<SceneBuildContext> builder) => builders[name] = builder;
     public bool Exists(string name) => builders.ContainsKey(name);
@@ -72,6 +74,7 @@ public sealed class SceneManager
         requested = null;
         if (name is null) return;
         engine.UnloadScene();
+        Building?.Invoke(name);
         var ctx = new SceneBuildContext(engine, name);
         ActiveScene = name;
         engine.BeginDeferred();

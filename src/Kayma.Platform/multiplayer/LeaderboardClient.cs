@@ -13,9 +13,14 @@ public sealed class LeaderboardClient : Kayma.Platform.Engine.IFrameService, IDi
 {
     /// <summary>An idle connection is closed after this long.</summary>
     public const double IdleSeconds = 30;
+    /// <summary>Replay pieces sent a second (and at most at once), well inside what the server takes from a connection.</summary>
+    public const double PiecesPerSecond = 40;
+
+    readonly Queue<IMessage> outbox = new();
+    readonly Dictionary<(string Map, string Name), (byte[] Data, int Filled)> downloads = [];
+    double pieceTokens = PiecesPerSecond, tokensAt;
 
     readonly Func<ServiceSettings> settings;
-    readonly List<IMessage> waiting = [];
     readonly Stopwatch clock = Stopwatch.StartNew();
     ServiceConnection? connection;
     double connectedAt, lastUse;
@@ -31,6 +36,8 @@ public sealed class LeaderboardClient : Kayma.Platform.Engine.IFrameService, IDi
     public event Action<ScoreAccepted>? Accepted;
     public event Action<ScoreRefused>? Refused;
     public event Action<LeaderboardPage>? PageReceived;
+    /// <summary>A replay asked for with <see cref="FetchReplay"/> came in whole (map, name, bytes), or null when the board keeps none.</summary>
+    public event Action<string, string, byte[]?>? ReplayReceived;
     /// <summary>The service could not be reached or dropped the connection; the text says why.</summary>
     public event Action<string>? Unreachable;
     /// <summary>The service answered a connection: a good moment to send what waited.</summary>
@@ -48,16 +55,42 @@ public sealed class LeaderboardClient : Kayma.Platform.Engine.IFrameService, IDi
 
     public void Submit(SubmitScore score) => Enqueue(score);
 
+    /// <summary>Sends the chain with the replay of its drive, in pieces ahead of it.</summary>
+    public void Submit(SubmitScore score, byte[] replay)
+    {
+        score.ReplayBytes = replay.Length;
+        for (int at = 0; at < replay.Length; at += ReplayUpload.PieceBytes)
+            Enqueue(new ReplayUpload { Map = score.Map, Offset = at, Total = replay.Length, Data = replay[at..Math.Min(replay.Length, at + ReplayUpload.PieceBytes)] });
+        Enqueue(score);
+    }
+
+    /// <summary>Asks for the replay the board keeps for a name on a map; <see cref="ReplayReceived"/> answers.</summary>
+    public void FetchReplay(string map, string name) => Enqueue(new GetReplay { Map = map, Name = name });
+
     public void Request(string map, int count = 10) => Enqueue(new GetLeaderboard { Map = map, Count = (byte)Math.Clamp(count, 1, 50) });
 
     void Enqueue(IMessage m)
     {
         lastUse = clock.Elapsed.TotalSeconds;
-        if (IsConnected) connection!.Send(m);
-        else
+        outbox.Enqueue(m);
+        if (IsConnected) Drain();
+        else Open();
+    }
+
+    /// <summary>Sends what waits, in order; replay pieces only as fast as <see cref="PiecesPerSecond"/> allows.</summary>
+    void Drain()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        pieceTokens = Math.Min(PiecesPerSecond, pieceTokens + (now - tokensAt) * PiecesPerSecond);
+        tokensAt = now;
+        while (connection != null && outbox.TryPeek(out var next))
         {
-            waiting.Add(m);
-            Open();
+            if (next is ReplayUpload)
+            {
+                if (pieceTokens < 1) return;
+                pieceTokens--;
+            }
+            connection.Send(outbox.Dequeue());
         }
     }
 
@@ -71,8 +104,7 @@ public sealed class LeaderboardClient : Kayma.Platform.Engine.IFrameService, IDi
         {
             up = true;
             connectedAt = clock.Elapsed.TotalSeconds;
-            foreach (var m in waiting) c.Send(m);
-            waiting.Clear();
+            Drain();
             Connected?.Invoke();
         };
         c.Disconnected = (cause, reason) => Lost(cause == DisconnectCause.DisconnectByClientLogic ? null : $"{cause}: {reason}");
@@ -89,7 +121,27 @@ public sealed class LeaderboardClient : Kayma.Platform.Engine.IFrameService, IDi
             case ScoreAccepted a: Accepted?.Invoke(a); break;
             case ScoreRefused r: Refused?.Invoke(r); break;
             case LeaderboardPage p: PageReceived?.Invoke(p); break;
+            case ReplayDownload d: Piece(d); break;
         }
+    }
+
+    void Piece(ReplayDownload d)
+    {
+        d.Data ??= [];
+        var key = (d.Map, d.Name);
+        if (d.Total <= 0) { downloads.Remove(key); ReplayReceived?.Invoke(d.Map, d.Name, null); return; }
+        if (d.Offset == 0) downloads[key] = (new byte[d.Total], 0);
+        if (!downloads.TryGetValue(key, out var got) || got.Data.Length != d.Total || got.Filled != d.Offset || d.Data.Length > d.Total - d.Offset)
+        {
+            // A piece out of its place: what came is no replay.
+            downloads.Remove(key);
+            return;
+        }
+        d.Data.CopyTo(got.Data, got.Filled);
+        got.Filled += d.Data.Length;
+        if (got.Filled < d.Total) { downloads[key] = got; return; }
+        downloads.Remove(key);
+        ReplayReceived?.Invoke(d.Map, d.Name, got.Data);
     }
 
     void Lost(string? why)
@@ -97,8 +149,9 @@ public sealed class LeaderboardClient : Kayma.Platform.Engine.IFrameService, IDi
         connection = null;
         up = false;
         // Asked for while an idle connection was closing: a new one takes it.
-        if (why == null) { if (waiting.Count > 0) Open(); return; }
-        waiting.Clear();
+        if (why == null) { if (outbox.Count > 0) Open(); return; }
+        outbox.Clear();
+        downloads.Clear();
         Unreachable?.Invoke(why);
     }
 
@@ -113,8 +166,9 @@ public sealed class LeaderboardClient : Kayma.Platform.Engine.IFrameService, IDi
         }
         if (connection == null) return;
         connection.Poll();
+        if (IsConnected) Drain();
         connection?.Flush();
-        if (connection != null && IsConnected && !KeepOpen && waiting.Count == 0 && clock.Elapsed.TotalSeconds - lastUse > IdleSeconds) connection.Close();
+        if (connection != null && IsConnected && !KeepOpen && outbox.Count == 0 && downloads.Count == 0 && clock.Elapsed.TotalSeconds - lastUse > IdleSeconds) connection.Close();
     }
 
     public void Dispose()

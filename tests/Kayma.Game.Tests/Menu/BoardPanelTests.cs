@@ -13,7 +13,7 @@ public class BoardPanelTests
 {
     const string Panel = "Canvas/skortablosuekranı/panel/";
 
-    static MenuFixture Menu(int port, LeaderboardClient[] made) => new(s =>
+    internal static MenuFixture Menu(int port, LeaderboardClient[] made) => new(s =>
     {
         s.SetInt("ilkoyunparasıver", 1); s.SetInt("ilkoyunyakıtıver", 1);
         s.SetString("oyuncuismi", "Deniz");
@@ -30,7 +30,7 @@ public class BoardPanelTests
     static string Row(MenuFixture m, int i) => string.Join(" | ", new[] { "sıra", "isim", "skor", "araç" }.Select(c => Text(m, $"satırlar/satır{i}/{c}")));
 
     [SuppressMessage("Usage", "RS0030", Justification = "a polling helper: lets the network threads deliver between frames")]
-    static void Until(MenuFixture m, Func<bool> condition, string what)
+    internal static void Until(MenuFixture m, Func<bool> condition, string what)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
@@ -41,7 +41,7 @@ public class BoardPanelTests
         }
     }
 
-    static void Click(MenuFixture m, string path)
+    internal static void Click(MenuFixture m, string path)
     {
         var ui = (UiSystem)m.Engine.Ui!;
         var at = ui.ScreenCenter(path) ?? throw new InvalidOperationException(path);

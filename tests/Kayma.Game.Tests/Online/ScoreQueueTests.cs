@@ -121,4 +121,38 @@ public class ScoreQueueTests
         // Read last: the game's log keeps its own thread's lines, and an await may go on on another.
         Assert.Equal(["1 Bora 800 0"], await Read(server, "oyunsahnesi2"));
     }
+
+    [Fact]
+    public async Task A_best_set_in_a_drive_goes_when_the_drive_ends_with_its_replay_and_one_set_online_without()
+    {
+        var dir = Directory.CreateTempSubdirectory("kayma-queue-replays-");
+        try
+        {
+            using var server = EmbeddedServer.Start(IPAddress.Loopback);
+            var store = Store.InMemory();
+            store.SetString(StoreKeys.OyuncuIsmi, "Can");
+            using var game = new Game(store, server.Port);
+            Replay.ReplaySession.Of(game.Fixture.Engine).Folder = dir.FullName;
+            var queue = ScoreQueue.Of(game.Fixture.Engine)!;
+            // Several pieces: larger than one packet.
+            var replay = new byte[20_000];
+            new Random(7).NextBytes(replay);
+            File.WriteAllBytes(Replay.ReplayArchive.BestPath(dir.FullName, "oyunsahnesi1"), replay);
+            File.WriteAllBytes(Replay.ReplayArchive.BestPath(dir.FullName, "oyunsahnesi3"), [1, 2, 3]);
+
+            queue.DriveStarted();
+            Best(store, "oyunsahnesi1", 900, 1);
+            store.SetInt(StoreKeys.RekorTekrar("oyunsahnesi1"), 1);
+            // Set in a match: best-MAP is an older drive's, so the chain goes alone.
+            Best(store, "oyunsahnesi3", 400, 0);
+            game.Fixture.Frames(60);
+            Assert.Empty(await Read(server, "oyunsahnesi1"));
+
+            queue.DriveEnded();
+            game.Until(() => store.GetInt(StoreKeys.RekorGönderilecek("oyunsahnesi1")) == 0 && store.GetInt(StoreKeys.RekorGönderilecek("oyunsahnesi3")) == 0, "both sent");
+            Assert.Equal(replay, await server.Server.Replays.GetAsync("oyunsahnesi1", "Can"));
+            Assert.Null(await server.Server.Replays.GetAsync("oyunsahnesi3", "Can"));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
 }

@@ -9,12 +9,12 @@ public class RoundTripTests
     {
         [1] = "JoinLobby", [2] = "LeaveLobby", [3] = "CreateRoom", [4] = "JoinRoom", [5] = "LeaveRoom",
         [6] = "SetProperties", [7] = "SetRoomFlags", [8] = "LoadScene", [9] = "SpawnObject", [10] = "DestroyObject",
-        [11] = "ObjectState", [12] = "SubmitScore", [13] = "GetLeaderboard",
+        [11] = "ObjectState", [12] = "SubmitScore", [13] = "GetLeaderboard", [14] = "ReplayUpload", [16] = "GetReplay",
         [40] = "LobbyJoined", [41] = "LobbyLeft", [42] = "RoomListChanged", [43] = "OnlineCounts", [44] = "RoomJoined",
         [45] = "RoomRefused", [46] = "PlayerEntered", [47] = "PlayerLeft", [48] = "HostChanged", [49] = "PropertiesChanged",
         [50] = "RoomFlagsChanged", [51] = "SceneLoaded", [52] = "ObjectSpawned", [53] = "ObjectDestroyed", [54] = "RoomLeft",
         [55] = "RoomRedirect", [56] = "RoomJoinedMore", [57] = "ScoreAccepted", [58] = "ScoreRefused", [59] = "LeaderboardPage",
-        [60] = "SessionStarted", [61] = "SessionResumed",
+        [60] = "SessionStarted", [61] = "SessionResumed", [62] = "ReplayDownload",
         [80] = "ChatSubscribe", [81] = "ChatUnsubscribe", [82] = "ChatPublish", [83] = "ChatSendPrivate", [84] = "ChatSetStatus",
         [100] = "ChatReady", [101] = "ChatSubscribed", [102] = "ChatUnsubscribed", [103] = "ChatMessages",
         [104] = "ChatPrivateMessage", [105] = "ChatStatusUpdate", [106] = "ChatUserSubscribed", [107] = "ChatUserUnsubscribed",
@@ -57,9 +57,9 @@ public class RoundTripTests
         var type = Message(name);
         var expected = MessageSamples.Filled(type);
         // The newest table that holds the message: the bytes its peers of this protocol version write.
-        Assert.True(Version3Bytes.Messages.TryGetValue(name, out var written) || Version2Bytes.Messages.TryGetValue(name, out written)
+        Assert.True(Version4Bytes.Messages.TryGetValue(name, out var written) || Version3Bytes.Messages.TryGetValue(name, out written) || Version2Bytes.Messages.TryGetValue(name, out written)
             || Version1Bytes.Messages.TryGetValue(name, out written),
-            $"No bytes of {name} as written today; add [\"{name}\"] = ({MessageSamples.Members(type).Count}, \"{Convert.ToHexString(MessageCodec.Encode(expected))}\") to {nameof(Version3Bytes)}");
+            $"No bytes of {name} as written today; add [\"{name}\"] = ({MessageSamples.Members(type).Count}, \"{Convert.ToHexString(MessageCodec.Encode(expected))}\") to {nameof(Version4Bytes)}");
 
         Assert.True(MessageCodec.TryDecode(Convert.FromHexString(written.Hex), out var back));
         Assert.IsType(type, back);

@@ -27,7 +27,7 @@ static class BoardPanel
             b.OnClick += () => board.haritaseç(index);
             board.haritabutonları.Add(b);
         }
-        BoardRows.Build(panel.Transform, board, 10, new Vector2(0, -236), 960, 48, 30);
+        BoardRows.Build(panel.Transform, board, 10, new Vector2(0, -236), 960, 48, 30, watch: true);
         var own = UiFactory.Label(panel.Transform, "sıram", "", 34);
         own.Bold = true;
         own.Rect.Place(new Vector2(0.5f, 0f), new Vector2(960, 56), new Vector2(0, 136));

@@ -1,0 +1,18 @@
+namespace Kayma.Server.Tests.Protocol;
+
+/// <summary>
+/// The messages protocol version 4 added or changed, as version 4 writes them: replays behind the boards' entries
+/// (sent in pieces ahead of a chain, fetched back in pieces, and an entry's mark that one is kept). Never
+/// regenerate a line; a later version that changes a shape adds its own table.
+/// </summary>
+static class Version4Bytes
+{
+    public static readonly Dictionary<string, (int Members, string Hex)> Messages = new()
+    {
+        ["GetReplay"] = (2, "10021112F6FFFFFF080000004D6170C49F34353032F5FFFFFF090000004E616D65C49F36333037"),
+        ["LeaderboardPage"] = (5, "3B051159040401F6FFFFFF080000004D6170C49F343332360200000006041104010801B1AF5400F6FFFFFF080000004E616D65C49F39373900221346C5611DE137000000000106041204010801616F5300F5FFFFFF090000004E616D65C49F3436333800805A4354216A403A000000000101153B000090AD4400"),
+        ["ReplayDownload"] = (5, "3E051112040407F6FFFFFF080000004D6170C49F33373332F5FFFFFF090000004E616D65C49F38313932E9D04600E9D73000030000002B19FF"),
+        ["ReplayUpload"] = (4, "0E0411040407F6FFFFFF080000004D6170C49F33363732319B4D00D1EA6C00030000001D25FF"),
+        ["SubmitScore"] = (8, "0C081111040104040104F6FFFFFF080000004D6170C49F31373734F6FFFFFF080000004E616D65C49F39373500886C45720004F14500187C450199C21300"),
+    };
+}
