@@ -44,4 +44,19 @@ static class SettingsPanel
         SettingsUi.Button(panel, "ekranbutonu", "EKRAN", new Vector2(-200, y), UiTheme.Secondary).OnClick += () => display.SetActive(true);
         SettingsUi.Button(panel, "kontrollerbutonu", "KONTROLLER", new Vector2(200, y), UiTheme.Secondary).OnClick += () => controls.SetActive(true);
     }
+
+    /// <summary>
+    /// Hides the screen's or the controls' panel if one is open over the settings, so that Esc or B steps back one
+    /// panel rather than closing the settings from under it; false when neither is open.
+    /// </summary>
+    public static bool CloseSubPanel(SceneObject settings)
+    {
+        foreach (var name in (ReadOnlySpan<string>)[DisplayPanel.Name, ControlsPanel.Name])
+            if (settings.Transform.Find(name)?.SceneObject is { ActiveSelf: true } sub)
+            {
+                sub.SetActive(false);
+                return true;
+            }
+        return false;
+    }
 }
