@@ -49,10 +49,11 @@ public sealed class DrivingPad : Script
         if (!Back()) cam!.duraklatmenübutonu();
     }
 
-    /// <summary>One panel back: a settings sub-panel, the settings, then the pause menu; false when none is open.</summary>
+    /// <summary>One panel back: the empty-tank shop on top, a settings sub-panel, the settings, then the pause menu; false when none is open.</summary>
     bool Back()
     {
-        if (cam!.ayarlarmenüsü is { ActiveSelf: true } settings)
+        if (cam!.yakıtkontrolsınıfı is { yakıtbittimarketekranı.ActiveSelf: true } fuel) fuel.marketekranınıkapat();
+        else if (cam.ayarlarmenüsü is { ActiveSelf: true } settings)
         {
             if (!Scenes.Menu.SettingsPanel.CloseSubPanel(settings)) cam.ayarlardançık();
         }
