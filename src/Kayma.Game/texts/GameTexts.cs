@@ -32,7 +32,7 @@ public static class GameTexts
     public const string RoomFullOrMissing = "ROOM FULL OR NEVER CREATED !";
     public const string WaitingForHost = "WAITING FOR THE HOST TO START THE GAME";
     /// <summary>{0} rooms, {1} players.</summary>
-    public const string RoomsAndPlayers = "{0} rooms created | {1} players online";
+    public const string RoomsAndPlayers = "Rooms: {0}  |  Players online: {1}";
     public const string Ready = "READY";
     public const string Cancel = "CANCEL";
     /// <summary>{0} the reason the service gave.</summary>
