@@ -65,6 +65,7 @@ public sealed partial class UiSystem
         if (KeysHeldBack) return;
         if (openDropdown is not null && (!openDropdown.IsAlive || !openDropdown.SceneObject.ActiveInHierarchy || !openDropdown.IsOpen)) CloseDropdown();
         if (Focused is not null && (!Focused.IsAlive || !Focused.SceneObject.ActiveInHierarchy || !Focused.Interactable)) SetFocus(null, false);
+        if (Focused is not null && UnderModal(Focused)) RaiseFocus();
         Shortcuts(input);
 
         if (openDropdown is not null && openDropdown.HandleKeys(input, this)) return;
@@ -149,6 +150,22 @@ public sealed partial class UiSystem
             b.PointerUp(At(b, b.Rect.Box.Center, Vector2.Zero));
             return true;
         });
+    }
+
+    bool UnderModal(UiControl c)
+    {
+        for (int i = 0; i < modalFrom; i++)
+            if (controls[i].Control == c) return true;
+        return false;
+    }
+
+    // A modal opened over the focused control: a shown focus goes up to the modal's first control (its ring
+    // stayed on the control beneath, drawn over the modal), a hidden one is let go.
+    void RaiseFocus()
+    {
+        bool visible = FocusVisible;
+        var above = visible ? Navigables() : [];
+        SetFocus(above.Count > 0 ? above[0].Control : null, visible);
     }
 
     List<ControlEntry> Navigables()
