@@ -121,13 +121,16 @@ public sealed partial class UiSystem
     {
         shortcutUsed.Clear();
         bool typing = IsTextEditing;
-        foreach (var entry in controls)
+        for (int i = 0; i < controls.Count; i++)
         {
-            if (entry.Control is not Button b || b.Shortcuts.Count == 0) continue;
+            if (controls[i].Control is not Button b || b.Shortcuts.Count == 0) continue;
+            // Under a modal a key reaches its buttons no more than a press does, and the arrows move its focus
+            // (a map's pedals held Up and Down under the pause menu).
+            bool under = i < modalFrom;
             bool down = false;
             foreach (var k in b.Shortcuts)
             {
-                if (typing || !input.IsHeld(k)) continue;
+                if (typing || under || !input.IsHeld(k)) continue;
                 down = true;
                 if (input.WasPressed(k)) shortcutUsed.Add(k);
             }
@@ -139,7 +142,7 @@ public sealed partial class UiSystem
             else if (!down && shortcutHeld.Remove(b))
             {
                 b.PointerUp(At(b, b.Rect.Box.Center, Vector2.Zero));
-                if (b.Interactable) b.Click();
+                if (b.Interactable && !under) b.Click();
             }
             if (down && shortcutHeld.Contains(b)) b.Flash();
         }
