@@ -63,6 +63,26 @@ public sealed class PanelFitTests
         AssertFits(rig.Engine, "Canvas/" + panel);
     }
 
+    [Fact]
+    public void A_roster_row_fits_a_name_of_the_most_letters_beside_its_host_tag()
+    {
+        using var game = new Support.GameFixture();
+        game.Engine.Ui = new UiSystem(game.Engine);
+        Scenes.Lobby.LobbyRows.Register(game.Engine);
+        game.Load("satır", ctx =>
+        {
+            var canvas = UiFactory.Canvas(ctx.Engine, "Canvas");
+            // As wide as the room menu's roster.
+            var list = UiFactory.Image(canvas.Transform, "liste", UiTheme.Panel);
+            list.Rect.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(1035, 96));
+            var row = ctx.Engine.Instantiate(Scenes.Lobby.LobbyRows.PlayerRow, list.Transform)!;
+            row.GetComponent<UiRect>()!.Stretch();
+            row.Transform.Find("oyuncuismi")!.SceneObject.GetComponent<TextLabel>()!.Text = new string('W', Kayma.Game.Menu.PlayerName.MaxLength);
+        });
+        game.Frames(2);
+        AssertFits(game.Engine, "Canvas/liste");
+    }
+
     static void Show(Engine engine, string path)
     {
         for (var t = engine.FindPath(path)!.Transform; t.Parent is not null; t = t.Parent) t.SceneObject.SetActive(true);
@@ -73,7 +93,7 @@ public sealed class PanelFitTests
         var root = engine.FindPath(path)!.Transform;
         Assert.True(root.SceneObject.ActiveInHierarchy, path);
         var faults = new List<string>();
-        var labels = engine.FindComponents<TextLabel>().Where(l => l.Transform.IsChildOf(root) && l.Text.Length > 0).ToList();
+        var labels = engine.FindComponents<TextLabel>().Where(l => l.Transform.IsChildOf(root) && l.Enabled && l.Text.Length > 0).ToList();
         foreach (var l in labels)
         {
             var box = l.Rect.Box;
