@@ -41,6 +41,8 @@ public class SinglePlayerRoadTests
     public void Esc_pauses_the_drive_and_a_second_Esc_resumes_it(int presses, int storedFlag)
     {
         using var game = new GameProcess();
+        // A first start in the menu fills the tank: on an empty one Esc closes the fuel shop first.
+        Assert.Equal(0, game.RunHeadless("wait 0.5", "quit").Code);
         var steps = new List<string> { "wait 2" };
         for (int i = 0; i < presses; i++) steps.AddRange(["key Escape press", "frames 3"]);
         steps.Add("quit");

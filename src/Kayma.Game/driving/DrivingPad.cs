@@ -5,7 +5,7 @@ using Kayma.Platform.Input;
 namespace Kayma.Game.Driving;
 
 /// <summary>
-/// The gamepad's analogue stick and triggers for steering and pedals, and Esc / Start for the pause menu.
+/// The gamepad's analogue stick and triggers for steering and pedals, Esc / Start for the pause menu, and B to step back out of it.
 /// Writes only while the pad is in use, so the on-screen and keyboard controls keep working beside it.
 /// </summary>
 public sealed class DrivingPad : Script
@@ -19,6 +19,7 @@ public sealed class DrivingPad : Script
         // A settings row waiting for a key takes Esc as its own.
         bool keysFree = Engine.Ui is not Platform.Ui.UiSystem { KeysHeldBack: true };
         if (keysFree && (Input.WasPressed(Key.Escape) || Input.WasPressed(Key.GamepadStart))) TogglePause();
+        else if (keysFree && Input.WasPressed(Key.GamepadB)) Back();
         if (Time.TimeScale == 0f) return;
         float DeadZone = PlayerSettings.PadDeadZone;
 
@@ -45,8 +46,19 @@ public sealed class DrivingPad : Script
 
     void TogglePause()
     {
-        if (cam!.ayarlarmenüsü is { ActiveSelf: true }) cam.ayarlardançık();
+        if (!Back()) cam!.duraklatmenübutonu();
+    }
+
+    /// <summary>One panel back: the empty-tank shop on top, a settings sub-panel, the settings, then the pause menu; false when none is open.</summary>
+    bool Back()
+    {
+        if (cam!.yakıtkontrolsınıfı is { yakıtbittimarketekranı.ActiveSelf: true } fuel) fuel.marketekranınıkapat();
+        else if (cam.ayarlarmenüsü is { ActiveSelf: true } settings)
+        {
+            if (!Scenes.Menu.SettingsPanel.CloseSubPanel(settings)) cam.ayarlardançık();
+        }
         else if (cam.duraklatmenü is { ActiveSelf: true }) cam.devametbutonu();
-        else cam.duraklatmenübutonu();
+        else return false;
+        return true;
     }
 }

@@ -36,8 +36,8 @@ public sealed class SliderTextShowText : Script
         int n = (int)MathF.Floor(value);
         string? word = (type, n) switch
         {
-            (Type.GearType, 1) => "AUTO",
-            (Type.GearType, 2) => "MANUAL",
+            (Type.GearType, 1) => "OTOMATİK",
+            (Type.GearType, 2) => "MANUEL",
             (Type.DrivingType, 1) => "FWD",
             (Type.DrivingType, 2) => "RWD",
             (Type.DrivingType, 3) => "AWD",

@@ -4,6 +4,7 @@ using Kayma.Game.Progress;
 using Kayma.Game.Scenes;
 using Kayma.Platform.Engine;
 using Kayma.Platform.Store;
+using Kayma.Platform.Ui;
 
 namespace Kayma.Game.Garage;
 
@@ -67,6 +68,13 @@ public sealed class garaj : Script
         garajbutonu?.SetActive(false);
         foreach (var o in okbutonları) o.SetActive(false);
         Önizle();
+        // The keys and the pad start in the panel, not at the top bar's first button.
+        FocusOn(garajekranı?.Transform.Find("boya0")?.SceneObject);
+    }
+
+    void FocusOn(SceneObject? target)
+    {
+        if (Engine.Ui is UiSystem ui && target?.GetComponent<UiControl>() is { } control) ui.Focus(control);
     }
 
     public void kapat()
@@ -75,7 +83,11 @@ public sealed class garaj : Script
         önizleme = kayıtlı;
         Önizle();
         garajekranı?.SetActive(false);
-        if (menü?.InShowroom == true) foreach (var o in okbutonları) o.SetActive(true);
+        if (menü?.InShowroom != true) return;
+        foreach (var o in okbutonları) o.SetActive(true);
+        // Back on the button that opened it, which shows again at once rather than on the next frame.
+        garajbutonu?.SetActive(true);
+        FocusOn(garajbutonu);
     }
 
     public void uygula()

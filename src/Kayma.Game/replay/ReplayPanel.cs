@@ -22,7 +22,9 @@ public sealed class ReplayPanel
         var bar = UiFactory.Image(canvas.Transform, "çubuk", new Vector4(0.06f, 0.08f, 0.13f, 0.7f), 20);
         // Each piece is placed by the corner of its anchor.
         bar.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1800, 190), new Vector2(0, 30));
-        var title = UiFactory.Label(bar.Transform, "başlık", GameTexts.ReplayOf(replay.Header.PlayerName, replay.Header.Map), 30, TextAlignment.Left);
+        var title = UiFactory.Label(bar.Transform, "başlık", "", 30, TextAlignment.Left);
+        var (titleKey, titleArgs) = GameTexts.ReplayOf(replay.Header.PlayerName, replay.Header.Map);
+        title.Say(titleKey, titleArgs);
         title.Rect.Place(new Vector2(0f, 1f), new Vector2(1000, 44), new Vector2(50, -18));
         var timeline = UiFactory.Slider(bar.Transform, "zamançizelgesi", 0f, Math.Max(1, replay.StepCount), 0f);
         timeline.WholeNumbers = true;

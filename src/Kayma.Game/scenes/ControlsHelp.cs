@@ -41,7 +41,8 @@ public sealed class ControlsHelp : Script
     {
         var canvas = UiFactory.Canvas(engine, ObjectName, sortOrder: 950);
         canvas.Navigation = false;
-        var back = UiFactory.Panel(canvas.Transform, "panel");
+        // Opaque: it lies over any scene's buttons undimmed, whose words showed between its rows.
+        var back = UiFactory.Panel(canvas.Transform, "panel", UiTheme.Panel with { W = 1f });
         back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1100, 800));
         var title = UiFactory.Label(back.Transform, "başlık", Title, 44);
         title.Bold = true;

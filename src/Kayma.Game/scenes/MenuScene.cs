@@ -72,7 +72,7 @@ public static class MenuScene
             if (online.IsOpen) online.Close();
             else if (board.Root.ActiveSelf) board.Root.SetActive(false);
             else if (namePanel.ActiveSelf) { if (nameEntry.tamamçıkbuton?.Interactable == true) nameEntry.tamamçıkbutonu(); }
-            else if (menu.ayarlarmenüsü!.ActiveSelf) menu.ayarlardançık();
+            else if (menu.ayarlarmenüsü!.ActiveSelf) { if (!SettingsPanel.CloseSubPanel(menu.ayarlarmenüsü)) menu.ayarlardançık(); }
             else if (market.marketekranı!.ActiveSelf) market.marketekranınıkapat();
             else if (wallet.dönüşümekranı.ActiveSelf) wallet.dönüşümekranınıkapat();
             else if (garage.Açık) garage.kapat();

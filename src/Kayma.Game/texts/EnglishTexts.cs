@@ -13,12 +13,14 @@ public static class EnglishTexts
         ["DRIFT"] = "DRIFT",
         ["CAM"] = "CAM",
         ["REC"] = "REC",
-        ["AUTO"] = "AUTO",
-        ["MANUAL"] = "MANUAL",
         ["FWD"] = "FWD",
         ["RWD"] = "RWD",
         ["AWD"] = "AWD",
         ["Türkçe"] = "Türkçe",
+
+        // The tuning panel's gearbox: a Turkish screen said AUTO and MANUAL.
+        ["OTOMATİK"] = "AUTO",
+        ["MANUEL"] = "MANUAL",
 
         // The menu: top bar, bottom menu, watch-video and market buttons.
         ["OYUNCU"] = "PLAYER",

@@ -32,7 +32,7 @@ public static class GameTexts
     public const string RoomFullOrMissing = "ROOM FULL OR NEVER CREATED !";
     public const string WaitingForHost = "WAITING FOR THE HOST TO START THE GAME";
     /// <summary>{0} rooms, {1} players.</summary>
-    public const string RoomsAndPlayers = "{0} rooms created | {1} players online";
+    public const string RoomsAndPlayers = "Rooms: {0}  |  Players online: {1}";
     public const string Ready = "READY";
     public const string Cancel = "CANCEL";
     /// <summary>{0} the reason the service gave.</summary>
@@ -84,8 +84,23 @@ public static class GameTexts
     public static readonly string[] ReplayCameras = ["TAKİP", "YÖRÜNGE", "PİST KENARI", "SERBEST"];
     public static string ReplayTime(float seconds, float total) => $"{Clock(seconds)} / {Clock(total)}";
     public static string ReplaySpeed(float speed) => speed.ToString("0.##", CultureInfo.InvariantCulture) + "×";
-    public static string ReplayOf(string player, string map) => player.Length > 0 ? Fill(ReplayOfPlayerText, player, map) : Fill(ReplayOfText, map);
+    /// <summary>
+    /// The replay bar's title to <see cref="Platform.Ui.TextLabel.Say"/>: the player and the map by its name on
+    /// screen (not the scene's), both following the language.
+    /// </summary>
+    public static (string Key, object[] Args) ReplayOf(string player, string map)
+    {
+        int i = Array.IndexOf(Menu.menükontrol.Maps, map);
+        object where = i >= 0 ? new Said(BoardMapNames[i]) : map;
+        return player.Length > 0 ? (ReplayOfPlayerText, [player, where]) : (ReplayOfText, [where]);
+    }
     const string ReplayOfPlayerText = "TEKRAR  •  {0}  •  {1}", ReplayOfText = "TEKRAR  •  {0}";
+
+    /// <summary>A text as a blank's argument: written out in the language of the moment the label fills it.</summary>
+    sealed record Said(string Key)
+    {
+        public override string ToString() => UiTexts.Of(Key);
+    }
     static string Clock(float seconds) => $"{(int)seconds / 60}:{(int)seconds % 60:00}";
 
     // Photo mode: its button, the values it shows and where a photo went.

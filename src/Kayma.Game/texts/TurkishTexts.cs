@@ -25,7 +25,7 @@ public static class TurkishTexts
         ["JOIN"] = "KATIL",
         ["MAIN MENU"] = "ANA MENÜ",
         ["BACK"] = "GERİ",
-        ["{0} rooms created | {1} players online"] = "{0} oda kuruldu | {1} oyuncu çevrim içi",
+        ["Rooms: {0}  |  Players online: {1}"] = "{0} oda kuruldu | {1} oyuncu çevrim içi",
 
         // The connection line.
         ["CONNECTING..."] = "BAĞLANIYOR...",

@@ -65,6 +65,7 @@ public sealed partial class UiSystem
         if (KeysHeldBack) return;
         if (openDropdown is not null && (!openDropdown.IsAlive || !openDropdown.SceneObject.ActiveInHierarchy || !openDropdown.IsOpen)) CloseDropdown();
         if (Focused is not null && (!Focused.IsAlive || !Focused.SceneObject.ActiveInHierarchy || !Focused.Interactable)) SetFocus(null, false);
+        if (Focused is not null && UnderModal(Focused)) RaiseFocus();
         Shortcuts(input);
 
         if (openDropdown is not null && openDropdown.HandleKeys(input, this)) return;
@@ -120,13 +121,16 @@ public sealed partial class UiSystem
     {
         shortcutUsed.Clear();
         bool typing = IsTextEditing;
-        foreach (var entry in controls)
+        for (int i = 0; i < controls.Count; i++)
         {
-            if (entry.Control is not Button b || b.Shortcuts.Count == 0) continue;
+            if (controls[i].Control is not Button b || b.Shortcuts.Count == 0) continue;
+            // Under a modal a key reaches its buttons no more than a press does, and the arrows move its focus
+            // (a map's pedals held Up and Down under the pause menu).
+            bool under = i < modalFrom;
             bool down = false;
             foreach (var k in b.Shortcuts)
             {
-                if (typing || !input.IsHeld(k)) continue;
+                if (typing || under || !input.IsHeld(k)) continue;
                 down = true;
                 if (input.WasPressed(k)) shortcutUsed.Add(k);
             }
@@ -138,7 +142,7 @@ public sealed partial class UiSystem
             else if (!down && shortcutHeld.Remove(b))
             {
                 b.PointerUp(At(b, b.Rect.Box.Center, Vector2.Zero));
-                if (b.Interactable) b.Click();
+                if (b.Interactable && !under) b.Click();
             }
             if (down && shortcutHeld.Contains(b)) b.Flash();
         }
@@ -149,6 +153,22 @@ public sealed partial class UiSystem
             b.PointerUp(At(b, b.Rect.Box.Center, Vector2.Zero));
             return true;
         });
+    }
+
+    bool UnderModal(UiControl c)
+    {
+        for (int i = 0; i < modalFrom; i++)
+            if (controls[i].Control == c) return true;
+        return false;
+    }
+
+    // A modal opened over the focused control: a shown focus goes up to the modal's first control (its ring
+    // stayed on the control beneath, drawn over the modal), a hidden one is let go.
+    void RaiseFocus()
+    {
+        bool visible = FocusVisible;
+        var above = visible ? Navigables() : [];
+        SetFocus(above.Count > 0 ? above[0].Control : null, visible);
     }
 
     List<ControlEntry> Navigables()

@@ -127,6 +127,22 @@ public class GarageTests
     }
 
     [Fact]
+    public void The_keys_move_in_the_garage_once_it_opens_and_come_back_to_its_button_when_it_closes()
+    {
+        using var m = Menu(5000f);
+        var g = Open(m);
+        var ui = (Kayma.Platform.Ui.UiSystem)m.Engine.Ui!;
+        Assert.True(ui.Focused!.Transform.IsChildOf(m.Object("Canvas/garajekranı").Transform), ui.Focused.SceneObject.Name);
+        // Tab stays among the panel's choices rather than jumping to the top bar.
+        m.Input.KeyPress(Kayma.Platform.Input.Key.Tab);
+        m.Frames(2);
+        Assert.True(ui.Focused!.Transform.IsChildOf(m.Object("Canvas/garajekranı").Transform), ui.Focused.SceneObject.Name);
+        m.Input.KeyPress(Kayma.Platform.Input.Key.Escape);
+        m.Frames(2);
+        Assert.Equal("garajbutonu", ui.Focused?.SceneObject.Name);
+    }
+
+    [Fact]
     public void The_look_survives_a_restart_on_the_turntable_and_on_the_driven_car()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kayma-garage-" + Guid.NewGuid().ToString("N"));

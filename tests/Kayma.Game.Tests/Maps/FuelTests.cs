@@ -37,6 +37,20 @@ public class FuelTests
     }
 
     [Theory]
+    [InlineData(Kayma.Platform.Input.Key.Escape)]
+    [InlineData(Kayma.Platform.Input.Key.GamepadB)]
+    public void Back_closes_the_empty_tank_shop_rather_than_pausing_under_it(Kayma.Platform.Input.Key back)
+    {
+        using var rig = new MapRig(fuel: 0.05f, ui: true);
+        var shop = rig.Fuel.yakıtbittimarketekranı!;
+        rig.Seconds(4.1f);
+        Assert.True(shop.ActiveSelf);
+        rig.Input.KeyPress(back);
+        rig.Game.Frames(2);
+        Assert.Equal((false, false), (shop.ActiveSelf, rig.Camera.duraklatmenü!.ActiveSelf));
+    }
+
+    [Theory]
     [InlineData("yellow")]
     [InlineData("red")]
     public void Fuel_bought_into_an_empty_tank_closes_the_shop_and_the_car_drives_on(string offer)

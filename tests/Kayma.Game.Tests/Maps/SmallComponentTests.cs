@@ -56,8 +56,8 @@ public class SmallComponentTests
     }
 
     [Theory]
-    [InlineData(SliderTextShowText.Type.GearType, 1f, "AUTO")]
-    [InlineData(SliderTextShowText.Type.GearType, 2.9f, "MANUAL")]
+    [InlineData(SliderTextShowText.Type.GearType, 1f, "OTOMATİK")]
+    [InlineData(SliderTextShowText.Type.GearType, 2.9f, "MANUEL")]
     [InlineData(SliderTextShowText.Type.GearType, 3f, "eski")]
     [InlineData(SliderTextShowText.Type.DrivingType, 1.5f, "FWD")]
     [InlineData(SliderTextShowText.Type.DrivingType, 2f, "RWD")]

@@ -123,9 +123,48 @@ public sealed class SettingsTests
         Assert.Equal((null, Key.R), (capture.Waiting, PlayerSettings.KeyOf(DriveAction.Reset)));
         // Esc went to the remap, not to the settings it sits in.
         Assert.True(capture.SceneObject.ActiveInHierarchy);
-        rig.Input.KeyPress(Key.Escape);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.GamepadB)]
+    public void On_a_map_back_leaves_the_controls_then_the_settings_then_the_pause_menu(Key back)
+    {
+        using var rig = new MapRig(ui: true);
+        var controls = OpenControls(rig).SceneObject;
+        var steps = new List<(bool, bool, bool)>();
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Input.KeyPress(back);
+            rig.Game.Frames(2);
+            steps.Add((controls.ActiveSelf, rig.Camera.ayarlarmenüsü!.ActiveSelf, rig.Camera.duraklatmenü!.ActiveSelf));
+        }
+        Assert.Equal([(false, true, true), (false, false, true), (false, false, false)], steps);
+        // B never opens the pause menu; a fourth Esc does.
+        rig.Input.KeyPress(back);
         rig.Game.Frames(2);
-        Assert.False(rig.Camera.ayarlarmenüsü!.ActiveSelf);
+        Assert.Equal(back == Key.Escape, rig.Camera.duraklatmenü!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.GamepadB)]
+    public void In_the_menu_back_leaves_a_settings_sub_panel_before_the_settings(Key back)
+    {
+        using var menu = new MenuFixture(s => s.SetString("oyuncuismi", "Deniz"));
+        menu.Menu.ayarlarbutonu();
+        foreach (var sub in new[] { "ekranayarları", "kontrolayarları" })
+        {
+            var panel = menu.Object("Canvas/ayarlarmenüsü/" + sub);
+            panel.SetActive(true);
+            menu.Frames(1);
+            menu.Input.KeyPress(back);
+            menu.Frames(2);
+            Assert.Equal((sub, false, true), (sub, panel.ActiveSelf, menu.Menu.ayarlarmenüsü!.ActiveSelf));
+        }
+        menu.Input.KeyPress(back);
+        menu.Frames(2);
+        Assert.False(menu.Menu.ayarlarmenüsü!.ActiveSelf);
     }
 
     /// <summary>The pause menu's settings with the controls' panel over them, as a player opens them.</summary>

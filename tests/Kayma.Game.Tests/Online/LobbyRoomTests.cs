@@ -26,14 +26,14 @@ public class LobbyRoomTests
         net.Until(() => a.InLobby && b.InLobby, "both in the lobby");
         Assert.True(a.Logged("lobiye girdi"));
         Assert.Equal(1, a.Store.GetInt(StoreKeys.ÇokOyunculuyaGirişKontrolü));
-        net.Until(() => b.Text(Paths.Status) == "0 rooms created | 2 players online", "status line");
+        net.Until(() => b.Text(Paths.Status) == "Rooms: 0  |  Players online: 2", "status line");
 
         CreateFromPanel(a, "Drifters", "9");
         Assert.Equal(4, a.Lobby!.MaximumPlayersTaken);
         net.Until(() => a.Active(Paths.RoomMenu) && b.RoomRows.Contains("Drifters"), "room listed");
         Assert.Equal("Drifters", a.Text(Paths.RoomMenu + "/odaismibaşlıkyazısı"));
         Assert.Equal("1/4", b.Object(Paths.RoomList).Transform.GetChild(0).GetChild(1).SceneObject.GetComponent<TextLabel>()!.Text);
-        net.Until(() => b.Text(Paths.Status).StartsWith("1 rooms created"), "room counted");
+        net.Until(() => b.Text(Paths.Status).StartsWith("Rooms: 1 "), "room counted");
 
         b.Click(Paths.Main + "/odaarabutonu");
         Assert.True(b.Active(Paths.Search) && b.Active(Paths.Root + "çokoyunculumenüyedönbutonu") && !b.Active(Paths.Root + "anamenüyedönbutonu"));

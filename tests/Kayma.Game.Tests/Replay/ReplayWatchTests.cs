@@ -104,4 +104,17 @@ public sealed class ReplayWatchTests
         }
         Assert.Equal([0.5f, 0.25f, 0.25f, 0.25f, 0.25f, 0.25f, 0.5f, 1f, 2f, 4f, 4f, 4f], seen);
     }
+    [Fact]
+    public void The_bar_names_the_map_as_the_menu_does_and_follows_the_language()
+    {
+        var replay = ReplayRig.Record("oyunsahnesi2", 1, seconds: 1f);
+        using var watch = new Watch(replay);
+        watch.Game.Frames(2);
+        var title = watch.Game.Engine.FindComponents<TextLabel>().Single(l => l.SceneObject.Name == "başlık" && l.Transform.Parent!.Name == "çubuk");
+        string before = title.Text;
+        Kayma.Game.Progress.PlayerSettings.Language = "en";
+        watch.Game.Frames(2);
+        Assert.Equal(("TEKRAR", "DAĞ YOLU", "REPLAY", "MOUNTAIN PASS"),
+            (before.Split("  •  ")[0], before.Split("  •  ")[^1], title.Text.Split("  •  ")[0], title.Text.Split("  •  ")[^1]));
+    }
 }

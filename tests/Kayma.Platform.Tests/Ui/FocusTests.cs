@@ -62,6 +62,25 @@ public class FocusTests
         Assert.Contains("inside", seen);
     }
 
+    [Fact]
+    public void A_modal_opened_over_the_focused_control_takes_the_focus_up_into_it()
+    {
+        var (f, a, _, _, _) = Grid();
+        using var _ = f;
+        var dimmer = UiFactory.Image(f.Root, "dimmer", new Vector4(0, 0, 0, 0.7f));
+        dimmer.BlocksPointer = true;
+        dimmer.Rect.Stretch();
+        f.Button("ok", new Vector2(300, 450), parent: dimmer.Transform);
+        dimmer.SceneObject.SetActive(false);
+        f.Frames();
+        f.Press(Key.Tab);
+        Assert.Equal("a", f.Ui.Focused!.Name);
+        // As Enter on a button that opens a panel does.
+        dimmer.SceneObject.SetActive(true);
+        f.Frames();
+        Assert.Equal(("ok", true), (f.Ui.Focused?.Name, f.Ui.FocusVisible));
+    }
+
     [Theory]
     [InlineData(Key.Right, "b")]
     [InlineData(Key.Down, "c")]

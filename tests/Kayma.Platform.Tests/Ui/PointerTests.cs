@@ -115,6 +115,36 @@ public class PointerTests
     }
 
     [Fact]
+    public void Under_a_modal_a_shortcut_key_presses_nothing_and_moves_the_modals_focus()
+    {
+        using var f = new UiFixture();
+        var brake = f.Button("fren", new Vector2(100, 100));
+        brake.Shortcuts.Add(Kayma.Platform.Input.Key.Down);
+        var dimmer = UiFactory.Image(f.Root, "dimmer", new Vector4(0, 0, 0, 0.7f));
+        dimmer.BlocksPointer = true;
+        dimmer.Rect.Stretch();
+        f.Button("devam", new Vector2(300, 600), parent: dimmer.Transform);
+        var settings = f.Button("ayarlar", new Vector2(300, 450), parent: dimmer.Transform);
+        var j = new Journal();
+        j.Watch(brake);
+        f.Frames();
+        f.Press(Kayma.Platform.Input.Key.Tab);
+        f.Press(Kayma.Platform.Input.Key.Down);
+        Assert.Empty(j.Lines);
+        Assert.Equal(settings, f.Ui.Focused);
+
+        // Held when the modal opens: let go without a click.
+        dimmer.SceneObject.SetActive(false);
+        f.Input.KeyDown(Kayma.Platform.Input.Key.Down);
+        f.Frames(2);
+        dimmer.SceneObject.SetActive(true);
+        f.Frames(2);
+        f.Input.KeyUp(Kayma.Platform.Input.Key.Down);
+        f.Frames(2);
+        Assert.Equal(["fren down", "fren up"], j.Lines);
+    }
+
+    [Fact]
     public void A_shortcut_key_does_not_also_cancel_and_pauses_while_a_field_is_typed_into()
     {
         using var f = new UiFixture();

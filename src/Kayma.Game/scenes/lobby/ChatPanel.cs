@@ -26,7 +26,8 @@ public static class ChatPanel
         float top = inGame ? -150 : -170;
         Vector2 openAt = new(-30, top), closedAt = new(size.X - 96, top);
         string suffix = inGame ? InGameSuffix : "";
-        var panel = UiFactory.Panel(parent, "sohbetpaneli");
+        // Opaque: it slides over the lobby's top 3, whose title showed through the channel's name.
+        var panel = UiFactory.Panel(parent, "sohbetpaneli", UiTheme.Panel with { W = 1f });
         panel.Rect.Place(LobbyLook.TopRight, size, closedAt);
         var anim = panel.SceneObject.AddComponent(new UiAnimation());
         anim.Add(new UiClip(OpenClip + suffix).Position(0, closedAt).Position(0.3f, openAt));

@@ -46,6 +46,8 @@ public static class LobbyRows
         var root = Root(e, "oyuncu", 96);
         var name = UiFactory.Label(root.Transform, "oyuncuismi", "", 36, TextAlignment.Left);
         name.Bold = true;
+        // A name of the most letters shrinks before it reaches the HOST tag.
+        name.ShrinkToFit = true;
         name.Rect.Stretch(28, 0, 560, 0);
         var host = UiFactory.Label(root.Transform, "odayöneticisi", "HOST", 28);
         host.Bold = true;

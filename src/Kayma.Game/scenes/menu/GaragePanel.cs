@@ -45,7 +45,9 @@ static class GaragePanel
         var custom = Swatch(p, "özelrenk", 0, new Vector2(30, 250), new Vector2(88, 96));
         var customLabel = UiFactory.Label(custom.Transform, "yazı", GameTexts.GarageCustom, 22);
         customLabel.Bold = true;
-        customLabel.Rect.Stretch();
+        // English's "CUSTOM" is wider than the swatch: keep a margin and let it shrink.
+        customLabel.ShrinkToFit = true;
+        customLabel.Rect.Stretch(4, 0, 4, 0);
         var hue = LabelledSlider(p, "renktonu", GameTexts.GarageHue, 0f, 360f, 0f, 258);
         var brightness = LabelledSlider(p, "parlaklık", GameTexts.GarageBrightness, 0.15f, 1f, 0.8f, 306);
         var customImage = custom.GetComponent<Image>()!;

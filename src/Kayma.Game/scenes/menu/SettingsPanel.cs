@@ -39,9 +39,31 @@ static class SettingsPanel
     public static void SubPanels(Transform root, Transform panel, float y, Func<Transform, string, Vector2, string, (SceneObject, Image)>? modal = null)
     {
         modal ??= (t, n, s, title) => MenuUi.Modal(t, n, s, title);
-        var display = DisplayPanel.Build(root, modal);
-        var controls = ControlsPanel.Build(root, modal);
+        // Opaque, as they lie over the settings: a see-through panel showed the settings' words between its own.
+        (SceneObject, Image) Opaque(Transform t, string n, Vector2 s, string title)
+        {
+            var (r, p) = modal(t, n, s, title);
+            p.Color = p.Color with { W = 1f };
+            return (r, p);
+        }
+        var display = DisplayPanel.Build(root, Opaque);
+        var controls = ControlsPanel.Build(root, Opaque);
         SettingsUi.Button(panel, "ekranbutonu", "EKRAN", new Vector2(-200, y), UiTheme.Secondary).OnClick += () => display.SetActive(true);
         SettingsUi.Button(panel, "kontrollerbutonu", "KONTROLLER", new Vector2(200, y), UiTheme.Secondary).OnClick += () => controls.SetActive(true);
+    }
+
+    /// <summary>
+    /// Hides the screen's or the controls' panel if one is open over the settings, so that Esc or B steps back one
+    /// panel rather than closing the settings from under it; false when neither is open.
+    /// </summary>
+    public static bool CloseSubPanel(SceneObject settings)
+    {
+        foreach (var name in (ReadOnlySpan<string>)[DisplayPanel.Name, ControlsPanel.Name])
+            if (settings.Transform.Find(name)?.SceneObject is { ActiveSelf: true } sub)
+            {
+                sub.SetActive(false);
+                return true;
+            }
+        return false;
     }
 }
