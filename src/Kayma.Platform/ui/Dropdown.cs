@@ -132,7 +132,8 @@ public sealed class Dropdown : UiControl
         var (list, row) = ListBox();
         float s = Rect.PixelScale, radius = UiTheme.Radius * s, pad = 8 * s, size = FontSize * s;
         p.Shadow(list, radius, 26 * s, new Vector2(0, -10 * s), UiTheme.Shadow);
-        p.Rect(list, UiTheme.PanelLight, radius);
+        // Opaque: the controls under an open list must not show through its options.
+        p.Rect(list, UiTheme.PanelLight with { W = 1f }, radius);
         int hover = RowAt(Kayma.Platform.Input.Input.MousePosition);
         for (int i = 0; i < Options.Count; i++)
         {
