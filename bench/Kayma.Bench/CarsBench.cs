@@ -64,7 +64,7 @@ public static class CarsBench
             var bb = Stats([.. bareSixteen]);
             Console.WriteLine($"harbour q{index}: 1 car p50 {a.p50:0.000} ms p99 {a.p99:0.000} ms ({withOne.Draws} draws, {withOne.Triangles} triangles; {a.p50 / ba.p50:0.00}x its bare frame)");
             Console.WriteLine($"harbour q{index}: 16 cars p50 {b.p50:0.000} ms p99 {b.p99:0.000} ms ({withAll.Draws} draws, {withAll.Triangles} triangles; {b.p50 / bb.p50:0.00}x its bare frame)");
-            Console.WriteLine($"harbour q{index}: 16 cars / 1 car  p50 {b.p50 / a.p50:0.00}x  p99 {b.p99 / a.p99:0.00}x;  load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            Console.WriteLine($"harbour q{index}: 16 cars / 1 car  p50 {b.p50 / a.p50:0.00}x  p99 {b.p99 / a.p99:0.00}x;  load {Load()}");
         }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -140,7 +140,7 @@ public static class FrameTimeHarness
         ((Platform.Render.Raylib.RaylibRenderer)engine.Renderer).FrameReuse = false;
         engine.Scenes.LoadNow(GameSetup.MenuScene);
         engine.RunFrame(1f / 60f);
-        var e = Stats(Time(600, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }));
+        var e = Stats(Time(600, EmptyFrame));
         Console.WriteLine($"empty p50 {e.p50:0.000}");
         int frame = 0;
         Action step;
@@ -181,7 +181,7 @@ public static class FrameTimeHarness
             Platform.Render.Raylib.RenderProbe.Skip = 0;
             var sign = Stats(Time(300, () => ui.DrawSignature()));
             var paint = Stats(Time(300, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); ui.Draw(); Raylib.EndDrawing(); }));
-            var bare = Stats(Time(300, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }));
+            var bare = Stats(Time(300, EmptyFrame));
             Console.WriteLine($"UI: signature p50 {sign.p50:0.000} ms; painted over a cleared window p50 {paint.p50:0.000} ms against {bare.p50:0.000} ms without");
             if (ui is Platform.Ui.UiSystem layered)
             {

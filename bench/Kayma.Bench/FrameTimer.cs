@@ -18,6 +18,23 @@ static class FrameTimer
         return times;
     }
 
+    public static double Median(IEnumerable<double> v)
+    {
+        var s = v.Order().ToArray();
+        return s.Length == 0 ? double.NaN : s[s.Length / 2];
+    }
+
+    /// <summary>A frame that draws nothing: what every frame pays for the window alone.</summary>
+    public static void EmptyFrame()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>The machine's one-minute load average, printed beside every timing.</summary>
+    public static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
+
     public static (double p50, double p99) Stats(double[] t)
     {
         var s = (double[])t.Clone();

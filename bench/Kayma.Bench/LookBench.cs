@@ -53,7 +53,7 @@ public static class LookBench
                 for (int w = 0; w < 20; w++) Frame();
                 for (int r = 0; r < rounds; r++)
                 {
-                    double e = Stats(Time(Frames, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); })).p50;
+                    double e = Stats(Time(Frames, EmptyFrame)).p50;
                     empty.Add(e);
                     Frame();
                     double f = Stats(Time(Frames, Frame)).p50;
@@ -93,11 +93,4 @@ public static class LookBench
         foreach (var r in renderers) r.Visible = on;
     }
 
-    static double Median(IEnumerable<double> v)
-    {
-        var s = v.Order().ToArray();
-        return s.Length == 0 ? double.NaN : s[s.Length / 2];
-    }
-
-    static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 }

@@ -151,7 +151,7 @@ public static class MapFrameHarness
         {
             var s = speeds[map].Order().ToArray();
             Console.WriteLine($"{map} headless median {s[s.Length / 2]:0}x real time (min {s[0]:0}x, max {s[^1]:0}x, {s.Length} passes), " +
-                $"median {bytes[map].Order().ElementAt(s.Length / 2):0.0} B/frame, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+                $"median {bytes[map].Order().ElementAt(s.Length / 2):0.0} B/frame, load {Load()}");
         }
     }
 
@@ -208,10 +208,6 @@ public static class MapFrameHarness
     }
 
     const int Rounds = 5;
-
-    static void EmptyFrame() { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }
-
-    static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 
     internal static Platform.Store.Store Seeded(string dir)
     {

@@ -45,7 +45,7 @@ public static class StartupBench
         for (int k = 0; k < kinds.Count; k++)
             Console.WriteLine($"{kinds[k].Name,-34} median {medians[k]:0.000} s  (min {times[k].Min():0.000}, max {times[k].Max():0.000}, {runs} runs)");
         Console.WriteLine($"game's first menu frame / bare program's first frame: {medians[1] / medians[0]:0.00}x" +
-            (other is null ? "" : $"; the other build's: {medians[3] / medians[0]:0.00}x") + $"; load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            (other is null ? "" : $"; the other build's: {medians[3] / medians[0]:0.00}x") + $"; load {FrameTimer.Load()}");
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
