@@ -13,22 +13,8 @@ public class LeaderboardTests
         using var server = await ServerHostProcess.StartAsync(["--metrics-port", http.ToString()]);
         using var game = new GameProcess();
         // In real time, as a player would: the drive's connection is up for all of the drive, so the chain goes live.
-        var (code, _, err) = game.Run(["--headless", "--realtime", "--seed", "3", "--server", $"127.0.0.1:{server.Port}"],
-            "frames 2",
-            "click Canvas/oyuncuismigirişekranı/panel/isimgirişi",
-            "type Ayşe",
-            "key Enter press",
-            "click Canvas/altmenü/tekoyuncubutonu",
-            "wait 2",
-            // Throttle, then a handbrake flick into a held right-hand slide.
-            "key W down", "wait 3", "key D down", "key Space down", "wait 0.4", "key Space up", "wait 8", "key D up", "key W up",
-            "wait 4",
-            "key Escape press",
-            "click Canvas/duraklatmenü/panel/anamenü",
-            "await Canvas/altmenü 120",
-            // The chain goes with its drive's replay once the drive is over.
-            "wait 3",
-            "quit");
+        // The chain goes with its drive's replay once the drive is over.
+        var (code, _, err) = game.Run(["--headless", "--realtime", "--seed", "3", "--server", $"127.0.0.1:{server.Port}"], DriftAndBack(3));
         Assert.True(code == 0, $"{err}\n{game.LogText}");
 
         var map = (string)game.Saved("sonharita")!.Value.Value;
@@ -46,4 +32,26 @@ public class LeaderboardTests
         Assert.Equal(game.SavedInt($"rekor.{map}.araç"), row.GetProperty("car").GetInt32());
         Assert.DoesNotContain("ERROR", game.LogText);
     }
+
+    /// <summary>
+    /// As a player would, in real time: a name, a single-player drive with a held slide, back to the menu, then
+    /// <paramref name="seconds"/> there for the board's answers before quitting.
+    /// </summary>
+    internal static string[] DriftAndBack(int seconds) =>
+    [
+        "frames 2",
+        "click Canvas/oyuncuismigirişekranı/panel/isimgirişi",
+        "type Ayşe",
+        "key Enter press",
+        "click Canvas/altmenü/tekoyuncubutonu",
+        "wait 2",
+        // Throttle, then a handbrake flick into a held right-hand slide.
+        "key W down", "wait 3", "key D down", "key Space down", "wait 0.4", "key Space up", "wait 8", "key D up", "key W up",
+        "wait 4",
+        "key Escape press",
+        "click Canvas/duraklatmenü/panel/anamenü",
+        "await Canvas/altmenü 120",
+        $"wait {seconds}",
+        "quit",
+    ];
 }

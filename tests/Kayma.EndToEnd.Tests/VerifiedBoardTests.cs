@@ -15,21 +15,8 @@ public class VerifiedBoardTests
         using var server = await ServerHostProcess.StartAsync(["--metrics-port", http.ToString(CultureInfo.InvariantCulture), "--verifier", GameProcess.Executable]);
         using var game = new GameProcess();
         string[] online = ["--headless", "--realtime", "--seed", "3", "--server", $"127.0.0.1:{server.Port}"];
-        var (code, _, err) = game.Run(online,
-            "frames 2",
-            "click Canvas/oyuncuismigirişekranı/panel/isimgirişi",
-            "type Ayşe",
-            "key Enter press",
-            "click Canvas/altmenü/tekoyuncubutonu",
-            "wait 2",
-            "key W down", "wait 3", "key D down", "key Space down", "wait 0.4", "key Space up", "wait 8", "key D up", "key W up",
-            "wait 4",
-            "key Escape press",
-            "click Canvas/duraklatmenü/panel/anamenü",
-            "await Canvas/altmenü 120",
-            // The chain goes with its replay now, and counts once a game process has replayed it.
-            "wait 40",
-            "quit");
+        // The chain goes with its replay, and counts once a game process has replayed it.
+        var (code, _, err) = game.Run(online, LeaderboardTests.DriftAndBack(40));
         Assert.True(code == 0, $"{err}\n{game.LogText}");
         var map = (string)game.Saved("sonharita")!.Value.Value;
         float best = game.SavedFloat("rekor." + map);
