@@ -12,39 +12,30 @@ namespace Kayma.Server;
 /// </summary>
 public sealed partial class KaymaServer
 {
-    /// <summary>Multiplayer sessions by resume token, live or waiting.</summary>
-    readonly Dictionary<string, Session> byToken = new(StringComparer.Ordinal);
-    /// <summary>Sessions whose connection was lost, by resume token, until their grace time ends.</summary>
-    readonly Dictionary<string, Session> detached = new(StringComparer.Ordinal);
-
-    /// <summary>Sessions waiting for their client to come back, for tests and metrics.</summary>
-    internal int DetachedSessions => detached.Count;
-
     void StartSession(Session s)
     {
         s.ResumeToken = RandomNumberGenerator.GetBytes(16);
         s.TokenKey = Convert.ToHexString(s.ResumeToken);
-        byToken[s.TokenKey] = s;
+        Sessions.AddToken(s);
         // Where else this cluster answers, should this node be gone when the client comes back.
-        string[] nodes = cluster == null ? [] : [cluster.PublicAddress, .. directory.OtherNodes];
-        Send(s, new SessionStarted { ResumeToken = s.ResumeToken, Nodes = nodes });
+        services.Outbox.Send(s, new SessionStarted { ResumeToken = s.ResumeToken, Nodes = services.Directory.NodeAddresses });
     }
 
     void Detach(Session s)
     {
-        sessions.Remove(s.Peer);
+        Sessions.Detach(s);
         s.Detached = true;
         s.DetachedUntil = Environment.TickCount64 + (long)(settings.ResumeGraceSeconds * 1000);
-        detached[s.TokenKey] = s;
+        services.Rooms.Detached(s);
         log.LogDebug("Session of {Name} waits {Seconds} s for its client", s.Name, settings.ResumeGraceSeconds);
     }
 
     /// <summary>Ends the sessions whose client did not come back in time: they leave their rooms as on a disconnect.</summary>
     void SweepDetached()
     {
-        if (detached.Count == 0) return;
+        if (Sessions.DetachedCount == 0) return;
         long now = Environment.TickCount64;
-        foreach (var s in detached.Values.Where(d => now >= d.DetachedUntil).ToArray())
+        foreach (var s in Sessions.Detached.Where(d => now >= d.DetachedUntil).ToArray())
         {
             log.LogDebug("Session of {Name} ended: its client did not come back", s.Name);
             Cleanup(s);
@@ -57,51 +48,38 @@ public sealed partial class KaymaServer
     /// </summary>
     void Resume(ConnectionRequest request, byte[] token, string name)
     {
-        if (!byToken.TryGetValue(Convert.ToHexString(token), out var s) || s.Name != name)
+        if (Sessions.ByToken(Convert.ToHexString(token)) is not { } s || s.Name != name)
         {
             Refuse(request, FarewellCode.ResumeFailed, "The session is gone.");
             return;
         }
         var address = request.RemoteEndPoint.Address;
-        if (!address.Equals(s.Address) && perAddress.GetValueOrDefault(address) >= settings.MaxConnectionsPerAddress)
+        if (!address.Equals(s.Address) && Sessions.AtAddress(address) >= settings.MaxConnectionsPerAddress)
         {
             Refuse(request, FarewellCode.LimitExceeded, "Too many connections from this address.");
             return;
         }
-        var old = s.Peer;
-        if (sessions.Remove(old))
+        if (!s.Detached && s.Link is PeerLink old)
         {
-            old.Tag = null;
-            old.Disconnect();
+            old.Peer.Tag = null;
+            old.Disconnect(null);
         }
-        detached.Remove(s.TokenKey);
+        Sessions.Reattach(s);
         s.Detached = false;
         var peer = request.Accept();
+        var link = new PeerLink(peer);
         peer.Tag = s;
-        s.Peer = peer;
-        sessions[peer] = s;
-        MoveAddress(s, address);
+        s.Link = link;
+        Sessions.MoveAddress(s, address);
         Metrics.Resumed();
-        log.LogDebug("Session of {Name} resumed from {EndPoint}", s.Name, peer);
-        Send(s, new SessionResumed { InRoom = s.Room != null });
-        // A lobby's list is sent whole again: its changes meanwhile went nowhere.
-        if (s.Room != null) SendRoomState(s.Room, s, created: false, resumed: true);
-        else if (s.InLobby) OnJoinLobby(s);
+        log.LogDebug("Session of {Name} resumed from {EndPoint}", s.Name, link);
+        services.Rooms.Resumed(s);
     }
 
     void OnPeerAddressChanged(NetPeer peer, IPEndPoint previous)
     {
         if (peer.Tag is not Session s || s.Closed) return;
-        MoveAddress(s, peer.Address);
-        log.LogDebug("Client {Name} moved from {Previous} to {EndPoint}", s.Name, previous, peer);
-    }
-
-    void MoveAddress(Session s, IPAddress to)
-    {
-        if (to.Equals(s.Address)) return;
-        if (perAddress.GetValueOrDefault(s.Address) <= 1) perAddress.Remove(s.Address);
-        else perAddress[s.Address]--;
-        perAddress[to] = perAddress.GetValueOrDefault(to) + 1;
-        s.Address = to;
+        Sessions.MoveAddress(s, peer.Address);
+        log.LogDebug("Client {Name} moved from {Previous} to {EndPoint}", s.Name, previous, s.Link);
     }
 }

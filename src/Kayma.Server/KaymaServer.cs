@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
@@ -10,32 +9,36 @@ using Kayma.Server.Cluster;
 namespace Kayma.Server;
 
 /// <summary>
-/// The lobby, rooms and chat on one server thread: it polls the transport and runs the room tick,
-/// so no handler needs a lock.
+/// The transport of one node and the thread its services run on: it polls the sockets, drains the inbox and runs
+/// the tick, all on one thread, so no service needs a lock. The services (lobby, rooms and objects, chat, the
+/// directory, the leaderboards) each own their state; this class owns the connections.
 /// </summary>
 public sealed partial class KaymaServer : IDisposable
 {
-    internal const byte ReliableChannel = 0;
-    internal const byte StateChannel = 1;
-
     readonly ServerSettings settings;
     readonly ILogger log;
-    readonly IRoomDirectory directory;
     /// <summary>Set when the node is part of a cluster (Server:Redis).</summary>
     readonly RedisCluster? cluster;
-    /// <summary>Work from other threads (Redis' callbacks), run on the server thread.</summary>
-    readonly ConcurrentQueue<Action> inbox = new();
-    readonly ConcurrentQueue<string> changedRooms = new();
+    readonly ServerServices services;
     /// <summary>One transport per send thread, all on the same port; the kernel spreads clients over them.</summary>
     readonly NetManager[] nets;
-    readonly Dictionary<NetPeer, Session> sessions = [];
     Thread? thread;
     volatile bool stopRequested, killed;
-    bool flushPending;
     volatile string stopReason = "";
     readonly ManualResetEventSlim stopped = new(false);
 
     public ServerMetrics Metrics { get; } = new();
+    /// <summary>The boards this node serves: the cluster's Redis when it has one, else its SQLite file.</summary>
+    public Leaderboards.ILeaderboardStore Leaderboards => services.Leaderboards.Boards;
+    public IReadOnlyCollection<string> LeaderboardMaps => services.Leaderboards.Maps;
+    /// <summary>The replays behind the boards' entries: beside the SQLite file, or in the cluster's Redis.</summary>
+    public Leaderboards.IReplayStore Replays => services.Leaderboards.Replays;
+    /// <summary>This node's id in the cluster; null when it runs alone.</summary>
+    public string? NodeId => cluster?.NodeId;
+    /// <summary>Worth sending players to: it listens and, in a cluster, its Redis answers.</summary>
+    public bool IsReady => IsRunning && (cluster == null || cluster.IsConnected);
+    /// <summary>Sessions waiting for their client to come back, for tests and metrics.</summary>
+    internal int DetachedSessions => services.Sessions.DetachedCount;
     public int Port => nets[0].LocalPort;
     internal int[] PeersPerTransport => nets.Select(n => n.ConnectedPeersCount).ToArray();
     public bool IsRunning => thread != null && !stopped.IsSet;
@@ -49,11 +52,9 @@ public sealed partial class KaymaServer : IDisposable
         {
             cluster = new RedisCluster(settings, log);
             directory = cluster.Directory;
-            cluster.Chat.Received += (id, e) => inbox.Enqueue(() => OnClusterChat(id, e));
         }
-        this.directory = directory ?? new InProcessRoomDirectory();
-        OpenLeaderboards();
-        this.directory.Changed += changedRooms.Enqueue;
+        services = new ServerServices(settings, log, Metrics, directory ?? new InProcessRoomDirectory(), cluster);
+        services.Outbox.End = Cleanup;
         var listener = new Listener(this);
         int shards = Math.Max(1, settings.TransportThreads);
         nets = Enumerable.Range(0, shards).Select(_ => new NetManager(listener)
@@ -138,9 +139,7 @@ public sealed partial class KaymaServer : IDisposable
     public void Dispose()
     {
         Stop();
-        boards.Dispose();
-        replays.Dispose();
-        verifier?.Dispose();
+        services.Dispose();
         cluster?.Dispose();
         stopped.Dispose();
     }
@@ -188,13 +187,13 @@ public sealed partial class KaymaServer : IDisposable
     void Step(ref long nextTick, long period, long flushPeriod, ref long lastFlush)
     {
         foreach (var net in nets) net.PollEvents();
-        while (inbox.TryDequeue(out var work)) work();
+        services.Inbox.Drain();
         long now = Stopwatch.GetTimestamp();
         // The transport flushes on its own timer (15 ms). Waking it sooner keeps relay latency low;
         // not on every send, so packets still share datagrams under load.
-        if (flushPending && now - lastFlush >= flushPeriod)
+        if (services.Outbox.FlushPending && now - lastFlush >= flushPeriod)
         {
-            flushPending = false;
+            services.Outbox.FlushPending = false;
             lastFlush = now;
             foreach (var net in nets) net.TriggerUpdate();
         }
@@ -208,19 +207,7 @@ public sealed partial class KaymaServer : IDisposable
 
     void Tick()
     {
-        while (changedRooms.TryDequeue(out var name))
-            if (name.Length == 0) resyncLobby = true; else dirtyRooms.Add(name);
         SweepDetached();
-        PushRoomList();
-        PushCounts();
-        Metrics.SetConnections(sessions.Count);
-        Metrics.SetWaiting(detached.Count);
-        Metrics.SetRooms(rooms.Count);
-        Metrics.SetChatHistory(historyBudget?.Used ?? 0);
-        if (cluster != null)
-        {
-            var (clusterRooms, clusterPlayers) = directory.Counts(PlayersOnline);
-            Metrics.SetCluster(clusterRooms, clusterPlayers, cluster.IsConnected);
-        }
+        services.Tick();
     }
 }

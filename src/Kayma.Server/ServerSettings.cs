@@ -89,6 +89,11 @@ public sealed class ServerSettings
     /// reconnect with its resume token; 0 ends the session with the connection.
     /// </summary>
     public double ResumeGraceSeconds { get; set; } = 30;
+    /// <summary>
+    /// How long a host whose connection was lost keeps the host seat within its grace; then the earliest player still
+    /// connected takes it, so the room can start without it. A host back later is a guest.
+    /// </summary>
+    public double HostHandoverSeconds { get; set; } = 5;
     public int NodeExpiryMs { get; set; } = 3000;
 
     /// <summary>
@@ -113,6 +118,8 @@ public sealed class ServerSettings
     public string ReplayVerifier { get; set; } = "";
     /// <summary>Verifications running at once; more wait their turn.</summary>
     public int VerifiersAtOnce { get; set; } = 2;
+    /// <summary>Verifications waiting their turn, each holding its replay; a chain past them is refused until the queue moves.</summary>
+    public int VerificationsWaiting { get; set; } = 16;
     /// <summary>A verification still running after this long is stopped and the chain refused.</summary>
     public double VerifierTimeoutSeconds { get; set; } = 60;
 

@@ -1,13 +1,12 @@
-using LiteNetLib;
 using Kayma.Protocol;
 
 namespace Kayma.Server;
 
 /// <summary>One connected client of either service, owned by the server thread.</summary>
-internal sealed class Session(NetPeer peer, byte service, string name, ServerSettings settings)
+internal sealed class Session(IClientLink link, byte service, string name, ServerSettings settings)
 {
     /// <summary>The connection now; a resumed session moves to its client's new one.</summary>
-    public NetPeer Peer { get; set; } = peer;
+    public IClientLink Link { get; set; } = link;
     public byte Service { get; } = service;
     /// <summary>Nickname (multiplayer) or user id (chat).</summary>
     public string Name { get; } = name;

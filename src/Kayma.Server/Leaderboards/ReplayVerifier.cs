@@ -9,14 +9,36 @@ public readonly record struct Verdict(bool Verified, string Why, string Map = ""
 /// <summary>
 /// Runs the game's executable on a replay, headless, as a process of its own ("--replay FILE --headless --verify"):
 /// a few at once, each stopped after its time. The game prints its verdict on stdout; the server knows nothing of
-/// the game's code, only that line ("best chain", tab, map, tab, score, tab, player).
+/// the game's code, only that line ("best chain", tab, map, tab, score, tab, player). At most
+/// <paramref name="waiting"/> wait for a turn, each holding its replay in memory; past that a replay is not taken.
 /// </summary>
-public sealed class ReplayVerifier(string executable, int atOnce, TimeSpan timeout) : IDisposable
+public sealed class ReplayVerifier(string executable, int atOnce, int waiting, TimeSpan timeout) : IDisposable
 {
     public const string BestChainLine = "best chain\t";
     readonly SemaphoreSlim slots = new(Math.Max(1, atOnce));
+    readonly int most = Math.Max(1, atOnce) + Math.Max(0, waiting);
+    /// <summary>Verifications running or waiting their turn.</summary>
+    int taken;
 
+    /// <summary>A place in the queue for one verification, or false when the queue is full; <see cref="VerifyAsync"/> gives it back.</summary>
+    public bool TryTakePlace()
+    {
+        while (true)
+        {
+            int now = Volatile.Read(ref taken);
+            if (now >= most) return false;
+            if (Interlocked.CompareExchange(ref taken, now + 1, now) == now) return true;
+        }
+    }
+
+    /// <summary>Verifies a replay that holds a place from <see cref="TryTakePlace"/>, and frees that place.</summary>
     public async Task<Verdict> VerifyAsync(byte[] replay)
+    {
+        try { return await RunInTurn(replay).ConfigureAwait(false); }
+        finally { Interlocked.Decrement(ref taken); }
+    }
+
+    async Task<Verdict> RunInTurn(byte[] replay)
     {
         await slots.WaitAsync().ConfigureAwait(false);
         var file = Path.Combine(Path.GetTempPath(), $"kayma-verify-{Guid.NewGuid():N}.kreplay");

@@ -1,12 +1,11 @@
 using System.Buffers;
 using System.Numerics;
-using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Kayma.Protocol;
 
 namespace Kayma.Server;
 
-public sealed partial class KaymaServer
+internal sealed partial class RoomService
 {
     void OnSpawn(Session s, SpawnObject m)
     {
@@ -15,13 +14,13 @@ public sealed partial class KaymaServer
         if (!NameRules.IsValid(m.Template, settings.MaxTemplateNameLength) || !Finite(m.Position) || !Finite(m.Rotation)
             || ViewIds.OwnerOf(m.ViewId) != s.Number || m.ViewId % ViewIds.Block == 0)
         {
-            Drop(s, FarewellCode.BadRequest, "bad spawn request");
+            outbox.Drop(s, FarewellCode.BadRequest, "bad spawn request");
             return;
         }
-        if (room.Objects.ContainsKey(m.ViewId)) { Drop(s, FarewellCode.BadRequest, "view id in use"); return; }
+        if (room.Objects.ContainsKey(m.ViewId)) { outbox.Drop(s, FarewellCode.BadRequest, "view id in use"); return; }
         if (room.Objects.Values.Count(o => o.Owner == s.Number) >= settings.MaxObjectsPerPlayer)
         {
-            Drop(s, FarewellCode.LimitExceeded, "too many objects");
+            outbox.Drop(s, FarewellCode.LimitExceeded, "too many objects");
             return;
         }
         var spawned = new ObjectSpawned
@@ -29,7 +28,7 @@ public sealed partial class KaymaServer
             ViewId = m.ViewId, Owner = s.Number, Template = m.Template, Position = m.Position, Rotation = m.Rotation, Group = m.Group,
         };
         room.Objects[m.ViewId] = spawned;
-        SendAll(room.Players, spawned, except: s);
+        outbox.SendAll(room.Players, spawned, except: s);
     }
 
     void OnDestroy(Session s, DestroyObject m)
@@ -38,7 +37,7 @@ public sealed partial class KaymaServer
         if (room == null || !room.Objects.TryGetValue(m.ViewId, out var obj)) return;
         if (obj.Owner != s.Number) { log.LogWarning("Refused {Name} destroying object {ViewId} of player {Owner}", s.Name, m.ViewId, obj.Owner); return; }
         room.Objects.Remove(m.ViewId);
-        SendAll(room.Players, new ObjectDestroyed { ViewId = m.ViewId }, except: s);
+        outbox.SendAll(room.Players, new ObjectDestroyed { ViewId = m.ViewId }, except: s);
     }
 
     /// <summary>Reused for every relayed state, so the busiest path allocates nothing.</summary>
@@ -48,22 +47,22 @@ public sealed partial class KaymaServer
     /// Relays the owner's state re-encoded: padding or unknown members never reach the room, so a state
     /// costs the room its own size. Anyone else's state for the object is dropped.
     /// </summary>
-    void OnObjectState(Session s, ObjectState m)
+    public void Relay(Session s, ObjectState m)
     {
         var room = s.Room;
         if (room == null) return;
         if (!room.Objects.TryGetValue(m.ViewId, out var obj) || obj.Owner != s.Number)
         {
             // Also happens innocently right after a destroy, so the sender stays.
-            Metrics.Spoofed();
+            metrics.Spoofed();
             return;
         }
         if (!Finite(m.Position) || !Finite(m.Rotation) || !Finite(m.Velocity) || !Finite(m.AngularVelocity) || !double.IsFinite(m.Time))
         {
-            Drop(s, FarewellCode.BadRequest, "state not finite");
+            outbox.Drop(s, FarewellCode.BadRequest, "state not finite");
             return;
         }
-        if ((m.Extra?.Length ?? 0) > ObjectState.MaxExtraBytes) { Drop(s, FarewellCode.LimitExceeded, "state extra too large"); return; }
+        if ((m.Extra?.Length ?? 0) > ObjectState.MaxExtraBytes) { outbox.Drop(s, FarewellCode.LimitExceeded, "state extra too large"); return; }
         stateOut.ResetWrittenCount();
         MessageCodec.Encode(m, stateOut);
         var raw = stateOut.WrittenSpan;
@@ -74,12 +73,12 @@ public sealed partial class KaymaServer
         {
             if (p == s || p.Gone) continue;
             // The transport throws on an unfragmented packet past the path's MTU; check rather than catch.
-            if (raw.Length > p.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced)) { Drop(s, FarewellCode.LimitExceeded, "state too large to relay"); return; }
-            p.Peer.Send(raw, StateChannel, DeliveryMethod.Sequenced);
+            if (raw.Length > p.Link.MaxStateBytes) { outbox.Drop(s, FarewellCode.LimitExceeded, "state too large to relay"); return; }
+            p.Link.SendState(raw);
             n++;
         }
-        Metrics.Out(raw.Length, n);
-        flushPending = true;
+        metrics.Out(raw.Length, n);
+        outbox.FlushPending = true;
     }
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -4,14 +4,21 @@ using Kayma.Server.Cluster;
 
 namespace Kayma.Server;
 
-public sealed partial class KaymaServer
+/// <summary>
+/// The chat service: its users, their channels with a bounded history, private messages and statuses. In a cluster
+/// every event goes through Redis and back to every node, this one included, so all nodes see one order.
+/// </summary>
+internal sealed partial class ChatService(ServerSettings settings, ILogger log, ServerMetrics metrics, Outbox outbox, Inbox inbox, RedisCluster? cluster)
 {
     readonly Dictionary<string, ChatChannelState> channels = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<Session>> chatUsers = new(StringComparer.Ordinal);
     ChatHistoryBudget? historyBudget;
     ChatHistoryBudget HistoryBudget => historyBudget ??= new ChatHistoryBudget(settings.ChatHistoryBudgetBytes);
 
-    bool DispatchChat(Session s, IMessage message)
+    /// <summary>Estimated bytes of the history the node keeps.</summary>
+    public long HistoryBytes => historyBudget?.Used ?? 0;
+
+    public bool Dispatch(Session s, IMessage message)
     {
         switch (message)
         {
@@ -24,14 +31,14 @@ public sealed partial class KaymaServer
         }
     }
 
-    void OnChatConnected(Session s)
+    public void Connected(Session s)
     {
         if (!chatUsers.TryGetValue(s.Name, out var list)) chatUsers[s.Name] = list = [];
         list.Add(s);
-        Send(s, new ChatReady { UserId = s.Name });
+        outbox.Send(s, new ChatReady { UserId = s.Name });
     }
 
-    void OnChatDisconnected(Session s)
+    public void Ended(Session s)
     {
         if (chatUsers.TryGetValue(s.Name, out var list) && list.Remove(s) && list.Count == 0) chatUsers.Remove(s.Name);
         LeaveChannels(s, s.Channels.ToArray(), tellUser: false);
@@ -42,10 +49,10 @@ public sealed partial class KaymaServer
         var names = m.Channels ?? [];
         if (names.Any(n => !NameRules.IsValid(n, settings.MaxChannelNameLength)) || s.Channels.Count + names.Length > settings.MaxChannelsPerUser)
         {
-            Drop(s, FarewellCode.LimitExceeded, "channel names or count out of bounds");
+            outbox.Drop(s, FarewellCode.LimitExceeded, "channel names or count out of bounds");
             return;
         }
-        Send(s, new ChatSubscribed { Channels = names, Results = names.Select(_ => true).ToArray() });
+        outbox.Send(s, new ChatSubscribed { Channels = names, Results = names.Select(_ => true).ToArray() });
         foreach (var name in names)
         {
             if (!channels.TryGetValue(name, out var ch))
@@ -57,15 +64,15 @@ public sealed partial class KaymaServer
                 History(ch, m.HistoryLength, (firstId, past) =>
                 {
                     if (s.Closed) return;
-                    foreach (var piece in HistoryPieces(name, firstId, past)) Send(s, piece);
+                    foreach (var piece in HistoryPieces(name, firstId, past)) outbox.Send(s, piece);
                 });
-            ChatFanout(s, new ChatUserSubscribed { Channel = name, User = s.Name }, [name]);
+            Fanout(s, new ChatUserSubscribed { Channel = name, User = s.Name }, [name]);
         }
     }
 
     void OnChatUnsubscribe(Session s, string[] names)
     {
-        if (names.Any(n => n == null)) { Drop(s, FarewellCode.BadRequest, "null channel"); return; }
+        if (names.Any(n => n == null)) { outbox.Drop(s, FarewellCode.BadRequest, "null channel"); return; }
         LeaveChannels(s, names, tellUser: true);
     }
 
@@ -75,18 +82,18 @@ public sealed partial class KaymaServer
         {
             if (!s.Channels.Remove(name) || !channels.TryGetValue(name, out var ch)) continue;
             ch.Subscribers.Remove(s);
-            ChatFanout(s, new ChatUserUnsubscribed { Channel = name, User = s.Name }, [name]);
+            Fanout(s, new ChatUserUnsubscribed { Channel = name, User = s.Name }, [name]);
             // An empty channel is forgotten with its history, which keeps memory bounded by the live channels.
             if (ch.Subscribers.Count == 0) { channels.Remove(name); ch.Free(); }
         }
-        if (tellUser) Send(s, new ChatUnsubscribed { Channels = names });
+        if (tellUser) outbox.Send(s, new ChatUnsubscribed { Channels = names });
     }
 
     void OnChatPublish(Session s, ChatPublish m)
     {
         if (!NameRules.IsValidText(m.Text, settings.MaxChatMessageLength) || m.Channel == null)
         {
-            Drop(s, FarewellCode.LimitExceeded, "chat message out of bounds");
+            outbox.Drop(s, FarewellCode.LimitExceeded, "chat message out of bounds");
             return;
         }
         if (!s.Channels.Contains(m.Channel) || !channels.TryGetValue(m.Channel, out var ch))
@@ -97,7 +104,7 @@ public sealed partial class KaymaServer
         if (!ch.Lines.TryTake())
         {
             // The sender may be one of many; only the line is refused.
-            Metrics.ChatLineRefused();
+            metrics.ChatLineRefused();
             return;
         }
         string text = NameRules.StripInvisible(m.Text);
@@ -109,7 +116,7 @@ public sealed partial class KaymaServer
             return;
         }
         int id = ch.Add(s.Name, text);
-        SendAll(ch.Subscribers, new ChatMessages { Channel = m.Channel, Senders = [s.Name], Texts = [text], FirstId = id });
+        outbox.SendAll(ch.Subscribers, new ChatMessages { Channel = m.Channel, Senders = [s.Name], Texts = [text], FirstId = id });
     }
 
     void OnChatPrivate(Session s, ChatSendPrivate m)
@@ -118,60 +125,24 @@ public sealed partial class KaymaServer
         bool bytesOk = m.Bytes == null || m.Bytes.Length <= settings.MaxPrivateBytes;
         if (!textOk || !bytesOk || (m.Text == null) == (m.Bytes == null) || m.Target == null || m.Target.Length > settings.MaxNameLength)
         {
-            Drop(s, FarewellCode.LimitExceeded, "private message out of bounds");
+            outbox.Drop(s, FarewellCode.LimitExceeded, "private message out of bounds");
             return;
         }
         var message = new ChatPrivateMessage { Sender = s.Name, Target = m.Target, Text = m.Text == null ? null : NameRules.StripInvisible(m.Text), Bytes = m.Bytes };
         // The sender gets its own copy, which is how a message to oneself arrives once.
-        Send(s, message);
-        ChatFanout(s, message, [], m.Target);
+        outbox.Send(s, message);
+        Fanout(s, message, [], m.Target);
     }
 
     void OnChatStatus(Session s, ChatSetStatus m)
     {
         if (m.Message != null && !NameRules.IsValidText(m.Message, settings.MaxChatMessageLength))
         {
-            Drop(s, FarewellCode.LimitExceeded, "status message out of bounds");
+            outbox.Drop(s, FarewellCode.LimitExceeded, "status message out of bounds");
             return;
         }
         s.Status = m.Status;
         if (m.HasMessage) s.StatusMessage = m.Message;
-        ChatFanout(s, new ChatStatusUpdate { User = s.Name, Status = m.Status, HasMessage = m.HasMessage, Message = m.Message }, s.Channels.ToArray());
-    }
-
-    /// <summary>A long history would pass the packet limit in one message; consecutive ids let it come in several.</summary>
-    static IEnumerable<ChatMessages> HistoryPieces(string channel, int firstId, (string Sender, string Text)[] past)
-    {
-        // Strings travel as UTF-8, at most 3 bytes a UTF-16 unit, plus a few bytes of header each.
-        int budget = ProtocolInfo.MaxPacketBytes - 3 * channel.Length - 64, start = 0, used = 0;
-        for (int i = 0; i <= past.Length; i++)
-        {
-            int size = i < past.Length ? 3 * (past[i].Sender.Length + past[i].Text.Length) + 16 : 0;
-            if (i < past.Length && (used + size <= budget || i == start)) { used += size; continue; }
-            if (i > start)
-                yield return new ChatMessages
-                {
-                    Channel = channel, FirstId = firstId + start,
-                    Senders = past[start..i].Select(p => p.Sender).ToArray(), Texts = past[start..i].Select(p => p.Text).ToArray(),
-                };
-            start = i;
-            used = size;
-        }
-    }
-
-    /// <summary>The channel's last messages and the id of the first, to <paramref name="then"/> on the server thread: from Redis in a cluster, else from the channel's own ring.</summary>
-    void History(ChatChannelState ch, int count, Action<int, (string Sender, string Text)[]> then)
-    {
-        if (cluster == null)
-        {
-            var past = ch.Last(count);
-            then(ch.NextId - past.Length, past);
-            return;
-        }
-        Then(() => cluster.Chat.HistoryAsync(ch.Name, count), h => then(h.FirstId, h.Messages), e =>
-        {
-            log.LogWarning("Chat history of {Channel} unavailable: {Error}", ch.Name, e.Message);
-            then(0, []);
-        });
+        Fanout(s, new ChatStatusUpdate { User = s.Name, Status = m.Status, HasMessage = m.HasMessage, Message = m.Message }, s.Channels.ToArray());
     }
 }

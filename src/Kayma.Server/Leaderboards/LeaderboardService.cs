@@ -4,24 +4,36 @@ using Kayma.Server.Leaderboards;
 
 namespace Kayma.Server;
 
-public sealed partial class KaymaServer
+/// <summary>
+/// The leaderboards: chains checked and banked per map, the replays behind them (verified in the game when the node
+/// has a verifier), and the boards read back. Its stores answer off the server thread; answers go out from it.
+/// </summary>
+internal sealed class LeaderboardService : IDisposable
 {
-    ILeaderboardStore boards = null!;
-    HashSet<string> boardMaps = [];
-    IReplayStore replays = null!;
-    ReplayVerifier? verifier;
+    readonly ServerSettings settings;
+    readonly ILogger log;
+    readonly Outbox outbox;
+    readonly Inbox inbox;
+    readonly ILeaderboardStore boards = null!;
+    readonly HashSet<string> boardMaps;
+    readonly IReplayStore replays = null!;
+    readonly ReplayVerifier? verifier;
 
     /// <summary>The boards this node serves: the cluster's Redis when it has one, else its SQLite file.</summary>
-    public ILeaderboardStore Leaderboards => boards;
-    public IReadOnlyCollection<string> LeaderboardMaps => boardMaps;
+    public ILeaderboardStore Boards => boards;
+    public IReadOnlyCollection<string> Maps => boardMaps;
     /// <summary>The replays behind the boards' entries: beside the SQLite file, or in the cluster's Redis.</summary>
     public IReplayStore Replays => replays;
 
-    void OpenLeaderboards()
+    public LeaderboardService(ServerSettings settings, ILogger log, Outbox outbox, Inbox inbox, Cluster.RedisCluster? cluster)
     {
+        this.settings = settings;
+        this.log = log;
+        this.outbox = outbox;
+        this.inbox = inbox;
         boardMaps = new HashSet<string>(settings.LeaderboardMaps.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.Ordinal);
         if (settings.ReplayVerifier.Length > 0)
-            verifier = new ReplayVerifier(settings.ReplayVerifier, settings.VerifiersAtOnce, TimeSpan.FromSeconds(settings.VerifierTimeoutSeconds));
+            verifier = new ReplayVerifier(settings.ReplayVerifier, settings.VerifiersAtOnce, settings.VerificationsWaiting, TimeSpan.FromSeconds(settings.VerifierTimeoutSeconds));
         if (cluster != null) { boards = new RedisLeaderboardStore(cluster); replays = new RedisReplayStore(cluster); return; }
         try
         {
@@ -37,7 +49,7 @@ public sealed partial class KaymaServer
     }
 
     /// <summary>Scores come over the multiplayer connection in a match and over a short connection of their own otherwise.</summary>
-    bool DispatchLeaderboards(Session s, IMessage message)
+    public bool Dispatch(Session s, IMessage message)
     {
         if (s.Service == ProtocolInfo.ServiceChat) return false;
         switch (message)
@@ -60,10 +72,16 @@ public sealed partial class KaymaServer
         }
         long at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var replay = s.Uploads.GetValueOrDefault(m.Map)?.Take(m.ReplayBytes);
-        if (m.ReplayBytes > 0 && replay == null) log.LogWarning("Score {Score} of {Name} on {Map} came without its replay", m.Score, s.Name, Clip(m.Map));
+        if (m.ReplayBytes > 0 && replay == null) log.LogWarning("Score {Score} of {Name} on {Map} came without its replay", m.Score, s.Name, Outbox.Clip(m.Map));
         if (verifier != null && replay == null)
         {
             Refuse(s, m, ScoreRefusal.Unverified, "no replay to verify");
+            return;
+        }
+        // Each waiting verification holds its replay: a full queue refuses the chain rather than grow.
+        if (verifier != null && !verifier.TryTakePlace())
+        {
+            Refuse(s, m, ScoreRefusal.Unavailable, "too many replays are waiting to be verified; send the chain again later");
             return;
         }
         string name = s.Name;
@@ -82,8 +100,8 @@ public sealed partial class KaymaServer
 
     void Refuse(Session s, SubmitScore m, ScoreRefusal code, string why)
     {
-        log.LogWarning("Refused score {Score} of {Name} on {Map}: {Reason}", m.Score, s.Name, Clip(m.Map), why);
-        Send(s, new ScoreRefused { Map = m.Map, Score = m.Score, Code = code, Message = why });
+        log.LogWarning("Refused score {Score} of {Name} on {Map}: {Reason}", m.Score, s.Name, Outbox.Clip(m.Map), why);
+        outbox.Send(s, new ScoreRefused { Map = m.Map, Score = m.Score, Code = code, Message = why });
     }
 
     /// <summary>Why the replay does not stand behind the chain, or null when it plays the same and banks that score under that name.</summary>
@@ -91,7 +109,7 @@ public sealed partial class KaymaServer
     {
         var v = await verifier!.VerifyAsync(replay).ConfigureAwait(false);
         if (!v.Verified) return "the replay did not verify: " + v.Why;
-        if (v.Map != m.Map) return $"the replay is of {Clip(v.Map)}";
+        if (v.Map != m.Map) return $"the replay is of {Outbox.Clip(v.Map)}";
         if (v.Player != name) return "the replay was driven under another name";
         if (v.BestChain != m.Score) return $"the replay's best chain is {v.BestChain.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
         return null;
@@ -120,25 +138,25 @@ public sealed partial class KaymaServer
 
     void OnGetReplay(Session s, GetReplay m)
     {
-        if (!boardMaps.Contains(m.Map) || m.Name is null) { Send(s, new ReplayDownload { Map = m.Map ?? "", Name = m.Name ?? "" }); return; }
+        if (!boardMaps.Contains(m.Map) || m.Name is null) { outbox.Send(s, new ReplayDownload { Map = m.Map ?? "", Name = m.Name ?? "" }); return; }
         _ = Task.Run(async () =>
         {
             byte[]? data = null;
             try { data = await replays.GetAsync(m.Map, m.Name).ConfigureAwait(false); }
-            catch (LeaderboardUnavailableException e) { log.LogWarning("Replay of {Name} on {Map} unavailable: {Error}", Clip(m.Name), m.Map, e.Message); }
-            inbox.Enqueue(() =>
+            catch (LeaderboardUnavailableException e) { log.LogWarning("Replay of {Name} on {Map} unavailable: {Error}", Outbox.Clip(m.Name), m.Map, e.Message); }
+            inbox.Post(() =>
             {
                 if (s.Closed) return;
-                if (data is not { Length: > 0 }) { Send(s, new ReplayDownload { Map = m.Map, Name = m.Name }); return; }
+                if (data is not { Length: > 0 }) { outbox.Send(s, new ReplayDownload { Map = m.Map, Name = m.Name }); return; }
                 for (int at = 0; at < data.Length; at += ReplayUpload.PieceBytes)
-                    Send(s, new ReplayDownload { Map = m.Map, Name = m.Name, Offset = at, Total = data.Length, Data = data[at..Math.Min(data.Length, at + ReplayUpload.PieceBytes)] });
+                    outbox.Send(s, new ReplayDownload { Map = m.Map, Name = m.Name, Offset = at, Total = data.Length, Data = data[at..Math.Min(data.Length, at + ReplayUpload.PieceBytes)] });
             });
         });
     }
 
     void OnGetLeaderboard(Session s, GetLeaderboard m)
     {
-        if (!boardMaps.Contains(m.Map)) { Send(s, new LeaderboardPage { Map = m.Map }); return; }
+        if (!boardMaps.Contains(m.Map)) { outbox.Send(s, new LeaderboardPage { Map = m.Map }); return; }
         int count = Math.Clamp((int)m.Count, 1, 50);
         _ = AnswerAsync(s, m.Map, async () =>
         {
@@ -162,20 +180,27 @@ public sealed partial class KaymaServer
         try { reply = await work().ConfigureAwait(false); }
         catch (LeaderboardUnavailableException e)
         {
-            log.LogWarning("Leaderboard of {Map} unavailable: {Error}", Clip(map), e.Message);
+            log.LogWarning("Leaderboard of {Map} unavailable: {Error}", Outbox.Clip(map), e.Message);
             reply = failed("the board's store did not answer");
         }
         catch (Exception e)
         {
-            log.LogError(e, "Leaderboard of {Map} failed", Clip(map));
+            log.LogError(e, "Leaderboard of {Map} failed", Outbox.Clip(map));
             reply = failed("the board failed");
         }
-        if (Thread.CurrentThread == thread) Reply();
-        else inbox.Enqueue(Reply);
+        if (inbox.OnServerThread) Reply();
+        else inbox.Post(Reply);
 
         void Reply()
         {
-            if (!s.Closed) Send(s, reply);
+            if (!s.Closed) outbox.Send(s, reply);
         }
+    }
+
+    public void Dispose()
+    {
+        boards.Dispose();
+        replays.Dispose();
+        verifier?.Dispose();
     }
 }

@@ -1,0 +1,27 @@
+using LiteNetLib;
+
+namespace Kayma.Server;
+
+/// <summary>A session's connection over the transport: reliable requests on one channel, car state on the other.</summary>
+internal sealed class PeerLink(NetPeer peer) : IClientLink
+{
+    public const byte ReliableChannel = 0;
+    public const byte StateChannel = 1;
+
+    public NetPeer Peer { get; } = peer;
+
+    public void Send(byte[] message) => Peer.Send(message, ReliableChannel, DeliveryMethod.ReliableOrdered);
+
+    public void SendState(ReadOnlySpan<byte> state) => Peer.Send(state, StateChannel, DeliveryMethod.Sequenced);
+
+    public int MaxStateBytes => Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
+
+    public void Disconnect(byte[]? farewell)
+    {
+        if (farewell == null) Peer.Disconnect();
+        else Peer.Disconnect(farewell);
+    }
+
+    /// <summary>The remote end point, as the log lines have always shown it.</summary>
+    public override string ToString() => Peer.ToString();
+}
