@@ -23,10 +23,7 @@ public sealed partial class KaymaServer
 
     void Detach(Session s)
     {
-        Sessions.Detach(s);
-        s.Detached = true;
-        s.DetachedUntil = Environment.TickCount64 + (long)(settings.ResumeGraceSeconds * 1000);
-        services.Rooms.Detached(s);
+        services.Lost(s);
         log.LogDebug("Session of {Name} waits {Seconds} s for its client", s.Name, settings.ResumeGraceSeconds);
     }
 
@@ -64,16 +61,13 @@ public sealed partial class KaymaServer
             old.Peer.Tag = null;
             old.Disconnect(null);
         }
-        Sessions.Reattach(s);
-        s.Detached = false;
         var peer = request.Accept();
         var link = new PeerLink(peer);
         peer.Tag = s;
-        s.Link = link;
         Sessions.MoveAddress(s, address);
         Metrics.Resumed();
         log.LogDebug("Session of {Name} resumed from {EndPoint}", s.Name, link);
-        services.Rooms.Resumed(s);
+        services.Resumed(s, link);
     }
 
     void OnPeerAddressChanged(NetPeer peer, IPEndPoint previous)

@@ -42,6 +42,24 @@ internal sealed class ServerServices : IDisposable
         if (s.Service == Kayma.Protocol.ProtocolInfo.ServiceChat) Chat.Connected(s);
     }
 
+    /// <summary>The session's connection was lost: it waits its grace for its client, keeping its seat (not its host seat for long).</summary>
+    public void Lost(Session s)
+    {
+        Sessions.Detach(s);
+        s.Detached = true;
+        s.DetachedUntil = Environment.TickCount64 + (long)(Settings.ResumeGraceSeconds * 1000);
+        Rooms.Detached(s);
+    }
+
+    /// <summary>Its client took the session back on a new link: it hears where it stands again.</summary>
+    public void Resumed(Session s, IClientLink link)
+    {
+        Sessions.Reattach(s);
+        s.Detached = false;
+        s.Link = link;
+        Rooms.Resumed(s);
+    }
+
     /// <summary>Out of the table and every service: its room seat, lobby place and channels go.</summary>
     public void Ended(Session s)
     {

@@ -44,5 +44,7 @@ internal sealed partial class RoomService
         if (next.Number == room.HostNumber) return;
         room.HostNumber = next.Number;
         outbox.SendAll(room.Players, new HostChanged { Number = room.HostNumber });
+        // Away already: the seat moves on as soon as someone with a connection is in the room.
+        if (next.Detached) lostHosts.Add((next, Environment.TickCount64));
     }
 }
