@@ -119,6 +119,13 @@ static class BenchCommands
         return command;
     }
 
+    public static Command Relay()
+    {
+        var command = new Command("relay", "Car state through the server's receive path in rooms of 8: bytes allocated per relayed state, states a second");
+        command.SetAction(_ => RelayBench.Run());
+        return command;
+    }
+
     public static Command Physics()
     {
         var command = new Command("physics", "The physics step with 1 and 16 cars beside bare Jitter2, allocation per step, headless speed");

@@ -15,6 +15,7 @@ RootCommand root = new("Kayma's benchmarks. Arguments that name none of these go
     BenchCommands.Soak(),
     BenchCommands.Probe(),
     BenchCommands.Alloc(),
+    BenchCommands.Relay(),
     BenchCommands.Physics(),
     BenchCommands.Effects(),
     BenchCommands.Feel(),
