@@ -29,21 +29,22 @@ internal sealed class Session(IClientLink link, byte service, string name, Serve
     public RateLimiter Requests = new(settings.RequestsPerSecond, settings.RequestBurst);
     public RateLimiter States = new(settings.StatesPerSecond, settings.StateBurst);
     public RateLimiter ReplayPieces = new(settings.ReplayPiecesPerSecond, Math.Max(settings.ReplayPiecesPerSecond, 1));
-    /// <summary>Replays coming in pieces ahead of their chains, one per map.</summary>
-    public Dictionary<string, Leaderboards.ReplayPieces> Uploads { get; } = new(StringComparer.Ordinal);
+    /// <summary>Replays coming in pieces ahead of their chains, one per map; made with the first, as few sessions send one.</summary>
+    public Dictionary<string, Leaderboards.ReplayPieces> Uploads => field ??= new(StringComparer.Ordinal);
 
     // multiplayer
     public bool InLobby { get; set; }
     public Room? Room { get; set; }
     public int Number { get; set; }
-    public Dictionary<string, PropertyValue> Properties { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, PropertyValue> Properties => field ??= new(StringComparer.Ordinal);
     /// <summary>A non-host's flag write was refused and logged once.</summary>
     public bool FlagsRefused { get; set; }
     /// <summary>A room request waits on the directory.</summary>
     public bool RoomPending { get; set; }
 
     // chat
-    public HashSet<string> Channels { get; } = new(StringComparer.Ordinal);
+    /// <summary>Made with the first use: a multiplayer session never has one.</summary>
+    public HashSet<string> Channels => field ??= new(StringComparer.Ordinal);
     public int Status { get; set; }
     public string? StatusMessage { get; set; }
 }
