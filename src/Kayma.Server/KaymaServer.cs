@@ -67,6 +67,7 @@ public sealed partial class KaymaServer : IDisposable
             ReuseAddress = shards > 1,
             // A client behind a NAT that gives it a new port keeps its connection.
             AllowPeerAddressChange = true,
+            PacketPoolSize = settings.TransportPacketPool,
         }).ToArray();
     }
 

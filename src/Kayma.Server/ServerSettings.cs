@@ -25,6 +25,11 @@ public sealed class ServerSettings
     public int TransportThreads { get; set; } = 4;
     /// <summary>The transport's direct socket calls on Linux and Windows, cheaper per datagram.</summary>
     public bool NativeSockets { get; set; } = true;
+    /// <summary>
+    /// Packets each transport keeps for reuse, at most; a state sent to seven room-mates takes seven until its datagram
+    /// leaves. Past it every packet is new garbage: 1600 players send about 220,000 a second.
+    /// </summary>
+    public int TransportPacketPool { get; set; } = 8000;
     /// <summary>A silent peer is dropped after this long.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 
