@@ -47,6 +47,7 @@ public sealed partial class CrossHostTests
         var kill = KillLine().Match(output);
         Assert.True(kill.Success, output);
         string victim = kill.Groups[1].Value;
+        IEnumerable<string> Survivors(Phase p) => p.P99.Keys.Where(n => n != victim);
         // Counted from the players' side (a passing request's own room would blur the node's own count).
         int victimPlayers = baseline.On[victim]!.Value;
         Assert.True(victimPlayers > 0, output);
@@ -61,10 +62,14 @@ public sealed partial class CrossHostTests
         Assert.All(survivors, n => Assert.InRange(n!.Value, 6, 8));
         Assert.Null(killed.Hosted[victim]);
         Assert.True(killed.Spread <= 2, output);
+        // The burst of rejoins leaves the relay of the nodes that take them as it was (a room operation waiting on
+        // Redis on the server thread once held it up past a second).
+        foreach (var node in Survivors(killed)) Assert.True(killed.P99[node] is < 1000, $"{node}: {killed.P99[node]}\n{output}");
 
         var stalled = phases["redis-stalled"];
         Assert.Null(stalled.P99[victim]);
-        foreach (var node in stalled.P99.Keys.Where(n => n != victim)) Assert.NotNull(stalled.P99[node]);
+        // Rooms that need no Redis play on through its stall.
+        foreach (var node in Survivors(stalled)) Assert.True(stalled.P99[node] is < 1000, $"{node}: {stalled.P99[node]}\n{output}");
         Assert.Equal(0, stalled.Out);
         // After the stall every room with players is listed again, and no room without.
         Assert.All(stalled.Listed.Where(x => x.Key != victim), x => Assert.InRange(x.Value!.Value, 6, 8));
