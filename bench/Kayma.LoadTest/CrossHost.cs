@@ -70,8 +70,7 @@ static class CrossHost
         }
         foreach (var t in tracks) t.Driving = Hears(t.Bot, Bot.Now);
         Console.WriteLine($"ready {tracks.Count(t => t.Driving)} of {count} driving");
-        foreach (var g in tracks.Where(t => !t.Driving).GroupBy(t => (t.Bot.InRoom, t.Bot.LostReason, Room: t.Bot.Room)))
-            Console.Error.WriteLine($"  {g.Count()} not driving: room {g.Key.Room} on {g.First().Bot.Node}, in room {g.Key.InRoom}, {(g.Key.LostReason == "" ? "no reason given" : g.Key.LostReason)}");
+        NotDriving(tracks, Console.Error);
 
         var commands = new BlockingCollection<string>();
         new Thread(() => { while (Console.ReadLine() is { } line) commands.Add(line.Trim()); commands.Add("end"); }) { IsBackground = true }.Start();
@@ -117,8 +116,13 @@ static class CrossHost
                 }
                 continue;
             }
-            Console.WriteLine(Report(phase, Bot.Now - phaseStart, tracks, nodes, metrics, http, lost, recovered, recoverSeconds) +
-                $" | room requests {joinsOk + joinsRefused + joinsUnanswered}: joined {joinsOk}, refused {joinsRefused}, unanswered {joinsUnanswered}, slowest join s {slowestJoin.ToString("F2", CultureInfo.InvariantCulture)}");
+            var outs = new StringWriter();
+            NotDriving(tracks, outs);
+            // One write, so that the script reads the phase's line with the players it names as out.
+            Console.Write(Report(phase, Bot.Now - phaseStart, tracks, nodes, metrics, http, lost, recovered, recoverSeconds) +
+                $" | room requests {joinsOk + joinsRefused + joinsUnanswered}: joined {joinsOk}, refused {joinsRefused}, unanswered {joinsUnanswered}, slowest join s {slowestJoin.ToString("F2", CultureInfo.InvariantCulture)}" +
+                // The car's look is a player property: a recovery that lost it would leave the others' copies bare.
+                (library ? $" | room-mates without their look {tracks.Sum(t => ((LibraryBot)t.Bot).MatesWithoutLook)}" : "") + "\n" + outs);
             joinsOk = joinsRefused = joinsUnanswered = 0;
             slowestJoin = 0;
             if (command is "end" or "phase end") return 0;
@@ -127,6 +131,13 @@ static class CrossHost
             lost = recovered = 0;
             recoverSeconds.Clear();
         }
+    }
+
+    /// <summary>Who is out and why, a line per room and reason.</summary>
+    static void NotDriving(List<Track> tracks, TextWriter to)
+    {
+        foreach (var g in tracks.Where(t => !t.Driving).GroupBy(t => (t.Bot.InRoom, t.Bot.LostReason, Room: t.Bot.Room)))
+            to.WriteLine($"  {g.Count()} not driving: room {g.Key.Room} on {g.First().Bot.Node}, in room {g.Key.InRoom}, {(g.Key.LostReason == "" ? "no reason given" : g.Key.LostReason)}");
     }
 
     static bool Hears(IPlayerBot b, double now) => b.InRoom && now - b.LastHeard < SilentSeconds;

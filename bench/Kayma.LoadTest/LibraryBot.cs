@@ -23,6 +23,8 @@ sealed class LibraryBot : IPlayerBot, IMultiplayerCallbacks, INetworkObjectFacto
     sealed class Seen { public ObjectState? Last; }
     NetworkView? car;
     bool asked;
+    const string LookKey = "araçgörünümü";
+    const string Look = "C81E1E;1;DDDDDD;0;1";
 
     public LibraryBot(string room, string name, IPEndPoint node, LatencyLog log)
     {
@@ -42,6 +44,8 @@ sealed class LibraryBot : IPlayerBot, IMultiplayerCallbacks, INetworkObjectFacto
     public bool Stopped { get; private set; }
     /// <summary>Times the library told the game it was reconnecting, and back.</summary>
     public int Reconnects { get; private set; }
+    /// <summary>Room-mates whose look has not arrived (or did not come back with a recovery); counted on the worker.</summary>
+    public int MatesWithoutLook { get; private set; }
 
     public void Step(double now, float elapsedMs)
     {
@@ -54,6 +58,9 @@ sealed class LibraryBot : IPlayerBot, IMultiplayerCallbacks, INetworkObjectFacto
             client.ConnectUsingSettings();
         }
         client.Service();
+        int missing = 0;
+        if (client.InRoom) foreach (var p in client.PlayerList) if (!p.IsLocal && !p.Properties.ContainsKey(LookKey)) missing++;
+        MatesWithoutLook = missing;
         var at = client.Node;
         if (Node == null || Node.Port != at.Port || Node.Address.ToString() != at.Host) Node = new IPEndPoint(IPAddress.Parse(at.Host), at.Port);
         foreach (var (view, seen) in remote)
@@ -86,7 +93,9 @@ sealed class LibraryBot : IPlayerBot, IMultiplayerCallbacks, INetworkObjectFacto
     {
         LostReason = "";
         if (car is { IsAlive: true }) return;
-        car = client!.Instantiate("car", Vector3.Zero, Quaternion.Identity);
+        // As the game does before its car: the look every copy wears, which a recovery must bring back with it.
+        client!.LocalPlayer.SetProperties(new Dictionary<string, PropertyValue> { [LookKey] = Look });
+        car = client.Instantiate("car", Vector3.Zero, Quaternion.Identity);
         if (car != null) car.ReadState = () => new ObjectState { Rotation = Quaternion.Identity, Extra = BitConverter.GetBytes(Bot.Now) };
     }
 

@@ -68,6 +68,24 @@ public sealed partial class KaymaServer
             });
     }
 
+    /// <summary>The other nodes as this node's players last heard them.</summary>
+    readonly HashSet<string> toldNodes = [];
+
+    /// <summary>
+    /// A player hears the cluster's nodes at connect; a node that joins or leaves later would be news to it only
+    /// when its own node is lost, too late: it could try only the nodes of its connect. So each change goes to
+    /// every player again, as the same message it had at connect.
+    /// </summary>
+    void TellNodes()
+    {
+        if (cluster == null || toldNodes.SetEquals(directory.OtherNodes)) return;
+        toldNodes.Clear();
+        toldNodes.UnionWith(directory.OtherNodes);
+        string[] nodes = [cluster.PublicAddress, .. toldNodes];
+        foreach (var s in sessions.Values)
+            if (s.ResumeToken.Length > 0) Send(s, new SessionStarted { ResumeToken = s.ResumeToken, Nodes = nodes });
+    }
+
     /// <summary>An event to chat users: straight to the local sessions alone, through Redis to every node in a cluster.</summary>
     void ChatFanout(Session from, IMessage message, string[] channelNames, string target = "", bool exceptSender = true)
     {

@@ -211,6 +211,7 @@ public sealed partial class KaymaServer : IDisposable
         while (changedRooms.TryDequeue(out var name))
             if (name.Length == 0) resyncLobby = true; else dirtyRooms.Add(name);
         SweepDetached();
+        TellNodes();
         PushRoomList();
         PushCounts();
         Metrics.SetConnections(sessions.Count);

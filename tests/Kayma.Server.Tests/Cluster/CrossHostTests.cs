@@ -16,7 +16,7 @@ public sealed partial class CrossHostTests
     static readonly string Repo = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
 
     sealed record Phase(string Name, Dictionary<string, double?> P99, int Players, Dictionary<string, int?> On, int Driving, int Lost, int Recovered, int Out,
-        Dictionary<string, int?> Listed, Dictionary<string, int?> Hosted, int Requests)
+        Dictionary<string, int?> Listed, Dictionary<string, int?> Hosted, int Requests, int WithoutLook)
     {
         /// <summary>Rooms on the busiest live node less those on the idlest.</summary>
         public int Spread => Hosted.Values.Max(n => n ?? int.MinValue) - Hosted.Values.Min(n => n ?? int.MaxValue);
@@ -32,6 +32,8 @@ public sealed partial class CrossHostTests
 
         // Every player is either driving or out, and one lost and never recovered is still out at the end.
         foreach (var p in phases.Values) Assert.Equal(p.Players, p.Driving + p.Out);
+        // Each player's look (a property) reaches its room-mates, and comes back with every recovery.
+        Assert.All(phases.Values, p => Assert.Equal(0, p.WithoutLook));
         Assert.Equal(phases.Values.Sum(p => p.Lost) - phases.Values.Sum(p => p.Recovered), phases["redis-stalled"].Out);
 
         var baseline = phases["baseline"];
@@ -97,7 +99,7 @@ public sealed partial class CrossHostTests
         int I(string g) => int.Parse(m.Groups[g].Value);
         return new Phase(m.Groups["name"].Value, PerNode(m.Groups["p99"].Value, s => double.Parse(s, CultureInfo.InvariantCulture)),
             I("players"), PerNode(m.Groups["on"].Value, s => int.Parse(s)), I("driving"), I("lost"), I("recovered"), I("out"), PerNode(m.Groups["listed"].Value, s => int.Parse(s)),
-            PerNode(m.Groups["hosted"].Value, s => int.Parse(s)), I("requests"));
+            PerNode(m.Groups["hosted"].Value, s => int.Parse(s)), I("requests"), I("nolook"));
     }
 
     /// <summary>"n1 76.4 n2 - n3 75.0": a node that gave no figure reads as null.</summary>
@@ -109,7 +111,7 @@ public sealed partial class CrossHostTests
         return result;
     }
 
-    [GeneratedRegex(@"^phase (?<name>\S+) [\d.]+ s \| relay p99 ms: (?<p99>.*?) \| players (?<players>\d+) on (?<on>.*?): driving (?<driving>\d+), lost (?<lost>\d+), recovered (?<recovered>\d+), out (?<out>\d+) \| time to recover s \S+ \| rooms on the list: (?<listed>.*?) \| rooms hosted: (?<hosted>.*?)(?: \(spread [^)]*\))? \| room requests (?<requests>\d+):", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^phase (?<name>\S+) [\d.]+ s \| relay p99 ms: (?<p99>.*?) \| players (?<players>\d+) on (?<on>.*?): driving (?<driving>\d+), lost (?<lost>\d+), recovered (?<recovered>\d+), out (?<out>\d+) \| time to recover s \S+ \| rooms on the list: (?<listed>.*?) \| rooms hosted: (?<hosted>.*?)(?: \(spread [^)]*\))? \| room requests (?<requests>\d+):.*? \| room-mates without their look (?<nolook>\d+)$", RegexOptions.Multiline)]
     private static partial Regex PhaseLine();
 
     [GeneratedRegex(@"killing (n\d) \(")]
