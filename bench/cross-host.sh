@@ -132,7 +132,7 @@ phase() {
     echo "phase $1" >&7
     for _ in $(seq 1 100); do [ "$(grep -c '^phase' "$run/bots.out" || true)" -gt "$before" ] && break; sleep 0.1; done
     # The newest phase line and the players it names as out, indented below it.
-    awk '/^phase/ { block = $0; next } /^  / { block = block "\n" $0 } END { print block }' "$run/bots.out"
+    awk '/^phase/ { block = $0; next } /^  [0-9]+ not driving/ { block = block "\n" $0 } END { print block }' "$run/bots.out"
 }
 # The node with the most players: what a lost machine costs at worst.
 busiest() {
