@@ -9,7 +9,8 @@ namespace Kayma.LoadTest;
 /// <summary>
 /// The bots' host of bench/cross-host.sh (<c>--cross-host</c>): keeps its bots driving in rooms of 8 spread over
 /// the nodes and, at each "phase NAME" line on standard input, reports the phase that ends: relay p99 per node,
-/// players lost and recovered, time to recover, rooms on each node's list. "end" closes the last phase.
+/// players lost, recovered and still out (and who and why), time to recover, rooms on each node's list and the rooms
+/// each node hosts, with their spread. "end" closes the last phase.
 /// A player who hears no room-mate's car for <see cref="SilentSeconds"/> is lost, whatever its connection says;
 /// one still out when the run ends stays counted as lost. With "--library" the players drive through the game's
 /// client library and recover as the game does (<see cref="LibraryBot"/>); without it they speak the protocol
