@@ -1,26 +1,30 @@
 #!/usr/bin/env bash
-# Redis, three kayma-server nodes and the load bots, each host in a network namespace of its own, joined through one
+# Redis, three kayma-server nodes and the players, each host in a network namespace of its own, joined through one
 # vde switch: every host's link to it runs through a vde wirefilter of 15 ± 5 ms, so 30 ± 10 ms lie between any two
 # hosts, and nftables drops 1 % of what each host sends. Then, phase by phase and bounded in time: the busiest node
 # is killed, Redis is stalled for 5 s, a node is cut off from Redis for 10 s and healed. Each phase prints the relay
-# p99 per node, the players lost and recovered, the time to recover and the rooms on each node's list.
+# p99 per node, the players lost, recovered and still out, the time to recover, the rooms on each node's list and how
+# evenly the nodes host them.
 #
 #   bench/cross-host.sh            the full run (96 players)
 #   bench/cross-host.sh --short    a node killed and one Redis stall (48 players), for the test suite
 #   --players N                    with N players
-#   --rejoin                       a player whose connection drops asks the next node for its room, as a player
-#                                  would by hand (the client library does not reconnect by itself yet)
+#   --raw                          players that speak the protocol themselves and do not recover (by default they
+#                                  drive the game's client library, which takes its session back or rejoins elsewhere)
+#   --rejoin                       raw players whose connection drops ask the next node for their room, as a player
+#                                  would by hand
 #
 # Needs root (network namespaces); installs vde2, nftables, iproute2, redis-server and curl where missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-short=0 bots=96 rejoin=()
+short=0 bots=96 mode=(--library)
 while [ $# -gt 0 ]; do
     case "$1" in
         --short) short=1; bots=48 ;;
         --players) bots=$2; shift ;;
-        --rejoin) rejoin=(--rejoin) ;;
+        --raw) mode=() ;;
+        --rejoin) mode=(--rejoin) ;;
         *) echo "cross-host: unknown option $1"; exit 2 ;;
     esac
     shift
@@ -111,11 +115,12 @@ done
 
 mkfifo "$run/commands"
 ip netns exec "${tag}b" dotnet "$tester" --cross-host --nodes "$(IFS=,; echo "${nodes[*]}")" --metrics "$(IFS=,; echo "${metrics[*]}")" \
-    --bots "$bots" "${rejoin[@]}" <"$run/commands" >"$run/bots.out" 2>"$run/bots.err" &
+    --bots "$bots" "${mode[@]}" <"$run/commands" >"$run/bots.out" 2>"$run/bots.err" &
 pids+=("$!")
 exec 7>"$run/commands"
 
-echo "cross-host: Redis, 3 nodes and $bots players in rooms of 8, 30 ± 10 ms and 1 % loss between hosts; load average $(cut -d' ' -f1-3 /proc/loadavg)"
+kind=$([ ${#mode[@]} -gt 0 ] && echo "${mode[0]#--}" || echo raw)
+echo "cross-host: Redis, 3 nodes and $bots players ($kind) in rooms of 8, 30 ± 10 ms and 1 % loss between hosts; load average $(cut -d' ' -f1-3 /proc/loadavg)"
 for _ in $(seq 1 900); do grep -q '^ready' "$run/bots.out" && break; sleep 0.1; done
 grep '^ready' "$run/bots.out" || { echo "cross-host: the bots never got going"; cat "$run/bots.err"; exit 1; }
 cat "$run/bots.err"
@@ -126,7 +131,8 @@ phase() {
     before=$(grep -c '^phase' "$run/bots.out" || true)
     echo "phase $1" >&7
     for _ in $(seq 1 100); do [ "$(grep -c '^phase' "$run/bots.out" || true)" -gt "$before" ] && break; sleep 0.1; done
-    grep '^phase' "$run/bots.out" | tail -n 1
+    # The newest phase line and the players it names as out, indented below it.
+    awk '/^phase/ { block = $0; next } /^  [0-9]+ not driving/ { block = block "\n" $0 } END { print block }' "$run/bots.out"
 }
 # The node with the most players: what a lost machine costs at worst.
 busiest() {

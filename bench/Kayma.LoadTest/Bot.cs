@@ -11,7 +11,7 @@ namespace Kayma.LoadTest;
 /// One simulated player speaking the wire protocol directly: joins its room, owns one car, sends its state
 /// at 20 Hz and records how old the other cars' states are on arrival. Driven by a worker, never by its own thread.
 /// </summary>
-sealed class Bot : INetEventListener
+sealed class Bot : INetEventListener, IPlayerBot
 {
     public static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 

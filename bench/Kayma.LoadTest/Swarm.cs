@@ -10,8 +10,8 @@ sealed class Swarm : IDisposable
 
     sealed class Worker
     {
-        public readonly List<Bot> Bots = [];
-        public readonly List<Bot> Incoming = [];
+        public readonly List<ISteppedBot> Bots = [];
+        public readonly List<ISteppedBot> Incoming = [];
         public Thread? Thread;
         /// <summary>Longest pass over this worker's bots since the last reading; a long pass inflates measured latency.</summary>
         public double WorstPassMs;
@@ -28,9 +28,9 @@ sealed class Swarm : IDisposable
         }
     }
 
-    public IEnumerable<Bot> Bots => workers.SelectMany(w => { lock (w.Incoming) return w.Bots.Concat(w.Incoming).ToArray(); });
+    public IEnumerable<ISteppedBot> Bots => workers.SelectMany(w => { lock (w.Incoming) return w.Bots.Concat(w.Incoming).ToArray(); });
 
-    public void Add(Bot bot, int index)
+    public void Add(ISteppedBot bot, int index)
     {
         var w = workers[index % workers.Count];
         lock (w.Incoming) w.Incoming.Add(bot);

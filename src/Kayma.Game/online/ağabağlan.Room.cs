@@ -57,20 +57,22 @@ public sealed partial class ağabağlan
         var row = MakeRow(player);
         if (row is null) return;
         row.oyuncubilgisiçek(player);
-        (oyunculistesikayıt ??= [])[player.Number] = row.SceneObject;
+        Satırlar()[player.Number] = row.SceneObject;
         if (!InQuickPlay) kendioyunubaşlatbutonumukontrolet();
     }
 
     public override void OnPlayerLeftRoom(Player player)
     {
-        oyunculistesikayıt?.Remove(player.Number);
+        // By who left, not by number: the one who left keeps a number that a player back on another node may now have.
+        if (oyunculistesikayıt is { } rows)
+            foreach (var (number, row) in rows.ToArray())
+                if (RowPlayer(row) == player) rows.Remove(number);
         if (!InQuickPlay) kendioyunubaşlatbutonumukontrolet();
     }
 
     public override void OnPlayerPropertiesUpdate(Player player, IReadOnlyDictionary<string, PropertyValue> changed)
     {
-        oyunculistesikayıt ??= [];
-        if (oyunculistesikayıt.TryGetValue(player.Number, out var rowObject))
+        if (Satırlar().TryGetValue(player.Number, out var rowObject))
         {
             var row = rowObject.IsAlive ? rowObject.GetComponent<oyunculistesi>() : null;
             // One's own row shows one's own latest choice: an echo of an earlier choice can still be on its way back.
@@ -89,6 +91,27 @@ public sealed partial class ağabağlan
         // A new host starts the game itself: the waiting message is not for it.
         oyunculistesibilgimesajı?.SetActive(!local);
         if (local) kendioyunubaşlatbutonumukontrolet();
+    }
+
+    /// <summary>Back in the room, perhaps on another node under new numbers: the rows are keyed by them at once.</summary>
+    public override void OnReconnected() => Satırlar();
+
+    static Player? RowPlayer(SceneObject row) => row.IsAlive ? row.GetComponent<oyunculistesi>()?.Player : null;
+
+    /// <summary>
+    /// The rows by their players' numbers as the numbers stand now. A session taken back on another node rejoins its
+    /// room under new numbers for everyone (the client keeps each player's record and renumbers it), so a row keyed by
+    /// an old number would take another player's ready changes; the rows are keyed again by the player each shows.
+    /// </summary>
+    Dictionary<int, SceneObject> Satırlar()
+    {
+        var rows = oyunculistesikayıt ??= [];
+        if (rows.All(x => RowPlayer(x.Value) is { } p && p.Number == x.Key)) return rows;
+        var current = Multiplayer?.PlayerList ?? [];
+        var fresh = new Dictionary<int, SceneObject>();
+        foreach (var row in rows.Values)
+            if (RowPlayer(row) is { } p && current.Contains(p)) fresh[p.Number] = row;
+        return oyunculistesikayıt = fresh;
     }
 
     public void kendioyunubaşlatbutonumukontrolet() => Show(oyunubaşlatbutonu, tümoyuncularhazırmıkontrolet());

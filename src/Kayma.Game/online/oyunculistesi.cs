@@ -107,7 +107,8 @@ public sealed class oyunculistesi : NetworkedScript
     public override void OnPlayerLeftRoom(Player player)
     {
         RefreshCount();
-        if (gelenoyuncu is null || player.Number != gelenoyuncu.Number) return;
+        // The same player, not the same number: a room made again on another node numbers its players anew.
+        if (gelenoyuncu is null || player != gelenoyuncu) return;
         SceneObject.Destroy(SceneObject);
         if (Multiplayer?.CurrentRoom is { } room) room.IsVisible = true;
     }

@@ -215,7 +215,8 @@ public sealed partial class MultiplayerClient
         var old = CurrentRoom!;
         bool fresh = !m.Resumed;
         var ownProperties = new Dictionary<string, PropertyValue>(LocalPlayer.Properties, StringComparer.Ordinal);
-        int oldHost = old.HostNumber;
+        // Known by who it is, not its number: a room made again numbers everyone anew.
+        var oldHost = players.Find(p => p.Number == old.HostNumber);
         CurrentRoom = new Room(this, m.Name, m.MaxPlayers, m.IsVisible, m.IsOpen) { HostNumber = m.HostNumber, Scene = m.Scene.Length > 0 ? m.Scene : old.Scene };
         var before = players.Where(p => !p.IsLocal).ToList();
         var entered = new List<Player>();
@@ -247,7 +248,7 @@ public sealed partial class MultiplayerClient
         CatchUpObjects(m.Objects, fresh);
         foreach (var p in before) Notify(t => t.OnPlayerLeftRoom(p));
         foreach (var p in entered) Notify(t => t.OnPlayerEnteredRoom(p));
-        if (m.HostNumber != oldHost && FindPlayer(m.HostNumber) is { } host) Notify(t => t.OnHostSwitched(host));
+        if (FindPlayer(m.HostNumber) is { } host && host != oldHost) Notify(t => t.OnHostSwitched(host));
         if (AutomaticallySyncScene && m.Scene.Length > 0 && m.Scene != old.Scene) BeginSceneLoad(m.Scene);
         Finish();
     }

@@ -4,7 +4,8 @@ namespace Kayma.Server.Cluster;
 /// The directory's Lua scripts. Each runs atomically in Redis, which is what makes a room's
 /// maximum and its name hold across nodes. ARGV[1] is always the key prefix.
 /// Keys: room:NAME (hash node, players, max, visible, open), rooms (set), node:ID (hash addr,
-/// players, expiring), noderooms:ID (set), nodes (set); changes are published on "changed".
+/// players, expiring), noderooms:ID (set), nodes (set), placing:ID (sorted set of rooms placed there and not made
+/// yet, by expiry), placed:NAME (the node a room not made yet was placed on, expiring); changes are published on "changed".
 /// </summary>
 static class DirectoryScripts
 {
@@ -20,6 +21,12 @@ static class DirectoryScripts
         redis.call('SADD', p..'rooms', name)
         redis.call('SADD', p..'noderooms:'..node, name)
         redis.call('ZREM', p..'placing:'..node, name)
+        -- Placed on another node and made here after all (a redirect's race): that node's reservation goes too.
+        local placed = redis.call('GET', p..'placed:'..name)
+        if placed then
+            redis.call('ZREM', p..'placing:'..placed, name)
+            redis.call('DEL', p..'placed:'..name)
+        end
         redis.call('PUBLISH', p..'changed', name)
         return 1
         """;
@@ -27,12 +34,21 @@ static class DirectoryScripts
     /// <summary>
     /// ARGV: prefix, this node, room name, reservation ms. The live node with the fewest players (seats taken in its
     /// rooms, plus rooms placed on it and not made yet), this one on a tie: "" for this one, else the node's address,
-    /// where the room is then reserved until it is made or the reservation runs out.
+    /// where the room is then reserved until it is made or the reservation runs out. A name already placed and not
+    /// made yet goes where it was placed: a room's players asking several nodes at once all land on one.
     /// </summary>
     public const string Place = """
         local p, self, name, life = ARGV[1], ARGV[2], ARGV[3], tonumber(ARGV[4])
         -- A name in use is for the node that has it to answer; the create here will say so.
         if redis.call('EXISTS', p..'room:'..name) == 1 then return '' end
+        local prior = redis.call('GET', p..'placed:'..name)
+        if prior then
+            local addr = redis.call('HGET', p..'node:'..prior, 'addr')
+            if addr then
+                if prior == self then return '' end
+                return addr
+            end
+        end
         local t = redis.call('TIME')
         local now = tonumber(t[1]) * 1000 + math.floor(tonumber(t[2]) / 1000)
         local best, bestLoad, bestAddr = nil, 0, ''
@@ -56,6 +72,7 @@ static class DirectoryScripts
         -- Reserved on this node too: creates that are under way count before they land.
         redis.call('ZADD', p..'placing:'..best, now + life, name)
         redis.call('PEXPIRE', p..'placing:'..best, life)
+        redis.call('SET', p..'placed:'..name, best, 'PX', life)
         if best == self then return '' end
         return bestAddr
         """;

@@ -51,16 +51,30 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     static RedisValue Bit(bool b) => b ? 1 : 0;
 
     /// <summary>
-    /// Runs a write and then updates the copy; a failure leaves the outcome unknown, and so does a restore that ran
-    /// while the write was under way: either way the next heartbeat writes the copy back.
+    /// Sends a write in the same order against the copy as a restore sends the copy: both under the gate, so Redis
+    /// runs them in the order the copy saw them. <paramref name="before"/> changes the copy ahead of the write (a
+    /// seat given back); <paramref name="after"/> with its answer (a room made, a seat taken), and a restore sent
+    /// in between ran without it: the next heartbeat writes the copy back again. A failure leaves the outcome
+    /// unknown, which the next heartbeat mends the same way.
     /// </summary>
-    async Task<RedisResult> Write(string script, params RedisValue[] args)
+    async Task<RedisResult> Write(string script, RedisValue[] args, Action? before = null, Action<RedisResult>? after = null)
     {
-        int before = restores;
         try
         {
-            var r = await cluster.EvalAsync(script, args).ConfigureAwait(false);
-            if (restores != before) restore = true;
+            Task<RedisResult> sent;
+            int restoresAtSend;
+            lock (gate)
+            {
+                before?.Invoke();
+                restoresAtSend = restores;
+                sent = cluster.EvalAsync(script, args);
+            }
+            var r = await sent.ConfigureAwait(false);
+            lock (gate)
+            {
+                after?.Invoke(r);
+                if (restores != restoresAtSend) restore = true;
+            }
             return r;
         }
         catch { restore = true; throw; }
@@ -68,33 +82,45 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     public async Task<bool> TryCreateAsync(string name, byte maxPlayers, bool visible, bool open)
     {
-        var r = await Write(DirectoryScripts.Create, name, Node, (int)maxPlayers, Bit(visible), Bit(open)).ConfigureAwait(false);
-        if ((long)r == 0) return false;
-        lock (gate) owned[name] = new RoomListing { Name = name, PlayerCount = 1, MaxPlayers = maxPlayers, IsVisible = visible, IsOpen = open };
-        return true;
+        var r = await Write(DirectoryScripts.Create, [name, Node, (int)maxPlayers, Bit(visible), Bit(open)], after: r =>
+        {
+            if ((long)r == 1) owned[name] = new RoomListing { Name = name, PlayerCount = 1, MaxPlayers = maxPlayers, IsVisible = visible, IsOpen = open };
+        }).ConfigureAwait(false);
+        return (long)r == 1;
     }
 
     public async Task<SeatClaim> TryClaimSeatAsync(string name)
     {
-        var r = (RedisResult[])(await Write(DirectoryScripts.Claim, name, Node).ConfigureAwait(false))!;
-        var claim = (long)r[0] switch { 1 => SeatClaim.Claimed, 2 => SeatClaim.Full, 3 => SeatClaim.Closed, _ => SeatClaim.NotFound };
-        if (claim == SeatClaim.Claimed)
-            lock (gate) if (owned.TryGetValue(name, out var room)) room.PlayerCount = (int)r[1];
-        return claim;
+        // Counted up here rather than copied from Redis' answer: a seat given back meanwhile is already off the copy.
+        var r = (RedisResult[])(await Write(DirectoryScripts.Claim, [name, Node], after: r =>
+        {
+            if ((long)((RedisResult[])r!)[0] == 1 && owned.TryGetValue(name, out var room)) room.PlayerCount++;
+        }).ConfigureAwait(false))!;
+        return (long)r[0] switch { 1 => SeatClaim.Claimed, 2 => SeatClaim.Full, 3 => SeatClaim.Closed, _ => SeatClaim.NotFound };
     }
 
     public async Task ReleaseSeatAsync(string name)
     {
         // The copy is right whatever Redis says; a failed write is mended by the restore.
-        lock (gate) if (owned.TryGetValue(name, out var room) && --room.PlayerCount <= 0) owned.Remove(name);
-        try { await Write(DirectoryScripts.Release, name, Node).ConfigureAwait(false); }
+        try
+        {
+            await Write(DirectoryScripts.Release, [name, Node], before: () =>
+            {
+                if (owned.TryGetValue(name, out var room) && --room.PlayerCount <= 0) owned.Remove(name);
+            }).ConfigureAwait(false);
+        }
         catch (Exception e) when (e is RedisException or TimeoutException) { }
     }
 
     public async Task SetFlagsAsync(string name, bool visible, bool open)
     {
-        lock (gate) if (owned.TryGetValue(name, out var room)) (room.IsVisible, room.IsOpen) = (visible, open);
-        try { await Write(DirectoryScripts.Flags, name, Node, Bit(visible), Bit(open)).ConfigureAwait(false); }
+        try
+        {
+            await Write(DirectoryScripts.Flags, [name, Node, Bit(visible), Bit(open)], before: () =>
+            {
+                if (owned.TryGetValue(name, out var room)) (room.IsVisible, room.IsOpen) = (visible, open);
+            }).ConfigureAwait(false);
+        }
         catch (Exception e) when (e is RedisException or TimeoutException) { }
     }
 
@@ -140,25 +166,52 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         return (clusterRooms, Math.Max(clusterPlayers, localPlayers));
     }
 
-    /// <summary>One heartbeat, on the heartbeat's own thread: refresh this node, sweep dead ones, and write this node's rooms back if Redis lost them.</summary>
+    /// <summary>
+    /// One heartbeat, on the heartbeat's own thread: refresh this node, sweep dead ones, and write this node's rooms
+    /// back if Redis lost them. A heartbeat that got no answer may still have run, late, after this node's key had
+    /// expired (a stalled Redis expires every node at once), and swept this node's rooms with it: so the copy goes
+    /// back with the next heartbeat that answers, and the lobby checks its whole list.
+    /// </summary>
     internal void Beat(string address, int expiryMs)
     {
-        var r = (RedisResult[])cluster.Eval(DirectoryScripts.Heartbeat, Node, address, localPlayers, expiryMs)!;
+        RedisResult[] r;
+        try { r = (RedisResult[])cluster.Eval(DirectoryScripts.Heartbeat, Node, address, localPlayers, expiryMs)!; }
+        catch
+        {
+            restore = true;
+            resyncBeats = 3;
+            throw;
+        }
         clusterRooms = (int)r[1];
         clusterPlayers = (int)r[2];
         otherNodes = r.Skip(3).Select(x => (string)x!).Where(a => a.Length > 0).ToArray();
         if (resyncBeats > 0) { resyncBeats--; Changed?.Invoke(""); }
         if ((long)r[0] == 1 && !restore) return;
-        List<RedisValue> args;
+        Task<RedisResult> sent;
         lock (gate)
         {
             restore = false;
             restores++;
-            args = [Node];
+            var args = new List<RedisValue> { Node };
             foreach (var room in owned.Values)
                 args.AddRange([room.Name, room.PlayerCount, (int)room.MaxPlayers, Bit(room.IsVisible), Bit(room.IsOpen)]);
+            // Sent under the gate, so every write sent before it runs before it in Redis and every later one after.
+            sent = cluster.EvalAsync(DirectoryScripts.Restore, [.. args]);
         }
-        try { cluster.Eval(DirectoryScripts.Restore, [.. args]); }
-        catch { restore = true; throw; }
+        bool answered;
+        try
+        {
+            // Bounded by the client's own timeout; the heartbeat thread has nothing else to do meanwhile.
+            answered = sent.Wait(settings.RedisTimeoutMs + 1000);
+        }
+        catch (AggregateException e)
+        {
+            restore = true;
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException ?? e);
+            throw;
+        }
+        if (answered) return;
+        restore = true;
+        throw new TimeoutException("The directory's restore got no answer.");
     }
 }

@@ -78,6 +78,7 @@ internal sealed class ServerServices : IDisposable
     public void Tick()
     {
         Rooms.Tick();
+        Directory.TellNodes(Sessions.Live);
         Lobby.Tick();
         Metrics.SetConnections(Sessions.LiveCount);
         Metrics.SetWaiting(Sessions.DetachedCount);

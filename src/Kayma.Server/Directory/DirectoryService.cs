@@ -56,6 +56,24 @@ internal sealed class DirectoryService(ServerSettings settings, ILogger log, Ser
         outbox.Send(s, new RoomRefused { Operation = op, Code = RoomErrorCodes.BadRequest, Message = "The room directory is unavailable; try again shortly." });
     }
 
+    /// <summary>The other nodes as this node's players last heard them.</summary>
+    readonly HashSet<string> toldNodes = [];
+
+    /// <summary>
+    /// A player hears the cluster's nodes at connect; a node that joins or leaves later would be news to it only
+    /// when its own node is lost, too late: it could try only the nodes of its connect. So each change goes to
+    /// every player again, as the same message it had at connect.
+    /// </summary>
+    public void TellNodes(IEnumerable<Session> players)
+    {
+        if (cluster == null || toldNodes.SetEquals(directory.OtherNodes)) return;
+        toldNodes.Clear();
+        toldNodes.UnionWith(directory.OtherNodes);
+        string[] nodes = [cluster.PublicAddress, .. toldNodes];
+        foreach (var s in players)
+            if (s.ResumeToken.Length > 0) outbox.Send(s, new SessionStarted { ResumeToken = s.ResumeToken, Nodes = nodes });
+    }
+
     /// <summary>The cluster's rooms and players for /metrics, from the directory's cache.</summary>
     public void Report(int localPlayers)
     {

@@ -36,11 +36,16 @@ sealed class LobbyNet : IDisposable
 
     /// <param name="relayed">Every game reaches the server through a relay of its own, <see cref="Relays"/>.</param>
     /// <param name="tune">Changes each game's client settings (timeouts) before it connects.</param>
-    public LobbyNet(bool relayed, Action<ServiceSettings>? tune, params string[] nicknames)
+    public LobbyNet(bool relayed, Action<ServiceSettings>? tune, params string[] nicknames) : this(relayed, tune, null, nicknames) { }
+
+    /// <param name="tuneServer">Changes the server's settings (its timeout, the sessions' grace) before it starts.</param>
+    public LobbyNet(bool relayed, Action<ServiceSettings>? tune, Action<ServerSettings>? tuneServer, params string[] nicknames)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var serverLog = new DelegateLogger((level, text) => { lock (serverLines) serverLines.Add((level, text)); }, Microsoft.Extensions.Logging.LogLevel.Warning);
-        server = EmbeddedServer.Start(IPAddress.Loopback, 0, logger: serverLog);
+        var settings = new ServerSettings { TransportThreads = 1 };
+        tuneServer?.Invoke(settings);
+        server = EmbeddedServer.Start(IPAddress.Loopback, 0, settings, serverLog);
         Server = server.Server;
         Log.AddSink(sink);
         foreach (var name in nicknames)

@@ -136,4 +136,40 @@ public class RosterTests
         // Hidden with the room menu, the rows would otherwise stay until the next join.
         Assert.Equal(0, content.ChildCount);
     }
+
+    [Fact]
+    public void Rows_follow_their_players_when_the_room_made_again_numbers_them_anew()
+    {
+        // The server forgets a lost session at once, so each client comes back without it and rejoins by name.
+        using var net = new LobbyNet(relayed: true, s => { s.DisconnectTimeoutMs = 1500; }, s => { s.DisconnectTimeoutMs = 1500; s.ResumeGraceSeconds = 0; }, "Ayla", "Bora");
+        var (a, b) = (net[0], net[1]);
+        net.Until(() => a.InLobby && b.InLobby, "both in the lobby");
+        a.Do(() => { a.Lobby!.odaismial("Drifters"); a.Lobby.maksimumoyuncusayısıal("4"); a.Lobby.odayıkurbutonu(); });
+        net.Until(() => b.RoomRows.Contains("Drifters"), "listed");
+        b.Do(() => b.Lobby!.odayakatılfonksiyonu("Drifters"));
+        net.Until(() => a.Rows.Count == 2 && b.Rows.Count == 2, "both in the room");
+        int aylaBefore = a.Client.LocalPlayer.Number;
+
+        net.Relays[0].Blocked = net.Relays[1].Blocked = true;
+        net.Until(() => net.Server.Metrics.Rooms == 0, "the server let both sessions and the room go");
+        // Bora makes the room again first, so the two swap numbers.
+        net.Relays[1].Blocked = false;
+        net.Until(() => b.Client is { IsReconnecting: false, InRoom: true } && b.Rows.Count == 1, "Bora alone in the room made again");
+        net.Relays[0].Blocked = false;
+        net.Until(() => a.Client is { IsReconnecting: false, InRoom: true } && a.Client.PlayerList.Count == 2 && b.Rows.Count == 2, "Ayla back beside Bora");
+        Assert.NotEqual(aylaBefore, a.Client.LocalPlayer.Number);
+
+        // Ayla's rows are keyed by the numbers as they are now, each on the player it shows.
+        var keyed = a.Do(() => a.Lobby!.oyunculistesikayıt!.ToDictionary(x => x.Key, x => x.Value.GetComponent<oyunculistesi>()!.Player!.NickName));
+        Assert.Equal(a.Client.PlayerList.ToDictionary(p => p.Number, p => p.NickName), keyed);
+        Assert.Equal(2, a.Rows.Count);
+        // Bora hosts the room he made: the marker moved on Ayla's roster.
+        net.Until(() => RowOf(a, "Bora").odayöneticisiyazısı!.SceneObject.ActiveSelf, "Bora's host marker on Ayla's roster");
+        Assert.False(RowOf(a, "Ayla").odayöneticisiyazısı!.SceneObject.ActiveSelf);
+
+        // Bora's ready reaches Bora's row, not the row that held his number before.
+        ReadyButton(RowOf(b, "Bora")).Press();
+        net.Until(() => RowOf(a, "Bora").oyuncuhazıryazısı!.Enabled, "Bora's indicator on Ayla's roster");
+        Assert.Equal("READY", Caption(RowOf(a, "Ayla")));
+    }
 }
