@@ -13,6 +13,7 @@ public sealed class ControlsHelp : Script
 {
     public const string ObjectName = "kontrolyardımı";
     public const string Title = "KONTROLLER (F1)", KeyboardTitle = "KLAVYE", PadTitle = "GAMEPAD", PauseName = "DURAKLAT", FullscreenName = "TAM EKRAN";
+    public const string FullscreenKeys = "F11 / ALT+ENTER";
     public const string LeftStick = "SOL ÇUBUK", RightTrigger = "SAĞ TETİK", LeftTrigger = "SOL TETİK";
 
     // The help's own words; every other cell is a key's or a button's name.
@@ -52,8 +53,8 @@ public sealed class ControlsHelp : Script
         int i = 0;
         foreach (var a in DriveKeys.All)
             help.rows.Add((a, Row(back.Transform, "satır" + i, -160 - 52 * i++, ControlsPanel.ActionNames[(int)a], "", PadOf(a))));
-        Row(back.Transform, "duraklat", -160 - 52 * i++, PauseName, "Escape", "START");
-        Row(back.Transform, "tamekran", -160 - 52 * i, FullscreenName, "F11 / Alt+Enter", "—");
+        Row(back.Transform, "duraklat", -160 - 52 * i++, PauseName, "", "START").Say(Texts.KeyNames.Of(Key.Escape));
+        Row(back.Transform, "tamekran", -160 - 52 * i, FullscreenName, "", "—").Say(FullscreenKeys);
         back.SceneObject.SetActive(false);
     }
 
@@ -87,9 +88,8 @@ public sealed class ControlsHelp : Script
         if (!panel.ActiveSelf) return;
         foreach (var (action, keys) in rows)
         {
-            var names = new List<string> { PlayerSettings.KeyOf(action).ToString() };
-            names.AddRange(DriveKeys.FixedKeysOf(action).Where(k => !Keys.IsGamepad(k)).Select(k => k.ToString()));
-            keys.Text = string.Join(" / ", names);
+            Key[] bound = [PlayerSettings.KeyOf(action), .. DriveKeys.FixedKeysOf(action).Where(k => !Keys.IsGamepad(k))];
+            keys.Say("{0}", new Texts.KeyNames.Joined(bound));
         }
     }
 }
