@@ -47,7 +47,7 @@ public static class TurkishTexts
         ["A ROOM NAMED \"{0}\" ALREADY EXISTS !"] = "\"{0}\" ADLI BİR ODA ZATEN VAR !",
 
         // The chat panel.
-        ["CHAT"] = "SOHBET",
+        ["C\nH\nA\nT"] = "S\nO\nH\nB\nE\nT",
         ["SEND"] = "GÖNDER",
         ["Say something..."] = "Bir şey yaz...",
         ["GLOBAL CHAT"] = "GENEL SOHBET",

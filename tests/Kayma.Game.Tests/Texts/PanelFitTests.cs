@@ -83,6 +83,26 @@ public sealed class PanelFitTests
         AssertFits(game.Engine, "Canvas/liste");
     }
 
+    [Theory]
+    [InlineData("tr")]
+    [InlineData("en")]
+    public void The_chat_tabs_word_keeps_its_size_in_both_languages(string language)
+    {
+        using var game = new Support.GameFixture();
+        game.Store.SetString("dil", language);
+        game.Engine.Ui = new UiSystem(game.Engine);
+        game.Load("sohbet", ctx =>
+        {
+            var canvas = UiFactory.Canvas(ctx.Engine, "Canvas");
+            Scenes.Lobby.ChatPanel.Build(canvas.Transform);
+        });
+        Kayma.Game.Texts.Language.Apply(game.Engine);
+        game.Frames(2);
+        var tab = game.Engine.FindPath("Canvas/sohbetpaneli/sohbetaçkapatbutonu/Text")!.GetComponent<TextLabel>()!;
+        Assert.Equal(language == "tr" ? 'S' : 'C', tab.Text[0]);
+        Assert.Equal(1f, tab.DrawnScale());
+    }
+
     static void Show(Engine engine, string path)
     {
         for (var t = engine.FindPath(path)!.Transform; t.Parent is not null; t = t.Parent) t.SceneObject.SetActive(true);

@@ -14,6 +14,7 @@ public static class ChatPanel
 {
     public const string OpenClip = "sohbet arkaplanı animasyonu aç", CloseClip = "sohbet arkaplanı animasyonu kapat";
     public const string InGameSuffix = " oyun içi";
+    public const string TabCaption = "C\nH\nA\nT";
     // In a match the panel stays above the right-hand pedals and the boost button.
     static readonly Vector2 LobbySize = new(660, 880), InGameSize = new(560, 460);
 
@@ -35,7 +36,8 @@ public static class ChatPanel
         var chat = panel.SceneObject.AddComponent(new sohbet());
         chat.sohbetarkaplanı_animasyonu = anim;
 
-        var tab = LobbyLook.Button(panel.Transform, "sohbetaçkapatbutonu", "CHAT", LobbyLook.TopLeft, new Vector2(80, 220), new Vector2(8, -16), UiTheme.Secondary);
+        // The tab is tall and narrow: its word runs down it a letter a line, so "SOHBET" keeps the size of "CHAT".
+        var tab = LobbyLook.Button(panel.Transform, "sohbetaçkapatbutonu", TabCaption, LobbyLook.TopLeft, new Vector2(80, 220), new Vector2(8, -16), UiTheme.Secondary);
         tab.GetComponentInChildren<TextLabel>()!.FontSize = 26;
         tab.OnClick += inGame ? chat.oyuniçi_sohbetiaç_kapat : chat.sohbetiaç_kapat;
         var caption = UiFactory.Label(panel.Transform, "sohbetkanalismi", "", 34, TextAlignment.Left);
