@@ -37,6 +37,22 @@ public sealed class PanelFitTests
         AssertFits(m.Engine, "Canvas/" + panel);
     }
 
+    [Theory]
+    [InlineData("tr")]
+    [InlineData("en")]
+    public void The_top_bar_fits_long_balances_clear_of_its_buttons(string language)
+    {
+        using var m = new MenuFixture(s =>
+        {
+            s.SetString("oyuncuismi", "Deniz");
+            s.SetString("dil", language);
+            s.SetFloat("driftskoru", 12345.6f);
+            s.SetFloat("para", 1234567f);
+        });
+        m.Frames(3);
+        AssertFits(m.Engine, "Canvas/üstbar");
+    }
+
     [Fact]
     public void The_garage_fits_its_texts_in_English()
     {
