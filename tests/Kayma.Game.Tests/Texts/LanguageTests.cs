@@ -32,6 +32,15 @@ public sealed partial class LanguageTests
     }
 
     [Fact]
+    public void Every_text_the_house_ads_show_has_both_languages()
+    {
+        var texts = Kayma.Platform.Ads.HousePromo.Slides.SelectMany(s => new[] { s.Title, s.Line })
+            .Concat(Kayma.Platform.Ads.HousePromo.Banners.SelectMany(b => new[] { b.Title, b.Line }))
+            .Append("REWARD EARNED").Append("click, Enter or Esc to go back");
+        Assert.DoesNotContain(texts, t => TextCoverage.HasWords(t) && !Language.Has(t));
+    }
+
+    [Fact]
     public void Every_key_name_the_controls_show_has_both_languages_and_none_is_the_window_librarys()
     {
         var keys = Enum.GetValues<Kayma.Platform.Input.Key>().Where(k => k != Kayma.Platform.Input.Key.None && !Kayma.Platform.Input.Keys.IsGamepad(k));
