@@ -73,10 +73,12 @@ public sealed class ControlsHelp : Script
             l.Rect.Place(new Vector2(0f, 0.5f), new Vector2(w, 50), new Vector2(x, 0));
             return l;
         }
-        var actionCell = Cell("eylem", action, 20, 400);
+        var actionCell = Cell("eylem", action, 20, 330);
         actionCell.Say(action);
-        var k = Cell("tuşlar", keys, 430, 320);
-        Cell("gamepad", pad, 760, 240);
+        // English key names are long ("LEFT SHIFT / RIGHT SHIFT"), and a rebound key may be longer still.
+        var k = Cell("tuşlar", keys, 360, 400);
+        k.ShrinkToFit = true;
+        Cell("gamepad", pad, 770, 220);
         return k;
     }
 

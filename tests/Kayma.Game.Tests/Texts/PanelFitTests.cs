@@ -53,6 +53,17 @@ public sealed class PanelFitTests
         AssertFits(m.Engine, "Canvas/üstbar");
     }
 
+    [Theory]
+    [InlineData("tr")]
+    [InlineData("en")]
+    public void The_F1_help_fits_the_keys_as_bound_in_both_languages(string language)
+    {
+        using var rig = new MapRig(ui: true, store: s => s.SetString("dil", language));
+        rig.Input.KeyPress(Kayma.Platform.Input.Key.F1);
+        rig.Game.Frames(3);
+        AssertFits(rig.Engine, Scenes.ControlsHelp.ObjectName + "/panel");
+    }
+
     [Fact]
     public void The_garage_fits_its_texts_in_English()
     {
