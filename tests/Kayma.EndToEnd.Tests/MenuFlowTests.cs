@@ -31,7 +31,8 @@ public class MenuFlowTests
         Assert.Equal(1, game.SavedInt("kaliteayarıkaydet"));
         Assert.Equal(("text", (object)"Gülşen"), game.Saved("oyuncuismi"));
         var dump = File.ReadAllText(Path.Combine(game.DataDir, "dump.json"));
-        Assert.Contains("\"text\": \"2,000\"", dump);
+        // Money in the separators of the language (Turkish here), not of the machine's culture.
+        Assert.Contains("\"text\": \"2.000\"", dump);
         Assert.Contains("\"text\": \"Gülşen\"", dump);
     }
 

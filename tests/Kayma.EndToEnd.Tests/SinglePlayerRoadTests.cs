@@ -50,4 +50,14 @@ public class SinglePlayerRoadTests
         Assert.True(code == 0, err);
         Assert.Equal(storedFlag, game.SavedInt("duraklatbutonabasılsı"));
     }
+
+    [Fact]
+    public void The_pause_button_takes_a_click_as_the_first_step_on_a_map()
+    {
+        using var game = new GameProcess();
+        Assert.Equal(0, game.RunHeadless("wait 0.5", "quit").Code);
+        var (code, _, err) = game.Run(["--headless", "--seed", "3", "--scene", "oyunsahnesi1"], "click Canvas/butonlar/duraklat", "frames 2", "quit");
+        Assert.True(code == 0, err);
+        Assert.Equal(1, game.SavedInt("duraklatbutonabasılsı"));
+    }
 }

@@ -97,6 +97,9 @@ public sealed partial class sohbet : Script, IChatListener
 
     public void oyuniçi_sohbetiaç_kapat() => Toggle("sohbet arkaplanı animasyonu aç oyun içi", "sohbet arkaplanı animasyonu kapat oyun içi");
 
+    /// <summary>True while the panel is slid out (or sliding out).</summary>
+    public bool Açık => !sohbetanimasyonkontrolü;
+
     void Toggle(string open, string close)
     {
         sohbetarkaplanı_animasyonu?.Play(sohbetanimasyonkontrolü ? open : close);

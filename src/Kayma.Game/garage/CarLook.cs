@@ -28,11 +28,11 @@ public readonly record struct CarLook(int Paint, int Rim, int RimColor, float He
     {
         var f = Factory(car);
         return new(
-            StoredValue.Int(StoreKeys.AraçRenk(car), f.Paint, Rgb.Valid),
-            StoredValue.Int(StoreKeys.AraçJant(car), f.Rim, v => v >= 0 && v < CarModels.RimDesigns),
-            StoredValue.Int(StoreKeys.AraçJantRenk(car), f.RimColor, Rgb.Valid),
+            StoredValue.Int(StoreKeys.AraçRenk(car), f.Paint, 0, Rgb.Max),
+            StoredValue.Int(StoreKeys.AraçJant(car), f.Rim, 0, CarModels.RimDesigns - 1),
+            StoredValue.Int(StoreKeys.AraçJantRenk(car), f.RimColor, 0, Rgb.Max),
             StoredValue.Float(StoreKeys.AraçYükseklik(car), f.Height, LowestCm, HighestCm),
-            StoredValue.Int(StoreKeys.AraçŞerit(car), f.Stripe ? 1 : 0, v => v is 0 or 1) == 1);
+            StoredValue.Int(StoreKeys.AraçŞerit(car), f.Stripe ? 1 : 0, 0, 1) == 1);
     }
 
     public void Save(int car)

@@ -37,8 +37,8 @@ public readonly record struct CarTuningValues(float Power, float Steering, int D
     public static CarTuningValues Load(int car, CarTuningValues factory) => new(
         StoredValue.Float(StoreKeys.AraçGüç(car), factory.Power, MinPower, MaxPower),
         StoredValue.Float(StoreKeys.AraçDireksiyon(car), factory.Steering, MinSteering, MaxSteering),
-        StoredValue.Int(StoreKeys.AraçÇekiş(car), factory.DriveTrain, v => v is >= 1 and <= 3),
-        StoredValue.Int(StoreKeys.AraçVites(car), factory.Gearbox, v => v is 1 or 2));
+        StoredValue.Int(StoreKeys.AraçÇekiş(car), factory.DriveTrain, 1, 3),
+        StoredValue.Int(StoreKeys.AraçVites(car), factory.Gearbox, 1, 2));
 
     /// <summary>Stores what differs from the factory values and forgets what matches them.</summary>
     public void Save(int car, CarTuningValues factory)

@@ -5,7 +5,9 @@ namespace Kayma.Game.Garage;
 /// <summary>Colours as the save keeps them: 0xRRGGBB in an int.</summary>
 public static class Rgb
 {
-    public static bool Valid(int rgb) => rgb is >= 0 and <= 0xFFFFFF;
+    public const int Max = 0xFFFFFF;
+
+    public static bool Valid(int rgb) => rgb is >= 0 and <= Max;
 
     public static int Of(Vector4 c)
     {

@@ -5,29 +5,19 @@ using Kayma.Platform.Store;
 namespace Kayma.Game.Garage;
 
 /// <summary>
-/// Reads a car's stored key with its range: a missing key is the car's default; a value out of range (or of
-/// another kind) is logged, removed, and read as the default, so the car keeps following its factory value.
+/// Reads a car's stored key as a setting with its range: a missing key is the car's default; a value out of range
+/// (or of another kind) is logged, removed, and read as the default, so the car keeps following its factory value.
 /// </summary>
 static class StoredValue
 {
-    public static int Int(string key, int fallback, Func<int, bool> valid)
-    {
-        if (!StoredSettings.HasKey(key)) return fallback;
-        if (StoredSettings.TryGetInt(key, out int v) && valid(v)) return v;
-        return Replaced(key, fallback.ToString(CultureInfo.InvariantCulture), fallback);
-    }
+    const string Doc = "a car's kept value";
 
-    public static float Float(string key, float fallback, float min, float max)
-    {
-        if (!StoredSettings.HasKey(key)) return fallback;
-        if (StoredSettings.TryGetFloat(key, out float v) && v >= min && v <= max) return v;
-        return Replaced(key, fallback.ToString(CultureInfo.InvariantCulture), fallback);
-    }
+    public static int Int(string key, int fallback, int min, int max) =>
+        new IntSetting(key, fallback, Doc, min, max).Read(Engine.Current.Store, fallback, Replaced);
 
-    static T Replaced<T>(string key, string shown, T fallback)
-    {
-        Log.Warning($"The stored \"{key}\" is out of range; the car's default {shown} is used.");
-        StoredSettings.DeleteKey(key);
-        return fallback;
-    }
+    public static float Float(string key, float fallback, float min, float max) =>
+        new FloatSetting(key, fallback, Doc, min, max).Read(Engine.Current.Store, fallback, Replaced);
+
+    static void Replaced<T>(string key, T fallback) where T : IFormattable =>
+        Log.Warning($"The stored \"{key}\" is out of range; the car's default {fallback.ToString(null, CultureInfo.InvariantCulture)} is used.");
 }

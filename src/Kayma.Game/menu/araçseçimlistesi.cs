@@ -14,11 +14,11 @@ namespace Kayma.Game.Menu;
 public sealed class araçseçimlistesi : Script
 {
     public const string CarTag = "araç";
-    static readonly (float Price, string Text, string Key)[] Prices =
+    static readonly (float Price, string Key)[] Prices =
     [
-        (0f, "", ""),
-        (15345f, "15.345", StoreKeys.Araç1SatınAlındı),
-        (36450f, "36.450", StoreKeys.Araç2SatınAlındı),
+        (0f, ""),
+        (15345f, StoreKeys.Araç1SatınAlındı),
+        (36450f, StoreKeys.Araç2SatınAlındı),
     ];
 
     araçdöndürme? araçdöndürmesınıfı;
@@ -93,7 +93,7 @@ public sealed class araçseçimlistesi : Script
         }
         else
         {
-            if (seçilenaraç is 1 or 2) Scenes.Toast.Show(GameTexts.NotEnoughMoney(Prices[seçilenaraç].Text));
+            if (seçilenaraç is 1 or 2) Scenes.Toast.Show(GameTexts.NotEnoughMoney(Prices[seçilenaraç].Price));
             return;
         }
         para = Balance.After(para, price);
@@ -122,7 +122,8 @@ public sealed class araçseçimlistesi : Script
             return;
         }
         satınalbutonu?.SetActive(true);
-        if (araçfiyatyazısı is not null) araçfiyatyazısı.Text = Prices[seçilenaraç].Text;
+        // Written as the wallet writes money, and again after a change of language.
+        araçfiyatyazısı?.Say("{0}", new NumberText.MoneyAmount(Prices[seçilenaraç].Price));
         if (satınalbutonukilitli is not null)
             satınalbutonukilitli.Color = Balance.Covers(para, Prices[seçilenaraç].Price) ? kilitaçıkrenk : kilitkapalırenk;
     }

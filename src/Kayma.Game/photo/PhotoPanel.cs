@@ -23,10 +23,15 @@ public sealed class PhotoPanel
         title.Rect.Place(new Vector2(0f, 1f), new Vector2(500, 50), new Vector2(30, -20));
         var values = UiFactory.Label(box.Transform, "ayarlar", "", 28, TextAlignment.Left);
         values.Rect.Place(new Vector2(0f, 1f), new Vector2(500, 290), new Vector2(30, -75));
-        var help = UiFactory.Label(canvas.Transform, "tuşlar", GameTexts.PhotoHelp, 24);
+        // On a strip of the values' box: dim words straight on a sunlit ground or a puff of smoke could not be read.
+        var strip = UiFactory.Image(canvas.Transform, "tuşşeridi", new Vector4(0.06f, 0.08f, 0.13f, 0.6f), 20);
+        strip.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1560, 48), new Vector2(0, 20));
+        var help = UiFactory.Label(strip.Transform, "tuşlar", GameTexts.PhotoHelp, 24);
         help.Color = UiTheme.TextDim;
-        help.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1860, 40), new Vector2(0, 24));
+        help.ShrinkToFit = true;
+        help.Rect.Stretch(20, 0, 20, 0);
         var message = UiFactory.Label(canvas.Transform, "mesaj", "", 28);
+        message.ShadowColor = new Vector4(0, 0, 0, 0.8f);
         message.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1800, 44), new Vector2(0, 80));
         canvas.SceneObject.SetActive(false);
         return new PhotoPanel { Root = canvas.SceneObject, Values = values, Message = message };

@@ -15,8 +15,23 @@ public static class NumberText
     /// <summary>The plain conversion: at most seven significant digits, no trailing zeros.</summary>
     public static string Plain(float x) => x.ToString("G7", CultureInfo.CurrentCulture);
 
-    /// <summary>Money: plain below 10 (so 9.5 stays 9.5 and 0 stays 0), grouped from 10 on.</summary>
-    public static string Money(float x) => x >= 0f && x < 10f ? Plain(x) : Grouped(x);
+    /// <summary>
+    /// Money: plain below 10 (so 9.5 stays 9.5 and 0 stays 0), grouped from 10 on, in the separators of the language
+    /// in use rather than the machine's, so a price and the wallet read alike ("15.345" in Turkish, "15,345" in English).
+    /// </summary>
+    public static string Money(float x) => x >= 0f && x < 10f ? x.ToString("G7", MoneyFormat) : x.ToString("0,0", MoneyFormat);
+
+    /// <summary>An amount of money for a label's blank: it formats again when the language changes.</summary>
+    public readonly struct MoneyAmount(float value)
+    {
+        public override string ToString() => Money(value);
+    }
+
+    static readonly NumberFormatInfo TurkishMoney = new() { NumberGroupSeparator = ".", NumberDecimalSeparator = "," },
+        EnglishMoney = new() { NumberGroupSeparator = ",", NumberDecimalSeparator = "." };
+
+    static NumberFormatInfo MoneyFormat =>
+        Platform.Engine.Engine.HasCurrent && PlayerSettings.Language == Texts.Language.English ? EnglishMoney : TurkishMoney;
 
     /// <summary>Fuel: "0.0" followed by "L".</summary>
     public static string Fuel(float litres) => OneDecimal(litres) + "L";
@@ -30,8 +45,8 @@ public static class NumberText
     public static bool Points(float x, Span<char> to, out int written) => x.TryFormat(to, out written, "#,0", CultureInfo.CurrentCulture);
 
     public static bool Money(float x, Span<char> to, out int written) => x >= 0f && x < 10f
-        ? x.TryFormat(to, out written, "G7", CultureInfo.CurrentCulture)
-        : x.TryFormat(to, out written, "0,0", CultureInfo.CurrentCulture);
+        ? x.TryFormat(to, out written, "G7", MoneyFormat)
+        : x.TryFormat(to, out written, "0,0", MoneyFormat);
 
     public static bool Fuel(float litres, Span<char> to, out int written)
     {
@@ -61,6 +76,7 @@ public sealed class CachedNumberText(NumberFormatter format)
     }
 
     int lastBits = BitConverter.SingleToInt32Bits(float.NaN);
+    int lastTexts;
     string text = "";
     bool has;
 
@@ -79,8 +95,11 @@ public sealed class CachedNumberText(NumberFormatter format)
     public string For(float value)
     {
         int bits = BitConverter.SingleToInt32Bits(value);
-        if (has && bits == lastBits) return text;
+        // A change of language may change the separators.
+        int texts = UiTexts.Current?.Version ?? 0;
+        if (has && bits == lastBits && texts == lastTexts) return text;
         lastBits = bits;
+        lastTexts = texts;
         has = true;
         Span<char> buffer = stackalloc char[64];
         if (!format(value, buffer, out int n)) return text = value.ToString(System.Globalization.CultureInfo.CurrentCulture);

@@ -13,6 +13,7 @@ public sealed class ControlsHelp : Script
 {
     public const string ObjectName = "kontrolyardımı";
     public const string Title = "KONTROLLER (F1)", KeyboardTitle = "KLAVYE", PadTitle = "GAMEPAD", PauseName = "DURAKLAT", FullscreenName = "TAM EKRAN";
+    public const string FullscreenKeys = "F11 / ALT+ENTER";
     public const string LeftStick = "SOL ÇUBUK", RightTrigger = "SAĞ TETİK", LeftTrigger = "SOL TETİK";
 
     // The help's own words; every other cell is a key's or a button's name.
@@ -52,8 +53,8 @@ public sealed class ControlsHelp : Script
         int i = 0;
         foreach (var a in DriveKeys.All)
             help.rows.Add((a, Row(back.Transform, "satır" + i, -160 - 52 * i++, ControlsPanel.ActionNames[(int)a], "", PadOf(a))));
-        Row(back.Transform, "duraklat", -160 - 52 * i++, PauseName, "Escape", "START");
-        Row(back.Transform, "tamekran", -160 - 52 * i, FullscreenName, "F11 / Alt+Enter", "—");
+        Row(back.Transform, "duraklat", -160 - 52 * i++, PauseName, "", "START").Say(Texts.KeyNames.Of(Key.Escape));
+        Row(back.Transform, "tamekran", -160 - 52 * i, FullscreenName, "", "—").Say(FullscreenKeys);
         back.SceneObject.SetActive(false);
     }
 
@@ -72,10 +73,12 @@ public sealed class ControlsHelp : Script
             l.Rect.Place(new Vector2(0f, 0.5f), new Vector2(w, 50), new Vector2(x, 0));
             return l;
         }
-        var actionCell = Cell("eylem", action, 20, 400);
+        var actionCell = Cell("eylem", action, 20, 330);
         actionCell.Say(action);
-        var k = Cell("tuşlar", keys, 430, 320);
-        Cell("gamepad", pad, 760, 240);
+        // English key names are long ("LEFT SHIFT / RIGHT SHIFT"), and a rebound key may be longer still.
+        var k = Cell("tuşlar", keys, 360, 400);
+        k.ShrinkToFit = true;
+        Cell("gamepad", pad, 770, 220);
         return k;
     }
 
@@ -87,9 +90,8 @@ public sealed class ControlsHelp : Script
         if (!panel.ActiveSelf) return;
         foreach (var (action, keys) in rows)
         {
-            var names = new List<string> { PlayerSettings.KeyOf(action).ToString() };
-            names.AddRange(DriveKeys.FixedKeysOf(action).Where(k => !Keys.IsGamepad(k)).Select(k => k.ToString()));
-            keys.Text = string.Join(" / ", names);
+            Key[] bound = [PlayerSettings.KeyOf(action), .. DriveKeys.FixedKeysOf(action).Where(k => !Keys.IsGamepad(k))];
+            keys.Say("{0}", new Texts.KeyNames.Joined(bound));
         }
     }
 }

@@ -57,7 +57,7 @@ public static class LobbyScene
         lobby.odakurmaekranı = LobbyScreens.Create(back.Transform, lobby);
         ctx.Progress(0.5f);
         LobbyBoard.Build(back.Transform);
-        ChatPanel.Build(back.Transform);
+        var chat = ChatPanel.Build(back.Transform);
         // Under the buttons that leave: a request that gets no answer must not shut the way out.
         lobby.yüklemeekranı = LoadingPanel(back.Transform);
         var mainMenu = LobbyLook.Button(back.Transform, "anamenüyedönbutonu", "MAIN MENU", LobbyLook.BottomLeft, new Vector2(340, 90), new Vector2(60, 40), UiTheme.Secondary);
@@ -73,7 +73,7 @@ public static class LobbyScene
         lobby.odamenüsü.SetActive(false);
         lobby.odakurmaekranı.SetActive(false);
         onlineMenu.SceneObject.SetActive(false);
-        BackKey.Hook(engine, canvas.SceneObject, () => Back(lobby));
+        BackKey.Hook(engine, canvas.SceneObject, () => Back(lobby, chat));
         ctx.Progress(1f);
     }
 
@@ -104,8 +104,14 @@ public static class LobbyScene
     }
 
     /// <summary>Esc or the pad's B: out of a room or a panel to the main options; from there to the main menu.</summary>
-    static void Back(ağabağlan lobby)
+    static void Back(ağabağlan lobby, Chat.sohbet chat)
     {
+        // The chat slid over the lobby closes first: Esc in it left the lobby altogether.
+        if (chat.Açık)
+        {
+            chat.sohbetiaç_kapat();
+            return;
+        }
         // While a request is under way the panel waits for its answer; with no connection there is none to wait for.
         if (lobby.yüklemeekranı is { ActiveSelf: true } && lobby.IsOnline) return;
         bool inPanel = lobby.odamenüsü!.ActiveSelf || lobby.odaaramaekranı!.ActiveSelf || lobby.odakurmaekranı!.ActiveSelf;

@@ -13,9 +13,8 @@ public static class GameTexts
 {
     // Refusals, shown as a toast.
     public static string NotEnoughDrift(float price) => Fill(NotEnoughDriftText, Amount(price));
-    public static string NotEnoughMoney(float price) => NotEnoughMoney(Amount(price));
-    /// <summary>With the price written as its card shows it (a car's "15.345").</summary>
-    public static string NotEnoughMoney(string price) => Fill(NotEnoughMoneyText, price);
+    /// <summary>The price written as money is everywhere (a car's "15.345").</summary>
+    public static string NotEnoughMoney(float price) => Fill(NotEnoughMoneyText, Progress.NumberText.Money(price));
     public const string NoVideoYet = "REKLAM HENÜZ HAZIR DEĞİL, BİRAZ SONRA DENE";
     public const string NameInvisibleCharacters = "İsimde görünmeyen karakterler olamaz.";
     public static string NameTooLong(int max) => Fill(NameTooLongText, max);
@@ -72,8 +71,8 @@ public static class GameTexts
     public const string GarageClose = "KAPAT";
     public static readonly string[] RimNames = ["KLASİK", "YILDIZ", "İNCE", "KAPAK"];
     /// <summary>A price beside a garage item, and the apply button's total.</summary>
-    public static string GaragePrice(float price) => price > 0f ? Amount(price) : GarageFree;
-    public static string GarageApplyFor(float price) => price > 0f ? Fill(GarageApplyForText, Amount(price)) : UiTexts.Of(GarageApply);
+    public static string GaragePrice(float price) => price > 0f ? Progress.NumberText.Money(price) : GarageFree;
+    public static string GarageApplyFor(float price) => price > 0f ? Fill(GarageApplyForText, Progress.NumberText.Money(price)) : UiTexts.Of(GarageApply);
     const string GarageApplyForText = "UYGULA  •  {0}";
     /// <summary>The ride height against the car as built: "+2 cm", "0 cm", "-3 cm".</summary>
     public static string RideHeight(float cm) => cm > 0f ? $"+{Amount(cm)} cm" : cm < 0f ? $"{Amount(cm)} cm" : "0 cm";
@@ -156,6 +155,6 @@ public static class GameTexts
     public const string BackToMainMenu = "ANA MENÜ";
     public const string Reconnecting = "RECONNECTING...";
 
-    // Prices as the offer cards show them: whole numbers without grouping.
+    // Amounts that are not money (drift score, centimetres): whole numbers without grouping.
     static string Amount(float price) => price.ToString("0", CultureInfo.InvariantCulture);
 }

@@ -47,7 +47,7 @@ public static class TurkishTexts
         ["A ROOM NAMED \"{0}\" ALREADY EXISTS !"] = "\"{0}\" ADLI BİR ODA ZATEN VAR !",
 
         // The chat panel.
-        ["CHAT"] = "SOHBET",
+        ["C\nH\nA\nT"] = "S\nO\nH\nB\nE\nT",
         ["SEND"] = "GÖNDER",
         ["Say something..."] = "Bir şey yaz...",
         ["GLOBAL CHAT"] = "GENEL SOHBET",
@@ -62,5 +62,26 @@ public static class TurkishTexts
 
         // A lost connection.
         ["RECONNECTING..."] = "YENİDEN BAĞLANILIYOR...",
+
+        // The house ads (the platform's ads): the video's slides, the banners, the reward and the banner's page.
+        ["drift. earn. repeat."] = "kay. kazan. tekrarla.",
+        ["POLICE CAR"] = "POLİS ARABASI",
+        ["lights, siren and a V8"] = "tepe lambası, siren ve V8",
+        ["OLD CAR"] = "ESKİ ARABA",
+        ["a classic that slides for ever"] = "hiç durmadan kayan bir klasik",
+        ["RALLY CAR"] = "RALLİ ARABASI",
+        ["all-wheel drive, all the way sideways"] = "dört çeker, baştan sona yan yan",
+        ["MAP 1"] = "HARİTA 1",
+        ["a wide open lot to learn the slide"] = "kaymayı öğrenmek için geniş bir alan",
+        ["MAP 2"] = "HARİTA 2",
+        ["tight corners between the walls"] = "duvarların arasında dar virajlar",
+        ["MAP 3"] = "HARİTA 3",
+        ["dirt, dust and long drifts"] = "toprak, toz ve uzun driftler",
+        ["race friends online in KAYMA"] = "KAYMA'da arkadaşlarınla çevrim içi yarış",
+        ["drift to earn money"] = "drift yap, para kazan",
+        ["in the showroom now"] = "şimdi galeride",
+        ["rooms and chat"] = "odalar ve sohbet",
+        ["REWARD EARNED"] = "ÖDÜL KAZANILDI",
+        ["click, Enter or Esc to go back"] = "geri dönmek için tıkla, Enter ya da Esc",
     };
 }

@@ -35,8 +35,9 @@ sealed class AdBannerScreenView : AdView
         var c = banner.Creative;
         card.Color = c.Background with { W = 1f };
         title.Color = c.Accent;
-        title.Text = c.Title;
-        line.Text = c.Line;
+        // The house ads' words are texts of the game's lookup, shown in the language in use.
+        title.Say(c.Title);
+        line.Say(c.Line);
         car.Paint(c.Accent);
     }
 }

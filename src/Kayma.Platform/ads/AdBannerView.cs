@@ -39,8 +39,9 @@ sealed class AdBannerView : AdView
         back.Color = c.Background;
         accent.Color = c.Accent;
         title.Color = c.Accent;
-        title.Text = c.Title;
-        line.Text = c.Line;
+        // The house ads' words are texts of the game's lookup, shown in the language in use.
+        title.Say(c.Title);
+        line.Say(c.Line);
         car.Paint(c.Accent);
         car.Place(new(0.86f, 0.45f), new Vector2(0f, Hop(realTime)));
     }

@@ -30,8 +30,9 @@ sealed partial class AdVideoView
         // Titles slide in at the start of each slide.
         float ease = 1f - MathF.Pow(1f - Math.Clamp(phase * 4f, 0f, 1f), 3f);
         titles.AnchoredPosition = new Vector2((ease - 1f) * 1400f, 0f);
-        title.Text = slide.Title;
-        line.Text = slide.Line;
+        // Said again only when the slide changes: a steady frame makes no garbage.
+        if (title.Key != slide.Title) title.Say(slide.Title);
+        if (line.Key != slide.Line) line.Say(slide.Line);
 
         progress.FillAmount = video.Progress;
         // The ring's edge warms from white to orange as the seconds run out.

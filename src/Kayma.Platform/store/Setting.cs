@@ -14,7 +14,24 @@ public abstract class Setting<T>(string key, T fallback, string doc)
 
     public abstract bool Allows(T value);
 
-    public T Read(Store? store) => store is not null && TryRead(store, out var v) && Allows(v) ? v : Default;
+    public T Read(Store? store) => Read(store, Default);
+
+    /// <summary>
+    /// Reads with a default of the caller's (a car's own value, where one key shape serves several cars). With
+    /// <paramref name="cleanUp"/>, a stored value this setting does not allow is removed first and reported to it
+    /// with the default read in its place; without, it is left as it is.
+    /// </summary>
+    public T Read(Store? store, T fallback, Action<string, T>? cleanUp = null)
+    {
+        if (store is null || !store.HasKey(Key)) return fallback;
+        if (TryRead(store, out var v) && Allows(v)) return v;
+        if (cleanUp is not null)
+        {
+            store.DeleteKey(Key);
+            cleanUp(Key, fallback);
+        }
+        return fallback;
+    }
 
     public void Write(Store? store, T value)
     {

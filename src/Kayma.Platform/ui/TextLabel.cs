@@ -154,6 +154,13 @@ public sealed class TextLabel : UiElement
         return widest;
     }
 
+    /// <summary>The share of its font size the text is drawn at in the box of the last layout: below 1 when shrunk to fit.</summary>
+    public float DrawnScale()
+    {
+        float full = FontSize * Rect.PixelScale;
+        return full > 0f ? SizeIn(Rect.Box, Rect.PixelScale) / full : 1f;
+    }
+
     internal override void Draw(UiPainter p, in UiNode node)
     {
         var chars = Chars;

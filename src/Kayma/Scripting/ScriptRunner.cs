@@ -13,12 +13,16 @@ public sealed class ScriptRunner
     readonly IScriptInput input;
     readonly IEnumerator<bool> steps;
     bool afterAwait;
+    // A scene just loaded (the one a script starts on, or one a step led to) fades its controls in and starts its
+    // scripts during its first frames: a press then waits for its control as after an await.
+    bool sceneFresh = true, settleFirst;
 
     public ScriptRunner(Engine engine, IScriptInput input, IReadOnlyList<ScriptStep> script)
     {
         this.engine = engine;
         this.input = input;
         steps = Run(script).GetEnumerator();
+        engine.Scenes.Loaded += _ => sceneFresh = true;
     }
 
     public string? Failure { get; private set; }
@@ -48,6 +52,8 @@ public sealed class ScriptRunner
         foreach (var step in script)
         {
             Log.Info($"script {step}");
+            settleFirst = afterAwait || sceneFresh;
+            sceneFresh = false;
             foreach (var frame in Perform(step)) yield return frame;
             afterAwait = step.Kind == StepKind.Await;
             if (QuitAsked) yield break;
@@ -90,7 +96,7 @@ public sealed class ScriptRunner
                 break;
             case StepKind.Click:
             {
-                if (afterAwait)
+                if (settleFirst)
                     foreach (var f in UntilSettled(step)) yield return f;
                 var at = CenterOf(step);
                 input.PointerMove(at);
@@ -102,6 +108,8 @@ public sealed class ScriptRunner
             }
             case StepKind.Hold:
             {
+                if (settleFirst)
+                    foreach (var f in UntilSettled(step)) yield return f;
                 var at = CenterOf(step);
                 input.PointerMove(at);
                 input.PointerDown(at);
@@ -160,8 +168,9 @@ public sealed class ScriptRunner
     }
 
     // What an await has just seen appear may not take a press yet: its scripts start later in that frame, a
-    // button turns interactable once they have, a panel still slides or grows into place. A click right after an
-    // await waits, for at most two seconds of wall-clock time, until its control sits still under the pointer.
+    // button turns interactable once they have, a panel still slides or grows into place, a scene's controls fade
+    // in. A click or hold right after an await or a scene's load waits, for at most two seconds of wall-clock time,
+    // until its control sits still under the pointer.
     const double SettleSeconds = 2;
 
     IEnumerable<bool> UntilSettled(ScriptStep step)

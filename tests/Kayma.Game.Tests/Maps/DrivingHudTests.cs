@@ -171,6 +171,24 @@ public class DrivingHudTests
     }
 
     [Fact]
+    public void In_a_match_the_open_chat_leaves_every_touch_control_and_button_uncovered()
+    {
+        using var rig = new MapRig(ui: true, online: true, store: s => s.SetInt("dokunmatikdüğmeler", 1));
+        rig.Seconds(0.5f);
+        rig.Camera.sohbetpaneli!.GetComponent<Kayma.Game.Chat.sohbet>()!.oyuniçi_sohbetiaç_kapat();
+        rig.Seconds(1f);
+        var ui = (UiSystem)rig.Engine.Ui!;
+        var chat = rig.Engine.FindPath("Canvas/sohbetpaneli")!.GetComponent<UiRect>()!.Box;
+        foreach (var path in new[] { "pedallar/gaz", "pedallar/fren", "pedallar/elfreni", "pedallar/nitro", "butonlar/duraklat", "butonlar/kamera" })
+        {
+            var control = rig.Engine.FindPath("Canvas/" + path)!;
+            var box = control.GetComponent<UiRect>()!.Box;
+            Assert.True(chat.Intersect(box) is not { Width: > 0.5f, Height: > 0.5f }, $"the open chat covers {path}");
+            Assert.Equal(control.Name, ui.HitTest(box.Center)?.SceneObject.Name);
+        }
+    }
+
+    [Fact]
     public void The_pause_overlay_covers_the_filming_button()
     {
         using var rig = new MapRig(ui: true);

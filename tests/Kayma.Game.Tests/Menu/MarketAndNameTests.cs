@@ -1,3 +1,4 @@
+using Kayma.Platform.Input;
 using Kayma.Game.Menu;
 using Kayma.Platform.Ui;
 
@@ -24,6 +25,25 @@ public class MarketAndNameTests
         buy();
         Assert.Equal((driftAfter, moneyAfter, fuelAfter), (m.Store.GetFloat("driftskoru"), m.Store.GetFloat("para"), m.Store.GetFloat("yakıtkayıt")));
         if (log is not null) Assert.True(m.Game.LogLines.Contains(log));
+    }
+
+    [Fact]
+    public void A_name_typed_as_the_panel_shows_goes_into_its_field_at_the_first_start_and_after_change()
+    {
+        using var m = new MenuFixture();
+        var panel = m.Object("Canvas/oyuncuismigirişekranı");
+        Assert.True(panel.ActiveSelf);
+        m.Input.Type("Ece");
+        m.Frames(1);
+        m.Input.KeyPress(Key.Enter);
+        m.Frames(2);
+        Assert.Equal(("Ece", false), (m.Store.GetString("oyuncuismi"), panel.ActiveSelf));
+
+        m.Menu.oyuncuismideğiştirayarı();
+        m.Frames(1);
+        m.Input.Type("n");
+        m.Frames(1);
+        Assert.Equal("Ecen", m.Store.GetString("oyuncuismi"));
     }
 
     [Fact]

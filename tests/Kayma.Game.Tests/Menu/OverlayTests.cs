@@ -29,7 +29,12 @@ public sealed class OverlayTests
         rig.Game.Frames(2);
         string Cell(string path) => rig.Engine.FindPath(ControlsHelp.ObjectName + "/panel/" + path)!.GetComponent<TextLabel>()!.Text;
         int boost = (int)DriveAction.Boost;
-        Assert.Equal(("NİTRO", "B / RightShift", "RB"), (Cell($"satır{boost}/eylem"), Cell($"satır{boost}/tuşlar"), Cell($"satır{boost}/gamepad")));
+        // A player's names for the keys, not the window library's ("RightShift"), in the language in use.
+        Assert.Equal(("NİTRO", "B / SAĞ SHIFT", "RB"), (Cell($"satır{boost}/eylem"), Cell($"satır{boost}/tuşlar"), Cell($"satır{boost}/gamepad")));
+        Assert.Equal("ESC", Cell("duraklat/tuşlar"));
+        PlayerSettings.Language = "en";
+        rig.Game.Frames(1);
+        Assert.Equal(("BOOST", "B / RIGHT SHIFT"), (Cell($"satır{boost}/eylem"), Cell($"satır{boost}/tuşlar")));
     }
 
     [Fact]

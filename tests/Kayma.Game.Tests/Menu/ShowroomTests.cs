@@ -35,6 +35,26 @@ public class ShowroomTests
     }
 
     [Fact]
+    public void Prices_and_the_wallet_write_money_alike_in_each_language_and_follow_a_change_of_it()
+    {
+        using var m = WithMoney(14655f);
+        m.List.sonrakiaraç();
+        m.Frames(1);
+        string Text(string path) => m.Object("Canvas/" + path).GetComponent<TextLabel>()!.Text;
+        (string, string, string) Shown() => (Text("üstbar/para/değer"), Text("satınalbutonu/araçfiyatyazısı"),
+            Text("dönüşümekranı/panel/üçüncüdönüşümbutonu/miktar"));
+        Assert.Equal(("14.655", "15.345", "+2.500"), Shown());
+        m.List.satınal();
+        Assert.Equal("YETERLİ PARAN YOK: 15.345 GEREKLİ", Kayma.Game.Scenes.Toast.Current!.Showing);
+
+        Kayma.Game.Progress.PlayerSettings.Language = "en";
+        m.Frames(1);
+        Assert.Equal(("14,655", "15,345", "+2,500"), Shown());
+        m.List.satınal();
+        Assert.Equal("NOT ENOUGH MONEY: 15,345 NEEDED", Kayma.Game.Scenes.Toast.Current!.Showing);
+    }
+
+    [Fact]
     public void Stepping_onto_an_owned_car_makes_it_the_car_in_use()
     {
         using var m = WithMoney(0f, s => s.SetInt("araç1satınalındı", 1));

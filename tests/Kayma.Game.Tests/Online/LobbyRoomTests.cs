@@ -206,6 +206,22 @@ public class LobbyRoomTests
     }
 
     [Fact]
+    public void Back_closes_the_open_chat_first_and_leaves_the_lobby_only_after()
+    {
+        using var net = new LobbyNet("Ayla");
+        var g = net[0];
+        net.Until(() => g.InLobby, "in the lobby");
+        g.Do(() => g.Chat!.sohbetiaç_kapat());
+        g.Frame();
+        g.Input.KeyPress(Platform.Input.Key.Escape);
+        g.Frame();
+        g.Frame();
+        Assert.Equal((false, Scenes.LobbyScene.Name), (g.Do(() => g.Chat!.Açık), g.Scene));
+        g.Input.KeyPress(Platform.Input.Key.Escape);
+        net.Until(() => g.Scene == GameSetup.MenuScene, "menu");
+    }
+
+    [Fact]
     public void With_no_server_the_lobby_logs_the_loss_and_back_still_reaches_the_menu()
     {
         using var net = new LobbyNet();

@@ -52,7 +52,7 @@ public class WalletTests
         Assert.Equal(1, s.GetInt("kaliteayarıkaydet"));
         Assert.Equal([1, 1, 1], new[] { s.GetInt("ilkaliteayarıver"), s.GetInt("ilkoyunparasıver"), s.GetInt("ilkoyunyakıtıver") });
         Assert.True(w.Game.LogLines.Contains("ilkaliteayarıver1"));
-        Assert.Equal(("1,000", "0.0", "10.0L"), (w.Money.Text, w.Drift.Text, w.Fuel.Text));
+        Assert.Equal(("1.000", "0.0", "10.0L"), (w.Money.Text, w.Drift.Text, w.Fuel.Text));
         Assert.True(w.NamePanel.ActiveSelf);
         Assert.Equal("scene text", w.Name.Text);
 
@@ -128,16 +128,20 @@ public class WalletTests
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
 
+    // Separators of the language, whatever the machine's culture (the fixture's is the invariant one).
     [Theory]
-    [InlineData(9.5f, "9.5")]
-    [InlineData(0f, "0")]
-    [InlineData(10f, "10")]
-    [InlineData(1000f, "1,000")]
-    [InlineData(1234567f, "1,234,567")]
-    [InlineData(15.6f, "16")]
-    public void Money_shows_plain_below_ten_and_grouped_from_ten(float money, string text)
+    [InlineData("tr", 9.5f, "9,5")]
+    [InlineData("en", 9.5f, "9.5")]
+    [InlineData("tr", 0f, "0")]
+    [InlineData("tr", 10f, "10")]
+    [InlineData("tr", 1000f, "1.000")]
+    [InlineData("en", 1000f, "1,000")]
+    [InlineData("tr", 1234567f, "1.234.567")]
+    [InlineData("en", 1234567f, "1,234,567")]
+    [InlineData("en", 15.6f, "16")]
+    public void Money_shows_plain_below_ten_and_grouped_from_ten(string language, float money, string text)
     {
-        using var w = new Wallet();
+        using var w = new Wallet(s => s.SetString("dil", language));
         w.Game.Store.SetFloat("para", money);
         w.Game.Frames(1);
         Assert.Equal(text, w.Money.Text);

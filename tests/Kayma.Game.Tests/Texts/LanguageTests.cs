@@ -32,6 +32,25 @@ public sealed partial class LanguageTests
     }
 
     [Fact]
+    public void Every_text_the_house_ads_show_has_both_languages()
+    {
+        var texts = Kayma.Platform.Ads.HousePromo.Slides.SelectMany(s => new[] { s.Title, s.Line })
+            .Concat(Kayma.Platform.Ads.HousePromo.Banners.SelectMany(b => new[] { b.Title, b.Line }))
+            .Append("REWARD EARNED").Append("click, Enter or Esc to go back");
+        Assert.DoesNotContain(texts, t => TextCoverage.HasWords(t) && !Language.Has(t));
+    }
+
+    [Fact]
+    public void Every_key_name_the_controls_show_has_both_languages_and_none_is_the_window_librarys()
+    {
+        var keys = Enum.GetValues<Kayma.Platform.Input.Key>().Where(k => k != Kayma.Platform.Input.Key.None && !Kayma.Platform.Input.Keys.IsGamepad(k));
+        var names = keys.Select(KeyNames.Of).ToList();
+        Assert.DoesNotContain(names, n => TextCoverage.HasWords(n) && !Language.Has(n));
+        Assert.DoesNotContain("LeftShift", names);
+        Assert.Equal(names.Count, names.Distinct().Count());
+    }
+
+    [Fact]
     public void A_translation_keeps_its_texts_blanks_and_no_text_is_in_both_tables()
     {
         foreach (var (key, said) in EnglishTexts.Table.Concat(TurkishTexts.Table))

@@ -37,6 +37,33 @@ public sealed class PanelFitTests
         AssertFits(m.Engine, "Canvas/" + panel);
     }
 
+    [Theory]
+    [InlineData("tr")]
+    [InlineData("en")]
+    public void The_top_bar_fits_long_balances_clear_of_its_buttons(string language)
+    {
+        using var m = new MenuFixture(s =>
+        {
+            s.SetString("oyuncuismi", "Deniz");
+            s.SetString("dil", language);
+            s.SetFloat("driftskoru", 12345.6f);
+            s.SetFloat("para", 1234567f);
+        });
+        m.Frames(3);
+        AssertFits(m.Engine, "Canvas/üstbar");
+    }
+
+    [Theory]
+    [InlineData("tr")]
+    [InlineData("en")]
+    public void The_F1_help_fits_the_keys_as_bound_in_both_languages(string language)
+    {
+        using var rig = new MapRig(ui: true, store: s => s.SetString("dil", language));
+        rig.Input.KeyPress(Kayma.Platform.Input.Key.F1);
+        rig.Game.Frames(3);
+        AssertFits(rig.Engine, Scenes.ControlsHelp.ObjectName + "/panel");
+    }
+
     [Fact]
     public void The_garage_fits_its_texts_in_English()
     {
@@ -81,6 +108,26 @@ public sealed class PanelFitTests
         });
         game.Frames(2);
         AssertFits(game.Engine, "Canvas/liste");
+    }
+
+    [Theory]
+    [InlineData("tr")]
+    [InlineData("en")]
+    public void The_chat_tabs_word_keeps_its_size_in_both_languages(string language)
+    {
+        using var game = new Support.GameFixture();
+        game.Store.SetString("dil", language);
+        game.Engine.Ui = new UiSystem(game.Engine);
+        game.Load("sohbet", ctx =>
+        {
+            var canvas = UiFactory.Canvas(ctx.Engine, "Canvas");
+            Scenes.Lobby.ChatPanel.Build(canvas.Transform);
+        });
+        Kayma.Game.Texts.Language.Apply(game.Engine);
+        game.Frames(2);
+        var tab = game.Engine.FindPath("Canvas/sohbetpaneli/sohbetaçkapatbutonu/Text")!.GetComponent<TextLabel>()!;
+        Assert.Equal(language == "tr" ? 'S' : 'C', tab.Text[0]);
+        Assert.Equal(1f, tab.DrawnScale());
     }
 
     static void Show(Engine engine, string path)

@@ -19,6 +19,8 @@ static partial class TextCoverage
             yield return (Path(f.SceneObject), f.Placeholder);
     }
 
+    public static bool HasWords(string text) => Words().IsMatch(text);
+
     /// <summary>Keys with words in them (three letters in a row) that neither table holds.</summary>
     public static List<string> Untranslated(Engine engine) =>
         [.. KeysOf(engine).Where(e => Words().IsMatch(e.Key) && !Language.Has(e.Key)).Select(e => $"{e.Where}: \"{e.Key}\"").Distinct()];

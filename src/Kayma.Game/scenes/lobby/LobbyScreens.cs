@@ -44,13 +44,14 @@ static class LobbyScreens
         var panel = LobbyLook.Screen(parent, "odakurmaekranı", "CREATE A ROOM");
         var nameCaption = UiFactory.Label(panel.Transform, "odaismiyazısı", "Room name", 30, TextAlignment.Left);
         nameCaption.Color = UiTheme.TextDim;
-        nameCaption.Rect.Place(LobbyLook.Center, new Vector2(700, 40), new Vector2(0, 190));
+        // Each caption clear above its field: they sat on the fields' top edges.
+        nameCaption.Rect.Place(LobbyLook.Center, new Vector2(700, 40), new Vector2(0, 200));
         var name = UiFactory.InputField(panel.Transform, "odaismigirişi", "My drift room");
         name.CharacterLimit = 32;
         name.Rect.Place(LobbyLook.Center, new Vector2(700, 90), new Vector2(0, 130));
         var maxCaption = UiFactory.Label(panel.Transform, "maksimumoyuncuyazısı", "Maximum players (1 to 4)", 30, TextAlignment.Left);
         maxCaption.Color = UiTheme.TextDim;
-        maxCaption.Rect.Place(LobbyLook.Center, new Vector2(700, 40), new Vector2(0, 40));
+        maxCaption.Rect.Place(LobbyLook.Center, new Vector2(700, 40), new Vector2(0, 50));
         var max = UiFactory.InputField(panel.Transform, "maksimumoyuncugirişi", "1 - 4");
         max.CharacterLimit = 3;
         max.Rect.Place(LobbyLook.Center, new Vector2(700, 90), new Vector2(0, -20));

@@ -32,7 +32,7 @@ static class ExchangePanel
         {
             var (name, cost, gain) = Tiers[i];
             MenuUi.Card(panel.Transform, name, (i - 1) * 360, UiTheme.Accent with { W = 0.35f + 0.2f * i }, IconTextures.Coin, WalletBar.Coin,
-                $"+{gain:#,0}", WalletBar.Coin, "PARA", PriceInDrift, WalletBar.DriftBlue, presses[i], cost);
+                "+{0}", WalletBar.Coin, "PARA", PriceInDrift, WalletBar.DriftBlue, presses[i], cost, new NumberText.MoneyAmount(gain));
         }
 
         var close = UiFactory.Button(panel.Transform, "kapatbutonu", "KAPAT", UiTheme.Secondary);

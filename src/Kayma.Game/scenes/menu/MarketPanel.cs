@@ -18,7 +18,7 @@ static class MarketPanel
         hint.Rect.Place(MenuUi.Top, new Vector2(1000, 50), new Vector2(0, -140));
 
         Offer(panel.Transform, "kırmızıyakıtbutonu", -360, UiTheme.Rgb(0xff4d4d), $"+{anamenümarket.RedLitres:0} L", ExchangePanel.PriceInDrift, market.kırmızıyakıtsatınal, $"{anamenümarket.RedPrice:0}");
-        Offer(panel.Transform, "sarıyakıtbutonu", 0, UiTheme.Rgb(0xffc83d), $"+{anamenümarket.YellowLitres:0} L", "{0} PARA", market.sarıyakıtsatınal, $"{anamenümarket.YellowPrice:0}");
+        Offer(panel.Transform, "sarıyakıtbutonu", 0, UiTheme.Rgb(0xffc83d), $"+{anamenümarket.YellowLitres:0} L", "{0} PARA", market.sarıyakıtsatınal, new NumberText.MoneyAmount(anamenümarket.YellowPrice));
         var green = Offer(panel.Transform, "yeşilyakıtbutonu", 360, UiTheme.Rgb(0x4cd964), "YAKINDA", "SATIŞTA DEĞİL", market.yeşilyakıtsatınal);
         green.Interactable = false;
 
@@ -30,6 +30,6 @@ static class MarketPanel
         return root;
     }
 
-    static Button Offer(Transform panel, string name, float x, Vector4 color, string amount, string price, Action buy, string? priceAmount = null) =>
+    static Button Offer(Transform panel, string name, float x, Vector4 color, string amount, string price, Action buy, object? priceAmount = null) =>
         MenuUi.Card(panel, name, x, color with { W = 0.6f }, IconTextures.Fuel, color, amount, color, null, price, UiTheme.Text, buy, priceAmount);
 }

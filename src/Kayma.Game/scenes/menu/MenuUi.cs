@@ -27,7 +27,7 @@ static class MenuUi
 
     /// <summary>An offer card: a button with an icon, a big amount, an optional unit line, and its price along the bottom.</summary>
     public static Button Card(Transform panel, string name, float x, Vector4 outline, Platform.Render.Texture icon, Vector4 iconColor,
-        string amount, Vector4 amountColor, string? unit, string price, Vector4 priceColor, Action press, object? priceAmount = null)
+        string amount, Vector4 amountColor, string? unit, string price, Vector4 priceColor, Action press, object? priceAmount = null, object? amountValue = null)
     {
         var card = UiFactory.Button(panel, name, price, UiTheme.PanelLight);
         card.Rect.Place(Center, new Vector2(330, 330), new Vector2(x, -10));
@@ -47,6 +47,7 @@ static class MenuUi
         big.Bold = true;
         big.Color = amountColor;
         big.Rect.Place(Center, new Vector2(300, 70), new Vector2(0, unit is null ? -10 : 8));
+        if (amountValue is not null) big.Say(amount, amountValue);
         if (unit is not null)
         {
             var u = UiFactory.Label(card.Transform, "birim", unit, 26);

@@ -23,6 +23,8 @@ static class NameEntryPanel
         field.CharacterLimit = PlayerName.MaxLength + 1;
         field.Rect.Place(MenuUi.Center, new Vector2(700, 90), new Vector2(0, -20));
         var entry = field.SceneObject.AddComponent<oyuncuismigiriş>();
+        // Typing goes straight into the field when the panel shows: at the first start a typed name went nowhere.
+        Settings.SettingsUi.OnShown(root, field.BeginEdit);
 
         var warning = UiFactory.Label(panel.Transform, "uyarıyazısı", "", 28);
         warning.Color = UiTheme.Rgb(0xff6b5a);

@@ -52,8 +52,9 @@ static class WalletBar
 
         var (_, fuelIcon, fuel) = MenuUi.Chip(bar.Transform, "yakıt", new Vector2(-40, 0), 240, IconTextures.Fuel, wallet.yeşilrenk);
         var (_, _, money) = MenuUi.Chip(bar.Transform, "para", new Vector2(-305, 0), 300, IconTextures.Coin, Coin);
-        var (driftChip, _, drift) = MenuUi.Chip(bar.Transform, "drift", new Vector2(-630, 0), 340, IconTextures.Drift, DriftBlue);
-        drift.Rect.Stretch(86, 0, 84, 0);
+        // The value stops short of the exchange button at the chip's right end (64 wide, 40 in): a long score ran under it.
+        var (driftChip, _, drift) = MenuUi.Chip(bar.Transform, "drift", new Vector2(-630, 0), 370, IconTextures.Drift, DriftBlue);
+        drift.Rect.Stretch(86, 0, 112, 0);
         var plus = UiFactory.Button(driftChip.Transform, "dönüşümbutonu", "+", UiTheme.Accent);
         plus.Rect.Place(new Vector2(1, 0.5f), new Vector2(64, 64), new Vector2(-40, 0));
         plus.GetComponent<Image>()!.CornerRadius = 32;

@@ -35,7 +35,7 @@ public sealed class KeyCapture : Script
         foreach (var (action, _, label) in rows)
         {
             if (action == waiting) label.Say(ControlsPanel.PressAKey);
-            else label.Text = PlayerSettings.KeyOf(action).ToString();
+            else label.Say(Texts.KeyNames.Of(PlayerSettings.KeyOf(action)));
         }
     }
 
