@@ -65,7 +65,7 @@ public sealed partial class RaylibRenderer
         var toCamera = cam.WorldToCamera;
         var sun = world.Sun;
 
-        bool shadows = q.Shadows && cam.DrawShadows && sun is { Shadows: true };
+        bool shadows = q.Shadows && cam.DrawShadows && sun is { Shadows: true } && !RenderProbe.Skips(FrameParts.SunShadows);
         if (shadows && shadowFrame != frameIndex)
         {
             DrawShadowMap(world, cam, sun!, q);
@@ -115,7 +115,7 @@ public sealed partial class RaylibRenderer
         }
         opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Renderer.RegistryIndex.CompareTo(b.Renderer.RegistryIndex));
         for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i], q, shadows);
-        if (cam.Clear == CameraClear.Color && world.Settings.Sky)
+        if (cam.Clear == CameraClear.Color && world.Settings.Sky && !RenderProbe.Skips(FrameParts.Sky))
         {
             Sky.Draw(cam, world.Settings, sun, SoftDot().Id, target.Texture.Width, target.Texture.Height);
             Rlgl.SetMatrixProjection(projection);
