@@ -63,8 +63,19 @@ public static class PassBench
         }
 
         var parts = Parts(engine);
-        var full = new List<(double Game, double Bare)>();
-        var without = parts.Select(_ => new List<(double Game, double Bare)>()).ToList();
+        // What each variant writes: the same on every run, whatever the load.
+        long fullFragments = FragmentCounter.Count(Frame);
+        var fragments = parts.Select(p =>
+        {
+            p.Leave(true);
+            Frame();
+            long n = FragmentCounter.Count(Frame);
+            p.Leave(false);
+            return n;
+        }).ToList();
+        long bareFragments = FragmentCounter.Count(renderer.DrawBareReference);
+        var full = new List<Sample>();
+        var without = parts.Select(_ => new List<Sample>()).ToList();
         var empty = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
@@ -82,30 +93,40 @@ public static class PassBench
         renderer.FrameReuse = true;
 
         double g = Median(full.Select(x => x.Game)), b = Median(full.Select(x => x.Bare));
+        double gc = Median(full.Select(x => x.GameCpu)), bc = Median(full.Select(x => x.BareCpu));
         Console.WriteLine($"{map} q{quality} held still: game {g:0.00} ms, bare {b:0.00} ms, game ÷ bare {Median(full.Select(x => x.Game / x.Bare)):0.00}x, " +
-            $"÷ empty {g / Median(empty):0.00}x; {renderer.DrawCalls} draws, {renderer.DrawnTriangles} triangles, {renderer.GlowTiles} glow tiles; load {Load()}");
+            $"÷ empty {g / Median(empty):0.00}x; processor time a frame (all threads) game {gc:0.00} ms, bare {bc:0.00} ms, {Median(full.Select(x => x.GameCpu / x.BareCpu)):0.00}x; " +
+            $"{renderer.DrawCalls} draws, {renderer.DrawnTriangles} triangles, {renderer.GlowTiles} glow tiles; load {Load()}");
+        Console.WriteLine($"  fragments written a frame: game {fullFragments / 1e6:0.000} M, bare {bareFragments / 1e6:0.000} M");
         foreach (var look in new[] { false, true })
         {
-            Console.WriteLine(look ? "  look steps (÷ bare with the step on → off):" : "  passes (what the frame costs beyond its bare one):");
+            Console.WriteLine(look ? "  look steps: cost, and the frame ÷ its bare with the step on → off (wall clock | processor time | fragments written)"
+                : "  passes: what each costs of the frame beyond its bare one (wall clock | processor time | fragments written)");
             for (int p = 0; p < parts.Count; p++)
             {
                 if (parts[p].Look != look) continue;
                 var w = without[p];
                 double cost = Median(full.Zip(w, (a, o) => a.Game - o.Game));
-                double bareCost = Median(full.Zip(w, (a, o) => a.Bare - o.Bare));
-                Console.WriteLine($"    {parts[p].Name,-34} costs {cost,6:0.00} ms ({cost / Math.Max(0.001, g - b),5:P0} of game − bare, {bareCost,5:0.00} ms of the bare)" +
-                    $"   ÷ bare {Median(full.Select(x => x.Game / x.Bare)):0.00}x → {Median(w.Select(x => x.Game / x.Bare)):0.00}x");
+                double cpu = Median(full.Zip(w, (a, o) => a.GameCpu - o.GameCpu));
+                Console.WriteLine($"    {parts[p].Name,-34} {cost,6:0.00} ms {cost / Math.Max(0.001, g - b),5:P0} | {cpu,6:0.00} ms {cpu / Math.Max(0.001, gc - bc),5:P0} | {(fullFragments - fragments[p]) / 1e6,6:0.000} M fragments" +
+                    $"   ÷ bare {Median(full.Select(x => x.Game / x.Bare)):0.00}x → {Median(w.Select(x => x.Game / x.Bare)):0.00}x | {Median(full.Select(x => x.GameCpu / x.BareCpu)):0.00}x → {Median(w.Select(x => x.GameCpu / x.BareCpu)):0.00}x");
             }
         }
     }
 
-    /// <summary>The frame's p50 and then its bare replay's, over a few frames each.</summary>
-    static (double Game, double Bare) Measure(Action frame, RaylibRenderer renderer)
+    readonly record struct Sample(double Game, double Bare, double GameCpu, double BareCpu);
+
+    /// <summary>The frame's p50 and processor time a frame, then its bare replay's, over a few frames each.</summary>
+    static Sample Measure(Action frame, RaylibRenderer renderer)
     {
         // The first frame after a change compiles or uploads what it needs: not counted.
         frame();
+        double c0 = ProcessorMs();
         double game = Stats(Time(Frames, frame)).p50;
-        return (game, Stats(Time(Frames, renderer.DrawBareReference)).p50);
+        double c1 = ProcessorMs();
+        double bare = Stats(Time(Frames, renderer.DrawBareReference)).p50;
+        double c2 = ProcessorMs();
+        return new Sample(game, bare, (c1 - c0) / Frames, (c2 - c1) / Frames);
     }
 
     static List<Part> Parts(Platform.Engine.Engine engine)

@@ -113,7 +113,9 @@ public sealed partial class RaylibRenderer
                 // test throws away hidden floor pixels before they are shaded.
                 opaque.Add(new Sorted { Renderer = r, Mesh = gm, World = m, Centre = centre, Radius = radius, Distance = Vector3.Distance(centre, camPos) + radius });
         }
-        opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Renderer.RegistryIndex.CompareTo(b.Renderer.RegistryIndex));
+        opaque.Sort(static (a, b) =>
+            a.Renderer.DrawGroup != b.Renderer.DrawGroup ? a.Renderer.DrawGroup.CompareTo(b.Renderer.DrawGroup)
+            : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Renderer.RegistryIndex.CompareTo(b.Renderer.RegistryIndex));
         for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i], q, shadows);
         if (cam.Clear == CameraClear.Color && world.Settings.Sky && !RenderProbe.Skips(FrameParts.Sky))
         {
