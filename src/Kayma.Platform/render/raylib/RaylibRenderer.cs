@@ -89,7 +89,9 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         {
             var cam = cameras[i];
             if (!cam.Enabled || !cam.IsAlive) continue;
+            preparing = cam.TargetTexture is null ? cam : null;
             cam.RaisePreRender();
+            preparing = null;
             if (!cam.Enabled || !cam.IsAlive) continue;
             if (cam.TargetTexture is null && !screenDrawn && cam.Clear != CameraClear.Color) ClearScreenImage();
             if (cam.TargetTexture is null)
