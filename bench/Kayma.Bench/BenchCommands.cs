@@ -92,6 +92,18 @@ static class BenchCommands
         return command;
     }
 
+    public static Command Passes()
+    {
+        var rounds = Count("rounds", 9, "Rounds of every variant of the still picture");
+        var frames = Count("frames", 300, "Drifting frames per series before it (0 leaves the drifting series out)");
+        var map = Text("map", "One map instead of all three");
+        var index = new Argument<int?>("index") { Description = "One quality index instead of 0 and 3", Arity = ArgumentArity.ZeroOrOne };
+        var shots = new Option<string?>("--shots") { Description = "Folder for a screenshot of each still picture" };
+        var command = new Command("passes", "Each map at quality 0 and 3: the frame against its bare one while drifting, then held still with each pass and each look step left out") { rounds, frames, map, index, shots };
+        command.SetAction(p => PassBench.Run(p.GetValue(rounds), p.GetValue(frames), p.GetValue(map), p.GetValue(index), p.GetValue(shots)));
+        return command;
+    }
+
     public static Command Soak()
     {
         var map = new Argument<string>("map") { Description = "Scene name, e.g. oyunsahnesi1" };

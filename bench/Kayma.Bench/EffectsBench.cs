@@ -123,13 +123,14 @@ public static class EffectsBench
                 var with = Measure(engine, frames, mirrors, on: true);
                 var without = Measure(engine, frames, mirrors, on: false);
                 Console.WriteLine($"{scene}, quality index {i} (level {levels[i]}): with reflection p50 {with.p50:0.00} ms p99 {with.p99:0.00} ms, " +
-                    $"without p50 {without.p50:0.00} ms p99 {without.p99:0.00} ms, ratio p50 {with.p50 / without.p50:0.00}x p99 {with.p99 / without.p99:0.00}x");
+                    $"without p50 {without.p50:0.00} ms p99 {without.p99:0.00} ms, ratio p50 {with.p50 / without.p50:0.00}x p99 {with.p99 / without.p99:0.00}x; " +
+                    $"fragments written a frame {with.Fragments / 1e6:0.000} M with it, {without.Fragments / 1e6:0.000} M without; load {Load()}");
             }
         }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
-    static (double p50, double p99) Measure(Engine engine, int frames, List<düzlemselyansıma> mirrors, bool on)
+    static (double p50, double p99, long Fragments) Measure(Engine engine, int frames, List<düzlemselyansıma> mirrors, bool on)
     {
         foreach (var m in mirrors)
         {
@@ -137,7 +138,8 @@ public static class EffectsBench
             if (!on) m.zeminmateryali?.Textures.Remove(düzlemselyansıma.TextureProperty);
         }
         for (int i = 0; i < 30; i++) engine.RunFrame(1f / 60f);
-        return Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
+        var (p50, p99) = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
+        return (p50, p99, FragmentCounter.Count(() => engine.RunFrame(1f / 60f)));
     }
 
 

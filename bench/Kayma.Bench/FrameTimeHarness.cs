@@ -115,9 +115,10 @@ public static class FrameTimeHarness
             var s = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
             raylib.FrameReuse = false;
             var f = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
+            long fragments = FragmentCounter.Count(() => engine.RunFrame(1f / 60f));
             if (shots is not null) renderer.Screenshot(Path.Combine(shots, $"showroom-q{i}.png"));
             Console.WriteLine($"showroom, quality index {i} (level {levels[i]})   p50 {s.p50:0.000} ms ({s.p50 / e.p50:0.00}x)   p99 {s.p99:0.000} ms ({s.p99 / e.p99:0.00}x)"
-                + $"   drawn in full: p50 {f.p50:0.000} ms ({f.p50 / e.p50:0.00}x)   p99 {f.p99:0.000} ms ({f.p99 / e.p99:0.00}x)");
+                + $"   drawn in full: p50 {f.p50:0.000} ms ({f.p50 / e.p50:0.00}x)   p99 {f.p99:0.000} ms ({f.p99 / e.p99:0.00}x), {fragments / 1e6:0.000} M fragments, {raylib.DrawCalls} draws; load {Load()}");
         }
         raylib.FrameReuse = true;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Kayma.Bench;
 
@@ -30,6 +31,28 @@ static class FrameTimer
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct Usage
+    {
+        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
+        // The rest of struct rusage: counters not read here.
+        public long MaxRss, Shared, Data, Stack, MinorFaults, MajorFaults, Swaps, BlocksIn, BlocksOut, Sent, Received, Signals, Voluntary, Involuntary;
+    }
+
+    [DllImport("libc", EntryPoint = "getrusage")]
+    static extern int GetUsage(int who, out Usage usage);
+
+    /// <summary>
+    /// Processor time of every thread of the process so far, in ms (Linux; NaN elsewhere). The software rasterizer's
+    /// threads count too, and time spent waiting for a core on a loaded machine does not: a steadier measure of the
+    /// work a frame asks for than its wall-clock time, when other programs share the machine.
+    /// </summary>
+    public static double ProcessorMs()
+    {
+        if (!OperatingSystem.IsLinux() || GetUsage(0, out var u) != 0) return double.NaN;
+        return (u.UserSeconds + u.SystemSeconds) * 1000.0 + (u.UserMicros + u.SystemMicros) / 1000.0;
     }
 
     /// <summary>The machine's one-minute load average, printed beside every timing.</summary>

@@ -17,7 +17,7 @@ namespace Kayma.Bench;
 /// </summary>
 public static class MapFrameHarness
 {
-    static readonly string[] Maps = ["oyunsahnesi1", "oyunsahnesi2", "oyunsahnesi3"];
+    internal static readonly string[] Maps = ["oyunsahnesi1", "oyunsahnesi2", "oyunsahnesi3"];
 
     public static void Run(int frames, string? shots, bool windowed = true, bool headless = true, string? only = null)
     {
@@ -34,59 +34,72 @@ public static class MapFrameHarness
             foreach (var map in only is null ? Maps : [only])
                 foreach (var index in new[] { 0, 3 })
                 {
-                    store.SetFloat("yakıtkayıt", 10f);
-                    store.SetInt("kaliteayarıkaydet", index);
-                    engine.Scenes.LoadNow(map);
-                    laps.Remove(engine);
-                    int frame = 0;
-                    for (int i = 0; i < 150; i++) { Drive(engine, frame++); engine.RunFrame(1f / 60f); session.AfterFrame(); }
-                    // Bytes are summed inside the frame, so the timer's own arrays do not count; the phase clock
-                    // tells which part of the frame they come from, and the driver and the window's poll are apart.
-                    long bytes = 0, driving = 0, polling = 0;
-                    int maxDraws = 0;
-                    var clock = engine.Clock = new Platform.Engine.FrameClock();
-                    // Game, bare and empty frames in turn, a fifth of the frames each round, so the load of the
-                    // machine falls alike on all three; the bare frame replays the game frame just drawn.
-                    var game = new List<double>(frames);
-                    var bare = new List<double>(frames);
-                    var still = new List<double>(frames);
-                    int bareDraws = 0;
-                    for (int round = 0; round < Rounds; round++)
-                    {
-                        game.AddRange(Time(frames / Rounds, () =>
-                        {
-                            long a0 = GC.GetAllocatedBytesForCurrentThread();
-                            Drive(engine, frame++);
-                            long a1 = GC.GetAllocatedBytesForCurrentThread();
-                            engine.RunFrame(1f / 60f);
-                            long a2 = GC.GetAllocatedBytesForCurrentThread();
-                            session.AfterFrame();
-                            long a3 = GC.GetAllocatedBytesForCurrentThread();
-                            bytes += a3 - a0;
-                            driving += a1 - a0;
-                            polling += a3 - a2;
-                            maxDraws = Math.Max(maxDraws, renderer.DrawCalls);
-                        }));
-                        bareDraws = renderer.RecordedDraws;
-                        bare.AddRange(Time(frames / Rounds, renderer.DrawBareReference));
-                        still.AddRange(Time(frames / Rounds, EmptyFrame));
-                    }
-                    engine.Clock = null;
-                    int measured = game.Count;
-                    var s = Stats([.. game]);
-                    var b = Stats([.. bare]);
-                    var e = Stats([.. still]);
-                    Console.WriteLine($"{map} q{index}  p50 {s.p50:0.000} ms ({s.p50 / empty.p50:0.00}x)  p99 {s.p99:0.000} ms ({s.p99 / empty.p99:0.00}x)  " +
-                        $"draws {renderer.DrawCalls} (max {maxDraws}), {renderer.DrawnVertices} vertices {renderer.DrawnTriangles} triangles  {bytes / (double)measured:0.0} B/frame  RSS {Environment.WorkingSet / 1048576.0:0} MiB");
-                    Console.WriteLine($"  against the bare frame ({bareDraws} draws, default shader, same scale and copy; p50 {b.p50:0.000} ms p99 {b.p99:0.000} ms): " +
-                        $"p50 {s.p50 / b.p50:0.00}x  p99 {s.p99 / b.p99:0.00}x;  interleaved empty frame p50 {e.p50:0.000} ms ({s.p50 / e.p50:0.00}x)  p99 {e.p99:0.000} ms ({s.p99 / e.p99:0.00}x); load {Load()}");
-                    Console.WriteLine("  bytes per frame by phase: " + string.Join(", ", Enum.GetValues<Platform.Engine.FramePhase>()
-                        .Where(p => clock.Bytes[(int)p] > 0).Select(p => $"{p} {clock.BytesPerFrame(p):0.0}").DefaultIfEmpty("none")) +
-                        $"; driver {driving / (double)measured:0.0}, window poll {polling / (double)measured:0.0}");
+                    Driving(session, store, map, index, frames, empty);
                     if (shots is not null) renderer.Screenshot(Path.Combine(shots, $"{map}-q{index}.png"));
                 }
         }
         if (headless) Headless(dataDir + "-h", 3, only);
+    }
+
+    /// <summary>
+    /// One map at one quality index while the driver drifts: game, bare and empty frames interleaved over
+    /// <see cref="Rounds"/> rounds, printed as ratios to the empty frame (<paramref name="empty"/> from the run's start, and
+    /// the interleaved one) and to the bare frame. The game frame's p50 over its bare one's.
+    /// </summary>
+    internal static double Driving(GameSession session, Platform.Store.Store store, string map, int index, int frames, (double p50, double p99) empty)
+    {
+        var engine = session.Engine;
+        var renderer = (RaylibRenderer)engine.Renderer;
+        store.SetFloat("yakıtkayıt", 10f);
+        store.SetInt("kaliteayarıkaydet", index);
+        engine.Scenes.LoadNow(map);
+        laps.Remove(engine);
+        int frame = 0;
+        for (int i = 0; i < 150; i++) { Drive(engine, frame++); engine.RunFrame(1f / 60f); session.AfterFrame(); }
+        // Bytes are summed inside the frame, so the timer's own arrays do not count; the phase clock
+        // tells which part of the frame they come from, and the driver and the window's poll are apart.
+        long bytes = 0, driving = 0, polling = 0;
+        int maxDraws = 0;
+        var clock = engine.Clock = new Platform.Engine.FrameClock();
+        // Game, bare and empty frames in turn, a fifth of the frames each round, so the load of the
+        // machine falls alike on all three; the bare frame replays the game frame just drawn.
+        var game = new List<double>(frames);
+        var bare = new List<double>(frames);
+        var still = new List<double>(frames);
+        int bareDraws = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            game.AddRange(Time(frames / Rounds, () =>
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                Drive(engine, frame++);
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                engine.RunFrame(1f / 60f);
+                long a2 = GC.GetAllocatedBytesForCurrentThread();
+                session.AfterFrame();
+                long a3 = GC.GetAllocatedBytesForCurrentThread();
+                bytes += a3 - a0;
+                driving += a1 - a0;
+                polling += a3 - a2;
+                maxDraws = Math.Max(maxDraws, renderer.DrawCalls);
+            }));
+            bareDraws = renderer.RecordedDraws;
+            bare.AddRange(Time(frames / Rounds, renderer.DrawBareReference));
+            still.AddRange(Time(frames / Rounds, EmptyFrame));
+        }
+        engine.Clock = null;
+        int measured = game.Count;
+        var s = Stats([.. game]);
+        var b = Stats([.. bare]);
+        var e = Stats([.. still]);
+        Console.WriteLine($"{map} q{index}  p50 {s.p50:0.000} ms ({s.p50 / empty.p50:0.00}x)  p99 {s.p99:0.000} ms ({s.p99 / empty.p99:0.00}x)  " +
+            $"draws {renderer.DrawCalls} (max {maxDraws}), {renderer.DrawnVertices} vertices {renderer.DrawnTriangles} triangles  {bytes / (double)measured:0.0} B/frame  RSS {Environment.WorkingSet / 1048576.0:0} MiB");
+        Console.WriteLine($"  against the bare frame ({bareDraws} draws, default shader, same scale and copy; p50 {b.p50:0.000} ms p99 {b.p99:0.000} ms): " +
+            $"p50 {s.p50 / b.p50:0.00}x  p99 {s.p99 / b.p99:0.00}x;  interleaved empty frame p50 {e.p50:0.000} ms ({s.p50 / e.p50:0.00}x)  p99 {e.p99:0.000} ms ({s.p99 / e.p99:0.00}x); load {Load()}");
+        Console.WriteLine("  bytes per frame by phase: " + string.Join(", ", Enum.GetValues<Platform.Engine.FramePhase>()
+            .Where(p => clock.Bytes[(int)p] > 0).Select(p => $"{p} {clock.BytesPerFrame(p):0.0}").DefaultIfEmpty("none")) +
+            $"; driver {driving / (double)measured:0.0}, window poll {polling / (double)measured:0.0}");
+        return s.p50 / b.p50;
     }
 
     /// <summary>

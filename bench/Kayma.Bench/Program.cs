@@ -12,6 +12,7 @@ RootCommand root = new("Kayma's benchmarks. Arguments that name none of these go
     BenchCommands.Cars(),
     BenchCommands.Startup(),
     BenchCommands.Look(),
+    BenchCommands.Passes(),
     BenchCommands.Soak(),
     BenchCommands.Probe(),
     BenchCommands.Alloc(),

@@ -54,6 +54,7 @@ public sealed class WetPatch : Script
             Mesh = combiner.ToMesh(name),
             Material = new Material { Name = name, Shader = ShaderKind.Reflective, Color = new Vector4(0.17f, 0.175f, 0.19f, 1f), Smoothness = 0.95f },
             CastShadows = false,
+            DrawGroup = MeshRenderer.OverlayGroup,
         });
         return o.AddComponent(new WetPatch());
     }

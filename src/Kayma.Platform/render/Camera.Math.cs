@@ -49,6 +49,44 @@ public sealed partial class Camera
     public Ray ViewportPointToRay(Vector2 viewportPoint) =>
         ScreenPointToRay(new Vector2(viewportPoint.X * PixelWidth, viewportPoint.Y * PixelHeight));
 
+    /// <summary>
+    /// Grows <paramref name="lo"/>..<paramref name="hi"/> (viewport units, 0..1 from the bottom left, not clamped)
+    /// by where a box given in an object's space falls on the screen, after cutting off what lies nearer than the
+    /// near plane. False when none of the box lies beyond it.
+    /// </summary>
+    public bool ViewportBounds(Bounds box, in Matrix4x4 localToWorld, in Matrix4x4 worldToCamera, ref Vector2 lo, ref Vector2 hi)
+    {
+        Span<Vector3> corner = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var sign = new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            corner[i] = Vector3.Transform(Vector3.Transform(box.Center + box.Extents * sign, localToWorld), worldToCamera);
+        }
+        float near = NearClip, ty = TanHalfFov, tx = ty * Aspect;
+        bool any = false;
+        void Add(Vector3 v, ref Vector2 lo, ref Vector2 hi)
+        {
+            var p = new Vector2(v.X / (v.Z * tx) * 0.5f + 0.5f, v.Y / (v.Z * ty) * 0.5f + 0.5f);
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+            any = true;
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            if (corner[i].Z >= near) Add(corner[i], ref lo, ref hi);
+            // Where each of the box's edges from this corner crosses the near plane.
+            for (int bit = 1; bit < 8; bit <<= 1)
+            {
+                if ((i & bit) != 0) continue;
+                var a = corner[i];
+                var b = corner[i | bit];
+                if (a.Z >= near == b.Z >= near) continue;
+                Add(Vector3.Lerp(a, b, (near - a.Z) / (b.Z - a.Z)), ref lo, ref hi);
+            }
+        }
+        return any;
+    }
+
     /// <summary>True when a sphere may be seen between the near and the far plane.</summary>
     public bool SphereVisible(in Matrix4x4 worldToCamera, Vector3 center, float radius, float far)
     {

@@ -13,6 +13,15 @@ public sealed class MeshRenderer : Component
     public Material Material { get; set; } = new();
     public bool CastShadows { get; set; } = true;
     public bool Visible { get; set; } = true;
+    /// <summary>
+    /// Opaque meshes are drawn group by group, lowest first, nearest far side first within a group. What stands on
+    /// the ground hides it and what lies flat on it covers it, so a map's ground goes last (<see cref="GroundGroup"/>)
+    /// and its roads, paint and baked shade just before (<see cref="OverlayGroup"/>): the ground behind a wall or
+    /// under a road then fails the depth test there instead of being lit and painted over. Depth decides what
+    /// shows either way; the order only saves work.
+    /// </summary>
+    public int DrawGroup { get; set; }
+    public const int OverlayGroup = 1, GroundGroup = 2;
 
     /// <summary>
     /// Drawn instead of <see cref="Mesh"/> once the nearest point of the mesh's bounds is farther than

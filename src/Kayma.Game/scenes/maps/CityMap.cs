@@ -38,7 +38,7 @@ static class CityMap
         foreach (float z in Avenues) roads.Ribbon(Along(new(-Half, 0, z), new(Half, 0, z)), Road, white, 16f, 0.03f, wear: 0.84f, lanes: 2, patches: Patched);
         foreach (float x in Streets) roads.Ribbon(Along(new(x, 0, -Half), new(x, 0, Half)), Road, white, 16f, 0.02f, wear: 0.84f, lanes: 2, patches: Patched);
         roads.Pad(new Vector3(0, 0.04f, 0), 160f, 60f, new Vector4(0.5f, 0.5f, 0.52f, 1), 0f);
-        MapParts.Visual(engine, "yollar", roads, texture: MapParts.RoadTexture, shadows: false, smoothness: 0.35f);
+        MapParts.Visual(engine, "yollar", roads, texture: MapParts.RoadTexture, shadows: false, smoothness: 0.35f, overlay: true);
 
         var build = new MapMesh();
         var glow = new MapMesh();
@@ -51,7 +51,7 @@ static class CityMap
         Lamps(engine, build, glow, solids.Transform);
         CityProps.Build(engine, build, glow, shade, solids.Transform);
         // The pavement's shade round what stands on it: flat, so it casts no shadow of its own.
-        MapParts.Visual(engine, "kaldırım gölgeleri", shade, texture: MapParts.ConcreteTexture, shadows: false);
+        MapParts.Visual(engine, "kaldırım gölgeleri", shade, texture: MapParts.ConcreteTexture, shadows: false, overlay: true);
         MapParts.Visual(engine, "binalar", build, texture: MapParts.ConcreteTexture);
         MapParts.Visual(engine, "ışıklar", glow, ShaderKind.Unlit, shadows: false);
         // From afar only the lit windows: the dark ones are a shade off the wall in the dusk haze.

@@ -18,7 +18,7 @@ static class CityProps
     {
         var paint = new MapMesh();
         Crossings(paint);
-        MapParts.Visual(engine, "yaya geçitleri", paint, shadows: false, smoothness: 0.1f);
+        MapParts.Visual(engine, "yaya geçitleri", paint, shadows: false, smoothness: 0.1f, overlay: true);
         BusStops(engine, build, glow, shade, solids);
         var near = new MapMesh();
         var far = new MapMesh();

@@ -39,8 +39,8 @@ static class HarbourMap
         HarbourProps.Build(engine, scenery, shade, solids.Transform);
         Wear(shade);
         // The ground's own shade at the foot of things and along the worn lines: the lot's texture, a shade darker.
-        MapParts.Visual(engine, "zemin gölgeleri", shade, texture: MapParts.LotTexture, shadows: false, smoothness: 0.15f);
-        MapParts.Visual(engine, "zemin çizgileri", paint, shadows: false, smoothness: 0.1f);
+        MapParts.Visual(engine, "zemin gölgeleri", shade, texture: MapParts.LotTexture, shadows: false, smoothness: 0.15f, overlay: true);
+        MapParts.Visual(engine, "zemin çizgileri", paint, shadows: false, smoothness: 0.1f, overlay: true);
         MapParts.Visual(engine, "liman yapıları", scenery, texture: MapParts.ConcreteTexture);
         MapParts.Visual(engine, "lamba başları", glow, ShaderKind.Unlit, shadows: false);
         // A container's frame and ribs are a few pixels from a hundred metres off: plain boxes there.

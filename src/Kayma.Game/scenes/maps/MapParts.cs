@@ -16,23 +16,28 @@ static class MapParts
     public static Texture GrassTexture => grass ??= ProceduralTextures.Noise(128, 5f, new Vector4(0.8f, 0.85f, 0.8f, 1), new Vector4(1f, 1f, 1f, 1), 9);
     public static Texture ConcreteTexture => concrete ??= ProceduralTextures.Noise(128, 10f, new Vector4(0.82f, 0.82f, 0.8f, 1), new Vector4(1f, 1f, 0.98f, 1), 3);
 
-    /// <summary>Drivable ground: drawn with a texture and collided as a triangle mesh carrying the ground type's tag.</summary>
-    public static SceneObject Ground(Kayma.Platform.Engine.Engine engine, string name, MapMesh mesh, string tag, Texture texture, float smoothness = 0.15f)
+    /// <summary>
+    /// Drivable ground: drawn with a texture, after what stands on it (or, a road on the land, with what lies on
+    /// it), and collided as a triangle mesh carrying the ground type's tag.
+    /// </summary>
+    public static SceneObject Ground(Kayma.Platform.Engine.Engine engine, string name, MapMesh mesh, string tag, Texture texture, float smoothness = 0.15f, bool overlay = false)
     {
         var m = mesh.ToMesh(name);
         var o = new SceneObject(engine, name) { Tag = tag };
         // Collided whole; drawn in cells, so only the ground in view is drawn.
-        Draw(engine, o, mesh, new Material { Name = name, Texture = texture, Smoothness = smoothness }, false);
+        Draw(engine, o, mesh, new Material { Name = name, Texture = texture, Smoothness = smoothness }, false,
+            overlay ? MeshRenderer.OverlayGroup : MeshRenderer.GroundGroup);
         o.AddComponent(new MeshCollider { Mesh = m });
         return o;
     }
 
-    /// <summary>Scenery drawn in one call; colliders are added separately as boxes.</summary>
+    /// <summary>Scenery drawn in one call (an overlay lies flat on the ground); colliders are added separately as boxes.</summary>
     public static SceneObject Visual(Kayma.Platform.Engine.Engine engine, string name, MapMesh mesh, ShaderKind shader = ShaderKind.Lit,
-        Texture? texture = null, bool shadows = true, float smoothness = 0.2f, Vector4? emission = null)
+        Texture? texture = null, bool shadows = true, float smoothness = 0.2f, Vector4? emission = null, bool overlay = false)
     {
         var o = new SceneObject(engine, name);
-        Draw(engine, o, mesh, new Material { Name = name, Shader = shader, Texture = texture, Smoothness = smoothness, Emission = emission ?? Vector4.Zero }, shadows);
+        Draw(engine, o, mesh, new Material { Name = name, Shader = shader, Texture = texture, Smoothness = smoothness, Emission = emission ?? Vector4.Zero }, shadows,
+            overlay ? MeshRenderer.OverlayGroup : 0);
         return o;
     }
 
@@ -55,16 +60,16 @@ static class MapParts
     }
 
     /// <summary>A small mesh on the object itself; a large one in cells on children that share one material.</summary>
-    static void Draw(Kayma.Platform.Engine.Engine engine, SceneObject o, MapMesh mesh, Material material, bool shadows)
+    static void Draw(Kayma.Platform.Engine.Engine engine, SceneObject o, MapMesh mesh, Material material, bool shadows, int group)
     {
         var parts = mesh.ToChunks(o.Name);
         if (parts.Count == 1)
         {
-            o.AddComponent(new MeshRenderer { Mesh = parts[0], Material = material, CastShadows = shadows });
+            o.AddComponent(new MeshRenderer { Mesh = parts[0], Material = material, CastShadows = shadows, DrawGroup = group });
             return;
         }
         foreach (var part in parts)
-            new SceneObject(engine, part.Name, o.Transform).AddComponent(new MeshRenderer { Mesh = part, Material = material, CastShadows = shadows });
+            new SceneObject(engine, part.Name, o.Transform).AddComponent(new MeshRenderer { Mesh = part, Material = material, CastShadows = shadows, DrawGroup = group });
     }
 
     /// <summary>A solid box obstacle (static), on the layer that blocks the chase view.</summary>

@@ -71,8 +71,8 @@ static class MountainMap
         dirt.Ribbon(mid, RoadHalf * 2 + 4, Vector4.One, 14f, 0.02f, wear: 0.75f, lanes: 2, patches: Patched);
         var c = Clearing with { Y = Yc(Clearing.X) - 0.13f, Z = Clearing.Z + Zc(Clearing.X) };
         dirt.Terrain(c.X - 28, c.Z - 28, c.X + 28, c.Z + 28, 8, (_, _) => c.Y, (_, _) => Vector4.One, 1f / 10f);
-        MapParts.Ground(engine, "asfalt yol", asphalt, CarTemplates.StreetTag, MapParts.RoadTexture);
-        MapParts.Ground(engine, "toprak yol", dirt, CarTemplates.DirtTag, MapParts.DirtTexture, 0.02f);
+        MapParts.Ground(engine, "asfalt yol", asphalt, CarTemplates.StreetTag, MapParts.RoadTexture, overlay: true);
+        MapParts.Ground(engine, "toprak yol", dirt, CarTemplates.DirtTag, MapParts.DirtTexture, 0.02f, overlay: true);
 
         var scenery = new MapMesh();
         var solids = new SceneObject(engine, "engeller");

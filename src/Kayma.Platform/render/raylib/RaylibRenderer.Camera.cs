@@ -30,6 +30,7 @@ public sealed partial class RaylibRenderer
     uint boundFbo;
     int boundW, boundH;
     uint currentTargetTexture;
+    (int X, int Y, int W, int H) scissor;
 
     void Bind(uint fbo, int w, int h)
     {
@@ -65,7 +66,7 @@ public sealed partial class RaylibRenderer
         var toCamera = cam.WorldToCamera;
         var sun = world.Sun;
 
-        bool shadows = q.Shadows && cam.DrawShadows && sun is { Shadows: true };
+        bool shadows = q.Shadows && cam.DrawShadows && sun is { Shadows: true } && !RenderProbe.Skips(FrameParts.SunShadows);
         if (shadows && shadowFrame != frameIndex)
         {
             DrawShadowMap(world, cam, sun!, q);
@@ -73,6 +74,19 @@ public sealed partial class RaylibRenderer
         }
 
         Bind(target.Id, target.Texture.Width, target.Texture.Height);
+        bool clipped = cam.TargetTexture is { } image && MirrorWindow(world, image, q, out scissor);
+        if (clipped && scissor.W == 0)
+        {
+            // No mesh that shows this mirror is in view.
+            currentTargetTexture = 0;
+            return;
+        }
+        if (clipped)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(scissor.X, scissor.Y, scissor.W, scissor.H);
+        }
+        else scissor = default;
         Clear(cam);
         var projection = Frames.Perspective(cam.FieldOfView, cam.Aspect, cam.NearClip, far);
         if (cam.ObliqueClipPlane is Vector4 plane)
@@ -106,6 +120,7 @@ public sealed partial class RaylibRenderer
             var centre = Vector3.Transform(gm.Center, m);
             float radius = gm.Radius * MeshRenderer.MaxScale(m);
             if (!cam.SphereVisible(toCamera, centre, radius, far)) continue;
+            if (clipped && !InWindow(cam, toCamera, mesh.Bounds, m, target.Texture.Width, target.Texture.Height)) continue;
             if (r.Material.Shader == ShaderKind.Transparent)
                 transparent.Add(new Sorted { Renderer = r, Mesh = gm, World = m, Centre = centre, Radius = radius, Distance = Vector3.DistanceSquared(r.Transform.Position, camPos) });
             else
@@ -113,9 +128,11 @@ public sealed partial class RaylibRenderer
                 // test throws away hidden floor pixels before they are shaded.
                 opaque.Add(new Sorted { Renderer = r, Mesh = gm, World = m, Centre = centre, Radius = radius, Distance = Vector3.Distance(centre, camPos) + radius });
         }
-        opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Renderer.RegistryIndex.CompareTo(b.Renderer.RegistryIndex));
+        opaque.Sort(static (a, b) =>
+            a.Renderer.DrawGroup != b.Renderer.DrawGroup ? a.Renderer.DrawGroup.CompareTo(b.Renderer.DrawGroup)
+            : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Renderer.RegistryIndex.CompareTo(b.Renderer.RegistryIndex));
         for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i], q, shadows);
-        if (cam.Clear == CameraClear.Color && world.Settings.Sky)
+        if (cam.Clear == CameraClear.Color && world.Settings.Sky && !RenderProbe.Skips(FrameParts.Sky))
         {
             Sky.Draw(cam, world.Settings, sun, SoftDot().Id, target.Texture.Width, target.Texture.Height);
             Rlgl.SetMatrixProjection(projection);
@@ -133,6 +150,12 @@ public sealed partial class RaylibRenderer
         DrawLabels(cam, target.Texture.Height);
         DrawDebugLines(world);
         Rlgl.DisableDepthTest();
+        if (clipped)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            scissor = default;
+        }
         currentTargetTexture = 0;
     }
 

@@ -16,6 +16,8 @@ public sealed partial class RaylibRenderer
         public Matrix4x4 Model, Projection, View;
         public uint Fbo;
         public int Width, Height;
+        // The scissor the draw was made under (none when empty): the bare frame draws the same pixels.
+        public (int X, int Y, int W, int H) Scissor;
     }
 
     RecordedDraw[] recorded = new RecordedDraw[64];
@@ -42,7 +44,7 @@ public sealed partial class RaylibRenderer
         recorded[recordedCount++] = new RecordedDraw
         {
             Mesh = mesh, Model = model, Projection = Rlgl.GetMatrixProjection(), View = Rlgl.GetMatrixModelview(),
-            Fbo = fbo, Width = width, Height = height,
+            Fbo = fbo, Width = width, Height = height, Scissor = scissor,
         };
     }
 
@@ -64,15 +66,23 @@ public sealed partial class RaylibRenderer
         RL.BeginDrawing();
         int cleared = 0;
         uint current = uint.MaxValue;
+        (int X, int Y, int W, int H) clip = default;
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < recordedCount; i++)
         {
             ref var d = ref recorded[i];
-            if (d.Fbo != current)
+            if (d.Fbo != current || d.Scissor != clip)
             {
                 Bind(d.Fbo, d.Width, d.Height);
                 current = d.Fbo;
+                clip = d.Scissor;
+                if (clip.W > 0)
+                {
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(clip.X, clip.Y, clip.W, clip.H);
+                }
+                else Rlgl.DisableScissorTest();
                 if (Array.IndexOf(bareCleared, d.Fbo, 0, cleared) < 0)
                 {
                     if (cleared < bareCleared.Length) bareCleared[cleared++] = d.Fbo;
@@ -84,6 +94,8 @@ public sealed partial class RaylibRenderer
             Rlgl.SetMatrixModelView(d.View);
             RL.DrawMesh(d.Mesh, bareMaterial, d.Model);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         var output = BackBuffer;
         BeginOutput2D(output);

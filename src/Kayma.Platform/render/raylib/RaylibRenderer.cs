@@ -20,7 +20,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     readonly List<GpuMesh> meshes = [];
     // One per shader kind, shadow filter (none, hard, soft), reflection blur, texture and number of point
     // lights (0-8); compiled on first use.
-    readonly ShaderProgram?[] programs = new ShaderProgram?[4 * 3 * 2 * 2 * (ViewUniforms.MaxPoints + 1)];
+    // A second bank without the rim light, for measuring what it costs.
+    readonly ShaderProgram?[] programs = new ShaderProgram?[2 * 4 * 3 * 2 * 2 * (ViewUniforms.MaxPoints + 1)];
     readonly ShaderProgram depthProgram;
     // The UTF-8 sources of the variant being compiled, kept for the next one.
     byte[] sourceBytes = [];
@@ -88,7 +89,9 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         {
             var cam = cameras[i];
             if (!cam.Enabled || !cam.IsAlive) continue;
+            preparing = cam.TargetTexture is null ? cam : null;
             cam.RaisePreRender();
+            preparing = null;
             if (!cam.Enabled || !cam.IsAlive) continue;
             if (cam.TargetTexture is null && !screenDrawn && cam.Clear != CameraClear.Color) ClearScreenImage();
             if (cam.TargetTexture is null)
@@ -268,7 +271,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     }
 
     // Lit and transparent, plain and textured, lit per vertex: shadowless and without point lights.
-    readonly ShaderProgram?[] vertexLitPrograms = new ShaderProgram?[4 * 2];
+    readonly ShaderProgram?[] vertexLitPrograms = new ShaderProgram?[2 * 4 * 2];
 
     ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false)
     {
@@ -276,11 +279,12 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         if (kind == ShaderKind.Unlit) { shadowMode = 0; pointLights = 0; }
         if (kind != ShaderKind.Reflective) reflectBlur = false;
         vertexLit &= kind is ShaderKind.Lit or ShaderKind.Transparent && shadowMode == 0 && pointLights == 0;
-        int key = ((((int)kind * 3 + shadowMode) * 2 + (reflectBlur ? 1 : 0)) * 2 + (textured ? 1 : 0)) * (ViewUniforms.MaxPoints + 1) + pointLights;
-        ref var slot = ref vertexLit ? ref vertexLitPrograms[(int)kind * 2 + (textured ? 1 : 0)] : ref programs[key];
+        int bank = RenderProbe.Skips(FrameParts.Rim) ? 1 : 0;
+        int key = (((((bank * 4 + (int)kind) * 3 + shadowMode) * 2 + (reflectBlur ? 1 : 0)) * 2 + (textured ? 1 : 0)) * (ViewUniforms.MaxPoints + 1)) + pointLights;
+        ref var slot = ref vertexLit ? ref vertexLitPrograms[(bank * 4 + (int)kind) * 2 + (textured ? 1 : 0)] : ref programs[key];
         if (slot is { } p) return p;
         Span<char> head = stackalloc char[256];
-        int n = ShaderSource.Defines(head, kind, shadowMode, reflectBlur, textured, pointLights, vertexLit);
+        int n = ShaderSource.Defines(head, kind, shadowMode, reflectBlur, textured, pointLights, vertexLit, rim: bank == 0);
         return slot = ShaderProgram.Variant(head[..n], ShaderSource.Vertex, ShaderSource.Fragment, ref sourceBytes);
     }
 

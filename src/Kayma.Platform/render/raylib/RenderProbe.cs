@@ -25,6 +25,12 @@ public enum FrameParts
     SkyDetail = 2048,
     /// <summary>The glow's read-back of where it is: added over the whole window instead.</summary>
     GlowTiles = 4096,
+    /// <summary>The whole sky, its gradient too: the camera's clear colour shows.</summary>
+    Sky = 8192,
+    /// <summary>The sun's shadow map and its lookups.</summary>
+    SunShadows = 16384,
+    /// <summary>The rim light, compiled out of every variant.</summary>
+    Rim = 32768,
 }
 
 /// <summary>Benchmark-only switches; the game never sets them.</summary>

@@ -54,8 +54,12 @@ internal static class ShaderSource
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec4 base = vertexColor * matColor;
             float dist = length(viewPos - world.xyz);
+            vec3 lit = base.rgb * (ambient + sunColor * max(dot(n, -sunDir), 0.0));
+        #if RIM
             float edge = 1.0 - max(dot(n, (viewPos - world.xyz) / max(dist, 0.0001)), 0.0);
-            fragTint = vec4(shoulder(base.rgb * (ambient + sunColor * max(dot(n, -sunDir), 0.0)) + rimColor * (rim * edge * edge * edge)), base.a);
+            lit += rimColor * (rim * edge * edge * edge);
+        #endif
+            fragTint = vec4(shoulder(lit), base.a);
             fragFog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
         #else
             fragPos = world.xyz;
@@ -181,8 +185,12 @@ internal static class ShaderSource
                 diffuse += pointColor[i] * nd * att;
             }
             // The sky's light along the silhouette: a car stays apart from a dark road or wall behind it.
+            vec3 lit = base.rgb * diffuse + specular;
+        #if RIM
             float edge = 1.0 - max(dot(n, v), 0.0);
-            vec3 color = shoulder(base.rgb * diffuse + specular + rimColor * (rim * edge * edge * edge)) + emission;
+            lit += rimColor * (rim * edge * edge * edge);
+        #endif
+            vec3 color = shoulder(lit) + emission;
         #ifdef REFLECT
             vec2 suv = gl_FragCoord.xy / viewSize;
             suv.x = 1.0 - suv.x;
@@ -225,9 +233,8 @@ internal static class ShaderSource
         void main() { finalColor = vec4(1.0); }
         """;
 
-    /// <summary>The defines of one variant, placed after the version line of both stages.</summary>
     /// <summary>A variant's header (version and defines), written into a buffer; its length.</summary>
-    public static int Defines(Span<char> into, ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false)
+    public static int Defines(Span<char> into, ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false, bool rim = true)
     {
         var kindLine = kind switch
         {
@@ -236,7 +243,7 @@ internal static class ShaderSource
             ShaderKind.Reflective => "#define REFLECT\n",
             _ => "",
         };
-        into.TryWrite($"#version 330\n{kindLine}#define SHADOW_MODE {shadowMode}\n#define REFLECT_BLUR {(reflectBlur ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINT_LIGHTS {pointLights}\n#define VERTEX_LIT {(vertexLit ? 1 : 0)}\n", out int n);
+        into.TryWrite($"#version 330\n{kindLine}#define SHADOW_MODE {shadowMode}\n#define REFLECT_BLUR {(reflectBlur ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINT_LIGHTS {pointLights}\n#define VERTEX_LIT {(vertexLit ? 1 : 0)}\n#define RIM {(rim ? 1 : 0)}\n", out int n);
         return n;
     }
 }
