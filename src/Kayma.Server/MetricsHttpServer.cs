@@ -36,7 +36,7 @@ public sealed class MetricsHttpServer : IDisposable
         {
             HttpListenerContext ctx;
             try { ctx = await listener.GetContextAsync().ConfigureAwait(false); }
-            catch (Exception) when (!listener.IsListening) { return; }
+            catch (Exception) when (stopping || !listener.IsListening) { return; }
             catch (HttpListenerException e) { log.LogWarning("Metrics listener: {Error}", e.Message); continue; }
             try { await Answer(ctx).ConfigureAwait(false); }
             catch (Exception e) { log.LogWarning("Metrics request failed: {Error}", e.Message); }
@@ -92,8 +92,13 @@ public sealed class MetricsHttpServer : IDisposable
         : !server.IsRunning ? (503, "text/plain", "not ready: not listening\n")
         : (503, "text/plain", "not ready: Redis does not answer\n");
 
+    // Stop completes the pending wait before the listener reads as stopped, and its continuation can run right
+    // there: the flag tells the loop that its failing wait is the stop, not a fault.
+    volatile bool stopping;
+
     public void Dispose()
     {
+        stopping = true;
         listener.Stop();
         listener.Close();
         loop.Wait(TimeSpan.FromSeconds(2));
