@@ -8,7 +8,9 @@ public static partial class CarModels
 {
     const float Bevel = 0.07f;
     /// <summary>Where a wheel's centre sits with the car standing on its wheels.</summary>
-    const float WheelRestY = -0.4f;
+    const float WheelRestY = -0.375f;
+    /// <summary>The arches' centre, a little below the wheels' so the tyre clears its arch all round.</summary>
+    const float ArchCentreY = -0.4f;
 
     /// <summary>One cross-section of the lower body.</summary>
     readonly record struct BodyStation(float Z, float Deck, float Under, float HalfWidth, float InsideZ);
@@ -59,7 +61,7 @@ public static partial class CarModels
             {
                 float angle = MathF.PI * (1f - i / (float)archSteps);
                 float z = a + r * MathF.Cos(angle);
-                float under = WheelRestY + r * MathF.Sin(angle);
+                float under = ArchCentreY + r * MathF.Sin(angle);
                 list.Add(At(z, MathF.Max(sill, under), s.Flare, i == 0 ? z0 - 0.1f : i == archSteps ? z1 + 0.1f : z));
             }
             list.Add(At(z1, sill, s.Flare, z1 + 0.1f));

@@ -34,11 +34,12 @@ public static partial class CarModels
     {
         float wb = CabinBase(s), wr = wb - s.Tumble, h = s.CabinHeight, edge = wr - s.RoofRound;
         float k = MathF.Min(st.Rise, 1f), y0 = Deck(s, st.Z);
-        Vector3 P(float baseX, float topX, float topY) => new(baseX + (topX - baseX) * k, y0 + topY * st.Rise, st.Z);
+        // The sides stay one plane from end to end, where the side windows lie; only the roof rises between the pillars.
+        Vector3 P(float baseX, float topX, float topY, bool roof) => new(baseX + (topX - baseX) * k, y0 + topY * (roof ? st.Rise : k), st.Z);
         return
         [
-            P(wb, wb, 0f), P(wb, wr, RailHeight(s)), P(edge * wb / wr, edge, h), P(0f, 0f, h + s.Crown),
-            P(-edge * wb / wr, -edge, h), P(-wb, -wr, RailHeight(s)), P(-wb, -wb, 0f),
+            P(wb, wb, 0f, false), P(wb, wr, RailHeight(s), false), P(edge * wb / wr, edge, h, true), P(0f, 0f, h + s.Crown, true),
+            P(-edge * wb / wr, -edge, h, true), P(-wb, -wr, RailHeight(s), false), P(-wb, -wb, 0f, false),
         ];
     }
 

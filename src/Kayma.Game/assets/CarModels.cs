@@ -140,7 +140,8 @@ public static partial class CarModels
         glassMaterial.Rim = GlassRim;
         glassMaterial.Smoothness = 0.9f;
         Shadowless(glass);
-        var tail = Part(engine, root, "taillights", meshes.Tail);
+        // Past the far form's distance the tail lamps go with the cabin: a far car is one draw and its head lamps.
+        var tail = FarPart(engine, root, "taillights", meshes.Tail, null, bodyRenderer);
         tail.GetComponent<MeshRenderer>()!.Material.Emission = TailGlow;
         Shadowless(tail);
         Transform[] wheels = [fr, fl, br, bl];
