@@ -105,7 +105,7 @@ public static partial class CarModels
 
         var steering = FarPart(engine, root, "steeringWheel", meshes.Steering, null, bodyRenderer);
         // Behind the raked windscreen, not through it.
-        steering.Transform.LocalPosition = new Vector3(-0.4f, top + 0.25f, CabinFront(s) - s.Rake * 0.25f / s.CabinHeight - 0.15f);
+        steering.Transform.LocalPosition = new Vector3(-0.4f, top + 0.25f, CabinFront(s) - s.Rake * 0.45f / s.CabinHeight - 0.1f);
         steering.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
         Shadowless(steering);
 

@@ -124,6 +124,11 @@ public class CarModelShapeTests
         Assert.Equal("glass", FirstHit(faces, new Vector3(0.2f, mid, -10f), Vector3.UnitZ)?.Part);
         foreach (var side in new[] { -1f, 1f })
             Assert.Equal("glass", FirstHit(faces, new Vector3(side * 10f, top + shape.CabinHeight * 0.45f, shape.CabinShift - shape.CabinLength * 0.15f), new Vector3(-side, 0, 0))?.Part);
+        // Whatever the screen's rake, the steering wheel stays behind it: seen from ahead and above, nothing of it shows.
+        for (float x = -0.7f; x <= 0.7f; x += 0.05f)
+            for (float y = top; y <= top + shape.CabinHeight * 1.1f; y += 0.03f)
+                foreach (var dir in new[] { -Vector3.UnitZ, Vector3.Normalize(new Vector3(0, -0.5f, -1f)) })
+                    Assert.NotEqual("steeringWheel", FirstHit(faces, new Vector3(x, y, 0) - dir * 10f, dir)?.Part);
     }
 
     [Fact]
