@@ -147,7 +147,6 @@ public static partial class CarModels
     {
         const float Lift = 0.006f, Inner = 0.04f, Outer = 0.18f;
         var body = BodyStations(s, 4);
-        float roofFront = CabinFront(s) - s.Rake, roofBack = RoofBack(s);
         float bootEnd = s.Hatch ? -s.Length / 2f + 0.3f : CabinBack(s);
         var stations = CabinStations(s);
         float edge = CabinBase(s) - s.Tumble - s.RoofRound;
