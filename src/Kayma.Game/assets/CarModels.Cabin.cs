@@ -79,20 +79,32 @@ public static partial class CarModels
         return new Vector4(tone * 0.75f, tone * 0.92f, tone * 1.15f, 1f);
     }
 
-    // A window over the faces between a foot row and a roof row, from rail to rail, inset at its edges.
+    // A window over the faces between a foot row and a roof row, from rail to rail, inset at its edges. Every facet
+    // stands off the cabin by one shared step, so neighbouring facets still meet along their seams.
     static void Pane(LowPolyMesh m, Vector3[] foot, Vector3[] roof, CarShape s)
     {
+        var facets = new List<(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Vector3 N)>();
+        var along = Vector3.Zero;
         for (int j = 1; j < foot.Length - 2; j++)
         {
+            // A seam's two ends are worked out once and shared by the facets on either side, bit for bit, so no
+            // crack opens between them; only the outermost facets stop short, at the pillars.
+            Vector3 Edge(int k, float v) => Vector3.Lerp(foot[k], roof[k], v);
+            Vector3 At(float u, float v) => u <= 0f ? Edge(j, v) : u >= 1f ? Edge(j + 1, v) : Vector3.Lerp(Edge(j, v), Edge(j + 1, v), u);
             float u0 = j == 1 ? 0.35f : 0f, u1 = j == foot.Length - 3 ? 0.65f : 1f;
-            Vector3 At(float u, float v) => Vector3.Lerp(Vector3.Lerp(foot[j], foot[j + 1], u), Vector3.Lerp(roof[j], roof[j + 1], u), v);
             var a = At(u0, 0.08f); var b = At(u1, 0.08f); var c = At(u1, 0.9f); var d = At(u0, 0.9f);
             var n = Vector3.Cross(b - a, d - a);
             if (n.LengthSquared() < 1e-10f) continue;
-            var mid = (a + b + c + d) / 4f;
             n = Vector3.Normalize(n);
-            if (Vector3.Dot(n, mid - new Vector3(0, mid.Y - 1f, mid.Z)) < 0f) n = -n;
-            var o = n * Proud;
+            // The glass looks up and out of the cabin.
+            if (n.Y < 0f) n = -n;
+            facets.Add((a, b, c, d, n));
+            along += n;
+        }
+        if (facets.Count == 0) return;
+        var o = Vector3.Normalize(along) * Proud;
+        foreach (var (a, b, c, d, n) in facets)
+        {
             int v = m.VertexCount;
             m.Facet(a + o, b + o, c + o, d + o, n, Vector4.One);
             Tint(m, v, n, s);

@@ -127,7 +127,7 @@ public class CarModelShapeTests
         // Whatever the screen's rake, the steering wheel stays behind it: seen from ahead and above, nothing of it shows.
         for (float x = -0.7f; x <= 0.7f; x += 0.05f)
             for (float y = top; y <= top + shape.CabinHeight * 1.1f; y += 0.03f)
-                foreach (var dir in new[] { -Vector3.UnitZ, Vector3.Normalize(new Vector3(0, -0.5f, -1f)) })
+                foreach (var dir in new[] { -Vector3.UnitZ, Vector3.Normalize(new Vector3(0, -0.5f, -1f)), Vector3.Normalize(new Vector3(0.6f, -0.4f, -1f)), Vector3.Normalize(new Vector3(-0.6f, -0.4f, -1f)) })
                     Assert.NotEqual("steeringWheel", FirstHit(faces, new Vector3(x, y, 0) - dir * 10f, dir)?.Part);
     }
 
