@@ -63,8 +63,9 @@ public static partial class CarModels
     {
         var stations = CabinStations(s);
         var rings = stations.Select(st => CabinRing(s, st)).ToList();
-        Pane(m, rings[^1], rings[^2], s);
-        Pane(m, rings[0], rings[1], s);
+        // The loft walks from the tail: the rear window from its foot up, the windscreen from the roof down.
+        Pane(m, rings[^1], rings[^2], s, footFirst: false);
+        Pane(m, rings[0], rings[1], s, footFirst: true);
         foreach (var side in new[] { 1f, -1f }) SideWindows(m, s, stations, side);
         return m;
     }
@@ -81,7 +82,7 @@ public static partial class CarModels
 
     // A window over the faces between a foot row and a roof row, from rail to rail, inset at its edges. Every facet
     // stands off the cabin by one shared step, so neighbouring facets still meet along their seams.
-    static void Pane(LowPolyMesh m, Vector3[] foot, Vector3[] roof, CarShape s)
+    static void Pane(LowPolyMesh m, Vector3[] foot, Vector3[] roof, CarShape s, bool footFirst)
     {
         var facets = new List<(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Vector3 N)>();
         var along = Vector3.Zero;
@@ -93,6 +94,9 @@ public static partial class CarModels
             Vector3 At(float u, float v) => u <= 0f ? Edge(j, v) : u >= 1f ? Edge(j + 1, v) : Vector3.Lerp(Edge(j, v), Edge(j + 1, v), u);
             float u0 = j == 1 ? 0.35f : 0f, u1 = j == foot.Length - 3 ? 0.65f : 1f;
             var a = At(u0, 0.08f); var b = At(u1, 0.08f); var c = At(u1, 0.9f); var d = At(u0, 0.9f);
+            // A face of the cabin that does not lie flat folds along one diagonal; the pane over it folds along the
+            // same one, or the cabin bulges through the pane where the two folds cross.
+            if (!footFirst) (a, b, c, d) = (d, c, b, a);
             var n = Vector3.Cross(b - a, d - a);
             if (n.LengthSquared() < 1e-10f) continue;
             n = Vector3.Normalize(n);

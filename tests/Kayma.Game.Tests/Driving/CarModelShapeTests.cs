@@ -124,6 +124,21 @@ public class CarModelShapeTests
         Assert.Equal("glass", FirstHit(faces, new Vector3(0.2f, mid, -10f), Vector3.UnitZ)?.Part);
         foreach (var side in new[] { -1f, 1f })
             Assert.Equal("glass", FirstHit(faces, new Vector3(side * 10f, top + shape.CabinHeight * 0.45f, shape.CabinShift - shape.CabinLength * 0.15f), new Vector3(-side, 0, 0))?.Part);
+        // Over the middle of the windscreen and of the rear window, seen from ahead (behind) and either corner, the
+        // glass is what shows: nowhere does the cabin under it come through.
+        float front = shape.CabinShift + shape.CabinLength / 2f, back = shape.CabinShift - shape.CabinLength / 2f;
+        // (The hatch's rear window runs down onto the falling tail; its foot is the model's own business.)
+        var screens = shape.Hatch ? new[] { (front, -shape.Rake, -1f) } : new[] { (front, -shape.Rake, -1f), (back, shape.RearRake, 1f) };
+        foreach (var (foot, run, ahead) in screens)
+            foreach (var dir in new[] { new Vector3(0, -0.3f, ahead), new Vector3(0.5f, -0.45f, ahead), new Vector3(-0.5f, -0.45f, ahead) })
+                for (float x = -0.45f; x <= 0.45f; x += 0.01f)
+                    for (float f = 0.25f; f <= 0.75f; f += 0.02f)
+                    {
+                        // A point on the cabin's face under the pane, a fraction f up from its foot.
+                        var onScreen = new Vector3(x, top + shape.CabinHeight * f, foot + run * f);
+                        var d = Vector3.Normalize(dir);
+                        Assert.Equal("glass", FirstHit(faces, onScreen - d * 5f, d)?.Part);
+                    }
         // Whatever the screen's rake, the steering wheel stays behind it: seen from ahead and above, nothing of it shows.
         for (float x = -0.7f; x <= 0.7f; x += 0.05f)
             for (float y = top; y <= top + shape.CabinHeight * 1.1f; y += 0.03f)
