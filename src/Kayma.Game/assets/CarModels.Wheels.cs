@@ -17,13 +17,16 @@ public static partial class CarModels
     /// <summary>How far the tyre stands out from the wheel's pivot: flush with the body's side, under its arch.</summary>
     const float TyreOut = 0.03f;
 
-    /// <summary>A tyre's section from its inner bead over the tread to its outer bead: rounded shoulders.</summary>
+    /// <summary>
+    /// A right wheel's tyre section from its inner bead over the tread to its outer bead: a rounded shoulder on the
+    /// side that shows, a plain one in the arch.
+    /// </summary>
     static Vector2[] TyreProfile(float radius, bool coarse)
     {
         float w = TyreWidth / 2f, bead = radius * 0.7f;
         return coarse
             ? [new(bead, -w), new(radius, -w + 0.04f), new(radius, w - 0.04f), new(bead, w)]
-            : [new(bead, -w), new(radius * 0.93f, -w), new(radius, -w + 0.045f), new(radius, w - 0.045f), new(radius * 0.93f, w), new(bead, w)];
+            : [new(bead, -w), new(radius, -w + 0.045f), new(radius, w - 0.045f), new(radius * 0.93f, w), new(bead, w)];
     }
 
     /// <summary>A profile for the wheel on <paramref name="side"/>: mirrored, and walked back so its faces still look out.</summary>
@@ -42,14 +45,15 @@ public static partial class CarModels
         // The wheel's pivot (and so the physics) stays where it is; the model stands out to the body's side.
         var hub = new Vector3(side * TyreOut, 0, 0);
         float w = TyreWidth / 2f, bead = radius * 0.7f, rim = radius * 0.64f;
-        var m = new LowPolyMesh().Lathe(hub, TyreProfile(radius, false), 12, Tyre);
-        // Behind the rim a dark disc, so the spokes stand against shadow rather than the far side of the tyre.
-        m.DiscX(hub + new Vector3(-side * 0.04f, 0, 0), bead, 10, side, Tyre);
+        int rimDesign = Math.Clamp(design, 0, RimDesigns - 1);
+        var m = new LowPolyMesh().Lathe(hub, Sided(TyreProfile(radius, false), side), 12, Tyre);
+        // Behind spokes a dark disc, so they stand against shadow rather than the far side of the tyre.
+        if (rimDesign is 1 or 2) m.DiscX(hub + new Vector3(-side * 0.04f, 0, 0), bead, 10, side, Tyre);
         // The rim's lip steps in from the tyre's bead to the face the design sits on.
         float face = w - 0.035f;
         m.Lathe(hub, Sided([new(bead, w), new(rim, face)], side), 12, RimWhite);
         var at = hub + new Vector3(side * face, 0, 0);
-        switch (Math.Clamp(design, 0, RimDesigns - 1))
+        switch (rimDesign)
         {
             case 0:
                 // A flat disc with a ring of vents and a cap.
@@ -69,7 +73,7 @@ public static partial class CarModels
                 break;
         }
         // The inner side of a wheel sits in the arch's shadow.
-        return m.Occlude((p, n) => n.X * side < -0.5f ? 0.4f : 1f).ToMesh($"wheel rim {design}");
+        return m.Occlude((p, n) => n.X * side < -0.5f ? 0.4f : 1f).ToMesh($"wheel rim {rimDesign}");
     }
 
     // A dark opening in a rim's face: a flat plate a hair proud of it.
@@ -103,7 +107,7 @@ public static partial class CarModels
     static LowPolyMesh FarWheel(LowPolyMesh m, Vector3 at, float radius, float side)
     {
         var hub = at + new Vector3(side * TyreOut, 0, 0);
-        m.Lathe(hub, TyreProfile(radius, true), 8, Tyre);
+        m.Lathe(hub, Sided(TyreProfile(radius, true), side), 8, Tyre);
         return m.DiscX(hub + new Vector3(side * (TyreWidth / 2f - 0.02f), 0, 0), radius * 0.7f, 8, side, RimWhite);
     }
 }

@@ -195,7 +195,7 @@ public static partial class CarModels
             Trim = AddTrim(new LowPolyMesh(), s).ToMesh(s.Name + " trim"),
             Stripe = AddStripe(new LowPolyMesh(), s).ToMesh(s.Name + " stripe"),
             Glass = AddGlass(new LowPolyMesh(), s).ToMesh(s.Name + " glass"),
-            Steering = new LowPolyMesh().RingZ(Vector3.Zero, 0.18f, 0.04f, 8, Tyre).Box(Vector3.Zero, new(0.05f, 0.05f, 0.05f), new(0.75f, 0.75f, 0.78f, 1)).ToMesh("steering wheel"),
+            Steering = new LowPolyMesh().RingZ(Vector3.Zero, 0.18f, 0.04f, 6, Tyre).Box(Vector3.Zero, new(0.05f, 0.05f, 0.05f), new(0.75f, 0.75f, 0.78f, 1)).ToMesh("steering wheel"),
             Lamps = HeadLamps(s).ToMesh("lamps"),
             Tail = TailLamps(s).ToMesh("taillights"),
             Far = FarForm(s).ToMesh(s.Name + " far"),
