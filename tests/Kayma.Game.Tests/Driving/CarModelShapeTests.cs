@@ -19,17 +19,19 @@ public class CarModelShapeTests
     {
         var faces = new List<Face>();
         foreach (var r in car.GetComponentsInChildren<MeshRenderer>())
-        {
-            if (r.SceneObject.Name == ContactShadow.ObjectName || r.Mesh is not { } m) continue;
-            var toCar = r.Transform.LocalToWorld * car.Transform.WorldToLocal;
-            for (int t = 0; t + 2 < m.Triangles.Length; t += 3)
-            {
-                int a = m.Triangles[t], b = m.Triangles[t + 1], c = m.Triangles[t + 2];
-                var n = Vector3.Normalize(Vector3.TransformNormal(m.Normals[a], toCar));
-                faces.Add(new Face(Vector3.Transform(m.Vertices[a], toCar), Vector3.Transform(m.Vertices[b], toCar), Vector3.Transform(m.Vertices[c], toCar), n, r.SceneObject.Name));
-            }
-        }
+            if (r.SceneObject.Name != ContactShadow.ObjectName && r.Mesh is { } m)
+                faces.AddRange(Faces(m, r.Transform.LocalToWorld * car.Transform.WorldToLocal, r.SceneObject.Name));
         return faces;
+    }
+
+    static IEnumerable<Face> Faces(Mesh m, Matrix4x4 toCar, string part)
+    {
+        for (int t = 0; t + 2 < m.Triangles.Length; t += 3)
+        {
+            int a = m.Triangles[t], b = m.Triangles[t + 1], c = m.Triangles[t + 2];
+            var n = Vector3.Normalize(Vector3.TransformNormal(m.Normals[a], toCar));
+            yield return new Face(Vector3.Transform(m.Vertices[a], toCar), Vector3.Transform(m.Vertices[b], toCar), Vector3.Transform(m.Vertices[c], toCar), n, part);
+        }
     }
 
     // The nearest face a ray meets, by the two-sided ray-triangle test.
@@ -70,8 +72,16 @@ public class CarModelShapeTests
     public void From_every_side_the_first_face_a_ray_meets_faces_it_and_is_lit_from_its_front(int index)
     {
         using var g = new DrivingGround();
-        var faces = Faces(Standing(g, index));
+        var car = Standing(g, index);
         var shape = CarModels.Shapes[index];
+        FacesTheViewer(Faces(car), shape, index, "near");
+        // The far form alone, as it draws past its distance.
+        var body = car.Transform.Find("body")!.SceneObject.GetComponent<MeshRenderer>()!;
+        FacesTheViewer([.. Faces(body.LodMesh!, body.Transform.LocalToWorld * car.Transform.WorldToLocal, "far")], shape, index, "far");
+    }
+
+    static void FacesTheViewer(List<Face> faces, CarShape shape, int index, string form)
+    {
         var rng = new Random(index + 1);
         int hits = 0;
         const int Rays = 700;
@@ -87,10 +97,10 @@ public class CarModelShapeTests
             if (FirstHit(faces, from, towards) is not { } f) continue;
             hits++;
             var wound = Vector3.Cross(f.B - f.A, f.C - f.A);
-            Assert.True(Vector3.Dot(wound, towards) < 0f, $"car {index}: a back face of '{f.Part}' is the first seen from {-towards} at {target}");
-            Assert.True(Vector3.Dot(f.Normal, towards) < 0f, $"car {index}: '{f.Part}' is lit from behind seen from {-towards}");
+            Assert.True(Vector3.Dot(wound, towards) < 0f, $"car {index} ({form}): a back face of '{f.Part}' is the first seen from {-towards} at {target}");
+            Assert.True(Vector3.Dot(f.Normal, towards) < 0f, $"car {index} ({form}): '{f.Part}' is lit from behind seen from {-towards}");
         }
-        Assert.True(hits > Rays / 4, $"car {index}: {hits} of {Rays} rays met the car");
+        Assert.True(hits > Rays / 4, $"car {index} ({form}): {hits} of {Rays} rays met the car");
     }
 
     [Theory]
