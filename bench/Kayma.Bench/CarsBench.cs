@@ -16,6 +16,7 @@ public static class CarsBench
 {
     public static void Run(int frames, string? shots)
     {
+        ModelFigures();
         var dataDir = Path.Combine(Path.GetTempPath(), "kayma-carsbench-" + Guid.NewGuid().ToString("N"));
         using var store = Platform.Store.Store.Open(dataDir);
         store.SetString("oyuncuismi", "bench");
@@ -67,6 +68,33 @@ public static class CarsBench
             Console.WriteLine($"harbour q{index}: 16 cars / 1 car  p50 {b.p50 / a.p50:0.00}x  p99 {b.p99 / a.p99:0.00}x;  load {Load()}");
         }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Each model's triangles near and far, its draws near and far, and the size of the copies its dents go into.</summary>
+    static void ModelFigures()
+    {
+        using var engine = new Platform.Engine.Engine(new EngineOptions { Headless = true, Seed = 1 });
+        CarTemplates.Register(engine);
+        engine.Scenes.Register("cars", ctx => { for (int i = 0; i < 3; i++) CarTemplates.Build(ctx.Engine, i).Transform.Position = new Vector3(i * 10, 0, 0); });
+        engine.Scenes.LoadNow("cars");
+        engine.RunFrame();
+        foreach (var damage in engine.FindComponents<Game.Effects.VehicleDamage>())
+        {
+            int near = 0, far = 0, nearDraws = 0, farDraws = 0;
+            foreach (var r in damage.SceneObject.GetComponentsInChildren<Platform.Render.MeshRenderer>())
+            {
+                if (r.SceneObject.Name == Game.Effects.ContactShadow.ObjectName || r.Mesh is null) continue;
+                near += r.Mesh.Triangles.Length / 3;
+                nearDraws++;
+                // Past the far form's distance: the lead draws its far form, its followers nothing, the rest as built.
+                var farMesh = r.LodGroupLead is not null ? null : r.LodMesh ?? r.Mesh;
+                if (farMesh is null) continue;
+                far += farMesh.Triangles.Length / 3;
+                farDraws++;
+            }
+            int dentVertices = damage.DentMeshes.Sum(m => m?.VertexCount ?? 0);
+            Console.WriteLine($"{damage.SceneObject.Name}: {near} triangles in {nearDraws} draws near, {far} in {farDraws} far; dented copies {dentVertices} vertices");
+        }
     }
 
     static void Step(Platform.Engine.Engine engine, GameSession session, int frames)

@@ -24,11 +24,19 @@ public sealed class CarModel
     public required Kayma.Game.Garage.araçgörünümü Look { get; init; }
 }
 
-/// <summary>Dimensions and colours of one car; the body rides with its wheel contacts at y = −0.8.</summary>
+/// <summary>
+/// Dimensions and colours of one car; the body rides with its wheel contacts at y = −0.8. The colliders and
+/// wheels come from the first twelve; the rest shape only the model: how far the deck falls to the nose and the
+/// tail, the windscreen's and the rear window's run along the car, the roof line's rise and the roof's crown, how
+/// round the roof's edges and how far the cabin's sides lean in, how far the arches flare out.
+/// </summary>
 public sealed record CarShape(
     string Name, Vector4 Paint, Vector4 Trim, float Length, float Width, float BodyHeight,
     float CabinLength, float CabinHeight, float CabinShift, float WheelBase, float Track, float WheelRadius,
-    bool LightBar = false, bool Spoiler = false, bool Stripe = false);
+    bool LightBar = false, bool Spoiler = false, bool Stripe = false,
+    float NoseDrop = 0.1f, float TailDrop = 0.05f, float Rake = 0.55f, float RearRake = 0.45f, float RoofArc = 0.04f,
+    float Crown = 0.025f, float RoofRound = 0.12f, float Tumble = 0.13f, float Flare = 0f,
+    bool Hatch = false, bool RoundLamps = false, bool Chrome = false, bool Scoop = false, bool PushBar = false);
 
 /// <summary>
 /// Low-poly models of the three cars, built in code: body, cabin with windows, bumpers, wheels with tyres and rims,
@@ -43,18 +51,30 @@ public static partial class CarModels
 
     public static readonly CarShape[] Shapes =
     [
-        new("polis arabası", new(0.95f, 0.95f, 0.97f, 1), new(0.08f, 0.08f, 0.1f, 1), 4.5f, 1.85f, 0.6f, 2.3f, 0.5f, -0.15f, 2.75f, 1.55f, 0.4f, LightBar: true),
-        new("eski araba", new(0.55f, 0.72f, 0.58f, 1), new(0.85f, 0.85f, 0.8f, 1), 4.1f, 1.75f, 0.7f, 1.9f, 0.6f, -0.25f, 2.5f, 1.45f, 0.4f),
-        new("ralli arabası", new(0.1f, 0.3f, 0.85f, 1), new(0.95f, 0.95f, 0.95f, 1), 4.0f, 1.8f, 0.6f, 2.0f, 0.5f, -0.35f, 2.55f, 1.55f, 0.4f, Spoiler: true, Stripe: true),
+        // A long three-box saloon with a boot, a push bar and the light bar.
+        new("polis arabası", new(0.95f, 0.95f, 0.97f, 1), new(0.08f, 0.08f, 0.1f, 1), 4.5f, 1.85f, 0.6f, 2.3f, 0.5f, -0.15f, 2.75f, 1.55f, 0.4f, LightBar: true,
+            NoseDrop: 0.1f, TailDrop: 0.05f, Rake: 0.6f, RearRake: 0.5f, PushBar: true),
+        // Tall and round: an upright cabin with a domed roof, a falling tail, round lamps and chrome bumpers.
+        new("eski araba", new(0.55f, 0.72f, 0.58f, 1), new(0.85f, 0.85f, 0.8f, 1), 4.1f, 1.75f, 0.7f, 1.9f, 0.6f, -0.25f, 2.5f, 1.45f, 0.4f,
+            NoseDrop: 0.1f, TailDrop: 0.16f, Rake: 0.36f, RearRake: 0.42f, RoofArc: 0.07f, Crown: 0.05f, RoofRound: 0.17f, Tumble: 0.16f,
+            RoundLamps: true, Chrome: true),
+        // A short hatch: flared arches, a raked screen, a roof wing and a bonnet scoop.
+        new("ralli arabası", new(0.1f, 0.3f, 0.85f, 1), new(0.95f, 0.95f, 0.95f, 1), 4.0f, 1.8f, 0.6f, 2.0f, 0.5f, -0.35f, 2.55f, 1.55f, 0.4f, Spoiler: true, Stripe: true,
+            NoseDrop: 0.13f, TailDrop: 0.05f, Rake: 0.62f, RearRake: 0.3f, RoofArc: 0.03f, Crown: 0.02f, RoofRound: 0.1f, Tumble: 0.14f, Flare: 0.05f,
+            Hatch: true, Scoop: true),
     ];
 
     /// <summary>The sky's light along the body's outline, so a car stands apart from the road and walls behind it.</summary>
     public const float RimLight = 0.55f;
-    static readonly Vector4 Glass = new(0.15f, 0.2f, 0.28f, 1);
+    /// <summary>How strongly the sky lights the glass toward its outline: windows read as reflecting it.</summary>
+    public const float GlassRim = 1.3f;
     static readonly Vector4 Tyre = new(0.06f, 0.06f, 0.06f, 1);
-    static readonly Vector4 HeadLight = new(1f, 1f, 0.85f, 1);
-    static readonly Vector4 BrakeRed = new(0.8f, 0.05f, 0.05f, 1);
-    static readonly Vector4 ReverseWhite = new(0.95f, 0.95f, 0.95f, 1);
+    static readonly Vector4 HeadLight = new(1f, 1f, 0.88f, 1);
+    static readonly Vector4 BrakeRed = new(0.85f, 0.04f, 0.03f, 1);
+    // A cool white: the tail lamps' red glow warms it.
+    static readonly Vector4 ReverseWhite = new(0.75f, 0.9f, 0.95f, 1);
+    /// <summary>What the lamps give of themselves, so they glow at the qualities with the glow: white at the front, red behind.</summary>
+    static readonly Vector4 HeadGlow = new(0.6f, 0.6f, 0.52f, 1), TailGlow = new(0.32f, 0.03f, 0.02f, 1);
 
     /// <summary>Past this many metres (times the quality level's scale) a car is drawn as one far form.</summary>
     public const float FarFormDistance = 30f;
@@ -84,12 +104,15 @@ public static partial class CarModels
         var bl = Wheel("backLeft", WheelSpot(s, -1, -1));
 
         var steering = FarPart(engine, root, "steeringWheel", meshes.Steering, null, bodyRenderer);
-        steering.Transform.LocalPosition = new Vector3(-0.4f, top + 0.25f, s.CabinShift + s.CabinLength / 2f - 0.15f);
+        // Behind the raked windscreen, not through it.
+        steering.Transform.LocalPosition = new Vector3(-0.4f, top + 0.25f, CabinFront(s) - s.Rake * 0.45f / s.CabinHeight - 0.1f);
         steering.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
+        Shadowless(steering);
 
         float ly = top - 0.15f;
         var lamps = Part(engine, root, "lamps", meshes.Lamps);
-        lamps.GetComponent<MeshRenderer>()!.Material.Emission = new Vector4(0.6f, 0.6f, 0.5f, 1);
+        lamps.GetComponent<MeshRenderer>()!.Material.Emission = HeadGlow;
+        Shadowless(lamps);
 
         var brakeSpots = new[] { Spot(engine, root, "brakeLightR", new(hw - 0.3f, ly, -hl - 0.2f)), Spot(engine, root, "brakeLightL", new(-hw + 0.3f, ly, -hl - 0.2f)) };
         var reverseSpots = new[] { Spot(engine, root, "reverseLight", new(0f, ly, -hl - 0.2f)) };
@@ -98,8 +121,8 @@ public static partial class CarModels
         var bar = new List<Transform>();
         if (s.LightBar)
         {
-            // The flashing bar stays its own part at every distance: it is seen from far off.
-            float barY = top + s.CabinHeight + 0.06f;
+            // The flashing bar stays its own part at every distance: it is seen from far off. It sits on the crown.
+            float barY = Deck(s, s.CabinShift) + s.CabinHeight * (1f + s.RoofArc) + s.Crown + 0.06f;
             float barZ = s.CabinShift;
             var red = Part(engine, root, "lightBarRed", meshes.BarRed!);
             var blue = Part(engine, root, "lightBarBlue", meshes.BarBlue!);
@@ -111,6 +134,16 @@ public static partial class CarModels
         // After the parts above, so the children's order (wheels at 2..5) stays as it was.
         FarPart(engine, root, "trim", meshes.Trim, null, bodyRenderer);
         var stripe = FarPart(engine, root, "şerit", meshes.Stripe, null, bodyRenderer);
+        Shadowless(stripe);
+        var glass = FarPart(engine, root, "glass", meshes.Glass, null, bodyRenderer);
+        var glassMaterial = glass.GetComponent<MeshRenderer>()!.Material;
+        glassMaterial.Rim = GlassRim;
+        glassMaterial.Smoothness = 0.9f;
+        Shadowless(glass);
+        // Past the far form's distance the tail lamps go with the cabin: a far car is one draw and its head lamps.
+        var tail = FarPart(engine, root, "taillights", meshes.Tail, null, bodyRenderer);
+        tail.GetComponent<MeshRenderer>()!.Material.Emission = TailGlow;
+        Shadowless(tail);
         Transform[] wheels = [fr, fl, br, bl];
         var look = root.AddComponent(new Kayma.Game.Garage.araçgörünümü
         {
@@ -131,6 +164,9 @@ public static partial class CarModels
         };
     }
 
+    // What lies on the body or inside the cabin adds nothing to the car's shadow but its cost.
+    static void Shadowless(SceneObject part) => part.GetComponent<MeshRenderer>()!.CastShadows = false;
+
     static Vector3 WheelSpot(CarShape s, float side, float front) => new(side * s.Track / 2f, WheelMountY, front * s.WheelBase / 2f);
 
     /// <summary>
@@ -140,7 +176,7 @@ public static partial class CarModels
     /// </summary>
     sealed class CarMeshes
     {
-        public required Mesh Body, Cabin, Trim, Stripe, Steering, Lamps, Far;
+        public required Mesh Body, Cabin, Trim, Stripe, Glass, Steering, Lamps, Tail, Far;
         public Mesh? BarRed, BarBlue;
 
         static readonly ConditionalWeakTable<Kayma.Platform.Engine.Engine, Dictionary<CarShape, CarMeshes>> made = new();
@@ -152,38 +188,37 @@ public static partial class CarModels
             return meshes;
         }
 
-        static CarMeshes Make(CarShape s)
+        static CarMeshes Make(CarShape s) => new()
         {
-            float top = BodyBottom + s.BodyHeight;
-            float hl = s.Length / 2f, hw = s.Width / 2f;
-            var lights = new LowPolyMesh();
-            float ly = top - 0.15f;
-            foreach (var x in new[] { -hw + 0.3f, hw - 0.3f })
-            {
-                lights.Box(new(x, ly, hl + 0.01f), new(0.35f, 0.12f, 0.04f), HeadLight);
-                lights.Box(new(x, ly, -hl - 0.01f), new(0.3f, 0.12f, 0.04f), BrakeRed);
-                lights.Box(new(x * 0.55f, ly, -hl - 0.01f), new(0.12f, 0.1f, 0.04f), ReverseWhite);
-            }
-            // The far form: body, cabin and trim as built, coarser wheels where they stand, nothing inside. It draws
-            // with the body's material, so the paint tints it whole: at that distance the trim's own colours barely show.
-            var far = AddTrim(AddCabin(AddBody(new LowPolyMesh(), s), s, top), s, top);
+            Body = AddBody(new LowPolyMesh(), s).ToMesh(s.Name + " body"),
+            Cabin = AddCabin(new LowPolyMesh(), s).ToMesh(s.Name + " cabin"),
+            Trim = AddTrim(new LowPolyMesh(), s).ToMesh(s.Name + " trim"),
+            Stripe = AddStripe(new LowPolyMesh(), s).ToMesh(s.Name + " stripe"),
+            Glass = AddGlass(new LowPolyMesh(), s).ToMesh(s.Name + " glass"),
+            Steering = new LowPolyMesh().RingZ(Vector3.Zero, 0.18f, 0.04f, 6, Tyre).Box(Vector3.Zero, new(0.05f, 0.05f, 0.05f), new(0.75f, 0.75f, 0.78f, 1)).ToMesh("steering wheel"),
+            Lamps = HeadLamps(s).ToMesh("lamps"),
+            Tail = TailLamps(s).ToMesh("taillights"),
+            Far = FarForm(s).ToMesh(s.Name + " far"),
+            BarRed = s.LightBar ? new LowPolyMesh().Box(new(-0.3f, 0, 0), new(0.55f, 0.12f, 0.25f), new(0.9f, 0.05f, 0.05f, 1)).ToMesh("bar red") : null,
+            BarBlue = s.LightBar ? new LowPolyMesh().Box(new(0.3f, 0, 0), new(0.55f, 0.12f, 0.25f), new(0.05f, 0.2f, 0.95f, 1)).ToMesh("bar blue") : null,
+        };
+
+        /// <summary>
+        /// The far form: the body with coarser arches, the cabin and its glass, plain bumpers and coarse wheels where
+        /// they stand. It draws with the body's material, so the paint tints it whole: at that distance the trim's
+        /// own colours barely show.
+        /// </summary>
+        static LowPolyMesh FarForm(CarShape s)
+        {
+            var far = AddGlass(AddCabin(AddBody(new LowPolyMesh(), s, archSteps: 2), s), s);
+            float hl = s.Length / 2f;
+            int from = far.VertexCount;
+            far.Box(new(0, BodyBottom + 0.1f, hl - 0.05f), new(s.Width + 0.03f, 0.2f, 0.22f), s.Trim)
+               .Box(new(0, BodyBottom + 0.1f, -hl + 0.05f), new(s.Width + 0.03f, 0.2f, 0.22f), s.Trim)
+               .Occlude((p, n) => BodyOcclusion(p, n, Top(s)), from);
             foreach (var (side, front) in new[] { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f) })
-            {
-                var at = WheelSpot(s, side, front) + new Vector3(side * 0.09f, 0, 0);
-                far.CylinderX(at, s.WheelRadius, 0.26f, 8, Tyre).CylinderX(at + new Vector3(side * 0.1f, 0, 0), s.WheelRadius * 0.6f, 0.08f, 6, RimWhite);
-            }
-            return new CarMeshes
-            {
-                Body = AddBody(new LowPolyMesh(), s).ToMesh(s.Name + " body"),
-                Cabin = AddCabin(new LowPolyMesh(), s, top).ToMesh(s.Name + " cabin"),
-                Trim = AddTrim(new LowPolyMesh(), s, top).ToMesh(s.Name + " trim"),
-                Stripe = StripeMesh(s, top),
-                Steering = new LowPolyMesh().RingZ(Vector3.Zero, 0.18f, 0.04f, 8, Tyre).Box(Vector3.Zero, new(0.05f, 0.05f, 0.05f), new(0.75f, 0.75f, 0.78f, 1)).ToMesh("steering wheel"),
-                Lamps = lights.ToMesh("lamps"),
-                Far = far.ToMesh(s.Name + " far"),
-                BarRed = s.LightBar ? new LowPolyMesh().Box(new(-0.3f, 0, 0), new(0.55f, 0.12f, 0.25f), new(0.9f, 0.05f, 0.05f, 1)).ToMesh("bar red") : null,
-                BarBlue = s.LightBar ? new LowPolyMesh().Box(new(0.3f, 0, 0), new(0.55f, 0.12f, 0.25f), new(0.05f, 0.2f, 0.95f, 1)).ToMesh("bar blue") : null,
-            };
+                FarWheel(far, WheelSpot(s, side, front) + new Vector3(0, WheelRestY - WheelMountY, 0), s.WheelRadius, side);
+            return far;
         }
     }
 
@@ -196,74 +231,6 @@ public static partial class CarModels
         var key = (Math.Clamp(design, 0, RimDesigns - 1), radius, side);
         if (!made.TryGetValue(key, out var mesh)) made[key] = mesh = WheelMesh(key.Item1, radius, side);
         return mesh;
-    }
-
-    // The painted panels, white: the part's material carries the paint.
-    static LowPolyMesh AddBody(LowPolyMesh m, CarShape s)
-    {
-        int from = m.VertexCount;
-        float top = BodyBottom + s.BodyHeight;
-        // Lower body with a sloped bonnet front and a short boot; its foot and underside see little of the sky.
-        return m.Frustum(new(0, BodyBottom + s.BodyHeight / 2f, 0), new(s.Width, s.BodyHeight, s.Length - 0.3f), s.Width - 0.08f, s.Length - 0.5f, Vector4.One)
-            .Occlude((p, n) => BodyOcclusion(p, n, top), from);
-    }
-
-    /// <summary>Baked shade of the body: dark underneath, darker toward the sills, full light on top.</summary>
-    internal static float BodyOcclusion(Vector3 p, Vector3 n, float top)
-    {
-        if (n.Y < -0.5f) return 0.3f;
-        float up = Math.Clamp((p.Y - BodyBottom) / MathF.Max(0.05f, top - BodyBottom), 0f, 1f);
-        return 0.68f + 0.32f * MathF.Sqrt(up);
-    }
-
-    static LowPolyMesh AddCabin(LowPolyMesh m, CarShape s, float top)
-    {
-        var (center, cw) = Cabin(s, top);
-        int from = m.VertexCount;
-        return m.Frustum(center, new(cw, s.CabinHeight, s.CabinLength), cw - 0.2f, s.CabinLength - 0.6f, Vector4.One)
-            .Box(new(0, center.Y + s.CabinHeight / 2f + 0.01f, s.CabinShift), new(cw - 0.3f, 0.02f, s.CabinLength - 0.7f), Vector4.One)
-            // Where the cabin meets the body the two hide each other's light.
-            .Occlude((p, n) => 1f - 0.3f * Math.Clamp(1f - (p.Y - top) / 0.18f, 0f, 1f) * (n.Y < 0.5f ? 1f : 0f), from);
-    }
-
-    static (Vector3 Center, float Width) Cabin(CarShape s, float top) => (new(0, top + s.CabinHeight / 2f, s.CabinShift), s.Width - 0.2f);
-
-    // What keeps its own colours whatever the paint: bumpers, sills, the spoiler and the windows.
-    static LowPolyMesh AddTrim(LowPolyMesh m, CarShape s, float top)
-    {
-        float hl = s.Length / 2f;
-        int from = m.VertexCount;
-        m.Box(new(0, BodyBottom + 0.12f, hl - 0.12f), new(s.Width + 0.04f, 0.22f, 0.25f), s.Trim)
-            .Box(new(0, BodyBottom + 0.12f, -hl + 0.12f), new(s.Width + 0.04f, 0.22f, 0.25f), s.Trim)
-            .Box(new(0, BodyBottom + 0.05f, 0), new(s.Width + 0.02f, 0.1f, s.Length - 0.9f), s.Trim)
-            // Bumpers and sills sit low, in the body's shade; the spoiler after them stands clear.
-            .Occlude((p, n) => BodyOcclusion(p, n, top), from);
-        if (s.Spoiler)
-        {
-            m.Box(new(0, top + 0.28f, -hl + 0.25f), new(s.Width - 0.2f, 0.05f, 0.3f), s.Trim);
-            m.Box(new(0.6f, top + 0.13f, -hl + 0.25f), new(0.05f, 0.25f, 0.15f), s.Trim);
-            m.Box(new(-0.6f, top + 0.13f, -hl + 0.25f), new(0.05f, 0.25f, 0.15f), s.Trim);
-        }
-        // Windows: dark panels just proud of the cabin's faces.
-        // The band from 22% to 82% of the cabin's height, where the cabin is cw − 0.2·t wide and L − 0.6·t long.
-        var (center, cw) = Cabin(s, top);
-        return m.Frustum(new(0, center.Y + 0.02f, s.CabinShift), new(cw - 0.02f, s.CabinHeight * 0.6f, s.CabinLength - 0.09f), cw - 0.14f, s.CabinLength - 0.45f, Glass);
-    }
-
-    // Twin stripes over the bonnet, the roof and the boot, white: the part's material gives their colour.
-    static Mesh StripeMesh(CarShape s, float top)
-    {
-        float deck = (s.Length - 0.5f) / 2f;
-        float cabFront = s.CabinShift + s.CabinLength / 2f, cabBack = s.CabinShift - s.CabinLength / 2f;
-        float roof = top + s.CabinHeight + 0.026f, roofHalf = (s.CabinLength - 0.7f) / 2f;
-        var m = new LowPolyMesh();
-        foreach (var x in new[] { -0.12f, 0.12f })
-        {
-            m.Box(new(x, top + 0.006f, (deck + cabFront) / 2f), new(0.14f, 0.012f, deck - cabFront), Vector4.One);
-            m.Box(new(x, top + 0.006f, (cabBack - deck) / 2f), new(0.14f, 0.012f, deck + cabBack), Vector4.One);
-            m.Box(new(x, roof, s.CabinShift), new(0.14f, 0.012f, roofHalf * 2f), Vector4.One);
-        }
-        return m.ToMesh(s.Name + " stripe");
     }
 
     /// <summary>A part with its own material, drawn at every distance.</summary>

@@ -4,7 +4,7 @@ using Kayma.Platform.Render;
 namespace Kayma.Game.Assets;
 
 /// <summary>Builds flat-shaded low-poly meshes from boxes, wedges and cylinders with vertex colours.</summary>
-public sealed class LowPolyMesh
+public sealed partial class LowPolyMesh
 {
     readonly List<Vector3> vertices = [];
     readonly List<Vector3> normals = [];

@@ -9,7 +9,7 @@ namespace Kayma.Game.Effects;
 public static class CarDamage
 {
     /// <summary>The parts of a car model that dent; the wheels, steering wheel and marker spots do not.</summary>
-    public static readonly string[] DentedParts = ["body", "cabin", "lamps", "lightBarRed", "lightBarBlue", "trim", "şerit"];
+    public static readonly string[] DentedParts = ["body", "cabin", "lamps", "lightBarRed", "lightBarBlue", "trim", "şerit", "glass", "taillights"];
 
     public static VehicleDamage Equip(SceneObject car)
     {

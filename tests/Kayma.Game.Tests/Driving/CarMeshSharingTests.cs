@@ -28,7 +28,7 @@ public class CarMeshSharingTests : IDisposable
         });
         game.Frames();
         var shared = Part(a, "body").Mesh!;
-        foreach (var part in new[] { "body", "cabin", "trim", "şerit", "frontLeft", "backRight", "steeringWheel", "lamps", "lightBarRed" })
+        foreach (var part in new[] { "body", "cabin", "trim", "şerit", "glass", "frontLeft", "backRight", "steeringWheel", "lamps", "taillights", "lightBarRed" })
             Assert.Same(Part(a, part).Mesh, Part(b, part).Mesh);
         Assert.NotSame(shared, Part(rally, "body").Mesh);
         Assert.NotSame(Part(a, "body").Material, Part(b, "body").Material);
@@ -54,7 +54,7 @@ public class CarMeshSharingTests : IDisposable
         game.Load("car", ctx => car = CarTemplates.Build(ctx.Engine, 0));
         game.Frames();
         var body = Part(car, "body");
-        var followers = new[] { "cabin", "frontRight", "frontLeft", "backRight", "backLeft", "steeringWheel", "trim", "şerit" }.Select(n => Part(car, n)).ToArray();
+        var followers = new[] { "cabin", "frontRight", "frontLeft", "backRight", "backLeft", "steeringWheel", "trim", "şerit", "glass", "taillights" }.Select(n => Part(car, n)).ToArray();
         var always = new[] { "lamps", "lightBarRed", "lightBarBlue" }.Select(n => Part(car, n)).ToArray();
 
         int far = 0, near = 0;
