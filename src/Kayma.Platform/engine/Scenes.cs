@@ -18,11 +18,14 @@ public sealed class SceneBuildContext
     public string SceneName { get; }
     public Engine Engine => engine;
 
-    /// <summary>Tells how far the build has come (0..1); past one frame's time the loading screen is drawn.</summary>
+    /// <summary>A build shorter than this shows no loading screen: the menu's, at start, is over before one would help.</summary>
+    public const double LoadingScreenAfter = 0.2;
+
+    /// <summary>Tells how far the build has come (0..1); past <see cref="LoadingScreenAfter"/> the loading screen is drawn.</summary>
     public void Progress(float fraction)
     {
         var now = clock.Elapsed.TotalSeconds;
-        if (now < 1.0 / 60.0 || now - lastDrawn < 1.0 / 30.0) return;
+        if (now < LoadingScreenAfter || now - lastDrawn < 1.0 / 30.0) return;
         lastDrawn = now;
         engine.Renderer.DrawLoadingScreen(SceneName, MathUtil.Clamp01(fraction));
     }
