@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         World.BroadPhaseFilter = new LayerFilter(this);
         World.NarrowPhaseFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
         InitQueries();
+        JitterCapacity.Reserve(World);
     }
 
     [ThreadStatic] static bool solverWarm;
@@ -123,6 +124,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         ShapeOwners.Clear();
         ClearContacts();
         World.Clear();
+        JitterCapacity.Reserve(World);
     }
 
     void SyncMovedTransforms()
