@@ -18,6 +18,11 @@ public sealed class SceneBuildContext
     public string SceneName { get; }
     public Engine Engine => engine;
 
+    /// <summary>The scene's drawing is readied once it is built, behind its loading screen (a driving map's shaders).</summary>
+    public void PrepareRendering() => RenderingPrepared = true;
+
+    internal bool RenderingPrepared { get; private set; }
+
     /// <summary>A build shorter than this shows no loading screen: the menu's, at start, is over before one would help.</summary>
     public const double LoadingScreenAfter = 0.2;
 
@@ -94,6 +99,7 @@ public sealed class SceneManager
         {
             engine.EndDeferred();
         }
+        if (ctx.RenderingPrepared) engine.Renderer.PrepareScene(engine);
         Loaded?.Invoke(name);
     }
 }
