@@ -1,8 +1,8 @@
 namespace Kayma.Platform.Render.Raylib;
 
-// The lit shader's variants a scene can ask for, compiled while its loading screen shows: a variant first met
-// mid-drive (a mesh that a fifth light reaches, a shadowed view of a translucent part) cost that frame its
-// compile and the managed objects that come with it.
+// What a scene's frames will draw with, readied while its loading screen shows: the lit shader's variants it can
+// ask for (one first met mid-drive, on a mesh that a fifth light reaches or a shadowed view of a translucent part,
+// cost that frame its compile and the managed objects that come with it) and its meshes' GPU copies.
 public sealed partial class RaylibRenderer
 {
     Engine.Engine? prepared;
@@ -19,6 +19,8 @@ public sealed partial class RaylibRenderer
             engine.QualityChanged += OnQualityChanged;
         }
         CompileVariants(engine);
+        // Every mesh's GPU copy is made now (each still uploads at its first draw), not when a view first meets it.
+        foreach (var r in RenderWorld.Of(engine).Renderers) MakeGpuCopies(r);
     }
 
     /// <summary>Variants compiled so far (tests: a prepared scene's frames add none).</summary>
