@@ -19,19 +19,43 @@ public sealed class GhostCar : Script, IFixedStepObserver
     public GhostTrack? track;
     SceneObject? model;
     int step;
+    // The best run is played again on a worker (some 0.4 s for 3 minutes of it): the map starts without waiting,
+    // and the ghost appears, already at the drive's step, once its track is ready.
+    Task? making;
+    GhostTrack? made;
+    string? failure;
+    readonly CancellationTokenSource leaving = new();
 
     /// <summary>Steps the drive has run since the map started: the ghost's place on its track.</summary>
     public int Step => step;
     public SceneObject? Model => model;
+
+    /// <summary>True while the best run is still being played again on its worker.</summary>
+    public bool Preparing => making is not null;
+
+    /// <summary>For tests: waits at most that long for the worker; the next frame shows the ghost.</summary>
+    internal bool WaitReady(TimeSpan bound) => making is not { } work || work.Wait(bound);
 
     protected override void Start()
     {
         Engine.AddStepObserver(this);
         if (track is null && ReplaySession.Of(Engine).FolderFor(Engine) is { } folder && File.Exists(ReplayArchive.BestPath(folder, map)))
         {
-            try { track = GhostTrack.Of(ReplayFile.Read(ReplayArchive.BestPath(folder, map)), Engine); }
-            catch (ReplayFormatException e) { Log.Warning($"ghost of {map} not shown: {e.Message}"); }
+            var file = ReplayArchive.BestPath(folder, map);
+            var caller = Engine;
+            var stop = leaving.Token;
+            making = Task.Run(() =>
+            {
+                try { made = GhostTrack.Of(ReplayFile.Read(file), caller, stop); }
+                catch (ReplayFormatException e) { failure = e.Message; }
+            });
+            return;
         }
+        Appear();
+    }
+
+    void Appear()
+    {
         if (track is null || track.Count == 0) return;
         Log.Info($"ghost of {map}: {track.Count} steps from {track.Positions[0]} to {track.Positions[^1]}");
         model = Assets.CarModels.Build(Engine, track.Car).Root;
@@ -42,13 +66,28 @@ public sealed class GhostCar : Script, IFixedStepObserver
         Show();
     }
 
-    protected override void OnDestroy() => Engine.RemoveStepObserver(this);
+    protected override void OnDestroy()
+    {
+        Engine.RemoveStepObserver(this);
+        leaving.Cancel();
+    }
 
     public bool BeforeFixedStep() => true;
 
     public void AfterFixedStep() => step++;
 
-    protected override void LateUpdate() => Show();
+    protected override void LateUpdate()
+    {
+        if (making is { IsCompleted: true } done)
+        {
+            making = null;
+            if (done.IsFaulted) Log.Warning($"ghost of {map} not shown: {done.Exception?.GetBaseException().Message}");
+            else if (failure is not null) Log.Warning($"ghost of {map} not shown: {failure}");
+            track = made;
+            Appear();
+        }
+        Show();
+    }
 
     void Show()
     {
