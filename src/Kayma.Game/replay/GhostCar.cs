@@ -20,10 +20,9 @@ public sealed class GhostCar : Script, IFixedStepObserver
     SceneObject? model;
     int step;
     // The best run is played again on a worker (some 0.4 s for 3 minutes of it): the map starts without waiting,
-    // and the ghost appears, already at the drive's step, once its track is ready.
+    // and the ghost, built with the map, shows at the drive's step once its track is ready.
     Task? making;
     GhostTrack? made;
-    string? failure;
     readonly CancellationTokenSource leaving = new();
 
     /// <summary>Steps the drive has run since the map started: the ghost's place on its track.</summary>
@@ -41,14 +40,17 @@ public sealed class GhostCar : Script, IFixedStepObserver
         Engine.AddStepObserver(this);
         if (track is null && ReplaySession.Of(Engine).FolderFor(Engine) is { } folder && File.Exists(ReplayArchive.BestPath(folder, map)))
         {
-            var file = ReplayArchive.BestPath(folder, map);
+            Replay replay;
+            try { replay = ReplayFile.Read(ReplayArchive.BestPath(folder, map)); }
+            catch (ReplayFormatException e)
+            {
+                Log.Warning($"ghost of {map} not shown: {e.Message}");
+                return;
+            }
+            Build(replay.Header.Car);
             var caller = Engine;
             var stop = leaving.Token;
-            making = Task.Run(() =>
-            {
-                try { made = GhostTrack.Of(ReplayFile.Read(file), caller, stop); }
-                catch (ReplayFormatException e) { failure = e.Message; }
-            });
+            making = Task.Run(() => made = GhostTrack.Of(replay, caller, stop));
             return;
         }
         Appear();
@@ -58,12 +60,19 @@ public sealed class GhostCar : Script, IFixedStepObserver
     {
         if (track is null || track.Count == 0) return;
         Log.Info($"ghost of {map}: {track.Count} steps from {track.Positions[0]} to {track.Positions[^1]}");
-        model = Assets.CarModels.Build(Engine, track.Car).Root;
+        if (model is null) Build(track.Car);
+        Show();
+    }
+
+    /// <summary>The translucent model, hidden until its track says where it is.</summary>
+    void Build(int car)
+    {
+        model = Assets.CarModels.Build(Engine, car).Root;
         model.Name = ObjectName;
         model.Transform.SetParent(Transform, worldPositionStays: false);
         foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
             r.Material = new Material { Name = "hayalet", Shader = ShaderKind.Transparent, Color = Tint };
-        Show();
+        model.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -82,7 +91,6 @@ public sealed class GhostCar : Script, IFixedStepObserver
         {
             making = null;
             if (done.IsFaulted) Log.Warning($"ghost of {map} not shown: {done.Exception?.GetBaseException().Message}");
-            else if (failure is not null) Log.Warning($"ghost of {map} not shown: {failure}");
             track = made;
             Appear();
         }

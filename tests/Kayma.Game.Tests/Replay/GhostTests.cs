@@ -37,9 +37,9 @@ public sealed class GhostTests
             using var rig = new MapRig("oyunsahnesi2", car: 0, store: s => s.SetInt(PlayerSettings.GhostKey, 1),
                 beforeStart: cam => ReplaySession.Of(cam.SceneObject.Engine).Folder = folder);
             var ghost = rig.Engine.FindComponents<GhostCar>()[0];
-            // The map runs while a worker plays the best run again; the ghost appears the frame after.
+            // The map runs while a worker plays the best run again; the ghost, built with the map, shows the frame after.
             Assert.True(ghost.Preparing);
-            Assert.Null(ghost.Model);
+            Assert.False(ghost.Model!.ActiveSelf);
             Assert.True(ghost.WaitReady(TimeSpan.FromSeconds(60)));
             rig.Game.Frames(1);
             Assert.NotNull(ghost.track);
