@@ -101,12 +101,7 @@ public sealed partial class kombo : Script
     void KeepBest()
     {
         savedBanks = zincir.Banks;
-        // Piece by piece: an interpolated line boxes each float on its way into the buffer (24 bytes a number).
-        Span<char> line = stackalloc char[128];
-        int n = 0;
-        if (Put(line, ref n, "kombo bankalandı: ") && Put(line, ref n, zincir.LastBank) && Put(line, ref n, " (en iyi ") &&
-            Put(line, ref n, zincir.BestChain) && Put(line, ref n, ")")) Log.Write(LogLevel.Info, line[..n]);
-        else Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "kombo bankalandı: {0} (en iyi {1})", zincir.LastBank, zincir.BestChain));
+        new LogLine(stackalloc char[128]).Add("kombo bankalandı: ").Add(zincir.LastBank).Add(" (en iyi ").Add(zincir.BestChain).Add(")").Write(LogLevel.Info);
         if (zincir.BestChain <= rekor) return;
         rekor = zincir.BestChain;
         rekoraraç = araç;
@@ -118,20 +113,6 @@ public sealed partial class kombo : Script
         StoredSettings.SetInt(gönderilecekKey, 1);
         // The drive's recorder writes its replay when the drive ends, if it records one.
         StoredSettings.SetInt(tekrarKey, 0);
-    }
-
-    static bool Put(Span<char> line, ref int at, ReadOnlySpan<char> text)
-    {
-        if (!text.TryCopyTo(line[at..])) return false;
-        at += text.Length;
-        return true;
-    }
-
-    static bool Put(Span<char> line, ref int at, float value)
-    {
-        if (!value.TryFormat(line[at..], out int n, default, System.Globalization.CultureInfo.InvariantCulture)) return false;
-        at += n;
-        return true;
     }
 
     DriftSample Sample(VehicleControl car)

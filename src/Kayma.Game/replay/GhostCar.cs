@@ -59,7 +59,9 @@ public sealed class GhostCar : Script, IFixedStepObserver
     void Appear()
     {
         if (track is null || track.Count == 0) return;
-        Log.Info($"ghost of {map}: {track.Count} steps from {track.Positions[0]} to {track.Positions[^1]}");
+        // Shown mid-drive, once its worker is done: the line is written without making a string.
+        new LogLine(stackalloc char[160]).Add("ghost of ").Add(map).Add(": ").Add(track.Count).Add(" steps from ")
+            .Add(track.Positions[0]).Add(" to ").Add(track.Positions[^1]).Write(LogLevel.Info);
         if (model is null) Build(track.Car);
         Show();
     }
