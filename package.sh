@@ -52,8 +52,8 @@ for rid in "${rids[@]}"; do
         *) echo "package.sh: unknown RID $rid"; exit 1 ;;
     esac
     game="kayma-$version-$rid"
-    # Compiled ahead for the game: it starts to its menu about a third sooner than when every method waits for the JIT.
-    publish src/Kayma "$rid" "$stage/$game" -p:PublishReadyToRun=true
+    # Compiled ahead (the game's project asks for ReadyToRun in every publish for a platform).
+    publish src/Kayma "$rid" "$stage/$game"
     need "$stage/$game" "$exe" "${natives[@]}" fonts/DejaVuSans.ttf fonts/DejaVuSans-Bold.ttf fonts/LICENSE-DejaVu.txt
     if [ "$rid" = linux-x64 ]; then
         # The icon comes from the game's own icon code: the packaged game draws it, so this needs an x86-64 Linux.

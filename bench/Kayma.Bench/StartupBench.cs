@@ -1,12 +1,15 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Kayma.Bench;
 
 /// <summary>
 /// Start-up, process by process, runs of each kind in turn: a bare raylib program opening a window and drawing one
 /// frame, the game drawing its first menu frame (windowed, then quitting), and the game headless from start to a
-/// quit at the menu. Wall-clock time from starting the process to its exit; medians. Needs a display, and
-/// Kayma.RenderBench built beside this bench (its "first-frame" mode is the bare program).
+/// quit at the menu; each twice, as built (every method waits for the JIT) and as a publish compiles it ahead
+/// (ReadyToRun, what the release archives ship; published here into a temporary folder first). Wall-clock time
+/// from starting the process to its exit; medians. Needs a display, and Kayma.RenderBench built beside this bench
+/// (its "first-frame" mode is the bare program).
 /// </summary>
 public static class StartupBench
 {
@@ -21,13 +24,20 @@ public static class StartupBench
         File.WriteAllLines(firstFrame, ["frames 1", "quit"]);
         var quit = Path.Combine(dir, "quit.txt");
         File.WriteAllLines(quit, ["quit"]);
+        var ahead = PublishAhead(Path.Combine(dir, "ahead"));
         var kinds = new List<(string Name, string[] Args)>
         {
             ("bare raylib program, one frame", [bare, "first-frame"]),
             ("game, first menu frame (window)", [game, "--data-dir", Path.Combine(dir, "w"), "--script", firstFrame]),
             ("game, headless start to quit", [game, "--headless", "--data-dir", Path.Combine(dir, "h"), "--script", quit]),
         };
+        if (ahead is not null)
+        {
+            kinds.Add(("compiled ahead, first menu frame", [ahead, "--data-dir", Path.Combine(dir, "aw"), "--script", firstFrame]));
+            kinds.Add(("compiled ahead, headless to quit", [ahead, "--headless", "--data-dir", Path.Combine(dir, "ah"), "--script", quit]));
+        }
         // Another build of the game (an earlier one, say) measured in the same turns.
+        int otherAt = kinds.Count;
         if (other is not null)
         {
             kinds.Add(("other build, first menu frame", [other, "--data-dir", Path.Combine(dir, "ow"), "--script", firstFrame]));
@@ -45,8 +55,27 @@ public static class StartupBench
         for (int k = 0; k < kinds.Count; k++)
             Console.WriteLine($"{kinds[k].Name,-34} median {medians[k]:0.000} s  (min {times[k].Min():0.000}, max {times[k].Max():0.000}, {runs} runs)");
         Console.WriteLine($"game's first menu frame / bare program's first frame: {medians[1] / medians[0]:0.00}x" +
-            (other is null ? "" : $"; the other build's: {medians[3] / medians[0]:0.00}x") + $"; load {FrameTimer.Load()}");
+            (ahead is null ? "" : $"; compiled ahead: {medians[3] / medians[0]:0.00}x") +
+            (other is null ? "" : $"; the other build's: {medians[otherAt] / medians[0]:0.00}x") + $"; load {FrameTimer.Load()}");
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>The game published for this machine into the folder (its project compiles a publish ahead); its kayma.dll, or null when the publish fails.</summary>
+    static string? PublishAhead(string folder)
+    {
+        var project = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Kayma/Kayma.csproj"));
+        if (!File.Exists(project)) { Console.WriteLine($"no {project}: the compiled-ahead game is left out"); return null; }
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-nologo", "-o", folder })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit(TimeSpan.FromMinutes(5));
+        var dll = Path.Combine(folder, "kayma.dll");
+        if (p.ExitCode == 0 && File.Exists(dll)) return dll;
+        Console.WriteLine($"the compiled-ahead publish failed; it is left out:{Environment.NewLine}{output}");
+        return null;
     }
 
     static double Seconds(string[] args)

@@ -76,7 +76,7 @@ public sealed class GameSession : IDisposable
         {
             // The glyph atlases are made beside the window's opening and the first scene's building.
             UiSystem.PrepareFonts();
-            window = new GameWindow(Engine.Store, vsync: options.Vsync, icon: Kayma.Game.Assets.IconTextures.AppIcon(128));
+            window = new GameWindow(Engine.Store, vsync: options.Vsync, icon: StartAhead.Icon());
             owned.Add(window);
             var renderer = new RaylibRenderer(window);
             owned.Add(renderer);

@@ -3,6 +3,8 @@ using Kayma;
 using Kayma.Game.Assets;
 using Kayma.Platform.Render;
 
+StartAhead.Begin(args);
+
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file and the log (default: KAYMA_DATA_DIR, else $XDG_DATA_HOME/kayma)" };
 var log = new Option<string?>("--log") { Description = "Log file (default: kayma.log in the data folder)" };
 var scene = new Option<string?>("--scene") { Description = "Scene to start in (default: menü)" };

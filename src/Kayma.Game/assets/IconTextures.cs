@@ -12,6 +12,15 @@ public static class IconTextures
     const int Size = 128;
     static Texture? coin, fuel, drift, person, lockIcon, play;
 
+    /// <summary>
+    /// Draws the menu's icons on the calling thread (a worker at start, while the command line, the save and the
+    /// window open). Should the menu ask first, both draw the same pixels and one copy stays: no harm done.
+    /// </summary>
+    public static void DrawAhead()
+    {
+        foreach (var icon in (ReadOnlySpan<Func<Texture>>)[() => Coin, () => Fuel, () => Drift, () => Person, () => Lock, () => Play]) icon();
+    }
+
     public static Texture Coin => coin ??= Draw(p =>
         Math.Max(Ring(p, 0.86f, 0.1f), Disc(p, 0.62f) * 0.85f) - Glyph(p));
 

@@ -17,8 +17,14 @@ public sealed class sınır : Script
 
     public Transform? yenidendoğmakonumu;
     bool settle;
+    // The car's wheels, found once: a respawn mid-drive looks for nothing.
+    List<WheelCollider> wheels = [];
 
-    protected override void Start() => yenidendoğmakonumu = Engine.Find(RespawnName)?.Transform;
+    protected override void Start()
+    {
+        yenidendoğmakonumu = Engine.Find(RespawnName)?.Transform;
+        wheels = SceneObject.GetComponentsInChildren<WheelCollider>();
+    }
 
     protected override void OnTriggerBegin(Collider other)
     {
@@ -47,7 +53,7 @@ public sealed class sınır : Script
     {
         if (!settle) return;
         settle = false;
-        foreach (var wheel in SceneObject.GetComponentsInChildren<WheelCollider>())
+        foreach (var wheel in wheels)
         {
             wheel.MotorTorque = 0f;
             wheel.BrakeTorque = LockTorque;

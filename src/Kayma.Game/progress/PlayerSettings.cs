@@ -117,8 +117,22 @@ public static class PlayerSettings
     }
 
     /// <summary>The keyboard key of a driving action.</summary>
-    public static Key KeyOf(DriveAction action) =>
-        Keys.TryParse(DriveKeys.Setting(action).Read(Store), out var k) ? k : DriveKeys.DefaultOf(action);
+    public static Key KeyOf(DriveAction action)
+    {
+        var store = Store;
+        var setting = DriveKeys.Setting(action);
+        string? stored = store is not null && store.TryGetString(setting.Key, out var text) ? text : null;
+        if (parsedKeys[(int)action] is { } last && ReferenceEquals(last.Stored, stored)) return last.Key;
+        var key = Keys.TryParse(setting.Read(store), out var k) ? k : DriveKeys.DefaultOf(action);
+        parsedKeys[(int)action] = new ParsedKey(stored, key);
+        return key;
+    }
+
+    // The stored name is parsed again only when it changes. Parsing asks the runtime's table of the key enum's
+    // names, which an engine on another thread (the ghost's, playing its run again) can push out of the shared
+    // cache: the driving frame that read its camera key then made the table again, some 6 KB.
+    sealed record ParsedKey(string? Stored, Key Key);
+    static readonly ParsedKey?[] parsedKeys = new ParsedKey?[DriveKeys.All.Length];
 
     /// <summary>Binds an action to a key; an action that held the key before takes this one's old key, so no key drives two.</summary>
     public static void Bind(DriveAction action, Key key)

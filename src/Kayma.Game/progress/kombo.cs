@@ -46,6 +46,10 @@ public sealed partial class kombo : Script
         // The map's keys made once: a new best mid-drive then writes without building them.
         rekorKey = StoreKeys.Rekor(harita);
         rekorAraçKey = StoreKeys.RekorAraç(harita);
+        zincirSüresiKey = StoreKeys.RekorZincirSüresi(harita);
+        sürüşSüresiKey = StoreKeys.RekorSürüşSüresi(harita);
+        gönderilecekKey = StoreKeys.RekorGönderilecek(harita);
+        tekrarKey = StoreKeys.RekorTekrar(harita);
         rekor = StoredSettings.GetFloat(rekorKey);
         rekoraraç = StoredSettings.GetInt(rekorAraçKey);
         StoredSettings.SetString(StoreKeys.SonHarita, harita);
@@ -67,7 +71,8 @@ public sealed partial class kombo : Script
     }
 
     int loggedLosses;
-    string rekorKey = "", rekorAraçKey = "";
+    // The map's keys, made once: a new best mid-drive writes them without building a string.
+    string rekorKey = "", rekorAraçKey = "", zincirSüresiKey = "", sürüşSüresiKey = "", gönderilecekKey = "", tekrarKey = "";
 
     void LogLoss()
     {
@@ -96,20 +101,18 @@ public sealed partial class kombo : Script
     void KeepBest()
     {
         savedBanks = zincir.Banks;
-        Span<char> line = stackalloc char[128];
-        if (line.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"kombo bankalandı: {zincir.LastBank} (en iyi {zincir.BestChain})", out int n)) Log.Write(LogLevel.Info, line[..n]);
-        else Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "kombo bankalandı: {0} (en iyi {1})", zincir.LastBank, zincir.BestChain));
+        new LogLine(stackalloc char[128]).Add("kombo bankalandı: ").Add(zincir.LastBank).Add(" (en iyi ").Add(zincir.BestChain).Add(")").Write(LogLevel.Info);
         if (zincir.BestChain <= rekor) return;
         rekor = zincir.BestChain;
         rekoraraç = araç;
         StoredSettings.SetFloat(rekorKey, rekor);
         StoredSettings.SetInt(rekorAraçKey, rekoraraç);
         // The best waits in the save until a leaderboard has taken it.
-        StoredSettings.SetFloat(StoreKeys.RekorZincirSüresi(harita), zincir.BestChainSeconds);
-        StoredSettings.SetFloat(StoreKeys.RekorSürüşSüresi(harita), zincir.DriveSeconds);
-        StoredSettings.SetInt(StoreKeys.RekorGönderilecek(harita), 1);
+        StoredSettings.SetFloat(zincirSüresiKey, zincir.BestChainSeconds);
+        StoredSettings.SetFloat(sürüşSüresiKey, zincir.DriveSeconds);
+        StoredSettings.SetInt(gönderilecekKey, 1);
         // The drive's recorder writes its replay when the drive ends, if it records one.
-        StoredSettings.SetInt(StoreKeys.RekorTekrar(harita), 0);
+        StoredSettings.SetInt(tekrarKey, 0);
     }
 
     DriftSample Sample(VehicleControl car)

@@ -30,8 +30,11 @@ public sealed class GhostTrack
         }
     }
 
-    /// <summary>Plays the replay headless on a fresh engine; null when it cannot be played. The calling engine stays current.</summary>
-    public static GhostTrack? Of(Replay replay, Engine caller)
+    /// <summary>
+    /// Plays the replay headless on a fresh engine; null when it cannot be played, or when <paramref name="stop"/>
+    /// is cancelled (the map was left). The calling engine stays current, on any thread.
+    /// </summary>
+    public static GhostTrack? Of(Replay replay, Engine caller, CancellationToken stop = default)
     {
         var at = new List<Vector3>(replay.StepCount);
         var turn = new List<Quaternion>(replay.StepCount);
@@ -49,6 +52,7 @@ public sealed class GhostTrack
             engine.MaxStepsPerFrame = 64;
             for (int frames = 0; !session.Finished && frames < replay.StepCount / 50 + 600; frames++)
             {
+                if (stop.IsCancellationRequested) return null;
                 engine.Time.TimeScale = 60f;
                 engine.RunFrame();
             }

@@ -44,12 +44,21 @@ public sealed record AdSettings
     };
 
     /// <summary>Reads a settings file; a missing one gives the defaults, a bad one is logged and ignored.</summary>
-    public static AdSettings Load(string path)
+    public static AdSettings Load(string path) => File.Exists(path) ? Read(path) : new AdSettings();
+
+    // Apart, so a game without a settings file never loads the JSON library on its way to the first frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static AdSettings Read(string path)
     {
-        if (!File.Exists(path)) return new AdSettings();
         try
         {
-            return JsonSerializer.Deserialize<AdSettings>(File.ReadAllText(path), JsonOptions) ?? new AdSettings();
+            var options = new JsonSerializerOptions
+            {
+                PropertyNameCaseInsensitive = true,
+                ReadCommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            };
+            return JsonSerializer.Deserialize<AdSettings>(File.ReadAllText(path), options) ?? new AdSettings();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -57,11 +66,4 @@ public sealed record AdSettings
             return new AdSettings();
         }
     }
-
-    static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 }

@@ -55,4 +55,7 @@ public interface IRenderer
 
     /// <summary>Saves the scene without the UI as a PNG at a multiple of the window's size; false where nothing is drawn.</summary>
     bool Photo(string path, int scale) => false;
+
+    /// <summary>Readies what the just-built scene's frames will draw with (its shader variants), while its loading screen shows.</summary>
+    void PrepareScene(Engine engine) { }
 }

@@ -152,5 +152,11 @@ public sealed class MemoryLogSink(bool allThreads = false) : ILogSink
         if (!allThreads && Environment.CurrentManagedThreadId != thread) return;
         lock (lines) lines.Add((level, text));
     }
+    // Another thread's line is passed over before it becomes a string: that thread may be counting its bytes.
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        if (!allThreads && Environment.CurrentManagedThreadId != thread) return;
+        Write(level, text.ToString());
+    }
     public bool Contains(string text) { lock (lines) return lines.Exists(l => l.Text == text); }
 }

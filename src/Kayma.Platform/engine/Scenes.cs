@@ -18,11 +18,19 @@ public sealed class SceneBuildContext
     public string SceneName { get; }
     public Engine Engine => engine;
 
-    /// <summary>Tells how far the build has come (0..1); past one frame's time the loading screen is drawn.</summary>
+    /// <summary>The scene's drawing is readied once it is built, behind its loading screen (a driving map's shaders).</summary>
+    public void PrepareRendering() => RenderingPrepared = true;
+
+    internal bool RenderingPrepared { get; private set; }
+
+    /// <summary>A build shorter than this shows no loading screen: the menu's, at start, is over before one would help.</summary>
+    public const double LoadingScreenAfter = 0.2;
+
+    /// <summary>Tells how far the build has come (0..1); past <see cref="LoadingScreenAfter"/> the loading screen is drawn.</summary>
     public void Progress(float fraction)
     {
         var now = clock.Elapsed.TotalSeconds;
-        if (now < 1.0 / 60.0 || now - lastDrawn < 1.0 / 30.0) return;
+        if (now < LoadingScreenAfter || now - lastDrawn < 1.0 / 30.0) return;
         lastDrawn = now;
         engine.Renderer.DrawLoadingScreen(SceneName, MathUtil.Clamp01(fraction));
     }
@@ -91,6 +99,7 @@ public sealed class SceneManager
         {
             engine.EndDeferred();
         }
+        if (ctx.RenderingPrepared) engine.Renderer.PrepareScene(engine);
         Loaded?.Invoke(name);
     }
 }

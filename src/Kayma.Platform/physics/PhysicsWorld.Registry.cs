@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body is not null) return;
         var body = World.CreateRigidBody();
+        JitterCapacity.Reserve(body);
         body.Tag = rb;
         body.Friction = rb.Friction;
         body.Restitution = rb.Restitution;
@@ -75,6 +76,7 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         c.BuildShapes(t.LossyScale, scratch);
         var body = World.CreateRigidBody();
+        JitterCapacity.Reserve(body);
         body.Tag = c;
         body.Friction = 0.6f;
         foreach (var s in scratch)

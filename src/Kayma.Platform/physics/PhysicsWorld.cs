@@ -27,15 +27,20 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         World.BroadPhaseFilter = new LayerFilter(this);
         World.NarrowPhaseFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
         InitQueries();
-        WarmContactSolver();
+        JitterCapacity.Reserve(World);
     }
+
+    [ThreadStatic] static bool solverWarm;
 
     /// <summary>
     /// Jitter makes its contact solver (some 38 KB) on a thread's first deep contact, which on a map is the first
-    /// time a wheel or the body meets a mesh edge, mid-drive. One contact of two boxes here makes it at load.
+    /// time a wheel or the body meets a mesh edge, mid-drive. One contact of two boxes before the thread's first
+    /// step makes it then: after the first menu frame, before any drive.
     /// </summary>
     static void WarmContactSolver()
     {
+        if (solverWarm) return;
+        solverWarm = true;
         var a = new Jitter2.Collision.Shapes.BoxShape(1f);
         var b = new Jitter2.Collision.Shapes.BoxShape(1f);
         var q = Jitter2.LinearMath.JQuaternion.Identity;
@@ -66,6 +71,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     public void Step(float dt)
     {
+        WarmContactSolver();
         StepCount++;
         var clock = engine.Clock;
         SyncMovedTransforms();
@@ -118,6 +124,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         ShapeOwners.Clear();
         ClearContacts();
         World.Clear();
+        JitterCapacity.Reserve(World);
     }
 
     void SyncMovedTransforms()

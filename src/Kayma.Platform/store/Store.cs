@@ -26,6 +26,9 @@ public sealed partial class Store : IDisposable
         this.entries = entries;
     }
 
+    /// <summary>Readies SQLite on the calling thread (a worker, at start) so that <see cref="Open"/> finds it loaded.</summary>
+    public static void WarmUp() => StoreFile.WarmUp();
+
     /// <summary>Opens (or creates) DATADIR/save.db, taking the data folder's single-instance lock.</summary>
     /// <exception cref="StoreLockedException">another running game holds the folder</exception>
     /// <exception cref="DataFolderException">the folder, its lock or its save cannot be used (read-only, not permitted, a folder, a full disk)</exception>

@@ -83,6 +83,15 @@ sealed partial class StoreFile : IDisposable
         }
     }
 
+    /// <summary>
+    /// Loads SQLite's native library and the connection-string machinery without touching a file: some 25 ms
+    /// that a worker can spend while the command line and the log are read, before the save is opened.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var unopened = Connect(":memory:", SqliteOpenMode.Memory);
+    }
+
     // A closed store must really let go of the file: the next Open may move it aside.
     // Opening waits at most a second for a lock another program holds; the flush sets its own, shorter wait.
     static SqliteConnection Connect(string path, SqliteOpenMode mode) =>

@@ -9,7 +9,7 @@ namespace Kayma.Platform.Store;
 /// connection of its own does not hold up the writer. The WAL starts over at the first commit after a
 /// checkpoint has caught up with it.
 /// </summary>
-sealed class WalCheckpointer : IDisposable
+sealed class WalCheckpointer : IDisposable, IThreadPoolWorkItem
 {
     // A flush writes a page or two, so this keeps the WAL around a megabyte.
     internal const int FlushesPerCheckpoint = 256;
@@ -43,9 +43,12 @@ sealed class WalCheckpointer : IDisposable
         if (Interlocked.CompareExchange(ref running, 1, 0) != 0) return false; // the last one is still at work
         flushes = 0;
         idle.Reset();
-        ThreadPool.UnsafeQueueUserWorkItem(static self => self.Checkpoint(), this, preferLocal: false);
+        // Queued as itself: a callback with a state would allocate its work item on the frame that flushes.
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         return false;
     }
+
+    void IThreadPoolWorkItem.Execute() => Checkpoint();
 
     void Checkpoint()
     {

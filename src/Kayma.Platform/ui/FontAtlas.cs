@@ -17,7 +17,7 @@ internal sealed unsafe class FontAtlas
         foreach (var s in sizes) if (s >= pixelSize - 0.5f) { pick = s; break; }
         atlasSize = pick;
         if (loaded.TryGetValue((bold, pick), out var f)) return f;
-        f = TakePrepared(bold, pick) ?? Load(FontFace.Get(bold), pick);
+        f = TakePrepared(bold, pick) ?? Load(bold, pick);
         loaded[(bold, pick)] = f;
         return f;
     }
@@ -64,6 +64,7 @@ internal sealed unsafe class FontAtlas
             into.Atlas = Raylib.GenImageFontAtlas(into.Glyphs, &recs, into.Count, size, Padding, 0);
             into.Recs = recs;
         }
+        AtlasMipmaps.Add(ref into.Atlas);
     }
 
     /// <summary>The atlas rasterized ahead, uploaded now; null when none was (or it did not finish in time).</summary>
@@ -75,27 +76,23 @@ internal sealed unsafe class FontAtlas
             if (!preparing.Remove((bold, size), out entry)) return null;
         }
         if (!entry.Work.Wait(TimeSpan.FromSeconds(30)) || entry.Work.IsFaulted || entry.Data.Glyphs == null) return null;
-        var d = entry.Data;
-        var font = new Font { BaseSize = size, GlyphCount = d.Count, GlyphPadding = Padding, Glyphs = d.Glyphs, Recs = d.Recs };
-        font.Texture = Raylib.LoadTextureFromImage(d.Atlas);
-        Raylib.UnloadImage(d.Atlas);
-        // Mipmaps as the atlas made on the spot gets them, so the two draw the same pixels.
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        return Upload(entry.Data, size);
     }
 
-    static Font Load(FontFace face, int size)
+    /// <summary>An atlas no worker made (or not in time): rasterized here, the same way, so both draw the same pixels.</summary>
+    static Font Load(bool bold, int size)
     {
-        if (face.File is null) return Raylib.GetFontDefault();
-        Font font;
-        fixed (byte* data = face.File)
-        fixed (int* cps = FontFace.Codepoints)
-        {
-            sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
-            font = Raylib.LoadFontFromMemory(ext, data, face.File.Length, size, cps, FontFace.Codepoints.Length);
-        }
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        var data = new Prepared();
+        Rasterize(bold, size, data);
+        return data.Glyphs == null ? Raylib.GetFontDefault() : Upload(data, size);
+    }
+
+    static Font Upload(Prepared d, int size)
+    {
+        var font = new Font { BaseSize = size, GlyphCount = d.Count, GlyphPadding = Padding, Glyphs = d.Glyphs, Recs = d.Recs };
+        // The image carries its mip chain: one upload, and no mipmaps made by the GPU.
+        font.Texture = Raylib.LoadTextureFromImage(d.Atlas);
+        Raylib.UnloadImage(d.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }

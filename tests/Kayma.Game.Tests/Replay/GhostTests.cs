@@ -37,6 +37,11 @@ public sealed class GhostTests
             using var rig = new MapRig("oyunsahnesi2", car: 0, store: s => s.SetInt(PlayerSettings.GhostKey, 1),
                 beforeStart: cam => ReplaySession.Of(cam.SceneObject.Engine).Folder = folder);
             var ghost = rig.Engine.FindComponents<GhostCar>()[0];
+            // The map runs while a worker plays the best run again; the ghost, built with the map, shows the frame after.
+            Assert.True(ghost.Preparing);
+            Assert.False(ghost.Model!.ActiveSelf);
+            Assert.True(ghost.WaitReady(TimeSpan.FromSeconds(60)));
+            rig.Game.Frames(1);
             Assert.NotNull(ghost.track);
             for (int i = 0; i < driven.Count; i++)
                 Assert.True(Vector3.Distance(ghost.track!.Positions[i], driven[i]) < 0.01f, $"step {i}: {ghost.track.Positions[i]} against {driven[i]}");

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Kayma.Platform.Engine;
 
 namespace Kayma.Platform.Tests.Core;
@@ -35,5 +37,21 @@ public class LogLineTests
         Assert.Equal(27, read.Length);
         Assert.Equal("", stderr.ToString());
         File.Delete(path);
+    }
+
+    [Fact]
+    public void A_line_built_in_a_buffer_reads_as_the_invariant_interpolated_line_costs_nothing_and_is_cut_where_it_stops_fitting()
+    {
+        float bank = 1234.5f, best = 1e-7f;
+        var at = new Vector3(-160.25f, 0.5f, 20f);
+        static ReadOnlySpan<char> Built(Span<char> into, float bank, float best, Vector3 at) =>
+            new LogLine(into).Add("kombo bankalandı: ").Add(bank).Add(" (en iyi ").Add(best).Add(") ").Add(42).Add(" at ").Add(at).Text;
+        Span<char> buffer = stackalloc char[128];
+        Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"kombo bankalandı: {bank} (en iyi {best}) {42} at {at}"), Built(buffer, bank, best, at).ToString());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Built(buffer, bank + i, best, at);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Too small a buffer keeps the pieces that fitted, whole.
+        Assert.Equal("kombo bankalandı: 1234.5", Built(stackalloc char[26], bank, best, at).ToString());
     }
 }

@@ -28,6 +28,7 @@ static class DrivingMap
         RenderWorld.Of(engine).Settings.Reset();
         var layout = terrain(engine);
         ctx.Progress(0.6f);
+        ctx.PrepareRendering();
 
         var sun = new SceneObject(engine, "güneş");
         sun.Transform.EulerAngles = layout.SunEuler;
