@@ -101,7 +101,7 @@ public static partial class CarTemplates
     }
 
     static Light AddLight(Transform at, Vector4 color) =>
-        at.SceneObject.AddComponent(new Light { Type = LightType.Point, Color = color, Intensity = 0f, Range = 2.5f, Enabled = false, Shadows = false });
+        at.SceneObject.AddComponent(new Light { Type = LightType.Point, Color = color, Intensity = 0f, Range = 2.5f, Enabled = false, Shadows = false, LightsOwnObject = false });
 
     static ParticleSystem BoostFlame(Transform exhaust)
     {

@@ -16,7 +16,7 @@ public static class PoliceLightBar
     {
         int half = bar.Count / 2;
         Light Lamp(Transform at, Vector4 color) =>
-            at.SceneObject.AddComponent(new Light { Type = LightType.Point, Color = color, Intensity = 3f, Range = 9f, Enabled = false, Shadows = false });
+            at.SceneObject.AddComponent(new Light { Type = LightType.Point, Color = color, Intensity = 3f, Range = 9f, Enabled = false, Shadows = false, LightsOwnObject = false });
         var sounds = GameSounds.Shared;
         // The siren sits in the light bar, so the car body keeps only its engine and road voices.
         var siren = bar[0].SceneObject.AddComponent(new AudioSource { Loop = true, Spatial = true, MaxDistance = 120f, Volume = 0.55f });

@@ -21,6 +21,11 @@ public sealed class Light : Component
     /// <summary>The sun casts shadows at the quality levels that have them.</summary>
     public bool Shadows { get; set; } = true;
     public bool Enabled { get; set; } = true;
+    /// <summary>
+    /// Whether a point light also lights the object it belongs to (the top of its hierarchy). A lamp on a car is
+    /// off: at a hand's breadth from its own tail it would flood the whole rear; it lights the road and what is near.
+    /// </summary>
+    public bool LightsOwnObject { get; set; } = true;
 
     /// <summary>The direction the light travels (a directional light's forward).</summary>
     public Vector3 Direction => Transform.Forward;

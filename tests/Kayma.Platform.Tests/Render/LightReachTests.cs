@@ -23,4 +23,23 @@ public class LightReachTests
         int n = RaylibRenderer.LightsReaching(Positions, Ranges, count, new Vector3(x, 0, 0), radius, picked);
         Assert.Equal(expected, picked[..n]);
     }
+
+    [Fact]
+    public void A_light_spares_the_object_it_belongs_to_and_still_lights_others()
+    {
+        using var engine = new Kayma.Platform.Engine.Engine();
+        var car = new Kayma.Platform.Engine.SceneObject(engine, "car");
+        var lamp = new Kayma.Platform.Engine.SceneObject(engine, "lamp", car.Transform);
+        var other = new Kayma.Platform.Engine.SceneObject(engine, "other");
+        // The first light is the car's own lamp, the second one of the map's (no owner).
+        Kayma.Platform.Engine.Transform?[] owners = [lamp.Transform.Root, null];
+        Vector3[] at = [Vector3.Zero, Vector3.Zero];
+        float[] range = [4f, 4f];
+        var picked = new int[8];
+
+        int onCar = RaylibRenderer.LightsReaching(at, range, 2, Vector3.Zero, 1f, picked, owners, car.Transform);
+        Assert.Equal(new[] { 1 }, picked[..onCar]);
+        int onOther = RaylibRenderer.LightsReaching(at, range, 2, Vector3.Zero, 1f, picked, owners, other.Transform);
+        Assert.Equal(new[] { 0, 1 }, picked[..onOther]);
+    }
 }

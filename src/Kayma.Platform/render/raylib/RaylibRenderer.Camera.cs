@@ -183,7 +183,7 @@ public sealed partial class RaylibRenderer
         // A plain colour samples nothing: the untextured variant.
         bool textured = albedo.Id != textures.White.Id;
         int kind = RenderProbe.Skips(FrameParts.Lighting) ? (int)ShaderKind.Unlit : (int)mat.Shader;
-        int lights = kind == (int)ShaderKind.Unlit ? 0 : LightsReaching(view.PointPos, view.PointRange, view.PointCount, Frames.Point(item.Centre), item.Radius, reaching);
+        int lights = kind == (int)ShaderKind.Unlit ? 0 : LightsReaching(view.PointPos, view.PointRange, view.PointCount, Frames.Point(item.Centre), item.Radius, reaching, view.PointOwner, r.Transform.Root);
         var program = Program((ShaderKind)kind, view.ShadowMode, viewBlur, textured, lights, q.VertexLighting);
         if (program.ViewStamp != viewStamp)
         {
@@ -219,11 +219,14 @@ public sealed partial class RaylibRenderer
     /// Which of the view's point lights reach a mesh's bounding sphere (all in one frame); their indices go into
     /// <paramref name="picked"/> in the view's order. A mesh no light reaches draws without the light loop.
     /// </summary>
-    internal static int LightsReaching(ReadOnlySpan<Vector3> position, ReadOnlySpan<float> range, int count, Vector3 centre, float radius, Span<int> picked)
+    /// <remarks>A light with an owner (see <see cref="Light.LightsOwnObject"/>) skips meshes under that owner.</remarks>
+    internal static int LightsReaching(ReadOnlySpan<Vector3> position, ReadOnlySpan<float> range, int count, Vector3 centre, float radius, Span<int> picked,
+        ReadOnlySpan<Engine.Transform?> owner = default, Engine.Transform? self = null)
     {
         int n = 0;
         for (int i = 0; i < count; i++)
         {
+            if (self is not null && i < owner.Length && ReferenceEquals(owner[i], self)) continue;
             float reach = range[i] + radius;
             if (Vector3.DistanceSquared(position[i], centre) < reach * reach) picked[n++] = i;
         }

@@ -62,6 +62,7 @@ public sealed partial class RaylibRenderer
             view.PointPos[i] = Frames.Point(l.Transform.Position);
             view.PointColor[i] = new Vector3(l.Color.X, l.Color.Y, l.Color.Z) * l.Intensity;
             view.PointRange[i] = l.Range;
+            view.PointOwner[i] = l.LightsOwnObject ? null : l.Transform.Root;
         }
         view.PointCount = RenderProbe.Skips(FrameParts.PointLights) ? 0 : count;
     }

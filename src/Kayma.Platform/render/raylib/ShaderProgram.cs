@@ -108,4 +108,6 @@ internal sealed class ViewUniforms
     public readonly Vector3[] PointPos = new Vector3[MaxPoints];
     public readonly Vector3[] PointColor = new Vector3[MaxPoints];
     public readonly float[] PointRange = new float[MaxPoints];
+    /// <summary>The object each light belongs to (its root), which it does not light.</summary>
+    public readonly Kayma.Platform.Engine.Transform?[] PointOwner = new Kayma.Platform.Engine.Transform?[MaxPoints];
 }
