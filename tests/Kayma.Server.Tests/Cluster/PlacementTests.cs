@@ -18,7 +18,9 @@ public class PlacementTests
         {
             for (int k = 0; k < 3; k++) ps[r * 3 + k].Client.JoinOrCreateRoom($"oda{r}", new RoomSettings { MaxPlayers = 4 });
             int first = r * 3;
-            ps.Assert(() => Enumerable.Range(first, 3).All(i => ps[i].Client.PlayerList.Count == 3), $"room {r}'s three players together");
+            int room = r;
+            ps.Assert(() => Enumerable.Range(first, 3).All(i => ps[i].Client.PlayerList.Count == 3), () => $"room {room}'s three players together: "
+                + string.Join("; ", Enumerable.Range(first, 3).Select(i => $"{ps[i].Name} in {ps[i].Client.CurrentRoom?.Name ?? "no room"} with {ps[i].Client.PlayerList.Count}, create {ps[i].CreateFailed}, join {ps[i].JoinFailed}, cut {ps[i].Disconnected}")));
         }
 
         ps.Assert(() => cluster.Nodes.Sum(n => n.Server.Metrics.Rooms) == rooms, "every room counted once");
