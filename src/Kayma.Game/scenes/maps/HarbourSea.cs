@@ -35,7 +35,7 @@ static class HarbourSea
         var tyres = new MapMesh();
         for (float x = HarbourMap.X0 - 5f; x < HarbourMap.X1 + 10f; x += 14f)
             Tyre(tyres, new Vector3(x, -0.62f, HarbourMap.Z1 + 2.18f));
-        MapParts.Detailed(engine, "usturmaçalar", tyres, new MapMesh(), 45f, shadows: false);
+        MapParts.Detailed(engine, "usturmaçalar", tyres, new MapMesh(), 45f, shadows: false, cell: 130f);
     }
 
     /// <summary>The water's colour by distance from the quay: dark in the wall's lee, blue, then pale toward the horizon.</summary>
