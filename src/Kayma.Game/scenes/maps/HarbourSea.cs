@@ -31,10 +31,10 @@ static class HarbourSea
         Ship(ship);
         MapParts.Visual(engine, "gemi", ship, texture: MapParts.ConcreteTexture, shadows: false);
 
-        // Fenders: only a few pixels from across the lot, so drawn near only.
+        // Fenders hung over the edge, their tops showing above it from the lot; a few pixels from across it, so drawn near only.
         var tyres = new MapMesh();
         for (float x = HarbourMap.X0 - 5f; x < HarbourMap.X1 + 10f; x += 14f)
-            Tyre(tyres, new Vector3(x, -0.62f, HarbourMap.Z1 + 2.18f));
+            Tyre(tyres, new Vector3(x, -0.22f, HarbourMap.Z1 + 2.18f));
         MapParts.Detailed(engine, "usturmaçalar", tyres, new MapMesh(), 45f, shadows: false, cell: 130f);
     }
 
