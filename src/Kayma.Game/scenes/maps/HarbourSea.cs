@@ -39,7 +39,7 @@ static class HarbourSea
     }
 
     /// <summary>The water's colour by distance from the quay: dark in the wall's lee, blue, then pale toward the horizon.</summary>
-    internal static Vector4 Water(Vector3 p)
+    static Vector4 Water(Vector3 p)
     {
         float d = p.Z - HarbourMap.Z1;
         var c = d < 40f ? Vector4.Lerp(Near, Deep, Math.Clamp((d - 2f) / 38f, 0f, 1f)) : Vector4.Lerp(Deep, Far, Math.Clamp((d - 40f) / 700f, 0f, 1f));
@@ -52,7 +52,7 @@ static class HarbourSea
     {
         float[] rows = [0f, 3f, 7f, 13f, 22f, 36f, 56f, 86f, 130f, 200f, 310f, 480f, 720f, 1100f];
         const float x0 = -1600f, x1 = 1600f;
-        const int columns = 32;
+        const int columns = 20;
         float z0 = HarbourMap.Z1 + 2f;
         for (int j = 0; j + 1 < rows.Length; j++)
             for (int i = 0; i < columns; i++)

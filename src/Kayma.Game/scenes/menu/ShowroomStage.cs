@@ -4,7 +4,7 @@ using Kayma.Platform.Render;
 
 namespace Kayma.Game.Scenes.Menu;
 
-/// <summary>The showroom: a dark glossy floor, a turntable under the car, a curved backdrop and soft lights.</summary>
+/// <summary>The showroom: a dark glossy floor, a turntable on a plinth under the car, a curved wall round it and studio lights.</summary>
 public static class ShowroomStage
 {
     public static readonly Vector3 SpotPosition = new(0f, 0.18f, 0f);
@@ -25,7 +25,8 @@ public static class ShowroomStage
         // The floor reflects the car and the stage; the turntable and the backdrop are combined below.
         var floorObject = new SceneObject(engine, "showroom floor", stage.Transform);
         var floorMaterial = new Material { Name = "showroom floor", Shader = ShaderKind.Reflective, Color = new Vector4(0.09f, 0.1f, 0.13f, 1f), Smoothness = 0.85f };
-        floorObject.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Plane(80f, 80f, 8, 8), Material = floorMaterial, CastShadows = false });
+        // Only as wide as the wall round it: past the wall no floor shows, and every reflective pixel costs.
+        floorObject.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Plane(29f, 29f, 4, 4), Material = floorMaterial, CastShadows = false });
         // The turntable's top is the mirror's plane: the car stands on it, and the floor a hand lower shares the image.
         var mirror = new SceneObject(engine, "showroom mirror", stage.Transform);
         mirror.Transform.LocalPosition = new Vector3(0f, 0.161f, 0f);
