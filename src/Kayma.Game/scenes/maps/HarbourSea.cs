@@ -44,15 +44,15 @@ static class HarbourSea
         float d = p.Z - HarbourMap.Z1;
         var c = d < 40f ? Vector4.Lerp(Near, Deep, Math.Clamp((d - 2f) / 38f, 0f, 1f)) : Vector4.Lerp(Deep, Far, Math.Clamp((d - 40f) / 700f, 0f, 1f));
         // Broad swells of lighter and darker water, too wide for the ripple texture's repeat to give.
-        return MapParts.Shade(c, 0.9f + 0.2f * MapParts.Patches(p.X * 0.6f, p.Z * 1.4f, 2.3f));
+        return MapParts.Shade(c, 0.9f + 0.2f * MapParts.Patches(p.X * 0.25f, p.Z * 1.4f, 2.3f));
     }
 
     /// <summary>Rows that widen with the distance from the wall: fine where the eye is, coarse by the horizon.</summary>
     static void Sea(MapMesh m)
     {
-        float[] rows = [0f, 3f, 7f, 13f, 22f, 36f, 56f, 86f, 130f, 200f, 310f, 480f, 720f, 1100f];
+        float[] rows = [0f, 4f, 10f, 22f, 45f, 90f, 180f, 360f, 700f, 1100f];
         const float x0 = -1600f, x1 = 1600f;
-        const int columns = 20;
+        const int columns = 12;
         float z0 = HarbourMap.Z1 + 2f;
         for (int j = 0; j + 1 < rows.Length; j++)
             for (int i = 0; i < columns; i++)
@@ -81,6 +81,8 @@ static class HarbourSea
             Vector3 i0 = at + new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0) * inner, i1 = at + new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0) * inner;
             m.Quad(i0 + face, o0 + face, o1 + face, i1 + face, Vector3.UnitZ, rubber);
             var mid = (o0 + o1) / 2f - at;
+            // The tread's underside faces the water and hides under the tyre's own shade: left out.
+            if (mid.Y < -0.3f) continue;
             m.Quad(o0 - face, o1 - face, o1 + face, o0 + face, mid, tread);
         }
     }
