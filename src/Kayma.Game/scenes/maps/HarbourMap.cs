@@ -14,7 +14,7 @@ namespace Kayma.Game.Scenes.Maps;
 static class HarbourMap
 {
     public const string Name = "oyunsahnesi1";
-    const float X0 = -260f, X1 = 260f, Z0 = -120f, Z1 = 120f;
+    internal const float X0 = -260f, X1 = 260f, Z0 = -120f, Z1 = 120f;
     static readonly Vector3 DriftCircle = new(-170f, 0f, -55f);
 
     public static void Build(SceneBuildContext ctx) => DrivingMap.Build(ctx, Terrain);
@@ -46,8 +46,7 @@ static class HarbourMap
         // A container's frame and ribs are a few pixels from a hundred metres off: plain boxes there.
         MapParts.Detailed(engine, "konteyner ayrıntıları", ribs, new MapMesh(), 90f, texture: MapParts.ConcreteTexture);
 
-        var water = new MapMesh().Pad(new Vector3(0, -1.6f, Z1 + 400f), 3000f, 800f, new Vector4(0.12f, 0.3f, 0.42f, 1), 0.02f);
-        MapParts.Visual(engine, "deniz", water, shadows: false, smoothness: 0.9f);
+        HarbourSea.Build(engine);
         var hills = new MapMesh().Terrain(-1400, -900, 1400, Z0 - 8, 28, Hills, (p, _) => p.Y > 2 ? new Vector4(0.38f, 0.5f, 0.33f, 1) : new Vector4(0.55f, 0.55f, 0.52f, 1), 0.02f);
         MapParts.Visual(engine, "tepeler", hills, texture: MapParts.GrassTexture, shadows: false);
 
@@ -178,21 +177,7 @@ static class HarbourMap
             m.Box(new Vector3(x, 0.7f, Z1 - 2f), new Vector3(0.75f, 0.14f, 0.75f), new Vector4(0.2f, 0.2f, 0.22f, 1), foot: 1f);
             shade.Apron(new Vector3(x, 0, Z1 - 2f), new Vector2(0.5f, 0.5f), 0f, 0.5f, Lot, 0.55f, 1f / 9f);
         }
-        // Gantry cranes on the quay.
-        var orange = new Vector4(0.95f, 0.5f, 0.12f, 1);
-        foreach (float x in new[] { -140f, -20f, 100f, 200f })
-        {
-            foreach (float dx in new[] { -8f, 8f })
-                foreach (float z in new[] { Z1 - 14f, Z1 + 6f })
-                {
-                    m.Box(new Vector3(x + dx, 0, z), new Vector3(1.4f, 34f, 1.4f), orange);
-                    if (z < Z1) MapParts.Solid(engine, solids, new Vector3(x + dx, 0, z), new Vector3(1.4f, 34f, 1.4f));
-                    if (z < Z1) shade.Apron(new Vector3(x + dx, 0, z), new Vector2(1.4f, 1.4f), 0f, 1.2f, Lot, 0.55f, 1f / 9f);
-                }
-            m.Box(new Vector3(x, 32f, Z1 - 4f), new Vector3(19f, 2.5f, 22f), orange);
-            m.Box(new Vector3(x, 33f, Z1 + 20f), new Vector3(3f, 2f, 60f), MapParts.Shade(orange, 0.9f));
-            m.Box(new Vector3(x, 28f, Z1 - 6f), new Vector3(4f, 4f, 5f), new Vector4(0.9f, 0.9f, 0.85f, 1));
-        }
+        HarbourCranes.Build(engine, m, glow, shade, solids);
         var lampColor = new Vector4(1f, 0.93f, 0.75f, 1);
         for (float x = X0 + 30; x < X1; x += 60f)
             MapParts.Lamp(engine, m, glow, solids, new Vector3(x, 0, 72f), 0f, false, lampColor);

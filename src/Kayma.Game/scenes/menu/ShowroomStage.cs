@@ -4,7 +4,7 @@ using Kayma.Platform.Render;
 
 namespace Kayma.Game.Scenes.Menu;
 
-/// <summary>The showroom: a dark glossy floor, a turntable under the car, a curved backdrop and soft lights.</summary>
+/// <summary>The showroom: a dark glossy floor, a turntable on a plinth under the car, a curved wall round it and studio lights.</summary>
 public static class ShowroomStage
 {
     public static readonly Vector3 SpotPosition = new(0f, 0.18f, 0f);
@@ -13,40 +13,30 @@ public static class ShowroomStage
     public static (Camera Camera, Transform Spot) Build(Engine engine)
     {
         var world = RenderWorld.Of(engine).Settings;
-        world.AmbientSky = new Vector3(0.32f, 0.34f, 0.42f);
-        world.AmbientGround = new Vector3(0.12f, 0.1f, 0.1f);
+        // Low ambient, so the lights below model the body: a lit side, a darker side, a bright edge behind.
+        world.AmbientSky = new Vector3(0.22f, 0.24f, 0.3f);
+        world.AmbientGround = new Vector3(0.08f, 0.07f, 0.07f);
         world.Fog = true;
         world.FogColor = new Vector3(0.05f, 0.06f, 0.09f);
         world.FogStart = 18f;
         world.FogEnd = 60f;
 
         var stage = new SceneObject(engine, "showroom", null);
-        var combiner = new MeshCombiner();
         // The floor reflects the car and the stage; the turntable and the backdrop are combined below.
         var floorObject = new SceneObject(engine, "showroom floor", stage.Transform);
         var floorMaterial = new Material { Name = "showroom floor", Shader = ShaderKind.Reflective, Color = new Vector4(0.09f, 0.1f, 0.13f, 1f), Smoothness = 0.85f };
-        floorObject.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Plane(80f, 80f, 8, 8), Material = floorMaterial, CastShadows = false });
+        // Only as wide as the wall round it: past the wall no floor shows, and every reflective pixel costs.
+        floorObject.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Plane(29f, 29f, 4, 4), Material = floorMaterial, CastShadows = false });
         // The turntable's top is the mirror's plane: the car stands on it, and the floor a hand lower shares the image.
         var mirror = new SceneObject(engine, "showroom mirror", stage.Transform);
         mirror.Transform.LocalPosition = new Vector3(0f, 0.161f, 0f);
         mirror.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Cylinder(3.39f, 0.002f, 64), Material = floorMaterial, CastShadows = false });
-        combiner.Add(MeshBuilder.Cylinder(3.4f, 0.16f, 64, new Vector4(0.16f, 0.17f, 0.22f, 1f)), Matrix4x4.CreateTranslation(0, 0.08f, 0));
-        combiner.Add(MeshBuilder.Cylinder(3.55f, 0.06f, 64, new Vector4(1f, 0.45f, 0.1f, 1f)), Matrix4x4.CreateTranslation(0, 0.03f, 0));
-        // A ring of backdrop panels, darker toward the top, to catch the lights.
-        const int panels = 28;
-        for (int i = 0; i < panels; i++)
-        {
-            float a = i * MathF.Tau / panels;
-            if (MathF.Abs(MathF.Sin(a * 0.5f)) < 0.12f) continue; // leave the camera's side open
-            var pos = new Vector3(MathF.Sin(a) * 16f, 4f, MathF.Cos(a) * 16f);
-            var shade = 0.13f + 0.05f * (i % 2);
-            combiner.Add(MeshBuilder.Box(new Vector3(3.7f, 8f, 0.3f), new Vector4(shade, shade * 1.05f, shade * 1.25f, 1f)),
-                Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(pos));
-            combiner.Add(MeshBuilder.Box(new Vector3(3.7f, 0.08f, 0.32f), new Vector4(0.35f, 0.55f, 1f, 1f)),
-                Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(pos + new Vector3(0, -2.6f, 0)));
-        }
-        var floor = stage.AddComponent(new MeshRenderer { Mesh = combiner.ToMesh("showroom"), CastShadows = false });
+        var (set, lights) = ShowroomBackdrop.Build();
+        var floor = stage.AddComponent(new MeshRenderer { Mesh = set, CastShadows = false });
         floor.Material.Smoothness = 0.85f;
+        // The table's band, the floor's halo and the wall's strips shine of themselves, so they glow where the quality has it.
+        var glow = new SceneObject(engine, "showroom lights", stage.Transform);
+        glow.AddComponent(new MeshRenderer { Mesh = lights, Material = new Material { Name = "showroom lights", Shader = ShaderKind.Unlit }, CastShadows = false });
 
         RotationArea(engine, stage);
 
@@ -55,12 +45,15 @@ public static class ShowroomStage
         // The car faces the camera, turned a little, so its front and one side show.
         spot.Transform.LocalEulerAngles = new Vector3(0f, 215f, 0f);
 
+        // A soft top light in place of a sun; a warm key from the camera's left, a cool low fill from its right,
+        // a white rim and a blue kicker from behind that draw the outline against the dark wall.
         var sun = new SceneObject(engine, "sun", stage.Transform);
-        sun.Transform.EulerAngles = new Vector3(55f, 35f, 0f);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = new Vector4(1f, 0.96f, 0.9f, 1f), Intensity = 0.9f });
-        PointLight(engine, stage, "warm", new Vector3(-5f, 4f, -3f), new Vector4(1f, 0.62f, 0.3f, 1f), 2.2f, 14f);
-        PointLight(engine, stage, "cool", new Vector3(5f, 3.5f, 2f), new Vector4(0.35f, 0.6f, 1f, 1f), 2.4f, 14f);
-        PointLight(engine, stage, "rim", new Vector3(0f, 5f, 6f), new Vector4(1f, 1f, 1f, 1f), 1.6f, 12f);
+        sun.Transform.EulerAngles = new Vector3(72f, 20f, 0f);
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = new Vector4(1f, 0.97f, 0.94f, 1f), Intensity = 0.6f });
+        PointLight(engine, stage, "key", new Vector3(-5.2f, 4.2f, -1.2f), new Vector4(1f, 0.84f, 0.66f, 1f), 2.2f, 13f);
+        PointLight(engine, stage, "fill", new Vector3(4.6f, 1.6f, -2.4f), new Vector4(0.45f, 0.62f, 1f, 1f), 1.0f, 11f);
+        PointLight(engine, stage, "rim", new Vector3(1.5f, 3.8f, 5.5f), new Vector4(1f, 1f, 1f, 1f), 3.2f, 12f);
+        PointLight(engine, stage, "kicker", new Vector3(-5f, 1.4f, 3.5f), new Vector4(0.35f, 0.55f, 1f, 1f), 2.2f, 10f);
 
         var camObj = new SceneObject(engine, "Main Camera", null) { Tag = "MainCamera" };
         var camera = camObj.AddComponent(new Camera
