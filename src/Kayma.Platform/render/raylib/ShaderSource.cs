@@ -90,6 +90,7 @@ internal static class ShaderSource
         """;
 
     public const string Fragment = """
+        #extension GL_ARB_texture_gather : enable
         #define MAX_POINT_LIGHTS 8
         in vec2 fragTexCoord;
         #if VERTEX_LIT
@@ -173,13 +174,17 @@ internal static class ShaderSource
         #if SHADOW_MODE == 1
             lit = p.z - bias > texture(texture2, p.xy).r ? 0.0 : 1.0;
         #else
-            // Four taps half a texel either side: a 2x2 block that always holds the texel under the pixel, so
-            // no thin shadow falls between taps, and an edge softened over two texels for under half the
-            // lookups of a 3x3 block.
+            // A 2x2 block half a texel either side: it always holds the texel under the pixel, so no thin shadow
+            // falls between taps, and it softens an edge over two texels for under half the lookups of a 3x3
+            // block; one gather reads all four where the driver has it.
+        #ifdef GL_ARB_texture_gather
+            lit = dot(step(vec4(p.z - bias), textureGather(texture2, p.xy)), vec4(0.25));
+        #else
             for (int x = 0; x < 2; x++)
                 for (int y = 0; y < 2; y++)
                     lit += p.z - bias > texture(texture2, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r ? 0.0 : 1.0;
             lit *= 0.25;
+        #endif
         #endif
             // Fade out toward the edge of the shadowed area instead of ending in a hard line.
             vec2 edge = abs(p.xy - 0.5) * 2.0;
