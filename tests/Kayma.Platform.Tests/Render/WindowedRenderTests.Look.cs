@@ -87,14 +87,8 @@ public partial class WindowedRenderTests
         var with = Around(1f);
         Assert.True(with.Lamp > without.Lamp + 15, $"lamp glow {without.Lamp} → {with.Lamp}");
         Assert.True(with.Wall < without.Wall + 4, $"the sunlit wall glows: {without.Wall} → {with.Wall}");
-        // The glow is added only round the lamp: a few tiles of the window and the ring round them, not all of it.
-        Assert.InRange(rig.Renderer.GlowTiles, 1, 80);
-        // A cut: where the last frame glowed says nothing of this one, so the glow goes over the whole window once.
-        cam.Transform.Position = new Vector3(1f, 0, -13f);
-        engine.RunFrame(1f / 60f);
-        Assert.True(rig.Renderer.GlowTiles > 200, $"after a cut the glow covered {rig.Renderer.GlowTiles} tiles");
-        engine.RunFrame(1f / 60f);
-        Assert.InRange(rig.Renderer.GlowTiles, 1, 80);
+        // The glow is added only round the lamp: a few tiles of the window, not all of it.
+        Assert.InRange(rig.Renderer.GlowTiles, 1, 40);
         // The level without bloom draws the lamp's surroundings as they are.
         engine.QualityLevel = 2;
         Assert.True(Around(1f).Lamp < without.Lamp + 4);

@@ -29,14 +29,10 @@ internal static class BloomShaders
         }
         """;
 
-    /// <summary>
-    /// The other direction of the Gaussian, read while the glow is added over the image: the blur needs no pass
-    /// (and no wait for one) of its own. The vertex colour carries the glow's strength.
-    /// </summary>
-    public const string BlurAdd = """
+    /// <summary>One direction of a nine-tap Gaussian in five bilinear taps.</summary>
+    public const string Blur = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 step;
         out vec4 finalColor;
@@ -45,7 +41,7 @@ internal static class BloomShaders
             vec3 c = texture(texture0, fragTexCoord).rgb * 0.227027;
             c += (texture(texture0, fragTexCoord + step * 1.384615).rgb + texture(texture0, fragTexCoord - step * 1.384615).rgb) * 0.316216;
             c += (texture(texture0, fragTexCoord + step * 3.230769).rgb + texture(texture0, fragTexCoord - step * 3.230769).rgb) * 0.070270;
-            finalColor = vec4(c * fragColor.rgb, 1.0);
+            finalColor = vec4(c, 1.0);
         }
         """;
 }

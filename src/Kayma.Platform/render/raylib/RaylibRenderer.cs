@@ -84,7 +84,6 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         toFrameImage = offscreen;
         BeginRecording();
         bool screenDrawn = false;
-        Camera? screenCamera = null;
         var cameras = world.CamerasInDepthOrder();
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -101,12 +100,11 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
                 photoFar = MathF.Max(cam.NearClip + 0.01f, MathF.Min(cam.FarClip, q.DrawDistance));
             }
             DrawCamera(cam, q);
-            if (cam.TargetTexture is null) screenCamera = cam;
             screenDrawn |= cam.TargetTexture is null;
             engine.AfterRender(cam.SceneObject);
             immediate.End();
         }
-        if (screenCamera is not null && q.Bloom) Bloom(ScreenImage, screenCamera);
+        if (screenDrawn && q.Bloom) Bloom(ScreenImage);
         else GlowTiles = 0;
 
         var output = Output;
