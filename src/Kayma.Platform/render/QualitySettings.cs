@@ -5,7 +5,7 @@ namespace Kayma.Platform.Render;
 /// <list type="bullet">
 /// <item>0: the scene at 60 % of the window's pixels, no shadows, 250 m draw distance (fog closes in),
 /// 4 point lights, 64 particles, no planar reflection, far forms from each renderer's own LOD distance,
-/// sunlight per vertex where no point light reaches.</item>
+/// sunlight per vertex (the point lights that reach a mesh still light it per pixel).</item>
 /// <item>2: 80 % render scale, no shadows, 400 m, 8 point lights, 256 particles, reflection at half resolution
 /// (one bilinear tap of it, no blur), LOD distances × 1.8.</item>
 /// <item>3: full resolution, sun shadows from a 1024² map over 60 m, 700 m, 512 particles, reflection at 3/4, LOD distances × 3, bloom.</item>
@@ -29,7 +29,7 @@ public sealed record QualitySettings(
     bool ReflectionBlur = true,
     /// <summary>How far a renderer's level of detail reaches, as a multiple of its own distance; infinite keeps the full meshes.</summary>
     float LodScale = float.PositiveInfinity,
-    /// <summary>Meshes no point light reaches are lit by the sun per vertex, without highlights.</summary>
+    /// <summary>Meshes are lit by the sun per vertex, without highlights; the point lights that reach one add theirs per pixel.</summary>
     bool VertexLighting = false,
     /// <summary>A glow around bright pixels, from a quarter-size image of the frame.</summary>
     bool Bloom = false)

@@ -207,6 +207,89 @@ public partial class WindowedRenderTests
     }
 
     [WindowedFact]
+    public void ALampsPoolOnAFaceLitByTheSunPerVertexIsLitPerPixelAsAtTheLevelAbove()
+    {
+        using var rig = Rig.Open();
+        var (engine, renderer, dir) = (rig.Engine, rig.Renderer, rig.Dir);
+        var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
+        cam.ClearColor = new Vector4(0, 0, 0, 1);
+        var sun = new SceneObject(engine, "sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Shadows = false;
+        sun.Intensity = 0.3f;
+        sun.Transform.EulerAngles = new Vector3(30f, 20f, 0f);
+        var wall = new SceneObject(engine, "wall").AddComponent<MeshRenderer>();
+        wall.Transform.Position = new Vector3(0, 0, 20);
+        wall.Material = new Material { Color = new Vector4(0.8f, 0.5f, 0.3f, 1f), Smoothness = 0f };
+        wall.Mesh = Wall(Vector4.One);
+        // 2 m before the middle of a 40 m face: its light reaches no corner of it, so only a per-pixel lamp shows.
+        var lamp = new SceneObject(engine, "lamp").AddComponent<Light>();
+        lamp.Type = LightType.Point;
+        lamp.Range = 5f;
+        lamp.Intensity = 2f;
+        lamp.Transform.Position = new Vector3(0, 0, 18);
+        try
+        {
+            var seen = new List<(int Pool, int Beyond)>();
+            foreach (var level in new[] { 0, 2 })
+            {
+                engine.QualityLevel = level;
+                engine.RunFrame(1f / 60f);
+                var path = Path.Combine(dir, $"lamp-{level}.png");
+                Assert.True(renderer.Screenshot(path));
+                var p = PngStats.Read(path);
+                seen.Add((p.Pixel(p.Width / 2, p.Height / 2).R, p.Pixel(p.Width * 7 / 8, p.Height / 2).R));
+            }
+            Assert.True(seen[0].Pool > seen[0].Beyond + 40, $"the lamp's pool at the lowest level: {seen[0]}");
+            Assert.True(Math.Abs(seen[0].Pool - seen[1].Pool) <= 3 && Math.Abs(seen[0].Beyond - seen[1].Beyond) <= 3,
+                $"lowest level {seen[0]} against the level above {seen[1]}");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [WindowedFact]
+    public void TheSunCastsAShadowAtTheLevelsWithShadowsAndNoneWithout()
+    {
+        using var rig = Rig.Open();
+        var (engine, renderer, dir) = (rig.Engine, rig.Renderer, rig.Dir);
+        RenderWorld.Of(engine).Settings.Fog = false;
+        var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
+        cam.ClearColor = new Vector4(0, 0, 0, 1);
+        // Straight down from 15 m: the top of the window is +Z.
+        cam.Transform.Position = new Vector3(0, 15f, 0);
+        cam.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        var sun = new SceneObject(engine, "sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Transform.EulerAngles = new Vector3(60f, 0f, 0f);
+        var ground = new SceneObject(engine, "ground").AddComponent<MeshRenderer>();
+        ground.Mesh = MeshBuilder.Plane(40f, 40f);
+        ground.Material = new Material { Color = new Vector4(0.7f, 0.7f, 0.7f, 1f), Smoothness = 0f };
+        ground.CastShadows = false;
+        // A 2 m slab 4 m up: the sun, 60° high toward +Z, lays its shadow 2.3 m up the window from it.
+        var slab = new SceneObject(engine, "slab").AddComponent<MeshRenderer>();
+        slab.Mesh = MeshBuilder.Box(new Vector3(2f, 0.2f, 2f));
+        slab.Material = new Material { Color = new Vector4(0.7f, 0.7f, 0.7f, 1f) };
+        slab.Transform.Position = new Vector3(0, 4f, 0);
+        try
+        {
+            foreach (var (level, shadowed) in new[] { (0, false), (3, true), (5, true) })
+            {
+                engine.QualityLevel = level;
+                engine.RunFrame(1f / 60f);
+                var path = Path.Combine(dir, $"shadow-{level}.png");
+                Assert.True(renderer.Screenshot(path));
+                var p = PngStats.Read(path);
+                float metre = p.Height / 2f / (15f * MathF.Tan(MathF.PI / 6f));
+                int shade = p.Pixel(p.Width / 2, (int)(p.Height / 2 - 2.3f * metre)).R;
+                int open = p.Pixel(p.Width / 2, (int)(p.Height / 2 - 6f * metre)).R;
+                if (shadowed) Assert.True(shade < open - 30, $"level {level}: {shade} in the shadow, {open} beside it");
+                else Assert.True(Math.Abs(shade - open) <= 3, $"level {level} has no shadows: {shade} against {open}");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [WindowedFact]
     public void TheWindowShowsTheIconItWasGiven()
     {
         // Two by two, rows top first: opaque red, half-see-through green; blue, clear white.

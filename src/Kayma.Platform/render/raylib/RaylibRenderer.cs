@@ -270,18 +270,18 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         textures.Sweep();
     }
 
-    // Lit and transparent, plain and textured, lit per vertex: shadowless and without point lights.
-    readonly ShaderProgram?[] vertexLitPrograms = new ShaderProgram?[2 * 4 * 2];
+    // Lit and transparent, plain and textured, by the number of point lights, lit by the sun per vertex: shadowless.
+    readonly ShaderProgram?[] vertexLitPrograms = new ShaderProgram?[2 * 4 * 2 * (ViewUniforms.MaxPoints + 1)];
 
     ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false)
     {
         // Unlit ignores shadows and lights, and only the reflective kind blurs: share those variants.
         if (kind == ShaderKind.Unlit) { shadowMode = 0; pointLights = 0; }
         if (kind != ShaderKind.Reflective) reflectBlur = false;
-        vertexLit &= kind is ShaderKind.Lit or ShaderKind.Transparent && shadowMode == 0 && pointLights == 0;
+        vertexLit &= kind is ShaderKind.Lit or ShaderKind.Transparent && shadowMode == 0;
         int bank = RenderProbe.Skips(FrameParts.Rim) ? 1 : 0;
         int key = (((((bank * 4 + (int)kind) * 3 + shadowMode) * 2 + (reflectBlur ? 1 : 0)) * 2 + (textured ? 1 : 0)) * (ViewUniforms.MaxPoints + 1)) + pointLights;
-        ref var slot = ref vertexLit ? ref vertexLitPrograms[(bank * 4 + (int)kind) * 2 + (textured ? 1 : 0)] : ref programs[key];
+        ref var slot = ref vertexLit ? ref vertexLitPrograms[((bank * 4 + (int)kind) * 2 + (textured ? 1 : 0)) * (ViewUniforms.MaxPoints + 1) + pointLights] : ref programs[key];
         if (slot is { } p) return p;
         Span<char> head = stackalloc char[256];
         int n = ShaderSource.Defines(head, kind, shadowMode, reflectBlur, textured, pointLights, vertexLit, rim: bank == 0);

@@ -12,8 +12,9 @@ internal sealed unsafe class ShaderProgram
     public RlMaterial Material;
     /// <summary>The renderer's stamp of the view whose uniforms this program holds.</summary>
     public int ViewStamp = -1;
+    readonly float[] inverseRange = new float[ViewUniforms.MaxPoints];
     readonly int matColor, emission, smoothness, sunDir, sunColor, ambientSky, ambientGround, fogColor, fogRange, viewPos;
-    readonly int pointPos, pointColor, pointRange, shadowMode, shadowTexel, lightVP, reflectFactor, viewSize, rim, rimColor;
+    readonly int pointPos, pointColor, pointInvRange, shadowMode, shadowTexel, lightVP, reflectFactor, viewSize, rim, rimColor;
 
     public ShaderProgram(string vertex, string fragment) : this(Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment)) { }
 
@@ -44,7 +45,7 @@ internal sealed unsafe class ShaderProgram
         matColor = Loc("matColor"); emission = Loc("emission"); smoothness = Loc("smoothness");
         sunDir = Loc("sunDir"); sunColor = Loc("sunColor"); ambientSky = Loc("ambientSky"); ambientGround = Loc("ambientGround");
         fogColor = Loc("fogColor"); fogRange = Loc("fogRange"); viewPos = Loc("viewPos");
-        pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
+        pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointInvRange = Loc("pointInvRange");
         shadowMode = Loc("shadowMode"); shadowTexel = Loc("shadowTexel"); lightVP = Loc("lightVP");
         reflectFactor = Loc("reflectFactor"); viewSize = Loc("viewSize");
         rim = Loc("rim"); rimColor = Loc("rimColor");
@@ -70,7 +71,8 @@ internal sealed unsafe class ShaderProgram
         if (count <= 0 || pointPos < 0) return;
         fixed (Vector3* p = position) Raylib_cs.Raylib.SetShaderValueV(Shader, pointPos, p, ShaderUniformDataType.Vec3, count);
         fixed (Vector3* c = color) Raylib_cs.Raylib.SetShaderValueV(Shader, pointColor, c, ShaderUniformDataType.Vec3, count);
-        fixed (float* r = range) Raylib_cs.Raylib.SetShaderValueV(Shader, pointRange, r, ShaderUniformDataType.Float, count);
+        for (int i = 0; i < count; i++) inverseRange[i] = 1f / range[i];
+        fixed (float* r = inverseRange) Raylib_cs.Raylib.SetShaderValueV(Shader, pointInvRange, r, ShaderUniformDataType.Float, count);
     }
 
     public void SetMaterial(Vector4 color, Vector3 emit, float smooth, float rimLight = 0f)

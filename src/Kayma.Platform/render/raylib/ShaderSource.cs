@@ -30,13 +30,21 @@ internal static class ShaderSource
         uniform vec3 rimColor;
         out vec4 fragTint;
         out float fragFog;
+        #if POINT_LIGHTS > 0
+        // The lamps that reach the mesh still light it per pixel: a pool of light is smaller than the ground's faces.
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec3 fragBase;
+        #endif
         #else
         out vec3 fragPos;
         out vec4 fragColor;
         out vec3 fragNormal;
         #endif
         #if SHADOW_MODE > 0
-        out vec4 fragLightPos;
+        // Already in the shadow map's texture space: the sun's projection is orthographic (w is 1), so the
+        // scale and offset interpolate exactly and the pixel stage divides nothing.
+        out vec3 fragLightPos;
         #endif
         // Lit colour eases off below full white, so only what glows of itself (lamps, lit windows, brake
         // lights, the sun) reaches the top where the bloom picks it up, and a white car in the sun does not.
@@ -59,7 +67,15 @@ internal static class ShaderSource
             float edge = 1.0 - max(dot(n, (viewPos - world.xyz) / max(dist, 0.0001)), 0.0);
             lit += rimColor * (rim * edge * edge * edge);
         #endif
+        #if POINT_LIGHTS > 0
+            // Eased off with the lamps' light, per pixel.
+            fragTint = vec4(lit, base.a);
+            fragPos = world.xyz;
+            fragNormal = n;
+            fragBase = base.rgb;
+        #else
             fragTint = vec4(shoulder(lit), base.a);
+        #endif
             fragFog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
         #else
             fragPos = world.xyz;
@@ -67,25 +83,31 @@ internal static class ShaderSource
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #endif
         #if SHADOW_MODE > 0
-            fragLightPos = lightVP * world;
+            fragLightPos = (lightVP * world).xyz * 0.5 + 0.5;
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string Fragment = """
+        #extension GL_ARB_texture_gather : enable
         #define MAX_POINT_LIGHTS 8
         in vec2 fragTexCoord;
         #if VERTEX_LIT
         in vec4 fragTint;
         in float fragFog;
+        #if POINT_LIGHTS > 0
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec3 fragBase;
+        #endif
         #else
         in vec3 fragPos;
         in vec4 fragColor;
         in vec3 fragNormal;
         #endif
         #if SHADOW_MODE > 0
-        in vec4 fragLightPos;
+        in vec3 fragLightPos;
         #endif
         out vec4 finalColor;
         uniform sampler2D texture0;
@@ -103,7 +125,8 @@ internal static class ShaderSource
         uniform vec3 viewPos;
         uniform vec3 pointPos[MAX_POINT_LIGHTS];
         uniform vec3 pointColor[MAX_POINT_LIGHTS];
-        uniform float pointRange[MAX_POINT_LIGHTS];
+        // One over each light's range: a multiply per light instead of a divide.
+        uniform float pointInvRange[MAX_POINT_LIGHTS];
         uniform int shadowMode;
         uniform float shadowTexel;
         uniform float reflectFactor;
@@ -119,22 +142,49 @@ internal static class ShaderSource
             return min(c, 0.72) + 0.2 * (1.0 - exp(-over * 5.0));
         }
 
+        #if VERTEX_LIT == 0 || POINT_LIGHTS > 0
+        // The point lights' diffuse light at this pixel.
+        vec3 lamps(vec3 n)
+        {
+            vec3 sum = vec3(0.0);
+            // A fixed count per variant: the loop unrolls and every light's uniforms are read directly.
+            for (int i = 0; i < POINT_LIGHTS; i++) {
+                vec3 d = pointPos[i] - fragPos;
+                // One inverse square root gives both the distance and the direction.
+                float inv = inversesqrt(max(dot(d, d), 1e-8));
+                float att = clamp(1.0 - dot(d, d) * inv * pointInvRange[i], 0.0, 1.0);
+                att *= att;
+                // A little wrap so lights close to a surface still tint it.
+                float nd = clamp(dot(n, d * inv) * 0.8 + 0.2, 0.0, 1.0);
+                sum += pointColor[i] * nd * att;
+            }
+            return sum;
+        }
+        #endif
+
         float sunShadow(float ndl)
         {
         #if SHADOW_MODE == 0
             return 1.0;
         #else
-            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            vec3 p = fragLightPos;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0035, 0.0008, ndl);
             float lit = 0.0;
         #if SHADOW_MODE == 1
             lit = p.z - bias > texture(texture2, p.xy).r ? 0.0 : 1.0;
         #else
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += p.z - bias > texture(texture2, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
-            lit /= 9.0;
+            // A 2x2 block half a texel either side: it always holds the texel under the pixel, so no thin shadow
+            // falls between taps, and it softens an edge over two texels for under half the lookups of a 3x3
+            // block; one gather reads all four where the driver has it.
+        #ifdef GL_ARB_texture_gather
+            lit = dot(step(vec4(p.z - bias), textureGather(texture2, p.xy)), vec4(0.25));
+        #else
+            for (int x = 0; x < 2; x++)
+                for (int y = 0; y < 2; y++)
+                    lit += p.z - bias > texture(texture2, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r ? 0.0 : 1.0;
+            lit *= 0.25;
+        #endif
         #endif
             // Fade out toward the edge of the shadowed area instead of ending in a hard line.
             vec2 edge = abs(p.xy - 0.5) * 2.0;
@@ -151,13 +201,19 @@ internal static class ShaderSource
             vec4 tint = fragColor * matColor;
         #endif
         #if TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * tint;
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 base = texel * tint;
         #else
+            vec4 texel = vec4(1.0);
             vec4 base = tint;
         #endif
         #if VERTEX_LIT
             // The tint carries the sun already.
+        #if POINT_LIGHTS > 0
+            vec3 color = shoulder(base.rgb + texel.rgb * fragBase * lamps(normalize(fragNormal))) + emission;
+        #else
             vec3 color = base.rgb + emission;
+        #endif
             float fog = fragFog;
         #else
         #ifdef UNLIT
@@ -173,17 +229,7 @@ internal static class ShaderSource
             float spec = pow(max(dot(n, normalize(l + v)), 0.0), power) * smoothness * ndl;
             vec3 diffuse = ambient + sunColor * ndl * shadow;
             vec3 specular = sunColor * spec * shadow * 0.5;
-            // A fixed count per variant: the loop unrolls and every light's uniforms are read directly.
-            for (int i = 0; i < POINT_LIGHTS; i++) {
-                vec3 d = pointPos[i] - fragPos;
-                float dist = length(d);
-                float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                att *= att;
-                vec3 ld = d / max(dist, 0.0001);
-                // A little wrap so lights close to a surface still tint it.
-                float nd = clamp(dot(n, ld) * 0.8 + 0.2, 0.0, 1.0);
-                diffuse += pointColor[i] * nd * att;
-            }
+            diffuse += lamps(n);
             // The sky's light along the silhouette: a car stays apart from a dark road or wall behind it.
             vec3 lit = base.rgb * diffuse + specular;
         #if RIM
