@@ -74,8 +74,9 @@ public sealed class GameSession : IDisposable
         }
         else
         {
-            // The glyph atlases are made beside the window's opening and the first scene's building.
+            // The glyph atlases and the car in use are made beside the window's opening and the first scene's building.
             UiSystem.PrepareFonts();
+            Game.Assets.CarModels.MakeAhead(Engine.Store?.GetInt(Game.Progress.StoreKeys.AracıKullan) ?? 0);
             window = new GameWindow(Engine.Store, vsync: options.Vsync, icon: StartAhead.Icon());
             owned.Add(window);
             var renderer = new RaylibRenderer(window);

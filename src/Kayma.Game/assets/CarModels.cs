@@ -184,11 +184,11 @@ public static partial class CarModels
         public static CarMeshes For(Kayma.Platform.Engine.Engine engine, CarShape s)
         {
             var byShape = made.GetOrCreateValue(engine);
-            if (!byShape.TryGetValue(s, out var meshes)) byShape[s] = meshes = Make(s);
+            if (!byShape.TryGetValue(s, out var meshes)) byShape[s] = meshes = TakeAhead(engine, s) ?? Make(s);
             return meshes;
         }
 
-        static CarMeshes Make(CarShape s) => new()
+        public static CarMeshes Make(CarShape s) => new()
         {
             Body = AddBody(new LowPolyMesh(), s).ToMesh(s.Name + " body"),
             Cabin = AddCabin(new LowPolyMesh(), s).ToMesh(s.Name + " cabin"),

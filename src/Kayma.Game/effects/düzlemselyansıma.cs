@@ -65,12 +65,18 @@ public sealed class düzlemselyansıma : Script
         return true;
     }
 
+    /// <summary>
+    /// The window's very first frame shows the floor without its mirror: a player cannot see one frame's reflection
+    /// missing, and that frame is the one the start-up waits for.
+    /// </summary>
+    bool FirstWindowFrame => !Engine.Headless && Engine.Time.FrameCount == 0;
+
     void yansıtmayıoluştur(Camera drawing)
     {
         if (!IsActiveAndEnabled || yansımakamerası is null || yansıtmadüzlemi is null || !yansıtmadüzlemi.IsAlive) return;
         if (!Component.Alive(anakamera)) anakamera = Camera.Main;
         if (anakamera is null) return;
-        if (!EnsureTarget())
+        if (!EnsureTarget() || FirstWindowFrame)
         {
             zeminmateryali?.Textures.Remove(TextureProperty);
             return;

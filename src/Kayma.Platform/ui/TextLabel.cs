@@ -16,7 +16,8 @@ public sealed class TextLabel : UiElement
     int version;
     (int version, float size, float width, bool wrap, bool bold) cachedFor;
     // Refilled in place when the text or box changes: a label whose text changes every frame allocates no lines.
-    readonly List<TextLine> cachedLines = [];
+    // Room for a few lines from the start: a label first laid out mid-drive (a toast's) makes nothing then.
+    readonly List<TextLine> cachedLines = new(4);
     bool hasLines;
     (int version, float size, float w, float h, bool wrap, bool bold, float min) fitFor;
     bool hasFit;

@@ -26,6 +26,7 @@ public sealed partial class UiSystem : IUiSystem, IDisposable
     {
         this.engine = engine;
         systems.AddOrUpdate(engine, this);
+        engine.Scenes.Loaded += ReserveForScene;
     }
 
     /// <summary>
@@ -101,6 +102,7 @@ public sealed partial class UiSystem : IUiSystem, IDisposable
 
     public void Dispose()
     {
+        engine.Scenes.Loaded -= ReserveForScene;
         if (engine.Headless || !Raylib.IsWindowReady()) return;
         ReleaseLayer();
         fonts.Unload();

@@ -48,6 +48,36 @@ public class CarMeshSharingTests : IDisposable
     }
 
     [Fact]
+    public void Meshes_made_ahead_go_to_one_engine_as_that_model_after_another_model_came_first()
+    {
+        using var other = new GameFixture();
+        string[] parts = ["body", "cabin", "trim", "şerit", "glass", "frontRight", "frontLeft", "backLeft", "steeringWheel", "lamps", "taillights"];
+        Assets.CarModels.MakeAhead(2);
+        SceneObject placeholder = null!, taker = null!, second = null!, fresh = null!, freshOld = null!;
+        game.Load("cars", ctx =>
+        {
+            // A map's placeholder of another model first: the rally car's meshes still wait for it.
+            placeholder = CarTemplates.Build(ctx.Engine, 1);
+            taker = CarTemplates.Build(ctx.Engine, 2);
+            second = CarTemplates.Build(ctx.Engine, 2);
+        });
+        other.Load("cars", ctx =>
+        {
+            fresh = CarTemplates.Build(ctx.Engine, 2);
+            freshOld = CarTemplates.Build(ctx.Engine, 1);
+        });
+        Assert.Equal(Part(freshOld, "body").Mesh!.Vertices, Part(placeholder, "body").Mesh!.Vertices);
+        foreach (var part in parts)
+        {
+            Mesh made = Part(taker, part).Mesh!, own = Part(fresh, part).Mesh!;
+            Assert.Same(made, Part(second, part).Mesh);
+            Assert.NotSame(made, own);
+            Assert.Equal(own.Vertices, made.Vertices);
+            Assert.Equal(own.Triangles, made.Triangles);
+        }
+    }
+
+    [Fact]
     public void A_far_car_is_one_form_and_its_parts_switch_together_from_every_side()
     {
         SceneObject car = null!;

@@ -18,6 +18,26 @@ namespace Kayma.Game.Tests.Effects;
 public class EffectsWindowedTests
 {
     [WindowedFact]
+    public void TheWindowsFirstFrameLeavesTheMirrorForTheSecond()
+    {
+        using var engine = new Kayma.Platform.Engine.Engine(new EngineOptions { Headless = false, Seed = 3 });
+        using var window = new GameWindow();
+        using var renderer = new RaylibRenderer(window);
+        engine.Renderer = renderer;
+        engine.QualityLevel = 5;
+        engine.Scenes.Register("showroom", ctx => ShowroomStage.Build(ctx.Engine));
+        engine.Scenes.LoadNow("showroom");
+        var mirror = engine.FindComponents<düzlemselyansıma>().Single();
+        engine.RunFrame(1f / 60f);
+        // The floor shows its own colour, not an image nobody drew into.
+        Assert.Equal(0, mirror.Renders);
+        Assert.Null(mirror.zeminmateryali!.GetTexture(düzlemselyansıma.TextureProperty));
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(1, mirror.Renders);
+        Assert.Same(mirror.Target, mirror.zeminmateryali.GetTexture(düzlemselyansıma.TextureProperty));
+    }
+
+    [WindowedFact]
     public void ReflectionSkidMarksAndDentsShowOnScreen()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kayma-effects-" + Guid.NewGuid().ToString("N"));
