@@ -16,4 +16,6 @@ const port = Number(process.argv[2] || 2567);
 const server = new Server({ transport: new WebSocketTransport(), greet: false });
 server.define("relay", RelayRoom);
 server.listen(port).then(() => console.log(`listening ${port}`));
+// The tester collects before it reads our memory, as it does kayma-server's (run with --expose-gc).
+process.on("SIGUSR2", () => { if (global.gc) global.gc(); });
 process.on("SIGTERM", () => server.gracefullyShutdown().then(() => process.exit(0)));
