@@ -8,7 +8,7 @@ namespace Kayma.LoadTest;
 /// Resident memory of a server after a full garbage collection, read the same way for ours and the peer: the
 /// garbage a step leaves (its bots' sessions, the previous step's) is not a client's cost, the live heap and the
 /// runtime's hold on it are. kayma-server collects through the runtime's diagnostics port (as dotnet-gcdump makes it),
-/// node through gc() on SIGUSR2 (the peer runs with --expose-gc).
+/// node through gc() on SIGWINCH (the peer runs with --expose-gc).
 /// </summary>
 static class Settled
 {
@@ -28,7 +28,7 @@ static class Settled
             }
             else
             {
-                using var kill = Process.Start(new ProcessStartInfo("kill", ["-USR2", pid.ToString()]) { UseShellExecute = false })!;
+                using var kill = Process.Start(new ProcessStartInfo("kill", ["-WINCH", pid.ToString()]) { UseShellExecute = false })!;
                 kill.WaitForExit(5000);
                 Pause(500);
             }
