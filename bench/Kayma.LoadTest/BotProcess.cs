@@ -61,6 +61,8 @@ static class BotProcess
         double lag = swarm.WorstLagMs();
         Console.WriteLine("done");
         Console.WriteLine(JsonSerializer.Serialize(new { inRoom, failed = count - inRoom, received = hist.Sum(), cpuMs, lagMs = lag, hist = JsonDocument.Parse(LatencyLog.ToJson(hist)).RootElement }));
+        // Still driving until the tester closes our input (it reads the server's memory meanwhile), as bots.js does.
+        Task.Run(() => Console.In.ReadToEnd()).Wait(TimeSpan.FromSeconds(15));
         return 0;
     }
 

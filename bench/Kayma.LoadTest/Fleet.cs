@@ -30,11 +30,16 @@ static class Fleet
         return parts;
     }
 
-    public static FleetWindow Run(IEnumerable<ProcessStartInfo> starts, Action windowStart, Action windowEnd)
+    /// <summary>
+    /// <paramref name="whileHeld"/> runs after the window with every bot still connected and driving (each waits for
+    /// its input to close before it leaves), so a memory reading sees the step's clients and not their goodbyes.
+    /// </summary>
+    public static FleetWindow Run(IEnumerable<ProcessStartInfo> starts, Action windowStart, Action windowEnd, Action? whileHeld = null)
     {
         var bots = starts.Select(psi =>
         {
             psi.RedirectStandardOutput = true;
+            psi.RedirectStandardInput = true;
             psi.UseShellExecute = false;
             return Process.Start(psi)!;
         }).ToArray();
@@ -64,10 +69,12 @@ static class Fleet
                 // bots.js does not time its event loop's passes; ours report their worst
                 if (root.TryGetProperty("lagMs", out var l)) lag = double.IsNaN(lag) ? l.GetDouble() : Math.Max(lag, l.GetDouble());
             }
+            whileHeld?.Invoke();
             return new FleetWindow(inRoom, hist, received, secs, cpuMs / 10 / secs, lag, bots.Length);
         }
         finally
         {
+            foreach (var b in bots) b.StandardInput.Close();
             foreach (var b in bots) { if (!b.WaitForExit(15_000)) b.Kill(); b.Dispose(); }
         }
     }

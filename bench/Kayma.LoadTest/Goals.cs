@@ -13,7 +13,7 @@ static class Goals
         double p99Ours = At300(ours), p99Theirs = At300(theirs);
         Line($"p99 at 300 clients: {p99Ours:F2} ms against {p99Theirs:F2} ms", p99Ours / p99Theirs, "of the peer's", r => r <= 0.2, "at most 1/5");
         double kbOurs = Slope(ours), kbTheirs = Slope(theirs);
-        Line($"memory per client (slope of RSS over the held steps): {kbOurs:F1} KB against {kbTheirs:F1} KB", kbOurs / kbTheirs, "of the peer's", r => r <= 0.125, "at most 1/8");
+        Line($"memory per client (slope of RSS after a full GC over the held steps): {kbOurs:F1} KB against {kbTheirs:F1} KB", kbOurs / kbTheirs, "of the peer's", r => r <= 0.125, "at most 1/8");
     }
 
     static void Line(string what, double ratio, string unit, Func<double, bool> met, string goal) =>
@@ -33,8 +33,8 @@ static class Goals
     {
         var good = rows.Where(r => Good(r) && r.P99 <= 50).ToList();
         if (good.Count < 2) return double.NaN;
-        double mx = good.Average(r => (double)r.Clients), my = good.Average(r => (double)r.RssKb);
-        double sxy = good.Sum(r => (r.Clients - mx) * (r.RssKb - my)), sxx = good.Sum(r => (r.Clients - mx) * (r.Clients - mx));
+        double mx = good.Average(r => (double)r.Clients), my = good.Average(r => (double)r.SettledRssKb);
+        double sxy = good.Sum(r => (r.Clients - mx) * (r.SettledRssKb - my)), sxx = good.Sum(r => (r.Clients - mx) * (r.Clients - mx));
         return sxx == 0 ? double.NaN : sxy / sxx;
     }
 }

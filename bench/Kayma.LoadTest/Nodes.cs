@@ -75,6 +75,9 @@ sealed class Nodes : IDisposable
         CpuSeconds().Where(x => before.ContainsKey(x.Key)).Sum(x => x.Value - before[x.Key]);
 
     public long RssKb() => All.Sum(p => ProcessStats.RssKb(p.Id) ?? 0);
+
+    /// <summary>The nodes' resident memory after a full collection each, with Redis' as it stands.</summary>
+    public long SettledRssKb() => servers.Sum(p => p.HasExited ? 0 : Settled.RssKb(p.Id, dotnet: true)) + (redis == null ? 0 : ProcessStats.RssKb(redis.Id) ?? 0);
     public List<Dictionary<string, (string Name, double Seconds)>> ThreadCpu() => servers.Select(s => ProcessStats.ThreadCpu(s.Id)).ToList();
 
     /// <summary>The hardest-working thread of any node.</summary>

@@ -18,11 +18,11 @@ static class Peer
             if (!npm.WaitForExit(240_000) || npm.ExitCode != 0) { Console.WriteLine("npm install failed; no peer figures"); return []; }
         }
         int port = 25000 + Random.Shared.Next(5000);
-        using var server = ProcessStats.StartQuiet("node", [Path.Combine(dir, "server.js"), port.ToString()]);
+        using var server = ProcessStats.StartQuiet("node", ["--expose-gc", Path.Combine(dir, "server.js"), port.ToString()]);
 #pragma warning disable RS0030 // the node server prints nothing when it is up; give it its start-up time
         Thread.Sleep(2000);
 #pragma warning restore RS0030
-        long baseRss = ProcessStats.RssKb(server.Id) ?? 0;
+        long baseRss = Settled.RssKb(server.Id, dotnet: false);
         var rows = new List<Row>();
         Console.WriteLine($"colyseus peer on port {port}");
         try
@@ -56,7 +56,7 @@ static class Peer
         var threads0 = new Dictionary<string, (string Name, double Seconds)>();
         double cpu = double.NaN;
         (string Name, double Percent) busiest = ("", 0);
-        long rss = 0;
+        long rss = 0, settled = 0;
         var sw = new Stopwatch();
         var w = Fleet.Run(
             Fleet.Split(n).Select(p => new ProcessStartInfo("node", [Path.Combine(dir, "bots.js"), port.ToString(), p.Count.ToString(), hold.ToString()])),
@@ -67,9 +67,10 @@ static class Peer
                 cpu = ((ProcessStats.CpuSeconds(serverPid) ?? double.NaN) - cpu0) / secs * 100;
                 busiest = ProcessStats.Busiest(threads0, ProcessStats.ThreadCpu(serverPid), secs);
                 rss = ProcessStats.RssKb(serverPid) ?? 0;
-            });
+            },
+            () => settled = Settled.RssKb(serverPid, dotnet: false));
         double expected = w.InRoom * 7 * 20 * hold;
         return new Row(n, w.InRoom, LatencyLog.Percentile(w.Hist, 0.5), LatencyLog.Percentile(w.Hist, 0.99), w.Received / expected * 100, cpu, rss,
-            (rss - baseRss) / (double)n, w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes);
+            settled, (settled - baseRss) / (double)n, w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes);
     }
 }

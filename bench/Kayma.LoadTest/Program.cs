@@ -22,7 +22,8 @@ var nodeCounts = Arg("--nodes", "1").Split(',').Select(int.Parse).ToArray();
 Bot.SendStates = !args.Contains("--idle");
 string root = FindRoot();
 string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-string serverDll = Path.Combine(root, "src/Kayma.Server.Host/bin", config, "net10.0/kayma-server.dll");
+// --server-dll: another build of the server (a copy of the tree at an earlier commit), for before/after runs
+string serverDll = Arg("--server-dll", Path.Combine(root, "src/Kayma.Server.Host/bin", config, "net10.0/kayma-server.dll"));
 var serverEnv = args.Where((a, i) => i > 0 && args[i - 1] == "--server-env").ToArray();
 
 Console.WriteLine($"Kayma load test: rooms of 8, state at 20 Hz, {hold} s per step, bots in processes of at most {Fleet.BotsPerProcess} ({threads} threads each), {Environment.ProcessorCount} cores, load average {Load()}");
@@ -41,7 +42,7 @@ if (theirs != null) foreach (var r in theirs) Console.WriteLine("colyseus " + r)
 foreach (int n in nodeCounts)
 {
     int held = ours.Where(x => x.Nodes == n && x.Row.Down == 0 && x.Row.P99 <= 50 && x.Row.InRoom >= x.Row.Clients * 0.99).Select(x => x.Row.Clients).DefaultIfEmpty(0).Max();
-    Console.WriteLine($"kayma on {n} node(s) holds {held} clients at p99 <= 50 ms");
+    Console.WriteLine($"kayma on {n} node(s) holds {held} clients at p99 <= 50 ms, {Goals.Slope(ours.Where(x => x.Nodes == n).Select(x => x.Row).ToList()):F1} KB per client (slope of RSS after a full GC over the held steps)");
 }
 if (theirs != null)
 {
@@ -59,7 +60,7 @@ List<Row> Ramp(int nodeCount)
 {
     var rows = new List<Row>();
     using var nodes = new Nodes(serverDll, nodeCount, serverEnv);
-    long baseRss = nodes.RssKb();
+    long baseRss = nodes.SettledRssKb();
     string targets = string.Join(',', nodes.Ports.Select(p => $"127.0.0.1:{p}"));
     string self = typeof(Row).Assembly.Location;
     foreach (int n in steps)
@@ -69,7 +70,7 @@ List<Row> Ramp(int nodeCount)
         var threads0 = new List<Dictionary<string, (string Name, double Seconds)>>();
         double cpu = double.NaN;
         (string Name, double Percent) busiest = ("", 0);
-        long rss = 0;
+        long rss = 0, settled = 0;
         var sw = new Stopwatch();
         var w = Fleet.Run(
             Fleet.Split(n).Select(p => new ProcessStartInfo("dotnet", [self, "--bot-process", "--targets", targets, "--first", p.First.ToString(),
@@ -82,11 +83,12 @@ List<Row> Ramp(int nodeCount)
                 cpu = nodes.CpuSecondsSince(cpu0) / secs * 100;
                 busiest = nodes.Busiest(threads0, secs);
                 rss = nodes.RssKb();
-            });
+            },
+            () => settled = nodes.SettledRssKb());
         // each player hears the other 7 of its room at 20 Hz
         double expected = w.InRoom * 7 * 20 * hold;
         var row = new Row(n, w.InRoom, LatencyLog.Percentile(w.Hist, 0.5), LatencyLog.Percentile(w.Hist, 0.99), w.Received / expected * 100, cpu, rss,
-            (rss - baseRss) / (double)Math.Max(1, n), w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes);
+            settled, (settled - baseRss) / (double)Math.Max(1, n), w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes);
         rows.Add(row);
         Console.WriteLine($"x{nodeCount} {row}");
         if (nodes.Down > 0)
@@ -117,10 +119,14 @@ static string FindRoot()
     return dir?.FullName ?? throw new InvalidOperationException("Run from inside the repository");
 }
 
-record Row(int Clients, int InRoom, double P50, double P99, double Delivered, double ServerCpu, long RssKb, double KbPerClient, double BotCpu,
+/// <summary>
+/// One step. RssKb is read at the window's end as it stands; SettledRssKb after a full collection with the step's
+/// clients still connected, and KbPerClient from it against the same reading before any client.
+/// </summary>
+record Row(int Clients, int InRoom, double P50, double P99, double Delivered, double ServerCpu, long RssKb, long SettledRssKb, double KbPerClient, double BotCpu,
     string BusiestThread = "", double BotLagMs = double.NaN, int Down = 0, int Processes = 0)
 {
-    public const string Header = "server   clients  in-room   p50 ms   p99 ms  delivered  server CPU%  bots CPU% (procs)   RSS MB  KB/client  bot lag ms  busiest server thread";
+    public const string Header = "server   clients  in-room   p50 ms   p99 ms  delivered  server CPU%  bots CPU% (procs)   RSS MB  after GC  KB/client  bot lag ms  busiest server thread";
     public override string ToString() =>
-        $"{Clients,7} {InRoom,8} {P50,8:F2} {P99,8:F2} {Delivered,9:F1}% {ServerCpu,11:F1} {BotCpu,10:F1} {$"({Processes})",7} {RssKb / 1024.0,8:F1} {KbPerClient,10:F1} {BotLagMs,11:F1}  {BusiestThread}{(Down > 0 ? $"  ({Down} down)" : "")}";
+        $"{Clients,7} {InRoom,8} {P50,8:F2} {P99,8:F2} {Delivered,9:F1}% {ServerCpu,11:F1} {BotCpu,10:F1} {$"({Processes})",7} {RssKb / 1024.0,8:F1} {SettledRssKb / 1024.0,9:F1} {KbPerClient,10:F1} {BotLagMs,11:F1}  {BusiestThread}{(Down > 0 ? $"  ({Down} down)" : "")}";
 }

@@ -53,5 +53,9 @@ async function bot(i) {
   const hist = [];
   buckets.forEach((n, b) => { if (n) hist.push([b, n]); });
   console.log(JSON.stringify({ inRoom, failed, received, cpuMs, hist }));
-  process.exit(0);
+  // Still driving until the tester closes our input (it reads the server's memory meanwhile).
+  process.stdin.on("end", () => process.exit(0));
+  process.stdin.on("close", () => process.exit(0));
+  process.stdin.resume();
+  setTimeout(() => process.exit(0), 15000);
 })();

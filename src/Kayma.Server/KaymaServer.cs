@@ -26,6 +26,8 @@ public sealed partial class KaymaServer : IDisposable
     volatile bool stopRequested, killed;
     volatile string stopReason = "";
     readonly ManualResetEventSlim stopped = new(false);
+    /// <summary>Up when a datagram or an inbox item arrived since the thread last looked: the thread waits on it between rounds.</summary>
+    readonly ManualResetEventSlim wake = new(false);
 
     public ServerMetrics Metrics { get; } = new();
     /// <summary>The boards this node serves: the cluster's Redis when it has one, else its SQLite file.</summary>
@@ -55,9 +57,11 @@ public sealed partial class KaymaServer : IDisposable
         }
         services = new ServerServices(settings, log, Metrics, directory ?? new InProcessRoomDirectory(), cluster);
         services.Outbox.End = Cleanup;
+        services.Inbox.Posted = () => { if (!wake.IsSet) wake.Set(); };
         var listener = new Listener(this);
+        var layer = new WakeLayer(wake);
         int shards = Math.Max(1, settings.TransportThreads);
-        nets = Enumerable.Range(0, shards).Select(_ => new NetManager(listener)
+        nets = Enumerable.Range(0, shards).Select(_ => new NetManager(listener, layer)
         {
             ChannelsCount = 2,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
@@ -143,6 +147,7 @@ public sealed partial class KaymaServer : IDisposable
         services.Dispose();
         cluster?.Dispose();
         stopped.Dispose();
+        // wake is left to the collector: a transport thread late to stop may still set it.
     }
 
     void Run()
@@ -163,9 +168,10 @@ public sealed partial class KaymaServer : IDisposable
                     // Handlers guard themselves; this is the last line, so one bad event never stops the service.
                     log.LogError(e, "Server loop error");
                 }
-#pragma warning disable RS0030 // the transport is polled; this yields the core between polls
-                Thread.Sleep(1);
-#pragma warning restore RS0030
+                // Until a datagram or an inbox item arrives, and at most a millisecond: the transport's own
+                // events (timeouts) and a flush held back by its interval are seen within that, as before.
+                wake.Wait(1);
+                wake.Reset();
             }
             if (!killed)
             {

@@ -17,7 +17,14 @@ internal sealed class Inbox
 
     public bool OnServerThread => Owner != null && Thread.CurrentThread == Owner;
 
-    public void Post(Action action) => work.Enqueue(action);
+    /// <summary>Called after each post, from the posting thread: the server wakes its thread with it.</summary>
+    public Action? Posted { get; set; }
+
+    public void Post(Action action)
+    {
+        work.Enqueue(action);
+        Posted?.Invoke();
+    }
 
     public void Drain()
     {
