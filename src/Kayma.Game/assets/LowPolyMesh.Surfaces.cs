@@ -46,18 +46,7 @@ public sealed partial class LowPolyMesh
         var n2 = Vector3.Cross(c - a, d - a);
         if (n1.LengthSquared() > 1e-12f && n2.LengthSquared() > 1e-12f && Vector3.Distance(Vector3.Normalize(n1), Vector3.Normalize(n2)) > 1e-4f)
             return Triangle(a, b, c, outward, color).Triangle(a, c, d, outward, color);
-        bool flip = Vector3.Dot(n, outward) < 0f;
-        var normal = Vector3.Normalize(flip ? -n : n);
-        int i = vertices.Count;
-        foreach (var v in (ReadOnlySpan<Vector3>)[a, b, c, d])
-        {
-            vertices.Add(v);
-            normals.Add(normal);
-            colors.Add(color);
-        }
-        if (flip) triangles.AddRange([i, i + 2, i + 1, i, i + 3, i + 2]);
-        else triangles.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
-        return this;
+        return FlatQuad(a, b, c, d, n, outward, color);
     }
 
     /// <summary>

@@ -16,10 +16,16 @@ public sealed partial class LowPolyMesh
     {
         var n = Vector3.Cross(b - a, c - a);
         if (n.LengthSquared() < 1e-12f) n = Vector3.Cross(c - a, d - a);
+        return FlatQuad(a, b, c, d, n, outward, color);
+    }
+
+    /// <summary>The quad's four corners with the one normal <paramref name="n"/> turned outward, wound to face it.</summary>
+    LowPolyMesh FlatQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, Vector3 outward, Vector4 color)
+    {
         bool flip = Vector3.Dot(n, outward) < 0f;
         var normal = Vector3.Normalize(flip ? -n : n);
         int i = vertices.Count;
-        foreach (var v in new[] { a, b, c, d })
+        foreach (var v in (ReadOnlySpan<Vector3>)[a, b, c, d])
         {
             vertices.Add(v);
             normals.Add(normal);
