@@ -169,22 +169,31 @@ public partial class WindowedRenderTests
         return m;
     }
 
-    [WindowedFact]
-    public void SunlightPerVertexAtTheLowestLevelMatchesThePerPixelLightOfAFlatFace()
+    /// <summary>
+    /// A camera at the origin, a sun without shadows and, 20 m ahead, a matt wall at an angle to it: inside the fog's
+    /// start, so only the light differs between levels.
+    /// </summary>
+    static void SunlitWall(Engine.Engine engine, float sunIntensity)
     {
-        using var rig = Rig.Open();
-        var (engine, renderer, dir) = (rig.Engine, rig.Renderer, rig.Dir);
         var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
         cam.ClearColor = new Vector4(0, 0, 0, 1);
         var sun = new SceneObject(engine, "sun").AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Shadows = false;
+        sun.Intensity = sunIntensity;
         sun.Transform.EulerAngles = new Vector3(30f, 20f, 0f);
-        // A matt wall at an angle to the sun, 20 m off: inside the fog's start, so only the light differs.
         var wall = new SceneObject(engine, "wall").AddComponent<MeshRenderer>();
         wall.Transform.Position = new Vector3(0, 0, 20);
         wall.Material = new Material { Color = new Vector4(0.8f, 0.5f, 0.3f, 1f), Smoothness = 0f };
         wall.Mesh = Wall(Vector4.One);
+    }
+
+    [WindowedFact]
+    public void SunlightPerVertexAtTheLowestLevelMatchesThePerPixelLightOfAFlatFace()
+    {
+        using var rig = Rig.Open();
+        var (engine, renderer, dir) = (rig.Engine, rig.Renderer, rig.Dir);
+        SunlitWall(engine, 1f);
         try
         {
             var seen = new List<(int R, int G, int B)>();
@@ -211,17 +220,7 @@ public partial class WindowedRenderTests
     {
         using var rig = Rig.Open();
         var (engine, renderer, dir) = (rig.Engine, rig.Renderer, rig.Dir);
-        var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
-        cam.ClearColor = new Vector4(0, 0, 0, 1);
-        var sun = new SceneObject(engine, "sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Shadows = false;
-        sun.Intensity = 0.3f;
-        sun.Transform.EulerAngles = new Vector3(30f, 20f, 0f);
-        var wall = new SceneObject(engine, "wall").AddComponent<MeshRenderer>();
-        wall.Transform.Position = new Vector3(0, 0, 20);
-        wall.Material = new Material { Color = new Vector4(0.8f, 0.5f, 0.3f, 1f), Smoothness = 0f };
-        wall.Mesh = Wall(Vector4.One);
+        SunlitWall(engine, 0.3f);
         // 2 m before the middle of a 40 m face: its light reaches no corner of it, so only a per-pixel lamp shows.
         var lamp = new SceneObject(engine, "lamp").AddComponent<Light>();
         lamp.Type = LightType.Point;
