@@ -58,6 +58,7 @@ internal sealed class DirectoryService(ServerSettings settings, ILogger log, Ser
 
     /// <summary>The other nodes as this node's players last heard them.</summary>
     readonly HashSet<string> toldNodes = [];
+    IReadOnlyList<string>? seenNodes;
 
     /// <summary>
     /// A player hears the cluster's nodes at connect; a node that joins or leaves later would be news to it only
@@ -66,9 +67,13 @@ internal sealed class DirectoryService(ServerSettings settings, ILogger log, Ser
     /// </summary>
     public void TellNodes(IEnumerable<Session> players)
     {
-        if (cluster == null || toldNodes.SetEquals(directory.OtherNodes)) return;
+        // The directory hands a new list at each refresh, not each tick: the same list is no news and costs no compare.
+        var others = directory.OtherNodes;
+        if (cluster == null || ReferenceEquals(others, seenNodes)) return;
+        seenNodes = others;
+        if (toldNodes.SetEquals(others)) return;
         toldNodes.Clear();
-        toldNodes.UnionWith(directory.OtherNodes);
+        toldNodes.UnionWith(others);
         string[] nodes = [cluster.PublicAddress, .. toldNodes];
         foreach (var s in players)
             if (s.ResumeToken.Length > 0) outbox.Send(s, new SessionStarted { ResumeToken = s.ResumeToken, Nodes = nodes });
