@@ -26,8 +26,11 @@ public interface IRoomDirectory
     Task<IReadOnlyList<RoomListing>> FindAllAsync(IReadOnlyCollection<string> names);
     /// <summary>The room and, when another node hosts it, that node's public address.</summary>
     Task<RoomPlace?> LocateAsync(string name);
-    /// <summary>Where a new room should live: the public address of the node with the fewest players, or null for this one.</summary>
-    Task<string?> PlaceAsync(string name) => Task.FromResult<string?>(null);
+    /// <summary>
+    /// Where a new room should live: the public address of the node with the fewest players, or null for this one.
+    /// The room weighs <paramref name="expectedPlayers"/> there until it fills or its reservation lapses.
+    /// </summary>
+    Task<string?> PlaceAsync(string name, byte expectedPlayers) => Task.FromResult<string?>(null);
     int RoomCount { get; }
     /// <summary>Rooms and players across every node; the caller gives its own players online. Read from a cache, never the store.</summary>
     (int Rooms, int Players) Counts(int localPlayers) => (RoomCount, localPlayers);

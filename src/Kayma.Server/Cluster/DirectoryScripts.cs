@@ -3,9 +3,10 @@ namespace Kayma.Server.Cluster;
 /// <summary>
 /// The directory's Lua scripts. Each runs atomically in Redis, which is what makes a room's
 /// maximum and its name hold across nodes. ARGV[1] is always the key prefix.
-/// Keys: room:NAME (hash node, players, max, visible, open), rooms (set), node:ID (hash addr,
-/// players, expiring), noderooms:ID (set), nodes (set), placing:ID (sorted set of rooms placed there and not made
-/// yet, by expiry), placed:NAME (the node a room not made yet was placed on, expiring); changes are published on "changed".
+/// Keys: room:NAME (hash node, players, max, visible, open, and expect, expectby while a placed room's players are on
+/// their way), rooms (set), node:ID (hash addr, players, expiring), noderooms:ID (set), nodes (set), placing:ID (sorted
+/// set of rooms placed there and not made yet, by expiry), placingsize:ID (hash of their expected sizes), placed:NAME
+/// (the node a room not made yet was placed on, expiring); changes are published on "changed".
 /// </summary>
 static class DirectoryScripts
 {
@@ -20,25 +21,35 @@ static class DirectoryScripts
         redis.call('HSET', rk, 'node', node, 'players', 1, 'max', ARGV[4], 'visible', ARGV[5], 'open', ARGV[6])
         redis.call('SADD', p..'rooms', name)
         redis.call('SADD', p..'noderooms:'..node, name)
-        redis.call('ZREM', p..'placing:'..node, name)
-        -- Placed on another node and made here after all (a redirect's race): that node's reservation goes too.
         local placed = redis.call('GET', p..'placed:'..name)
         if placed then
+            -- Its players are still on their way: the room weighs what it was placed for until it fills or the
+            -- reservation would have lapsed, or creates landing together would all see it at one seat.
+            local by = redis.call('ZSCORE', p..'placing:'..placed, name)
+            local size = redis.call('HGET', p..'placingsize:'..placed, name)
+            if by and size then
+                redis.call('HSET', rk, 'expect', math.min(tonumber(size), tonumber(ARGV[4])), 'expectby', by)
+            end
+            -- Placed on another node and made here after all (a redirect's race): that node's reservation goes too.
             redis.call('ZREM', p..'placing:'..placed, name)
+            redis.call('HDEL', p..'placingsize:'..placed, name)
             redis.call('DEL', p..'placed:'..name)
         end
+        redis.call('ZREM', p..'placing:'..node, name)
+        redis.call('HDEL', p..'placingsize:'..node, name)
         redis.call('PUBLISH', p..'changed', name)
         return 1
         """;
 
     /// <summary>
-    /// ARGV: prefix, this node, room name, reservation ms. The live node with the fewest players (seats taken in its
-    /// rooms, plus rooms placed on it and not made yet), this one on a tie: "" for this one, else the node's address,
-    /// where the room is then reserved until it is made or the reservation runs out. A name already placed and not
-    /// made yet goes where it was placed: a room's players asking several nodes at once all land on one.
+    /// ARGV: prefix, this node, room name, reservation ms, expected size. The live node with the fewest players (seats
+    /// taken in its rooms, plus the expected size of each room placed on it and not made yet, or made and neither full
+    /// nor past its reservation), this one on a tie: "" for this one, else the node's address, where the room is then
+    /// reserved until it is made or the reservation runs out. A name already placed and not made yet goes where it was
+    /// placed: a room's players asking several nodes at once all land on one.
     /// </summary>
     public const string Place = """
-        local p, self, name, life = ARGV[1], ARGV[2], ARGV[3], tonumber(ARGV[4])
+        local p, self, name, life, size = ARGV[1], ARGV[2], ARGV[3], tonumber(ARGV[4]), tonumber(ARGV[5]) or 1
         -- A name in use is for the node that has it to answer; the create here will say so.
         if redis.call('EXISTS', p..'room:'..name) == 1 then return '' end
         local prior = redis.call('GET', p..'placed:'..name)
@@ -57,12 +68,23 @@ static class DirectoryScripts
             if addr then
                 local load = 0
                 for _, room in ipairs(redis.call('SMEMBERS', p..'noderooms:'..id)) do
-                    local n = redis.call('HGET', p..'room:'..room, 'players')
-                    if n then load = load + tonumber(n) end
+                    local h = redis.call('HMGET', p..'room:'..room, 'players', 'expect', 'expectby')
+                    if h[1] then
+                        local n = tonumber(h[1])
+                        if h[2] and tonumber(h[3]) > now then n = math.max(n, tonumber(h[2])) end
+                        load = load + n
+                    end
                 end
-                local pk = p..'placing:'..id
-                redis.call('ZREMRANGEBYSCORE', pk, '-inf', now)
-                load = load + redis.call('ZCARD', pk)
+                local pk, sk = p..'placing:'..id, p..'placingsize:'..id
+                local lapsed = redis.call('ZRANGEBYSCORE', pk, '-inf', now)
+                if #lapsed > 0 then
+                    redis.call('ZREM', pk, unpack(lapsed))
+                    redis.call('HDEL', sk, unpack(lapsed))
+                end
+                local waiting = redis.call('ZRANGE', pk, 0, -1)
+                if #waiting > 0 then
+                    for _, v in ipairs(redis.call('HMGET', sk, unpack(waiting))) do load = load + (tonumber(v) or 1) end
+                end
                 if best == nil or load < bestLoad or (load == bestLoad and id == self) then
                     best, bestLoad, bestAddr = id, load, addr
                 end
@@ -71,7 +93,9 @@ static class DirectoryScripts
         if best == nil then return '' end
         -- Reserved on this node too: creates that are under way count before they land.
         redis.call('ZADD', p..'placing:'..best, now + life, name)
+        redis.call('HSET', p..'placingsize:'..best, name, size)
         redis.call('PEXPIRE', p..'placing:'..best, life)
+        redis.call('PEXPIRE', p..'placingsize:'..best, life)
         redis.call('SET', p..'placed:'..name, best, 'PX', life)
         if best == self then return '' end
         return bestAddr
@@ -87,6 +111,8 @@ static class DirectoryScripts
         if h[4] ~= '1' then return {3, n} end
         if n >= tonumber(h[3]) then return {2, n} end
         n = redis.call('HINCRBY', rk, 'players', 1)
+        -- Full: every player it was placed for is here, and a later leaver's seat is not expected back.
+        if n >= tonumber(h[3]) then redis.call('HDEL', rk, 'expect', 'expectby') end
         redis.call('PUBLISH', p..'changed', name)
         return {1, n}
         """;

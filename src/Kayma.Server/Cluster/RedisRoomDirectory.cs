@@ -131,9 +131,9 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     public async Task<IReadOnlyList<RoomListing>> FindAllAsync(IReadOnlyCollection<string> names) =>
         names.Count == 0 ? [] : (await Read([.. names.Select(n => (RedisValue)n)]).ConfigureAwait(false)).Select(p => p.Listing).ToArray();
 
-    public async Task<string?> PlaceAsync(string name)
+    public async Task<string?> PlaceAsync(string name, byte expectedPlayers)
     {
-        var r = await cluster.EvalAsync(DirectoryScripts.Place, Node, name, (long)(settings.TicketLifetimeSeconds * 1000)).ConfigureAwait(false);
+        var r = await cluster.EvalAsync(DirectoryScripts.Place, Node, name, (long)(settings.TicketLifetimeSeconds * 1000), (int)expectedPlayers).ConfigureAwait(false);
         string address = (string?)r ?? "";
         return address.Length == 0 || address == cluster.PublicAddress ? null : address;
     }

@@ -77,8 +77,9 @@ internal sealed partial class RoomService(ServerSettings settings, ILogger log, 
         int cap = settings.MaxPlayersPerRoom;
         m.MaxPlayers = (byte)Math.Clamp(m.MaxPlayers == 0 ? cap : Math.Min((int)m.MaxPlayers, cap), 1, 255);
         s.RoomPending = true;
-        // A room made through any node lives on the node with the fewest players.
-        inbox.Then(() => Directory.PlaceAsync(m.Name), address =>
+        // A room made through any node lives on the node with the fewest players, and counts there at its size
+        // while its players are still on their way.
+        inbox.Then(() => Directory.PlaceAsync(m.Name, m.MaxPlayers), address =>
         {
             if (address == null) { CreateHere(s, m); return; }
             s.RoomPending = false;
