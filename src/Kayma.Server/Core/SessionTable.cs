@@ -16,6 +16,8 @@ internal sealed class SessionTable
     readonly Dictionary<string, Session> detached = new(StringComparer.Ordinal);
     /// <summary>Sessions per remote address, against one host taking every connection.</summary>
     readonly Dictionary<IPAddress, int> perAddress = [];
+    /// <summary>Live multiplayer sessions per name, ignoring case, kept with the live table: a connect asks it instead of walking every session.</summary>
+    readonly Dictionary<string, int> namesOnline = new(StringComparer.OrdinalIgnoreCase);
 
     public IReadOnlyCollection<Session> Live => live;
     public IReadOnlyCollection<Session> Detached => detached.Values;
@@ -28,8 +30,7 @@ internal sealed class SessionTable
 
     public void Add(Session s)
     {
-        live.Add(s);
-        if (s.Service == ProtocolInfo.ServiceMultiplayer) PlayersOnline++;
+        AddLiveOnly(s);
         CountAddress(s.Address, +1);
     }
 
@@ -67,23 +68,22 @@ internal sealed class SessionTable
     }
 
     /// <summary>Another live player under the name, ignoring case, so no one passes for someone else.</summary>
-    public bool NameOnline(string name)
-    {
-        foreach (var s in live)
-            if (s.Service == ProtocolInfo.ServiceMultiplayer && string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return true;
-        return false;
-    }
+    public bool NameOnline(string name) => namesOnline.ContainsKey(name);
 
     bool RemoveLive(Session s)
     {
         if (!live.Remove(s)) return false;
-        if (s.Service == ProtocolInfo.ServiceMultiplayer) PlayersOnline--;
+        if (s.Service != ProtocolInfo.ServiceMultiplayer) return true;
+        PlayersOnline--;
+        if (--namesOnline[s.Name] == 0) namesOnline.Remove(s.Name);
         return true;
     }
 
     void AddLiveOnly(Session s)
     {
-        if (live.Add(s) && s.Service == ProtocolInfo.ServiceMultiplayer) PlayersOnline++;
+        if (!live.Add(s) || s.Service != ProtocolInfo.ServiceMultiplayer) return;
+        PlayersOnline++;
+        namesOnline[s.Name] = namesOnline.GetValueOrDefault(s.Name) + 1;
     }
 
     void CountAddress(IPAddress address, int by)

@@ -1,4 +1,6 @@
 using Kayma.Platform.Multiplayer;
+using Kayma.Protocol;
+using Kayma.Server.Tests.Services;
 using Kayma.Server.Tests.Support;
 
 namespace Kayma.Server.Tests.Robustness;
@@ -33,6 +35,40 @@ public class NameTests
         ps.Assert(() => admin.Disconnected != null, "admin gone");
         ps.Assert(() => server.Server.Metrics.Connections == 2, "server forgot admin");
         ps.Add(new TestPlayer(server, "Admin")).Connect();
+    }
+
+    [Fact]
+    public void A_name_is_online_while_a_live_player_session_holds_it_and_not_while_it_waits_for_its_client()
+    {
+        var table = new SessionTable();
+        Session New(string name, string token, byte service = ProtocolInfo.ServiceMultiplayer) =>
+            new(new RecordingLink(), service, name, new ServerSettings()) { TokenKey = token };
+        var first = New("Admin", "t1");
+        var second = New("admin", "t2");
+        table.Add(New("ADMIN", "", ProtocolInfo.ServiceChat));
+        Assert.False(table.NameOnline("admin"));
+
+        table.Add(first);
+        table.Add(second);
+        Assert.True(table.NameOnline("ADMIN"));
+        Assert.False(table.NameOnline("admi"));
+        // Each step with whether a live player still holds the name.
+        (Action Step, bool Online)[] steps =
+        [
+            (() => table.Remove(second), true),
+            (() => table.Detach(first), false),
+            (() => table.Detach(first), false),
+            (() => table.Reattach(first), true),
+            (() => table.Reattach(first), true),
+            (() => table.Remove(first), false),
+            (() => table.Remove(first), false),
+        ];
+        foreach (var (step, online) in steps)
+        {
+            step();
+            Assert.Equal(online, table.NameOnline("admin"));
+        }
+        Assert.Equal(0, table.PlayersOnline);
     }
 
     [Theory]
