@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using LiteNetLib;
 using Kayma.Protocol;
 using Kayma.Server;
@@ -15,9 +14,10 @@ namespace Kayma.Bench;
 /// </summary>
 public static class LeaderboardWireBench
 {
-    sealed class Client(int index) : INetEventListener
+    sealed class Client
     {
-        public readonly int Index = index;
+        public readonly int Index;
+        public readonly EventBasedNetListener Events = new();
         public NetManager Net = null!;
         public NetPeer Peer = null!;
         public readonly Queue<long> Sent = new();
@@ -26,21 +26,21 @@ public static class LeaderboardWireBench
         public static List<double> Took = [];
         public static int Refused;
 
-        void INetEventListener.OnPeerConnected(NetPeer peer) => Up = true;
-        void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => Up = false;
-        void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+        public Client(int index)
+        {
+            Index = index;
+            Events.PeerConnectedEvent += _ => Up = true;
+            Events.PeerDisconnectedEvent += (_, _) => Up = false;
+            Events.NetworkReceiveEvent += Receive;
+            Events.ConnectionRequestEvent += request => request.Reject();
+        }
+
+        void Receive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
         {
             if (!MessageCodec.TryDecode(reader.GetRemainingBytesSpan(), out var m) || Sent.Count == 0) return;
             if (m is ScoreRefused) Refused++;
             if (m is ScoreAccepted or ScoreRefused or LeaderboardPage) Took.Add(Stopwatch.GetElapsedTime(Sent.Dequeue()).TotalMilliseconds);
         }
-        void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-        void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-        void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
-        void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
-        void INetEventListener.OnMessageDelivered(NetPeer peer, object? userData) { }
-        void INetEventListener.OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
-        void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
     }
 
     /// <param name="control">Asks for the page of a map without a board instead, which the node answers without its store: the transport's and the bench's own share of the latency.</param>
@@ -60,7 +60,7 @@ public static class LeaderboardWireBench
             var all = Enumerable.Range(0, clients).Select(i => new Client(i)).ToArray();
             foreach (var c in all)
             {
-                c.Net = new NetManager(c) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false };
+                c.Net = new NetManager(c.Events) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false };
                 c.Net.StartInManualMode(0);
                 var hello = MessageCodec.EncodeValue(new ConnectRequest { Service = ProtocolInfo.ServiceLeaderboards, GameVersion = ProtocolInfo.GameVersion, Name = "b" + c.Index });
                 c.Peer = c.Net.Connect(new IPEndPoint(IPAddress.Loopback, node.Port), hello)!;

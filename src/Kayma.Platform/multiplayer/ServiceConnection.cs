@@ -9,7 +9,7 @@ namespace Kayma.Platform.Multiplayer;
 /// One LiteNetLib connection to the server. The transport's thread only queues; <see cref="Poll"/>
 /// on the game's thread delivers what arrived, so every handler runs on the main thread.
 /// </summary>
-internal sealed class ServiceConnection : INetEventListener
+internal sealed class ServiceConnection
 {
     public const byte ReliableChannel = 0;
     public const byte StateChannel = 1;
@@ -36,7 +36,13 @@ internal sealed class ServiceConnection : INetEventListener
     {
         this.settings = settings;
         this.hello = hello;
-        net = new NetManager(this)
+        var events = new EventBasedNetListener();
+        events.PeerConnectedEvent += _ => { if (!closedByClient) Connected?.Invoke(); };
+        events.PeerDisconnectedEvent += OnPeerDisconnected;
+        events.NetworkReceiveEvent += OnNetworkReceive;
+        // A client takes no connections.
+        events.ConnectionRequestEvent += request => request.Reject();
+        net = new NetManager(events)
         {
             ChannelsCount = 2,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
@@ -129,9 +135,7 @@ internal sealed class ServiceConnection : INetEventListener
         net.Stop();
     }
 
-    void INetEventListener.OnPeerConnected(NetPeer p) { if (!closedByClient) Connected?.Invoke(); }
-
-    void INetEventListener.OnPeerDisconnected(NetPeer p, DisconnectInfo info)
+    void OnPeerDisconnected(NetPeer p, DisconnectInfo info)
     {
         if (reported || closedByClient) return;
         reported = true;
@@ -150,19 +154,11 @@ internal sealed class ServiceConnection : INetEventListener
         Disconnected?.Invoke(cause, bye?.Text ?? info.Reason.ToString());
     }
 
-    void INetEventListener.OnNetworkReceive(NetPeer p, NetPacketReader reader, byte channel, DeliveryMethod method)
+    void OnNetworkReceive(NetPeer p, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
         var data = reader.GetRemainingBytesSpan();
         if (MessageCodec.TryDecode(data, out var message) && message != null) Received?.Invoke(message, data);
         // Losing a message unseen leaves this client out of step with the server; say so.
         else Kayma.Platform.Engine.Log.Warning($"Dropped a message of {data.Length} bytes from {settings.Host}:{settings.Port} that could not be decoded");
     }
-
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer p, int latency) { }
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
-    void INetEventListener.OnMessageDelivered(NetPeer p, object? userData) { }
-    void INetEventListener.OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
-    void INetEventListener.OnPeerAddressChanged(NetPeer p, IPEndPoint previousAddress) { }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using LiteNetLib;
 using Kayma.Protocol;
 
@@ -10,18 +9,26 @@ namespace Kayma.Server.Tests.Support;
 /// Many bare connections speaking the protocol directly, each on a transport of its own in manual mode:
 /// hundreds of clients without threads of their own, stepped by <see cref="Service"/>.
 /// </summary>
-public sealed class RawSwarm : INetEventListener, IServiced, IDisposable
+public sealed class RawSwarm : IServiced, IDisposable
 {
     readonly List<(NetManager Net, NetPeer Peer)> clients = [];
+    readonly EventBasedNetListener events = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     long lastMs;
     int connected;
 
     public int Connected => connected;
 
+    public RawSwarm()
+    {
+        events.PeerConnectedEvent += _ => connected++;
+        events.PeerDisconnectedEvent += (_, _) => connected--;
+        events.ConnectionRequestEvent += request => request.Reject();
+    }
+
     public void Connect(TestServer server, byte service, string name)
     {
-        var net = new NetManager(this) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false };
+        var net = new NetManager(events) { ChannelsCount = 2, AutoRecycle = true, IPv6Enabled = false };
         net.StartInManualMode(0);
         var hello = MessageCodec.EncodeValue(new ConnectRequest { Service = service, GameVersion = "0.0.1", Name = name });
         clients.Add((net, net.Connect(new IPEndPoint(IPAddress.Loopback, server.Port), hello)));
@@ -38,17 +45,6 @@ public sealed class RawSwarm : INetEventListener, IServiced, IDisposable
         lastMs = now;
         foreach (var (net, _) in clients) { net.ManualUpdate(elapsed); net.PollEvents(); }
     }
-
-    void INetEventListener.OnPeerConnected(NetPeer peer) => connected++;
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => connected--;
-    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method) { }
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
-    void INetEventListener.OnMessageDelivered(NetPeer peer, object? userData) { }
-    void INetEventListener.OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
-    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
 
     public void Dispose() { foreach (var (net, _) in clients) net.Stop(); }
 }
