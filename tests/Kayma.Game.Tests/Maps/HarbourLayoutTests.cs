@@ -36,8 +36,24 @@ public class HarbourLayoutTests
         lines.Add($"respawn {V(respawn.Position)} {V(respawn.EulerAngles)}");
         lines.Sort(StringComparer.Ordinal);
         var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", lines))))[..16];
-        // Taken from the harbour as it was before its sea, ship and cranes were dressed; a change here moves gameplay.
-        Assert.Equal((187, "5A9A40F1B1F4658F"), (lines.Count, hash));
+        // Taken from the harbour as it was before its sea, ship and cranes were dressed, plus the lamp poles' and
+        // bollards' own colliders (9 and 28); a change here moves gameplay.
+        Assert.Equal((224, "51E2F483C0BDD442"), (lines.Count, hash));
+    }
+
+    [Fact]
+    public void A_car_cannot_pass_through_the_lamp_poles_or_the_mooring_bollards()
+    {
+        using var rig = new MapRig("oyunsahnesi1");
+        rig.Seconds(0.1f);
+        // Knee height along each row: every pole and post stops the ray before the next one.
+        foreach (var (name, z, first, step, last) in new[] { ("lamp", 72f, HarbourMap.X0 + 30, 60f, HarbourMap.X1), ("bollard", HarbourMap.Z1 - 2f, HarbourMap.X0 + 15, 18f, HarbourMap.X1 - 10) })
+            for (float x = first; x < last; x += step)
+            {
+                var from = new Vector3(x - step / 2, 0.4f, z);
+                Assert.True(Physics.Raycast(from, Vector3.UnitX, step / 2, -1, out var hit), $"{name} at x {x} lets a car through");
+                Assert.InRange(hit.Point.X, x - 0.4f, x);
+            }
     }
 
     [Fact]

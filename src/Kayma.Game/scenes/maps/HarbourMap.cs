@@ -176,6 +176,7 @@ static class HarbourMap
             m.Box(new Vector3(x, 0, Z1 - 2f), new Vector3(0.5f, 0.7f, 0.5f), new Vector4(0.15f, 0.15f, 0.17f, 1));
             m.Box(new Vector3(x, 0.7f, Z1 - 2f), new Vector3(0.75f, 0.14f, 0.75f), new Vector4(0.2f, 0.2f, 0.22f, 1), foot: 1f);
             shade.Apron(new Vector3(x, 0, Z1 - 2f), new Vector2(0.5f, 0.5f), 0f, 0.5f, Lot, 0.55f, 1f / 9f);
+            MapParts.Solid(engine, solids, new Vector3(x, 0, Z1 - 2f), new Vector3(0.5f, 0.84f, 0.5f));
         }
         HarbourCranes.Build(engine, m, glow, shade, solids);
         var lampColor = new Vector4(1f, 0.93f, 0.75f, 1);

@@ -86,6 +86,8 @@ static class MapParts
     {
         var pole = new Vector4(0.25f, 0.26f, 0.28f, 1);
         scenery.Box(at, new Vector3(0.25f, 7f, 0.25f), pole, yaw);
+        // A pole a car passes through reads as broken scenery.
+        Solid(engine, parent, at, new Vector3(0.25f, 7f, 0.25f), yaw);
         var arm = at + Vector3.Transform(new Vector3(0, 0, 1.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
         scenery.Box(at + new Vector3(0, 6.8f, 0) + (arm - at) * 0.5f, new Vector3(0.15f, 0.15f, 2.4f), pole, yaw);
         glow.Box(arm + new Vector3(0, 6.55f, 0), new Vector3(0.6f, 0.25f, 0.9f), lightColor, yaw, foot: 1f);
