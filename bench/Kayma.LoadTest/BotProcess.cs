@@ -57,10 +57,11 @@ static class BotProcess
         Thread.Sleep(TimeSpan.FromSeconds(hold));
 #pragma warning restore RS0030
         var hist = log.Take();
+        if (swarm.Polled is > 0 and var polled) Console.Error.WriteLine($"  {polled} bot(s) polled every millisecond: their sockets could not be watched");
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         double lag = swarm.WorstLagMs();
         Console.WriteLine("done");
-        Console.WriteLine(JsonSerializer.Serialize(new { inRoom, failed = count - inRoom, received = hist.Sum(), cpuMs, lagMs = lag, hist = JsonDocument.Parse(LatencyLog.ToJson(hist)).RootElement }));
+        Console.WriteLine(JsonSerializer.Serialize(new { inRoom, failed = count - inRoom, received = hist.Sum(), cpuMs, lagMs = lag, threads = swarm.Threads, hist = JsonDocument.Parse(LatencyLog.ToJson(hist)).RootElement }));
         // Still driving until the tester closes our input (it reads the server's memory meanwhile), as bots.js does.
         Task.Run(() => Console.In.ReadToEnd()).Wait(TimeSpan.FromSeconds(15));
         return 0;

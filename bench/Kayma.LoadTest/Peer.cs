@@ -37,7 +37,7 @@ static class Peer
                 var row = Step(dir, port, server.Id, n, hold, baseRss);
                 rows.Add(row);
                 Console.WriteLine(row);
-                if (row.P99 > 50 || row.InRoom < n * 0.99) { Console.WriteLine($"peer saturated at {n} clients"); break; }
+                if (row.P99 > 50 || row.InRoom < n * 0.99) { Console.WriteLine(Verdict.Saturated($"peer saturated at {n} clients", row)); break; }
 #pragma warning disable RS0030 // the emptied rooms go in wall time
                 Thread.Sleep(2000); // let the emptied rooms go
 #pragma warning restore RS0030
@@ -71,6 +71,6 @@ static class Peer
             () => settled = Settled.RssKb(serverPid, dotnet: false));
         double expected = w.InRoom * 7 * 20 * hold;
         return new Row(n, w.InRoom, LatencyLog.Percentile(w.Hist, 0.5), LatencyLog.Percentile(w.Hist, 0.99), w.Received / expected * 100, cpu, rss,
-            settled, (settled - baseRss) / (double)n, w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes);
+            settled, (settled - baseRss) / (double)n, w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes, BotsSaturated: w.SaturationReason);
     }
 }

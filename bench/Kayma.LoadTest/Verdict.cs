@@ -1,0 +1,19 @@
+namespace Kayma.LoadTest;
+
+/// <summary>What stopped a ramp: the server, or bots and a machine that could not keep up with it.</summary>
+static class Verdict
+{
+    public static string Saturated(string what, Row row)
+    {
+        var causes = new List<string>();
+        if (row.BotsSaturated.Length > 0) causes.Add($"the bots were saturated ({row.BotsSaturated})");
+        double load = LoadAverage();
+        if (load >= Environment.ProcessorCount) causes.Add($"the machine was full (load average {load:F1} on {Environment.ProcessorCount} cores)");
+        return causes.Count == 0
+            ? $"{what}: the server's limit, with the bots keeping up"
+            : $"{what}, but {string.Join(" and ", causes)}: the server's own limit is not measured by this step";
+    }
+
+    static double LoadAverage() =>
+        File.Exists("/proc/loadavg") && double.TryParse(File.ReadAllText("/proc/loadavg").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture, out var l) ? l : 0;
+}
