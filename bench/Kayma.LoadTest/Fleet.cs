@@ -4,17 +4,18 @@ using System.Text.Json;
 namespace Kayma.LoadTest;
 
 /// <summary>What a fleet of bot processes measured in one window, summed over the processes.</summary>
-sealed record FleetWindow(int InRoom, long[] Hist, long Received, double Seconds, double BotCpuPercent, double BotLagMs, int Processes, double BusiestShare)
+sealed record FleetWindow(int InRoom, long[] Hist, long Received, double Seconds, double BotCpuPercent, double BotLagMs, int Processes, double BusiestShare, double BotWait)
 {
     /// <summary>
     /// A bot process that used nine tenths of its threads, or whose worst pass held a state back 10 ms, measured
-    /// itself as much as the server: the step's latency is then not the server's alone.
+    /// itself as much as the server: the step's latency is then not the server's alone. <see cref="BotWait"/>, how long
+    /// the bots waited for a core per second run (NaN from bots that do not say, as bots.js), tells why.
     /// </summary>
     public bool BotsSaturated => BusiestShare >= 0.9 || BotLagMs > 10;
 
     /// <summary>Why the bots count as saturated, for the verdict; empty when they do not.</summary>
     public string SaturationReason => !BotsSaturated ? "" :
-        $"a bot process at {BusiestShare * 100:F0}% of its threads{(double.IsNaN(BotLagMs) ? "" : $", worst pass {BotLagMs:F1} ms")}";
+        $"{(double.IsNaN(BotLagMs) ? "" : $"worst pass {BotLagMs:F1} ms, ")}the busiest bot process at {BusiestShare * 100:F0}% of its threads{(double.IsNaN(BotWait) ? "" : $", waiting for a core {BotWait:F2} s per second run")}";
 }
 
 /// <summary>
@@ -66,7 +67,7 @@ static class Fleet
             windowEnd();
             var hist = new long[LatencyLog.Buckets];
             long received = 0;
-            double cpuMs = 0, busiest = 0;
+            double cpuMs = 0, busiest = 0, run = 0, wait = 0;
             double lag = double.NaN;
             foreach (var r in readers)
             {
@@ -79,13 +80,14 @@ static class Fleet
                 // bots.js runs on node's one thread
                 int threads = root.TryGetProperty("threads", out var t) ? t.GetInt32() : 1;
                 busiest = Math.Max(busiest, mine / 1000 / secs / threads);
+                if (root.TryGetProperty("runS", out var ran)) { run += ran.GetDouble(); wait += root.GetProperty("waitS").GetDouble(); }
                 var h = LatencyLog.FromJson(root.GetProperty("hist"));
                 for (int i = 0; i < hist.Length; i++) hist[i] += h[i];
                 // bots.js does not time its event loop's passes; ours report their worst
                 if (root.TryGetProperty("lagMs", out var l)) lag = double.IsNaN(lag) ? l.GetDouble() : Math.Max(lag, l.GetDouble());
             }
             whileHeld?.Invoke();
-            return new FleetWindow(inRoom, hist, received, secs, cpuMs / 10 / secs, lag, bots.Length, busiest);
+            return new FleetWindow(inRoom, hist, received, secs, cpuMs / 10 / secs, lag, bots.Length, busiest, run > 0 ? wait / run : double.NaN);
         }
         finally
         {

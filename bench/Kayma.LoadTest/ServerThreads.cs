@@ -19,3 +19,40 @@ static class ServerThreads
             .Select(g => $"{g.Key}{(g.Value.Count > 1 ? $" ×{g.Value.Count}" : "")} {g.Value.Seconds / seconds * 100:F0}%"));
     }
 }
+
+/// <summary>
+/// How long a process's threads ran and how long they waited, runnable, for a core (/proc's schedstat), in seconds:
+/// a process that waits longer than it runs is held back by the machine, not by its own work.
+/// </summary>
+static class RunQueue
+{
+    public static (double Run, double Wait) Of(int pid)
+    {
+        double run = 0, wait = 0;
+        string[] tasks;
+        try { tasks = Directory.GetDirectories($"/proc/{pid}/task"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (0, 0); }
+        foreach (var t in tasks)
+        {
+            try
+            {
+                var f = File.ReadAllText(Path.Combine(t, "schedstat")).Split(' ');
+                run += long.Parse(f[0]) / 1e9;
+                wait += long.Parse(f[1]) / 1e9;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { }
+        }
+        return (run, wait);
+    }
+
+    public static (double Run, double Wait) Of(IEnumerable<int> pids)
+    {
+        double run = 0, wait = 0;
+        foreach (int pid in pids) { var (r, w) = Of(pid); run += r; wait += w; }
+        return (run, wait);
+    }
+
+    /// <summary>Waiting for a core per second run, between two readings; NaN when nothing ran.</summary>
+    public static double Ratio((double Run, double Wait) before, (double Run, double Wait) after) =>
+        after.Run - before.Run > 0 ? (after.Wait - before.Wait) / (after.Run - before.Run) : double.NaN;
+}

@@ -6,7 +6,8 @@ static class Verdict
     public static string Saturated(string what, Row row)
     {
         var causes = new List<string>();
-        if (row.BotsSaturated.Length > 0) causes.Add($"the bots were saturated ({row.BotsSaturated})");
+        if (row.BotsSaturated.Length > 0) causes.Add($"the bots fell behind ({row.BotsSaturated})");
+        if (row.ServerWait >= 1) causes.Add($"the server's threads waited for a core {row.ServerWait:F1} s for every second they ran");
         double load = LoadAverage();
         if (load >= Environment.ProcessorCount) causes.Add($"the machine was full (load average {load:F1} on {Environment.ProcessorCount} cores)");
         return causes.Count == 0
