@@ -74,6 +74,6 @@ static class Peer
             () => settled = Settled.RssKb(serverPid, dotnet: false));
         double expected = w.InRoom * 7 * 20 * hold;
         return new Row(n, w.InRoom, LatencyLog.Percentile(w.Hist, 0.5), LatencyLog.Percentile(w.Hist, 0.99), w.Received / expected * 100, cpu, rss,
-            settled, (settled - baseRss) / (double)n, w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes, BotsSaturated: w.SaturationReason, ServerWait: serverWait);
+            settled, (settled - baseRss) / (double)n, w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes, BotsSaturated: w.SaturationReason, ServerWait: serverWait, BusiestPercent: busiest.Percent);
     }
 }

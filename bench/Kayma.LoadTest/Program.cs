@@ -93,7 +93,7 @@ List<Row> Ramp(int nodeCount)
         // each player hears the other 7 of its room at 20 Hz
         double expected = w.InRoom * 7 * 20 * hold;
         var row = new Row(n, w.InRoom, LatencyLog.Percentile(w.Hist, 0.5), LatencyLog.Percentile(w.Hist, 0.99), w.Received / expected * 100, cpu, rss,
-            settled, (settled - baseRss) / (double)Math.Max(1, n), w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes, BotsSaturated: w.SaturationReason, ServerWait: serverWait);
+            settled, (settled - baseRss) / (double)Math.Max(1, n), w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes, BotsSaturated: w.SaturationReason, ServerWait: serverWait, BusiestPercent: busiest.Percent);
         rows.Add(row);
         Console.WriteLine($"x{nodeCount} {row}");
         Console.WriteLine($"  server threads: {threadSummary}; waiting for a core {serverWait:F2} s per second run, the bots {w.BotWait:F2}");
@@ -130,7 +130,7 @@ static string FindRoot()
 /// clients still connected, and KbPerClient from it against the same reading before any client.
 /// </summary>
 record Row(int Clients, int InRoom, double P50, double P99, double Delivered, double ServerCpu, long RssKb, long SettledRssKb, double KbPerClient, double BotCpu,
-    string BusiestThread = "", double BotLagMs = double.NaN, int Down = 0, int Processes = 0, string BotsSaturated = "", double ServerWait = double.NaN)
+    string BusiestThread = "", double BotLagMs = double.NaN, int Down = 0, int Processes = 0, string BotsSaturated = "", double ServerWait = double.NaN, double BusiestPercent = double.NaN)
 {
     public const string Header = "server   clients  in-room   p50 ms   p99 ms  delivered  server CPU%  bots CPU% (procs)   RSS MB  after GC  KB/client  bot lag ms  busiest server thread";
     public override string ToString() =>

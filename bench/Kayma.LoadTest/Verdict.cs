@@ -5,6 +5,8 @@ static class Verdict
 {
     public static string Saturated(string what, Row row)
     {
+        // One thread of the server at a full core is its own limit, whatever else the machine did.
+        if (row.BusiestPercent >= 95) return $"{what}: the server's limit, its busiest thread ({row.BusiestThread}) at a full core";
         var causes = new List<string>();
         if (row.BotsSaturated.Length > 0) causes.Add($"the bots fell behind ({row.BotsSaturated})");
         if (row.ServerWait >= 1) causes.Add($"the server's threads waited for a core {row.ServerWait:F1} s for every second they ran");
