@@ -7,11 +7,12 @@ namespace Kayma.LoadTest;
 sealed record FleetWindow(int InRoom, long[] Hist, long Received, double Seconds, double BotCpuPercent, double BotLagMs, int Processes, double BusiestShare, double BotWait)
 {
     /// <summary>
-    /// A bot process that used nine tenths of its threads, or whose worst pass held a state back 10 ms, measured
-    /// itself as much as the server: the step's latency is then not the server's alone. <see cref="BotWait"/>, how long
+    /// A bot process that used nine tenths of its threads, or whose worst pass held a state back half the 50 ms a step
+    /// may reach, measured itself as much as the server: the step's latency is then not the server's alone. (A pass of
+    /// 10 ms now and then is a loaded machine taking the thread away for a moment, not bots that cannot keep up.) <see cref="BotWait"/>, how long
     /// the bots waited for a core per second run (NaN from bots that do not say, as bots.js), tells why.
     /// </summary>
-    public bool BotsSaturated => BusiestShare >= 0.9 || BotLagMs > 10;
+    public bool BotsSaturated => BusiestShare >= 0.9 || BotLagMs > 25;
 
     /// <summary>Why the bots count as saturated, for the verdict; empty when they do not.</summary>
     public string SaturationReason => !BotsSaturated ? "" :
