@@ -26,9 +26,10 @@ sealed class Bot : INetEventListener, IPlayerBot
     public LatencyLog Log { get; set; }
     NetPeer? peer;
     int number, viewId;
-    double nextState, nextChat;
-    float updateDue;
+    double nextState = double.PositiveInfinity, nextChat = double.PositiveInfinity, lastUpdate = Now;
     bool sent;
+    /// <summary>The transport's upkeep (acks, pings, timeouts) between sends, as often as its own thread would run it.</summary>
+    const double UpkeepSeconds = 0.015;
     readonly Random rng;
 
     public static bool SendStates = true;
@@ -94,7 +95,20 @@ sealed class Bot : INetEventListener, IPlayerBot
         sent = true;
     }
 
-    public void Step(double now, float elapsedMs)
+    public NetManager? Transport => net;
+
+    public double DueAt
+    {
+        get
+        {
+            if (stopAsked || redirect != null) return 0;
+            double due = Math.Min(lastUpdate + UpkeepSeconds, rejoinAt is var r && double.IsNaN(r) ? double.PositiveInfinity : r);
+            if (InRoom && SendStates) due = Math.Min(due, nextState);
+            return IsChatReady ? Math.Min(due, nextChat) : due;
+        }
+    }
+
+    public void Step(double now)
     {
         if (Stopped) return;
         if (stopAsked) { Stop(); return; }
@@ -102,7 +116,6 @@ sealed class Bot : INetEventListener, IPlayerBot
         // Not from inside the old transport's own callback.
         if (redirect != null) { Follow(redirect); redirect = null; }
         if (now >= rejoinAt) { rejoinAt = double.NaN; Rejoin(); }
-        updateDue += elapsedMs;
         if (peer != null && InRoom && SendStates && now >= nextState)
         {
             nextState = Math.Max(nextState + 0.05, now - 0.05);
@@ -118,11 +131,11 @@ sealed class Bot : INetEventListener, IPlayerBot
             peer.Send(MessageCodec.Encode(new ChatPublish { Channel = room, Text = "selam" }), 0, DeliveryMethod.ReliableOrdered);
             sent = true;
         }
-        // The transport's upkeep is costly per call; run it on a send or every few milliseconds.
-        if (sent || updateDue >= 5)
+        // A send leaves at once; otherwise the transport's upkeep runs at its own thread's pace.
+        if (sent || now - lastUpdate >= UpkeepSeconds)
         {
-            net.ManualUpdate(updateDue);
-            updateDue = 0;
+            net.ManualUpdate((float)((now - lastUpdate) * 1000));
+            lastUpdate = now;
             sent = false;
         }
     }
@@ -141,7 +154,11 @@ sealed class Bot : INetEventListener, IPlayerBot
         net.Stop();
     }
 
-    void Send(IMessage m) => peer?.Send(MessageCodec.Encode(m), 0, DeliveryMethod.ReliableOrdered);
+    void Send(IMessage m)
+    {
+        peer?.Send(MessageCodec.Encode(m), 0, DeliveryMethod.ReliableOrdered);
+        sent = true;
+    }
 
     void INetEventListener.OnPeerConnected(NetPeer p)
     {
@@ -155,6 +172,7 @@ sealed class Bot : INetEventListener, IPlayerBot
         switch (m)
         {
             case ObjectState s:
+                // Stamped as it is taken in: the worker steps this bot as soon as its socket has data.
                 LastHeard = Now;
                 Log.Add(LastHeard - s.Time);
                 break;

@@ -53,14 +53,17 @@ static class BotProcess
         log.Take();
         swarm.WorstLagMs();
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var queue0 = RunQueue.Of(Environment.ProcessId);
         Console.WriteLine("measuring");
         Thread.Sleep(TimeSpan.FromSeconds(hold));
 #pragma warning restore RS0030
         var hist = log.Take();
+        if (swarm.Polled is > 0 and var polled) Console.Error.WriteLine($"  {polled} bot(s) polled every millisecond: their sockets could not be watched");
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         double lag = swarm.WorstLagMs();
+        var queue = RunQueue.Of(Environment.ProcessId);
         Console.WriteLine("done");
-        Console.WriteLine(JsonSerializer.Serialize(new { inRoom, failed = count - inRoom, received = hist.Sum(), cpuMs, lagMs = lag, hist = JsonDocument.Parse(LatencyLog.ToJson(hist)).RootElement }));
+        Console.WriteLine(JsonSerializer.Serialize(new { inRoom, failed = count - inRoom, received = hist.Sum(), cpuMs, lagMs = lag, threads = swarm.Threads, runS = queue.Run - queue0.Run, waitS = queue.Wait - queue0.Wait, hist = JsonDocument.Parse(LatencyLog.ToJson(hist)).RootElement }));
         // Still driving until the tester closes our input (it reads the server's memory meanwhile), as bots.js does.
         Task.Run(() => Console.In.ReadToEnd()).Wait(TimeSpan.FromSeconds(15));
         return 0;

@@ -4,7 +4,20 @@ using System.Text.Json;
 namespace Kayma.LoadTest;
 
 /// <summary>What a fleet of bot processes measured in one window, summed over the processes.</summary>
-sealed record FleetWindow(int InRoom, long[] Hist, long Received, double Seconds, double BotCpuPercent, double BotLagMs, int Processes);
+sealed record FleetWindow(int InRoom, long[] Hist, long Received, double Seconds, double BotCpuPercent, double BotLagMs, int Processes, double BusiestShare, double BotWait)
+{
+    /// <summary>
+    /// A bot process that used nine tenths of its threads, or whose worst pass held a state back half the 50 ms a step
+    /// may reach, measured itself as much as the server: the step's latency is then not the server's alone. (A pass of
+    /// 10 ms now and then is a loaded machine taking the thread away for a moment, not bots that cannot keep up.) <see cref="BotWait"/>, how long
+    /// the bots waited for a core per second run (NaN from bots that do not say, as bots.js), tells why.
+    /// </summary>
+    public bool BotsSaturated => BusiestShare >= 0.9 || BotLagMs > 25;
+
+    /// <summary>Why the bots count as saturated, for the verdict; empty when they do not.</summary>
+    public string SaturationReason => !BotsSaturated ? "" :
+        $"{(double.IsNaN(BotLagMs) ? "" : $"worst pass {BotLagMs:F1} ms, ")}the busiest bot process at {BusiestShare * 100:F0}% of its threads{(double.IsNaN(BotWait) ? "" : $", waiting for a core {BotWait:F2} s per second run")}";
+}
 
 /// <summary>
 /// Bots in several processes, ours or the peer's bots.js alike: started together, read line by line, the window
@@ -55,7 +68,7 @@ static class Fleet
             windowEnd();
             var hist = new long[LatencyLog.Buckets];
             long received = 0;
-            double cpuMs = 0;
+            double cpuMs = 0, busiest = 0, run = 0, wait = 0;
             double lag = double.NaN;
             foreach (var r in readers)
             {
@@ -63,14 +76,19 @@ static class Fleet
                 var root = doc.RootElement;
                 received += root.GetProperty("received").GetInt64();
                 // each process times its own CPU over its window: one that exits at once is still counted
-                cpuMs += root.GetProperty("cpuMs").GetDouble();
+                double mine = root.GetProperty("cpuMs").GetDouble();
+                cpuMs += mine;
+                // bots.js runs on node's one thread
+                int threads = root.TryGetProperty("threads", out var t) ? t.GetInt32() : 1;
+                busiest = Math.Max(busiest, mine / 1000 / secs / threads);
+                if (root.TryGetProperty("runS", out var ran)) { run += ran.GetDouble(); wait += root.GetProperty("waitS").GetDouble(); }
                 var h = LatencyLog.FromJson(root.GetProperty("hist"));
                 for (int i = 0; i < hist.Length; i++) hist[i] += h[i];
                 // bots.js does not time its event loop's passes; ours report their worst
                 if (root.TryGetProperty("lagMs", out var l)) lag = double.IsNaN(lag) ? l.GetDouble() : Math.Max(lag, l.GetDouble());
             }
             whileHeld?.Invoke();
-            return new FleetWindow(inRoom, hist, received, secs, cpuMs / 10 / secs, lag, bots.Length);
+            return new FleetWindow(inRoom, hist, received, secs, cpuMs / 10 / secs, lag, bots.Length, busiest, run > 0 ? wait / run : double.NaN);
         }
         finally
         {

@@ -1,11 +1,17 @@
 using System.Net;
+using LiteNetLib;
 
 namespace Kayma.LoadTest;
 
 /// <summary>What a worker of the <see cref="Swarm"/> steps: a bot of either kind.</summary>
 interface ISteppedBot
 {
-    void Step(double now, float elapsedMs);
+    /// <summary>Takes in what has arrived, sends what is due; <paramref name="now"/> is <see cref="Bot.Now"/>.</summary>
+    void Step(double now);
+    /// <summary>When the bot next needs a step though nothing arrives for it: a send, the transport's upkeep.</summary>
+    double DueAt { get; }
+    /// <summary>The transport whose sockets wake the bot when a datagram arrives; null for a bot that is polled.</summary>
+    NetManager? Transport { get; }
     void Stop();
     bool Stopped { get; }
 }

@@ -47,7 +47,11 @@ sealed class LibraryBot : IPlayerBot, IMultiplayerCallbacks, INetworkObjectFacto
     /// <summary>Room-mates whose look has not arrived (or did not come back with a recovery); counted on the worker.</summary>
     public int MatesWithoutLook { get; private set; }
 
-    public void Step(double now, float elapsedMs)
+    /// <summary>The library has a transport of its own, not shown: the worker polls this bot.</summary>
+    public LiteNetLib.NetManager? Transport => null;
+    public double DueAt => double.PositiveInfinity;
+
+    public void Step(double now)
     {
         if (Stopped) return;
         // Made on the worker, as every later call: the library is not thread-safe.

@@ -63,6 +63,8 @@ sealed class Nodes : IDisposable
 
     IEnumerable<Process> All => redis == null ? servers : [.. servers, redis];
 
+    public IEnumerable<int> ServerPids => servers.Where(p => !p.HasExited).Select(p => p.Id);
+
     /// <summary>Nodes (and Redis) that have exited; their figures drop out of the sums, which the report says.</summary>
     public int Down => All.Count(p => p.HasExited);
 

@@ -37,7 +37,7 @@ static class Peer
                 var row = Step(dir, port, server.Id, n, hold, baseRss);
                 rows.Add(row);
                 Console.WriteLine(row);
-                if (row.P99 > 50 || row.InRoom < n * 0.99) { Console.WriteLine($"peer saturated at {n} clients"); break; }
+                if (row.P99 > 50 || row.InRoom < n * 0.99) { Console.WriteLine(Verdict.Saturated($"peer saturated at {n} clients", row)); break; }
 #pragma warning disable RS0030 // the emptied rooms go in wall time
                 Thread.Sleep(2000); // let the emptied rooms go
 #pragma warning restore RS0030
@@ -57,20 +57,23 @@ static class Peer
         double cpu = double.NaN;
         (string Name, double Percent) busiest = ("", 0);
         long rss = 0, settled = 0;
+        (double Run, double Wait) queue0 = (0, 0);
+        double serverWait = double.NaN;
         var sw = new Stopwatch();
         var w = Fleet.Run(
             Fleet.Split(n).Select(p => new ProcessStartInfo("node", [Path.Combine(dir, "bots.js"), port.ToString(), p.Count.ToString(), hold.ToString()])),
-            () => { cpu0 = ProcessStats.CpuSeconds(serverPid) ?? double.NaN; threads0 = ProcessStats.ThreadCpu(serverPid); sw.Start(); },
+            () => { cpu0 = ProcessStats.CpuSeconds(serverPid) ?? double.NaN; threads0 = ProcessStats.ThreadCpu(serverPid); queue0 = RunQueue.Of(serverPid); sw.Start(); },
             () =>
             {
                 double secs = sw.Elapsed.TotalSeconds;
                 cpu = ((ProcessStats.CpuSeconds(serverPid) ?? double.NaN) - cpu0) / secs * 100;
                 busiest = ProcessStats.Busiest(threads0, ProcessStats.ThreadCpu(serverPid), secs);
                 rss = ProcessStats.RssKb(serverPid) ?? 0;
+                serverWait = RunQueue.Ratio(queue0, RunQueue.Of(serverPid));
             },
             () => settled = Settled.RssKb(serverPid, dotnet: false));
         double expected = w.InRoom * 7 * 20 * hold;
         return new Row(n, w.InRoom, LatencyLog.Percentile(w.Hist, 0.5), LatencyLog.Percentile(w.Hist, 0.99), w.Received / expected * 100, cpu, rss,
-            settled, (settled - baseRss) / (double)n, w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes);
+            settled, (settled - baseRss) / (double)n, w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes, BotsSaturated: w.SaturationReason, ServerWait: serverWait, BusiestPercent: busiest.Percent);
     }
 }

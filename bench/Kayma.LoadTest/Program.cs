@@ -70,27 +70,33 @@ List<Row> Ramp(int nodeCount)
         var threads0 = new List<Dictionary<string, (string Name, double Seconds)>>();
         double cpu = double.NaN;
         (string Name, double Percent) busiest = ("", 0);
+        string threadSummary = "";
+        (double Run, double Wait) queue0 = (0, 0);
+        double serverWait = double.NaN;
         long rss = 0, settled = 0;
         var sw = new Stopwatch();
         var w = Fleet.Run(
             Fleet.Split(n).Select(p => new ProcessStartInfo("dotnet", [self, "--bot-process", "--targets", targets, "--first", p.First.ToString(),
                 "--count", p.Count.ToString(), "--hold", hold.ToString(), "--room-prefix", $"s{n}r", "--threads", threads.ToString(),
                 .. Bot.SendStates ? Array.Empty<string>() : ["--idle"]])),
-            () => { cpu0 = nodes.CpuSeconds(); threads0 = nodes.ThreadCpu(); sw.Start(); },
+            () => { cpu0 = nodes.CpuSeconds(); threads0 = nodes.ThreadCpu(); queue0 = RunQueue.Of(nodes.ServerPids); sw.Start(); },
             () =>
             {
                 double secs = sw.Elapsed.TotalSeconds;
                 cpu = nodes.CpuSecondsSince(cpu0) / secs * 100;
                 busiest = nodes.Busiest(threads0, secs);
+                threadSummary = ServerThreads.Summary(threads0, nodes.ThreadCpu(), secs);
+                serverWait = RunQueue.Ratio(queue0, RunQueue.Of(nodes.ServerPids));
                 rss = nodes.RssKb();
             },
             () => settled = nodes.SettledRssKb());
         // each player hears the other 7 of its room at 20 Hz
         double expected = w.InRoom * 7 * 20 * hold;
         var row = new Row(n, w.InRoom, LatencyLog.Percentile(w.Hist, 0.5), LatencyLog.Percentile(w.Hist, 0.99), w.Received / expected * 100, cpu, rss,
-            settled, (settled - baseRss) / (double)Math.Max(1, n), w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes);
+            settled, (settled - baseRss) / (double)Math.Max(1, n), w.BotCpuPercent, $"{busiest.Name} {busiest.Percent:F0}%", w.BotLagMs, Processes: w.Processes, BotsSaturated: w.SaturationReason, ServerWait: serverWait, BusiestPercent: busiest.Percent);
         rows.Add(row);
         Console.WriteLine($"x{nodeCount} {row}");
+        Console.WriteLine($"  server threads: {threadSummary}; waiting for a core {serverWait:F2} s per second run, the bots {w.BotWait:F2}");
         if (nodes.Down > 0)
         {
             // A dead node's bots only notice at their timeout, so this step's figures are not a load the servers held.
@@ -98,7 +104,7 @@ List<Row> Ramp(int nodeCount)
             rows[^1] = row with { Down = nodes.Down };
             break;
         }
-        if (row.P99 > 50 || w.InRoom < n * 0.99) { Console.WriteLine($"saturated at {n} clients on {nodeCount} node(s)"); break; }
+        if (row.P99 > 50 || w.InRoom < n * 0.99) { Console.WriteLine(Verdict.Saturated($"saturated at {n} clients on {nodeCount} node(s)", row)); break; }
 #pragma warning disable RS0030 // the emptied rooms go in wall time, as between the peer's steps
         Thread.Sleep(2000);
 #pragma warning restore RS0030
@@ -124,9 +130,9 @@ static string FindRoot()
 /// clients still connected, and KbPerClient from it against the same reading before any client.
 /// </summary>
 record Row(int Clients, int InRoom, double P50, double P99, double Delivered, double ServerCpu, long RssKb, long SettledRssKb, double KbPerClient, double BotCpu,
-    string BusiestThread = "", double BotLagMs = double.NaN, int Down = 0, int Processes = 0)
+    string BusiestThread = "", double BotLagMs = double.NaN, int Down = 0, int Processes = 0, string BotsSaturated = "", double ServerWait = double.NaN, double BusiestPercent = double.NaN)
 {
     public const string Header = "server   clients  in-room   p50 ms   p99 ms  delivered  server CPU%  bots CPU% (procs)   RSS MB  after GC  KB/client  bot lag ms  busiest server thread";
     public override string ToString() =>
-        $"{Clients,7} {InRoom,8} {P50,8:F2} {P99,8:F2} {Delivered,9:F1}% {ServerCpu,11:F1} {BotCpu,10:F1} {$"({Processes})",7} {RssKb / 1024.0,8:F1} {SettledRssKb / 1024.0,9:F1} {KbPerClient,10:F1} {BotLagMs,11:F1}  {BusiestThread}{(Down > 0 ? $"  ({Down} down)" : "")}";
+        $"{Clients,7} {InRoom,8} {P50,8:F2} {P99,8:F2} {Delivered,9:F1}% {ServerCpu,11:F1} {BotCpu,10:F1} {$"({Processes})",7} {RssKb / 1024.0,8:F1} {SettledRssKb / 1024.0,9:F1} {KbPerClient,10:F1} {BotLagMs,11:F1}  {BusiestThread}{(Down > 0 ? $"  ({Down} down)" : "")}{(BotsSaturated.Length > 0 ? "  (bots behind)" : "")}";
 }

@@ -48,12 +48,9 @@ static class RedirectLatency
     static bool Drive(Bot[] bots)
     {
         var sw = Stopwatch.StartNew();
-        double last = 0;
         while (sw.Elapsed.TotalSeconds < 5)
         {
-            double t = sw.Elapsed.TotalMilliseconds;
-            foreach (var b in bots) b.Step(Bot.Now, (float)(t - last));
-            last = t;
+            foreach (var b in bots) b.Step(Bot.Now);
             if (bots[^1].InRoom) return true;
             Thread.Yield();
         }

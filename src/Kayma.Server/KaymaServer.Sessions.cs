@@ -62,7 +62,7 @@ public sealed partial class KaymaServer
             old.Disconnect(null);
         }
         var peer = request.Accept();
-        var link = new PeerLink(peer);
+        var link = LinkOf(peer);
         peer.Tag = s;
         Sessions.MoveAddress(s, address);
         Metrics.Resumed();

@@ -97,7 +97,7 @@ public sealed partial class KaymaServer
     void Admit(ConnectionRequest request, ConnectRequest hello, string name, RedirectTicket? ticket)
     {
         var peer = request.Accept();
-        var link = new PeerLink(peer);
+        var link = LinkOf(peer);
         var session = new Session(link, hello.Service, name, settings) { Address = request.RemoteEndPoint.Address };
         peer.Tag = session;
         services.Started(session);
@@ -134,6 +134,5 @@ public sealed partial class KaymaServer
     internal void SendRaw(string name, byte[] bytes) => services.Inbox.Post(() =>
     {
         foreach (var s in Sessions.Live.Where(x => x.Name == name)) s.Link.Send(bytes);
-        services.Outbox.FlushPending = true;
     });
 }

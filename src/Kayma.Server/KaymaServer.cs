@@ -22,6 +22,8 @@ public sealed partial class KaymaServer : IDisposable
     readonly ServerServices services;
     /// <summary>One transport per send thread, all on the same port; the kernel spreads clients over them.</summary>
     readonly NetManager[] nets;
+    /// <summary>Beside each transport: whether a packet waits in it for the next flush.</summary>
+    readonly PeerLink.Queue[] queues;
     Thread? thread;
     volatile bool stopRequested, killed;
     volatile string stopReason = "";
@@ -73,6 +75,7 @@ public sealed partial class KaymaServer : IDisposable
             AllowPeerAddressChange = true,
             PacketPoolSize = settings.TransportPacketPool,
         }).ToArray();
+        queues = nets.Select(_ => new PeerLink.Queue()).ToArray();
     }
 
     /// <summary>Simulated loss and latency of the server's own socket, for fault tests.</summary>
@@ -196,13 +199,20 @@ public sealed partial class KaymaServer : IDisposable
         foreach (var net in nets) net.PollEvents();
         services.Inbox.Drain();
         long now = Stopwatch.GetTimestamp();
-        // The transport flushes on its own timer (15 ms). Waking it sooner keeps relay latency low;
-        // not on every send, so packets still share datagrams under load.
-        if (services.Outbox.FlushPending && now - lastFlush >= flushPeriod)
+        // The transport flushes on its own timer (15 ms). Here every transport that got packets in this round is woken
+        // once the round has handled all that had arrived: a relayed state leaves at once when the thread is idle,
+        // and a burst handled in one round leaves in one flush, not one wake per copy.
+        if (now - lastFlush >= flushPeriod)
         {
-            services.Outbox.FlushPending = false;
-            lastFlush = now;
-            foreach (var net in nets) net.TriggerUpdate();
+            bool flushed = false;
+            for (int i = 0; i < nets.Length; i++)
+            {
+                if (!queues[i].Pending) continue;
+                queues[i].Pending = false;
+                nets[i].TriggerUpdate();
+                flushed = true;
+            }
+            if (flushed) lastFlush = now;
         }
         if (now >= nextTick)
         {
@@ -210,6 +220,19 @@ public sealed partial class KaymaServer : IDisposable
             Metrics.Tick(Stopwatch.GetTimestamp() - now);
             nextTick = Math.Max(nextTick + period, now);
         }
+    }
+
+    /// <summary>Stretches the transports' own send timer, so that only the server's flushes send: tests check that they suffice.</summary>
+    internal void HoldTransportTimers()
+    {
+        foreach (var net in nets) net.UpdateTime = 60_000;
+    }
+
+    /// <summary>A connection's link, flagging the transport it came in on.</summary>
+    PeerLink LinkOf(NetPeer peer)
+    {
+        int i = Array.IndexOf(nets, peer.NetManager);
+        return new PeerLink(peer, queues[Math.Max(0, i)]);
     }
 
     void Tick()

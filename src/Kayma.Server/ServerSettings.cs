@@ -16,8 +16,12 @@ public sealed class ServerSettings
     public int MaxConnectionsPerAddress { get; set; } = 32;
     /// <summary>Room tick rate: lobby pushes, counts, rate refills.</summary>
     public int TickRate { get; set; } = 20;
-    /// <summary>Least time between two flushes of queued packets; lower cuts latency, higher merges more packets per datagram.</summary>
-    public double FlushIntervalMs { get; set; } = 2;
+    /// <summary>
+    /// Least time between two flushes of queued packets. 0 flushes after every round of the server thread that queued
+    /// any, so a relayed state leaves as soon as the thread has handled what had arrived; higher merges more packets
+    /// per datagram at the cost of latency.
+    /// </summary>
+    public double FlushIntervalMs { get; set; } = 0;
     /// <summary>
     /// Transports sharing the port, each with its own send thread; the send thread is what saturates first
     /// (one holds about 1200 clients). An embedded server started without settings runs one.

@@ -9,16 +9,12 @@ internal sealed class Outbox(ILogger log, ServerMetrics metrics)
     /// <summary>Ends a session everywhere (the transport's tables and every service); set by whoever owns the sessions.</summary>
     public Action<Session> End { get; set; } = _ => { };
 
-    /// <summary>Something went out since the transport last flushed.</summary>
-    public bool FlushPending { get; set; }
-
     public void Send(Session to, IMessage message)
     {
         if (to.Detached) return;
         var bytes = MessageCodec.Encode(message);
         if (!Fits(bytes, message)) return;
         to.Link.Send(bytes);
-        FlushPending = true;
         metrics.Out(bytes.Length);
     }
 
@@ -34,7 +30,7 @@ internal sealed class Outbox(ILogger log, ServerMetrics metrics)
             s.Link.Send(bytes);
             n++;
         }
-        if (bytes != null) { metrics.Out(bytes.Length, n); FlushPending = true; }
+        if (bytes != null) metrics.Out(bytes.Length, n);
     }
 
     /// <summary>

@@ -78,7 +78,6 @@ internal sealed partial class RoomService
             n++;
         }
         metrics.Out(raw.Length, n);
-        outbox.FlushPending = true;
     }
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
