@@ -40,22 +40,30 @@ public partial class WindowedRenderTests
         engine.QualityLevel = 5;
 
         int shot = 0;
+        byte[] Shot()
+        {
+            var path = Path.Combine(dir, $"shot-{shot++}.png");
+            Assert.True(renderer.Screenshot(path));
+            return PngStats.Read(path).Rgba;
+        }
+        static int Differ(byte[] a, byte[] b)
+        {
+            int n = 0;
+            for (int i = 0; i < a.Length; i++) if (Math.Abs(a[i] - b[i]) > 2) n++;
+            return n;
+        }
         void SameAsDrawnWhole(string what)
         {
-            var kept = Path.Combine(dir, $"kept-{shot}.png");
-            var whole = Path.Combine(dir, $"whole-{shot++}.png");
-            Assert.True(renderer.Screenshot(kept));
+            var kept = Shot();
             RenderProbe.Skip = FrameParts.ShadowCache;
+            byte[] whole;
             try
             {
                 engine.RunFrame(1f / 60f);
-                Assert.True(renderer.Screenshot(whole));
+                whole = Shot();
             }
             finally { RenderProbe.Skip = FrameParts.None; }
-            var a = PngStats.Read(kept).Rgba;
-            var b = PngStats.Read(whole).Rgba;
-            int differ = 0;
-            for (int i = 0; i < a.Length; i++) if (Math.Abs(a[i] - b[i]) > 2) differ++;
+            int differ = Differ(kept, whole);
             Assert.True(differ == 0, $"{what}: {differ} channels differ from the map drawn whole");
         }
         void Drive(float x, float z)

@@ -14,7 +14,7 @@ internal sealed class ShadowMap
     public Texture2D Depth;
     public uint Fbo => fbo;
     public uint StillFbo => stillFbo;
-    public int Size { get; private set; }
+    public int Size { get; internal set; }
     /// <summary>Light view-projection in raylib's convention (column vectors), from the renderer's world space.</summary>
     public Matrix4x4 LightViewProjection;
     public Matrix4x4 LightView;
@@ -89,6 +89,13 @@ internal sealed class ShadowMap
         float r = radius / (Extent * 2f) * Size + 2f;
         return (Math.Clamp((int)MathF.Floor(x - r), 0, Size), Math.Clamp((int)MathF.Floor(y - r), 0, Size),
             Math.Clamp((int)MathF.Ceiling(x + r), 0, Size), Math.Clamp((int)MathF.Ceiling(y + r), 0, Size));
+    }
+
+    /// <summary>Whether any of a sphere (game frame) falls on the map.</summary>
+    public bool Covers(Vector3 centre, float radius)
+    {
+        var (x0, y0, x1, y1) = Footprint(centre, radius);
+        return x1 > x0 && y1 > y0;
     }
 
     /// <summary>Binds one of the maps with the light's matrices.</summary>
