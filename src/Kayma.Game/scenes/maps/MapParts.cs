@@ -20,24 +20,25 @@ static class MapParts
     /// Drivable ground: drawn with a texture, after what stands on it (or, a road on the land, with what lies on
     /// it), and collided as a triangle mesh carrying the ground type's tag.
     /// </summary>
-    public static SceneObject Ground(Kayma.Platform.Engine.Engine engine, string name, MapMesh mesh, string tag, Texture texture, float smoothness = 0.15f, bool overlay = false)
+    public static SceneObject Ground(Kayma.Platform.Engine.Engine engine, string name, MapMesh mesh, string tag, Texture texture, float smoothness = 0.15f, bool overlay = false,
+        float tile = 0f)
     {
         var m = mesh.ToMesh(name);
         var o = new SceneObject(engine, name) { Tag = tag };
         // Collided whole; drawn in cells, so only the ground in view is drawn.
         Draw(engine, o, mesh, new Material { Name = name, Texture = texture, Smoothness = smoothness }, false,
-            overlay ? MeshRenderer.OverlayGroup : MeshRenderer.GroundGroup);
+            overlay ? MeshRenderer.OverlayGroup : MeshRenderer.GroundGroup, tile);
         o.AddComponent(new MeshCollider { Mesh = m });
         return o;
     }
 
     /// <summary>Scenery drawn in one call (an overlay lies flat on the ground); colliders are added separately as boxes.</summary>
     public static SceneObject Visual(Kayma.Platform.Engine.Engine engine, string name, MapMesh mesh, ShaderKind shader = ShaderKind.Lit,
-        Texture? texture = null, bool shadows = true, float smoothness = 0.2f, Vector4? emission = null, bool overlay = false)
+        Texture? texture = null, bool shadows = true, float smoothness = 0.2f, Vector4? emission = null, bool overlay = false, float tile = 0f)
     {
         var o = new SceneObject(engine, name);
         Draw(engine, o, mesh, new Material { Name = name, Shader = shader, Texture = texture, Smoothness = smoothness, Emission = emission ?? Vector4.Zero }, shadows,
-            overlay ? MeshRenderer.OverlayGroup : 0);
+            overlay ? MeshRenderer.OverlayGroup : 0, tile);
         return o;
     }
 
@@ -59,10 +60,14 @@ static class MapParts
         return o;
     }
 
-    /// <summary>A small mesh on the object itself; a large one in cells on children that share one material.</summary>
-    static void Draw(Kayma.Platform.Engine.Engine engine, SceneObject o, MapMesh mesh, Material material, bool shadows, int group)
+    /// <summary>
+    /// A small mesh on the object itself; a large one in cells on children that share one material. A
+    /// <paramref name="tile"/> (metres) cuts any mesh into squares that size: each draw then runs only the lamps
+    /// that reach its square, where one piece would run every lamp in view over all its pixels.
+    /// </summary>
+    static void Draw(Kayma.Platform.Engine.Engine engine, SceneObject o, MapMesh mesh, Material material, bool shadows, int group, float tile = 0f)
     {
-        var parts = mesh.ToChunks(o.Name);
+        var parts = tile > 0f ? mesh.ToChunks(o.Name, maxVertices: 0, grid: int.MaxValue, minCell: tile) : mesh.ToChunks(o.Name);
         if (parts.Count == 1)
         {
             o.AddComponent(new MeshRenderer { Mesh = parts[0], Material = material, CastShadows = shadows, DrawGroup = group });
