@@ -96,6 +96,12 @@ public sealed partial class RaylibRenderer
         int bakedSeen = 0;
         float reach = shadow.Extent * 1.5f;
         var renderers = world.Renderers;
+        // Room for every renderer in each list, as for the view's: the most within reach grows as the drive goes on.
+        if (stillCasters.Capacity < renderers.Count)
+        {
+            stillCasters.Capacity = renderers.Count;
+            movingCasters.Capacity = renderers.Count;
+        }
         // The far forms the view draws cast the shadows.
         for (int i = 0; i < renderers.Count; i++)
         {
