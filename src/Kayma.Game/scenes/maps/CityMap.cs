@@ -18,8 +18,6 @@ static class CityMap
     internal static readonly float[] Avenues = [-120f, -40f, 40f, 120f];
     internal static readonly float[] Streets = [-160f, -80f, 0f, 80f, 160f];
     static readonly Vector4 LampColor = new(1f, 0.78f, 0.45f, 1f);
-    // What the lamps light is drawn in squares this size, so each square runs only the lamps that reach it.
-    const float LampTile = 40f;
 
     public static void Build(SceneBuildContext ctx) => DrivingMap.Build(ctx, Terrain);
 
@@ -29,7 +27,6 @@ static class CityMap
 
         var ground = new MapMesh().Terrain(-Half - 20, -Half - 20, Half + 20, Half + 20, 22, (_, _) => 0f,
             (p, _) => MapParts.Shade(new Vector4(0.62f, 0.6f, 0.6f, 1), 0.84f + 0.26f * MapParts.Patches(p.X, p.Z, 5.3f)), 1f / 6f, perCorner: true);
-        MapParts.Ground(engine, "şehir zemini", ground, CarTemplates.StreetTag, MapParts.ConcreteTexture, 0.1f, tile: LampTile);
 
         var roads = new MapMesh();
         var white = new Vector4(0.9f, 0.9f, 0.92f, 1);
@@ -39,11 +36,10 @@ static class CityMap
         static Vector3[] Along(Vector3 from, Vector3 to) => [.. Enumerable.Range(0, 11).Select(i => Vector3.Lerp(from, to, i / 10f))];
         foreach (float z in Avenues) roads.Ribbon(Along(new(-Half, 0, z), new(Half, 0, z)), Road, white, 16f, 0.03f, wear: 0.84f, lanes: 2, patches: Patched);
         foreach (float x in Streets) roads.Ribbon(Along(new(x, 0, -Half), new(x, 0, Half)), Road, white, 16f, 0.02f, wear: 0.84f, lanes: 2, patches: Patched);
-        // The plaza's paving in squares too, or the lamps round it would all reach the one piece.
-        for (float x = -60f; x <= 60f; x += LampTile)
+        // The plaza's paving in squares, so that it can be cut where the lamps round it reach.
+        for (float x = -60f; x <= 60f; x += 40f)
             for (float z = -20f; z <= 20f; z += 20f)
-                roads.Pad(new Vector3(x, 0.04f, z), LampTile, 20f, new Vector4(0.5f, 0.5f, 0.52f, 1), 0f);
-        MapParts.Visual(engine, "yollar", roads, texture: MapParts.RoadTexture, shadows: false, smoothness: 0.35f, overlay: true, tile: LampTile);
+                roads.Pad(new Vector3(x, 0.04f, z), 40f, 20f, new Vector4(0.5f, 0.5f, 0.52f, 1), 0f);
 
         var build = new MapMesh();
         var glow = new MapMesh();
@@ -57,7 +53,11 @@ static class CityMap
         CityProps.Build(engine, build, glow, shade, solids.Transform);
         // The pavement's shade round what stands on it: flat, so it casts no shadow of its own.
         MapParts.Visual(engine, "kaldırım gölgeleri", shade, texture: MapParts.ConcreteTexture, shadows: false, overlay: true);
-        MapParts.Visual(engine, "binalar", build, texture: MapParts.ConcreteTexture, tile: LampTile);
+        // What the lamps light, once they stand: cut finer where they reach, so each draw runs only the lamps that reach it.
+        var lamps = MapParts.Lamps(engine);
+        MapParts.Ground(engine, "şehir zemini", ground, CarTemplates.StreetTag, MapParts.ConcreteTexture, 0.1f, lamps: lamps);
+        MapParts.Visual(engine, "yollar", roads, texture: MapParts.RoadTexture, shadows: false, smoothness: 0.35f, overlay: true, lamps: lamps);
+        MapParts.Visual(engine, "binalar", build, texture: MapParts.ConcreteTexture, lamps: lamps);
         MapParts.Visual(engine, "ışıklar", glow, ShaderKind.Unlit, shadows: false);
         // From afar only the lit windows: the dark ones are a shade off the wall in the dusk haze.
         MapParts.Detailed(engine, "pencereler", windows, litWindows, 120f, ShaderKind.Unlit, shadows: false);
