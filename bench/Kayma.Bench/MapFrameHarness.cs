@@ -67,6 +67,7 @@ public static class MapFrameHarness
         var bare = new List<double>(frames);
         var still = new List<double>(frames);
         int bareDraws = 0;
+        int bakes = renderer.ShadowBakes;
         for (int round = 0; round < Rounds; round++)
         {
             game.AddRange(Time(frames / Rounds, () =>
@@ -93,7 +94,8 @@ public static class MapFrameHarness
         var b = Stats([.. bare]);
         var e = Stats([.. still]);
         Console.WriteLine($"{map} q{index}  p50 {s.p50:0.000} ms ({s.p50 / empty.p50:0.00}x)  p99 {s.p99:0.000} ms ({s.p99 / empty.p99:0.00}x)  " +
-            $"draws {renderer.DrawCalls} (max {maxDraws}), {renderer.DrawnVertices} vertices {renderer.DrawnTriangles} triangles  {bytes / (double)measured:0.0} B/frame  RSS {Environment.WorkingSet / 1048576.0:0} MiB");
+            $"draws {renderer.DrawCalls} (max {maxDraws}), {renderer.DrawnVertices} vertices {renderer.DrawnTriangles} triangles  {bytes / (double)measured:0.0} B/frame  RSS {Environment.WorkingSet / 1048576.0:0} MiB" +
+            $"  still shadow casters drawn {renderer.ShadowBakes - bakes} times");
         Console.WriteLine($"  against the bare frame ({bareDraws} draws, default shader, same scale and copy; p50 {b.p50:0.000} ms p99 {b.p99:0.000} ms): " +
             $"p50 {s.p50 / b.p50:0.00}x  p99 {s.p99 / b.p99:0.00}x;  interleaved empty frame p50 {e.p50:0.000} ms ({s.p50 / e.p50:0.00}x)  p99 {e.p99:0.000} ms ({s.p99 / e.p99:0.00}x); load {Load()}");
         Console.WriteLine("  bytes per frame by phase: " + string.Join(", ", Enum.GetValues<Platform.Engine.FramePhase>()

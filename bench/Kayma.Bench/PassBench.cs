@@ -144,6 +144,7 @@ public static class PassBench
             new("lit shaders (all drawn unlit)", false, Skip(FrameParts.Lighting)),
             new("point lights", false, Skip(FrameParts.PointLights)),
             new("sun shadows (map and lookups)", false, Skip(FrameParts.SunShadows)),
+            new("still shadow casters kept", false, Skip(FrameParts.ShadowCache)),
             new("sky (gradient and details)", false, Skip(FrameParts.Sky)),
             new("glow", false, Skip(FrameParts.Bloom)),
             new("UI", false, Skip(FrameParts.Ui)),

@@ -8,6 +8,10 @@ public sealed class MeshRenderer : Component
 {
     internal int RegistryIndex = -1;
     bool registered;
+    // What the sun's shadow pass last saw of this renderer: the map of still casters is kept while none of them changes.
+    internal Mesh? ShadowMesh;
+    internal int ShadowVersion, ShadowBake, ShadowMovedAt = int.MinValue;
+    internal Matrix4x4 ShadowPose;
 
     public Mesh? Mesh { get; set; }
     public Material Material { get; set; } = new();

@@ -17,8 +17,6 @@ public class MapChunkTests
         var all = whole.ToMesh("arazi");
         Assert.Equal(all.Triangles.Length, chunks.Sum(c => c.Triangles.Length));
         // The same triangles (as corner positions), none lost, none doubled.
-        static IEnumerable<string> Tris(Kayma.Platform.Render.Mesh m) =>
-            Enumerable.Range(0, m.Triangles.Length / 3).Select(t => string.Join(";", Enumerable.Range(0, 3).Select(k => m.Vertices[m.Triangles[t * 3 + k]])));
         Assert.Equal(Tris(all).Order(), chunks.SelectMany(Tris).Order());
         foreach (var c in chunks)
         {
@@ -30,6 +28,31 @@ public class MapChunkTests
         }
         Assert.Equal(chunks.Count, chunks.Select(c => c.Name).Distinct().Count());
     }
+
+    [Fact]
+    public void A_mesh_is_cut_finer_only_where_a_lamp_reaches_and_keeps_every_triangle_once()
+    {
+        // 480 m square in 12 m cells; one lamp at the origin with a 20 m reach.
+        var whole = new MapMesh().Terrain(-240, -240, 240, 240, 40, (_, _) => 0f, (_, _) => Grey);
+        var lamp = new Vector3(5f, 6f, 5f);
+        var chunks = whole.ToLampChunks("zemin", 120f, 40f, [(lamp, 20f)]);
+        var all = whole.ToMesh("zemin");
+        Assert.Equal(all.Triangles.Length, chunks.Sum(c => c.Triangles.Length));
+        Assert.Equal(Tris(all).Order(), chunks.SelectMany(Tris).Order());
+        foreach (var c in chunks)
+        {
+            bool reached = Vector3.Distance(c.Bounds.Center, lamp) < 20f + c.Bounds.Extents.Length();
+            float most = (reached ? 40f : 120f) + 12f;
+            Assert.True(c.Bounds.Size.X <= most && c.Bounds.Size.Z <= most, $"{c.Name} ({(reached ? "lit" : "unlit")}): {c.Bounds.Size}");
+        }
+        // The lamp's coarse square and its neighbours round the origin are cut; the far ones stay whole.
+        Assert.InRange(chunks.Count, 16 + 8, 16 + 4 * 8);
+        Assert.Equal(chunks.Count, chunks.Select(c => c.Name).Distinct().Count());
+    }
+
+    // A mesh's triangles as their corner positions.
+    static IEnumerable<string> Tris(Kayma.Platform.Render.Mesh m) =>
+        Enumerable.Range(0, m.Triangles.Length / 3).Select(t => string.Join(";", Enumerable.Range(0, 3).Select(k => m.Vertices[m.Triangles[t * 3 + k]])));
 
     [Fact]
     public void A_small_map_mesh_stays_one_mesh_under_its_own_name()

@@ -27,7 +27,6 @@ static class CityMap
 
         var ground = new MapMesh().Terrain(-Half - 20, -Half - 20, Half + 20, Half + 20, 22, (_, _) => 0f,
             (p, _) => MapParts.Shade(new Vector4(0.62f, 0.6f, 0.6f, 1), 0.84f + 0.26f * MapParts.Patches(p.X, p.Z, 5.3f)), 1f / 6f, perCorner: true);
-        MapParts.Ground(engine, "şehir zemini", ground, CarTemplates.StreetTag, MapParts.ConcreteTexture, 0.1f);
 
         var roads = new MapMesh();
         var white = new Vector4(0.9f, 0.9f, 0.92f, 1);
@@ -37,8 +36,10 @@ static class CityMap
         static Vector3[] Along(Vector3 from, Vector3 to) => [.. Enumerable.Range(0, 11).Select(i => Vector3.Lerp(from, to, i / 10f))];
         foreach (float z in Avenues) roads.Ribbon(Along(new(-Half, 0, z), new(Half, 0, z)), Road, white, 16f, 0.03f, wear: 0.84f, lanes: 2, patches: Patched);
         foreach (float x in Streets) roads.Ribbon(Along(new(x, 0, -Half), new(x, 0, Half)), Road, white, 16f, 0.02f, wear: 0.84f, lanes: 2, patches: Patched);
-        roads.Pad(new Vector3(0, 0.04f, 0), 160f, 60f, new Vector4(0.5f, 0.5f, 0.52f, 1), 0f);
-        MapParts.Visual(engine, "yollar", roads, texture: MapParts.RoadTexture, shadows: false, smoothness: 0.35f, overlay: true);
+        // The plaza's paving in squares, so that it can be cut where the lamps round it reach.
+        for (float x = -60f; x <= 60f; x += 40f)
+            for (float z = -20f; z <= 20f; z += 20f)
+                roads.Pad(new Vector3(x, 0.04f, z), 40f, 20f, new Vector4(0.5f, 0.5f, 0.52f, 1), 0f);
 
         var build = new MapMesh();
         var glow = new MapMesh();
@@ -52,7 +53,11 @@ static class CityMap
         CityProps.Build(engine, build, glow, shade, solids.Transform);
         // The pavement's shade round what stands on it: flat, so it casts no shadow of its own.
         MapParts.Visual(engine, "kaldırım gölgeleri", shade, texture: MapParts.ConcreteTexture, shadows: false, overlay: true);
-        MapParts.Visual(engine, "binalar", build, texture: MapParts.ConcreteTexture);
+        // What the lamps light, once they stand: cut finer where they reach, so each draw runs only the lamps that reach it.
+        var lamps = MapParts.Lamps(engine);
+        MapParts.Ground(engine, "şehir zemini", ground, CarTemplates.StreetTag, MapParts.ConcreteTexture, 0.1f, lamps: lamps);
+        MapParts.Visual(engine, "yollar", roads, texture: MapParts.RoadTexture, shadows: false, smoothness: 0.35f, overlay: true, lamps: lamps);
+        MapParts.Visual(engine, "binalar", build, texture: MapParts.ConcreteTexture, lamps: lamps);
         MapParts.Visual(engine, "ışıklar", glow, ShaderKind.Unlit, shadows: false);
         // From afar only the lit windows: the dark ones are a shade off the wall in the dusk haze.
         MapParts.Detailed(engine, "pencereler", windows, litWindows, 120f, ShaderKind.Unlit, shadows: false);

@@ -234,6 +234,42 @@ sealed class MapMesh
     }
 
     /// <summary>
+    /// Cut into squares of <paramref name="coarse"/> metres, and those that a lamp's light reaches into squares of
+    /// <paramref name="fine"/> metres (a whole share of the coarse ones): a draw runs every lamp that reaches its
+    /// piece over all its pixels, and the pieces no lamp reaches stay few.
+    /// </summary>
+    public List<Mesh> ToLampChunks(string name, float coarse, float fine, IReadOnlyList<(Vector3 At, float Range)> lamps)
+    {
+        if (vertices.Count == 0) return [ToMesh(name)];
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue;
+        foreach (var v in vertices) { x0 = MathF.Min(x0, v.X); x1 = MathF.Max(x1, v.X); z0 = MathF.Min(z0, v.Z); }
+        var meshes = new List<Mesh>();
+        var cells = Cells(x0, z0, coarse, (int)MathF.Ceiling((x1 - x0) / coarse) + 1);
+        foreach (var key in cells.Keys.Order())
+        {
+            var cell = cells[key];
+            var (centre, radius) = cell.Sphere();
+            if (!lamps.Any(l => Vector3.Distance(l.At, centre) < l.Range + radius))
+            {
+                meshes.Add(cell.ToMesh($"{name} {meshes.Count}"));
+                continue;
+            }
+            var parts = cell.Cells(x0, z0, fine, (int)MathF.Ceiling((x1 - x0) / fine) + 1);
+            foreach (var k in parts.Keys.Order()) meshes.Add(parts[k].ToMesh($"{name} {meshes.Count}"));
+        }
+        return meshes;
+    }
+
+    // The bounding sphere the renderer gives a mesh: round its box.
+    (Vector3 Centre, float Radius) Sphere()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        return ((min + max) * 0.5f, (max - min).Length() * 0.5f);
+    }
+
+    /// <summary>
     /// A near form and its far stand-in cut by one grid of <paramref name="cell"/>-metre squares, so that each cell's
     /// far part replaces that cell's near part. A cell with only far geometry gets an empty near mesh; one with only
     /// near geometry gets no far mesh (nothing is drawn there from afar).

@@ -20,24 +20,26 @@ static class MapParts
     /// Drivable ground: drawn with a texture, after what stands on it (or, a road on the land, with what lies on
     /// it), and collided as a triangle mesh carrying the ground type's tag.
     /// </summary>
-    public static SceneObject Ground(Kayma.Platform.Engine.Engine engine, string name, MapMesh mesh, string tag, Texture texture, float smoothness = 0.15f, bool overlay = false)
+    public static SceneObject Ground(Kayma.Platform.Engine.Engine engine, string name, MapMesh mesh, string tag, Texture texture, float smoothness = 0.15f, bool overlay = false,
+        IReadOnlyList<(Vector3 At, float Range)>? lamps = null)
     {
         var m = mesh.ToMesh(name);
         var o = new SceneObject(engine, name) { Tag = tag };
         // Collided whole; drawn in cells, so only the ground in view is drawn.
         Draw(engine, o, mesh, new Material { Name = name, Texture = texture, Smoothness = smoothness }, false,
-            overlay ? MeshRenderer.OverlayGroup : MeshRenderer.GroundGroup);
+            overlay ? MeshRenderer.OverlayGroup : MeshRenderer.GroundGroup, lamps);
         o.AddComponent(new MeshCollider { Mesh = m });
         return o;
     }
 
     /// <summary>Scenery drawn in one call (an overlay lies flat on the ground); colliders are added separately as boxes.</summary>
     public static SceneObject Visual(Kayma.Platform.Engine.Engine engine, string name, MapMesh mesh, ShaderKind shader = ShaderKind.Lit,
-        Texture? texture = null, bool shadows = true, float smoothness = 0.2f, Vector4? emission = null, bool overlay = false)
+        Texture? texture = null, bool shadows = true, float smoothness = 0.2f, Vector4? emission = null, bool overlay = false,
+        IReadOnlyList<(Vector3 At, float Range)>? lamps = null)
     {
         var o = new SceneObject(engine, name);
         Draw(engine, o, mesh, new Material { Name = name, Shader = shader, Texture = texture, Smoothness = smoothness, Emission = emission ?? Vector4.Zero }, shadows,
-            overlay ? MeshRenderer.OverlayGroup : 0);
+            overlay ? MeshRenderer.OverlayGroup : 0, lamps);
         return o;
     }
 
@@ -59,10 +61,15 @@ static class MapParts
         return o;
     }
 
-    /// <summary>A small mesh on the object itself; a large one in cells on children that share one material.</summary>
-    static void Draw(Kayma.Platform.Engine.Engine engine, SceneObject o, MapMesh mesh, Material material, bool shadows, int group)
+    /// <summary>
+    /// A small mesh on the object itself; a large one in cells on children that share one material. Given the
+    /// map's <paramref name="lamps"/>, any mesh is cut finer where they reach (see <see cref="MapMesh.ToLampChunks"/>),
+    /// where one piece would run every lamp in view over all its pixels.
+    /// </summary>
+    static void Draw(Kayma.Platform.Engine.Engine engine, SceneObject o, MapMesh mesh, Material material, bool shadows, int group,
+        IReadOnlyList<(Vector3 At, float Range)>? lamps = null)
     {
-        var parts = mesh.ToChunks(o.Name);
+        var parts = lamps is null ? mesh.ToChunks(o.Name) : mesh.ToLampChunks(o.Name, 2f * LampSquare, LampSquare, lamps);
         if (parts.Count == 1)
         {
             o.AddComponent(new MeshRenderer { Mesh = parts[0], Material = material, CastShadows = shadows, DrawGroup = group });
@@ -80,6 +87,13 @@ static class MapParts
         o.Transform.EulerAngles = new Vector3(0, yaw, 0);
         o.AddComponent(new BoxCollider { Size = size });
     }
+
+    // The squares a lamp's light reaches are cut to: a pool of light is about this wide.
+    const float LampSquare = 60f;
+
+    /// <summary>The point lights built so far (the lamps), where they stand and how far they reach.</summary>
+    public static List<(Vector3 At, float Range)> Lamps(Kayma.Platform.Engine.Engine engine) =>
+        [.. engine.FindComponents<Light>().Where(l => l.Type == LightType.Point).Select(l => (l.Transform.Position, l.Range))];
 
     /// <summary>A street lamp: pole into the scenery mesh, head into the glow mesh, and optionally a real point light.</summary>
     public static void Lamp(Kayma.Platform.Engine.Engine engine, MapMesh scenery, MapMesh glow, Transform parent, Vector3 at, float yaw, bool light, Vector4 lightColor)

@@ -184,7 +184,12 @@ public sealed partial class RaylibRenderer
         bool textured = albedo.Id != textures.White.Id;
         int kind = RenderProbe.Skips(FrameParts.Lighting) ? (int)ShaderKind.Unlit : (int)mat.Shader;
         int lights = kind == (int)ShaderKind.Unlit ? 0 : LightsReaching(view.PointPos, view.PointRange, view.PointCount, Frames.Point(item.Centre), item.Radius, reaching, view.PointOwner, r.Transform.Root);
-        var program = Program((ShaderKind)kind, view.ShadowMode, viewBlur, textured, lights, q.VertexLighting);
+        // The shadow's lookup only where the map covers the mesh (beyond it every pixel is lit), and at the levels
+        // with shadows the rim's code only for a material that has one (the reflective kind keeps its single bank;
+        // the lower levels compile one bank for all, which keeps their loading as short as it was).
+        int shadowMode = view.ShadowMode > 0 && shadow.Covers(item.Centre, item.Radius) ? view.ShadowMode : 0;
+        bool rim = mat.Rim > 0f || kind == (int)ShaderKind.Reflective || !q.Shadows;
+        var program = Program((ShaderKind)kind, shadowMode, viewBlur, textured, lights, q.VertexLighting, rim);
         if (program.ViewStamp != viewStamp)
         {
             program.SetView(view);

@@ -68,41 +68,4 @@ public sealed partial class RaylibRenderer
     }
 
     static float Reach(Light l, Vector3 eye) => Vector3.Distance(l.Transform.Position, eye) - l.Range;
-
-    void DrawShadowMap(RenderWorld world, Camera cam, Light sun, QualitySettings q)
-    {
-        shadow.Ensure(q.ShadowMapSize);
-        float extent = q.ShadowDistance * 0.5f;
-        var focus = cam.Transform.Position + cam.Transform.Forward * extent * 0.8f;
-        var dir = Vector3.Normalize(sun.Direction);
-        shadow.Aim(focus, dir, extent);
-        Bind(0, 1, 1);
-        shadow.Begin();
-        Rlgl.EnableDepthTest();
-        // Front faces culled: the back faces write depth, which keeps acne off lit surfaces.
-        Rlgl.SetCullFace(0);
-        var renderers = world.Renderers;
-        float reach = extent * 1.5f;
-        // The far forms the view draws cast the shadows.
-        var viewer = cam.Transform.Position;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.CastShadows || !r.Visible || r.MeshFor(viewer, q.LodScale) is not { } mesh) continue;
-            var kind = r.Material.Shader;
-            if (kind is ShaderKind.Transparent or ShaderKind.Unlit) continue;
-            var gm = Gpu(mesh);
-            if (!gm.Sync(mesh)) continue;
-            var m = r.Transform.LocalToWorld;
-            var centre = Vector3.Transform(gm.Center, m);
-            var offset = centre - focus;
-            // Distance across the light's beam: anything along the beam may cast into the area.
-            var across = offset - dir * Vector3.Dot(offset, dir);
-            if (across.Length() - gm.Radius * MeshRenderer.MaxScale(m) > reach) continue;
-            Submit(gm.Rl, depthProgram.Material, Frames.Model(m), shadow.Fbo, shadow.Size, shadow.Size);
-        }
-        Rlgl.SetCullFace(1);
-        Rlgl.DisableDepthTest();
-        Rlgl.DrawRenderBatchActive();
-    }
 }

@@ -50,8 +50,11 @@ public sealed partial class RaylibRenderer
             for (int shadow = 0; shadow <= shadowed; shadow += Math.Max(1, shadowed))
                 for (int lights = 0; lights <= Math.Min(q.MaxPointLights, ViewUniforms.MaxPoints); lights++)
                 {
-                    Program(ShaderKind.Lit, shadow, blur, textured == 1, lights, q.VertexLighting);
-                    Program(ShaderKind.Transparent, shadow, blur, textured == 1, lights, q.VertexLighting);
+                    foreach (bool rim in q.Shadows ? (ReadOnlySpan<bool>)[true, false] : [true])
+                    {
+                        Program(ShaderKind.Lit, shadow, blur, textured == 1, lights, q.VertexLighting, rim);
+                        Program(ShaderKind.Transparent, shadow, blur, textured == 1, lights, q.VertexLighting, rim);
+                    }
                     if (reflective) Program(ShaderKind.Reflective, shadow, blur, textured == 1, lights, q.VertexLighting);
                 }
         }

@@ -20,7 +20,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     readonly List<GpuMesh> meshes = [];
     // One per shader kind, shadow filter (none, hard, soft), reflection blur, texture and number of point
     // lights (0-8); compiled on first use.
-    // A second bank without the rim light, for measuring what it costs.
+    // A second bank without the rim light, for the materials that have none (and for measuring what it costs).
     readonly ShaderProgram?[] programs = new ShaderProgram?[2 * 4 * 3 * 2 * 2 * (ViewUniforms.MaxPoints + 1)];
     readonly ShaderProgram depthProgram;
     // The UTF-8 sources of the variant being compiled, kept for the next one.
@@ -273,13 +273,14 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     // Lit and transparent, plain and textured, by the number of point lights, lit by the sun per vertex: shadowless.
     readonly ShaderProgram?[] vertexLitPrograms = new ShaderProgram?[2 * 4 * 2 * (ViewUniforms.MaxPoints + 1)];
 
-    ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false)
+    ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false, bool rim = true)
     {
-        // Unlit ignores shadows and lights, and only the reflective kind blurs: share those variants.
-        if (kind == ShaderKind.Unlit) { shadowMode = 0; pointLights = 0; }
+        // Unlit ignores shadows, lights and the rim, and only the reflective kind blurs: share those variants.
+        if (kind == ShaderKind.Unlit) { shadowMode = 0; pointLights = 0; rim = true; }
         if (kind != ShaderKind.Reflective) reflectBlur = false;
         vertexLit &= kind is ShaderKind.Lit or ShaderKind.Transparent && shadowMode == 0;
-        int bank = RenderProbe.Skips(FrameParts.Rim) ? 1 : 0;
+        // A material without a rim light takes the bank that leaves its code out.
+        int bank = rim && !RenderProbe.Skips(FrameParts.Rim) ? 0 : 1;
         int key = (((((bank * 4 + (int)kind) * 3 + shadowMode) * 2 + (reflectBlur ? 1 : 0)) * 2 + (textured ? 1 : 0)) * (ViewUniforms.MaxPoints + 1)) + pointLights;
         ref var slot = ref vertexLit ? ref vertexLitPrograms[((bank * 4 + (int)kind) * 2 + (textured ? 1 : 0)) * (ViewUniforms.MaxPoints + 1) + pointLights] : ref programs[key];
         if (slot is { } p) return p;

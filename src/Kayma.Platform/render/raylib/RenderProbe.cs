@@ -31,6 +31,8 @@ public enum FrameParts
     SunShadows = 16384,
     /// <summary>The rim light, compiled out of every variant.</summary>
     Rim = 32768,
+    /// <summary>The sun's shadow map drawn whole every frame, none of it kept from the frame before.</summary>
+    ShadowCache = 65536,
 }
 
 /// <summary>Benchmark-only switches; the game never sets them.</summary>
