@@ -43,6 +43,7 @@ public sealed class GameSession : IDisposable
                 return false;
             }
             made.StartPlatform(options);
+            StartTrace.Mark("platform up");
             GameSetup.Register(engine);
             session = made;
             return true;
@@ -77,16 +78,20 @@ public sealed class GameSession : IDisposable
             // The glyph atlases and the car in use are made beside the window's opening and the first scene's building.
             UiSystem.PrepareFonts();
             Game.Assets.CarModels.MakeAhead(Engine.Store?.GetInt(Game.Progress.StoreKeys.AracıKullan) ?? 0);
+            StartTrace.Mark("workers begun");
             window = new GameWindow(Engine.Store, vsync: options.Vsync, icon: StartAhead.Icon());
             owned.Add(window);
+            StartTrace.Mark("window made");
             var renderer = new RaylibRenderer(window);
             owned.Add(renderer);
             Engine.Renderer = renderer;
+            StartTrace.Mark("renderer made");
             window.FocusLost += paused => Engine.SetPaused(paused);
         }
         var ui = new UiSystem(Engine);
         owned.Add(ui);
         Engine.Ui = ui;
+        StartTrace.Mark("ui made");
 
         // A script drives the game through the same input poll as the keyboard would.
         var scripted = new ScriptedInput();
@@ -96,6 +101,7 @@ public sealed class GameSession : IDisposable
         var audio = AudioSystem.For(Engine);
         owned.Add(audio);
         if (!options.Headless) audio.OpenDevice();
+        StartTrace.Mark("audio open");
 
         Engine.Physics = new PhysicsWorld(Engine);
     }

@@ -89,7 +89,9 @@ public sealed class SceneManager
         try
         {
             ctx.Progress(0f);
+            StartTrace.Mark("scene: build");
             builders[name](ctx);
+            StartTrace.Mark("scene: built");
         }
         catch (Exception e)
         {
@@ -98,8 +100,10 @@ public sealed class SceneManager
         finally
         {
             engine.EndDeferred();
+            StartTrace.Mark("scene: awake");
         }
         if (ctx.RenderingPrepared) engine.Renderer.PrepareScene(engine);
+        StartTrace.Mark("scene: prepared");
         Loaded?.Invoke(name);
     }
 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Kayma.Platform.Engine;
 using Kayma.Platform.Store;
 using RL = Raylib_cs.Raylib;
 
@@ -38,7 +39,9 @@ public sealed class GameWindow : IDisposable
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        StartTrace.Mark("window: init");
         InitWindow(w, h, Title);
+        StartTrace.Mark("window: init done");
         open = RL.IsWindowReady();
         if (!open) throw new WindowUnavailableException("The window could not be opened (no display?)");
         RL.SetWindowMinSize(MinWidth, MinHeight);
