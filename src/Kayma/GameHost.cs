@@ -56,18 +56,20 @@ public static class GameHost
             {
                 // A replay plays over a copy of the player's settings: the drive it shows changes nothing of theirs.
                 using var played = replay is null ? null : store.CopyInMemory();
-                if (!GameSession.TryCreate(options, played ?? store, out var made, out var error)) return Fail(error);
+                var start = options.Scene ?? StartScene;
+                bool known = true;
+                // The first scene is built with the session, beside the window's opening; a replay starts once it is made.
+                Action<Engine>? first = replay is not null ? null : e => { if (known = e.Scenes.Exists(start)) e.Scenes.LoadNow(start); };
+                if (!GameSession.TryCreate(options, played ?? store, out var made, out var error, first)) return Fail(error);
                 using var session = made;
                 StartTrace.Mark("session made");
-                var start = options.Scene ?? StartScene;
                 if (replay is not null)
                 {
                     Game.GameFolders.SetData(session.Engine, dataDir);
                     if (!ReplayHost.Start(session.Engine, replay, options.Replay!)) return Game.Replay.ReplayVerify.Unreadable;
                 }
-                else if (!session.Engine.Scenes.Exists(start))
+                else if (!known)
                     return Fail($"unknown scene '{start}'; scenes: {string.Join(", ", session.Engine.Scenes.Names)}", session);
-                else session.Engine.Scenes.LoadNow(start);
                 var runner = script is null ? null : new ScriptRunner(session.Engine, session.ScriptInput, script);
                 StartTrace.Mark("scene built");
                 var code = Loop(session, runner);
