@@ -45,7 +45,6 @@ public sealed class GameSession : IDisposable
                 made.Dispose();
                 return false;
             }
-            GameSetup.Register(engine);
             if (options.Headless) made.StartHeadless(options, firstScene);
             else made.StartWindowed(options, firstScene);
             StartTrace.Mark("platform up");
@@ -74,7 +73,8 @@ public sealed class GameSession : IDisposable
     void StartHeadless(GameOptions options, Action<Engine>? firstScene)
     {
         Engine.Renderer = new HeadlessRenderer();
-        StartUi(options);
+        owned.Add(StartUi(options));
+        GameSetup.Register(Engine);
         owned.Add(AudioSystem.For(Engine));
         Engine.Physics = new PhysicsWorld(Engine);
         firstScene?.Invoke(Engine);
@@ -82,51 +82,58 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Opening the window takes about as long as a bare raylib program's whole start, and the first scene needs
-    /// nothing of it but its size: the scene (objects, UI tree, meshes, the save's reads), the sound device and the
-    /// physics world are made on a worker meanwhile, so once the window is up only the GPU's share is left for the
-    /// first frame. The window reads its settings from the store before the worker starts and writes none until it
-    /// is done; the engine's renderer stays the headless one (no loading screen: there is no window to draw it in)
-    /// until the worker has finished.
+    /// nothing of it but its size: the UI, the scenes' registry, the sound device, the physics world and the scene
+    /// itself (objects, UI tree, meshes, the save's reads) are made on a worker meanwhile, so once the window is up
+    /// only the GPU's share is left for the first frame. The window reads its settings from the store before the
+    /// worker starts and writes none until it is done; the engine's renderer stays the headless one (no loading
+    /// screen: there is no window to draw it in) until the worker has finished.
     /// </summary>
     void StartWindowed(GameOptions options, Action<Engine>? firstScene)
     {
-        // The glyph atlases and the car in use are made beside the window's opening and the first scene's building.
-        UiSystem.PrepareFonts();
-        Game.Assets.CarModels.MakeAhead(Engine.Store?.GetInt(Game.Progress.StoreKeys.AracıKullan) ?? 0);
         window = GameWindow.Prepare(Engine.Store, vsync: options.Vsync);
         owned.Add(window);
-        var ui = StartUi(options);
-        var audio = AudioSystem.For(Engine);
-        owned.Add(audio);
         var (w, h) = window.OpeningSize;
-        var beside = Task.Run(() =>
+        UiSystem? ui = null;
+        AudioSystem? audio = null;
+        // A thread of its own: the pool's are busy with the icons begun before the command line was read.
+        var beside = Task.Factory.StartNew(() =>
         {
             Engine.MakeCurrent();
             StartTrace.Mark("beside: begin");
+            // The glyph atlases and the car in use are made on the pool meanwhile.
+            UiSystem.PrepareFonts();
+            Game.Assets.CarModels.MakeAhead(Engine.Store?.GetInt(Game.Progress.StoreKeys.AracıKullan) ?? 0);
+            ui = StartUi(options);
+            GameSetup.Register(Engine);
+            audio = AudioSystem.For(Engine);
             audio.OpenDevice();
             StartTrace.Mark("beside: audio open");
             Engine.Physics = new PhysicsWorld(Engine);
             // Laid out for the size the window opens at; the window's own size takes over with the first frame.
-            var sized = ui.ScreenSizeOverride;
-            ui.ScreenSizeOverride ??= new System.Numerics.Vector2(w, h);
+            ui.ScreenSizeOverride = new System.Numerics.Vector2(w, h);
             try { firstScene?.Invoke(Engine); }
-            finally { ui.ScreenSizeOverride = sized; }
+            finally { ui.ScreenSizeOverride = null; }
             StartTrace.Mark("beside: done");
-        });
-        RaylibRenderer renderer;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        RaylibRenderer? renderer = null;
         try
         {
             window.Open(StartAhead.Icon());
             StartTrace.Mark("window made");
             renderer = new RaylibRenderer(window);
-            // Let go of before the window and after the UI, as when it was made before the UI.
-            owned.Insert(owned.IndexOf(window) + 1, renderer);
+            owned.Add(renderer);
             StartTrace.Mark("renderer made");
         }
         finally
         {
-            // Nothing is torn down under the worker's feet, whatever became of the window.
-            Finish(beside);
+            // Nothing is torn down under the worker's feet, whatever became of the window; what it made is let go
+            // of with the session, after the renderer, as when it was made on this thread.
+            try { Finish(beside); }
+            finally
+            {
+                if (ui is not null) owned.Add(ui);
+                if (audio is not null) owned.Add(audio);
+            }
         }
         Engine.MakeCurrent();
         window.FinishOpening();
@@ -148,10 +155,10 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>The UI and the input; the caller owns the UI.</summary>
     UiSystem StartUi(GameOptions options)
     {
         var ui = new UiSystem(Engine);
-        owned.Add(ui);
         Engine.Ui = ui;
         // A script drives the game through the same input poll as the keyboard would.
         var scripted = new ScriptedInput();
