@@ -61,7 +61,7 @@ public static class StartupBench
     }
 
     /// <summary>The game published for this machine into the folder (its project compiles a publish ahead); its kayma.dll, or null when the publish fails.</summary>
-    static string? PublishAhead(string folder)
+    internal static string? PublishAhead(string folder)
     {
         var project = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Kayma/Kayma.csproj"));
         if (!File.Exists(project)) { Console.WriteLine($"no {project}: the compiled-ahead game is left out"); return null; }

@@ -13,6 +13,7 @@ public static class GameHost
 
     public static int Run(GameOptions options)
     {
+        StartTrace.Mark("options read");
         List<ScriptStep>? script = null;
         if (options.ScriptFile is not null)
         {
@@ -40,6 +41,7 @@ public static class GameHost
             var way = options.LogFile is null ? "Start with --data-dir pointing at another folder, or name a log file with --log." : "Name another file with --log.";
             return Fail($"cannot write the log file {logPath}: {FileFault.Reason(e, logPath)}. {way}");
         }
+        StartTrace.Mark("log open");
         using var logLifetime = logFile;
         Log.AddSink(logFile);
         log = logFile;
@@ -49,24 +51,31 @@ public static class GameHost
             try { store = Platform.Store.Store.Open(dataDir); }
             catch (Platform.Store.StoreLockedException e) { return Fail(e.Message); }
             catch (Platform.Store.DataFolderException e) { return Fail(e.Message); }
+            StartTrace.Mark("store open");
             using (store)
             {
                 // A replay plays over a copy of the player's settings: the drive it shows changes nothing of theirs.
                 using var played = replay is null ? null : store.CopyInMemory();
-                if (!GameSession.TryCreate(options, played ?? store, out var made, out var error)) return Fail(error);
-                using var session = made;
                 var start = options.Scene ?? StartScene;
+                bool known = true;
+                // The first scene is built with the session, beside the window's opening; a replay starts once it is made.
+                Action<Engine>? first = replay is not null ? null : e => { if (known = e.Scenes.Exists(start)) e.Scenes.LoadNow(start); };
+                if (!GameSession.TryCreate(options, played ?? store, out var made, out var error, first)) return Fail(error);
+                using var session = made;
+                StartTrace.Mark("session made");
                 if (replay is not null)
                 {
                     Game.GameFolders.SetData(session.Engine, dataDir);
                     if (!ReplayHost.Start(session.Engine, replay, options.Replay!)) return Game.Replay.ReplayVerify.Unreadable;
                 }
-                else if (!session.Engine.Scenes.Exists(start))
+                else if (!known)
                     return Fail($"unknown scene '{start}'; scenes: {string.Join(", ", session.Engine.Scenes.Names)}", session);
-                else session.Engine.Scenes.LoadNow(start);
                 var runner = script is null ? null : new ScriptRunner(session.Engine, session.ScriptInput, script);
+                StartTrace.Mark("scene built");
                 var code = Loop(session, runner);
+                StartTrace.Mark("loop left");
                 session.Engine.Shutdown();
+                StartTrace.Mark("shut down");
                 return code;
             }
         }

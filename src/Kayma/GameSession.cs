@@ -25,9 +25,12 @@ public sealed class GameSession : IDisposable
     public IScriptInput ScriptInput { get; private set; } = null!;
     public MultiplayerClient Multiplayer { get; private set; } = null!;
 
-    /// <summary>Builds the session, or says why an option cannot be used (a bad --server, no display).</summary>
+    /// <summary>
+    /// Builds the session, or says why an option cannot be used (a bad --server, no display). The first scene, when
+    /// given, is built as part of it: with a window, on a worker while the window opens (see <see cref="StartWindowed"/>).
+    /// </summary>
     public static bool TryCreate(GameOptions options, Platform.Store.Store store,
-        [NotNullWhen(true)] out GameSession? session, [NotNullWhen(false)] out string? error)
+        [NotNullWhen(true)] out GameSession? session, [NotNullWhen(false)] out string? error, Action<Engine>? firstScene = null)
     {
         var engine = new Engine(new EngineOptions { Headless = options.Headless, Realtime = options.Realtime, Seed = options.Seed })
         {
@@ -42,8 +45,9 @@ public sealed class GameSession : IDisposable
                 made.Dispose();
                 return false;
             }
-            made.StartPlatform(options);
-            GameSetup.Register(engine);
+            if (options.Headless) made.StartHeadless(options, firstScene);
+            else made.StartWindowed(options, firstScene);
+            StartTrace.Mark("platform up");
             session = made;
             return true;
         }
@@ -66,38 +70,101 @@ public sealed class GameSession : IDisposable
 
     GameWindow? window;
 
-    void StartPlatform(GameOptions options)
+    void StartHeadless(GameOptions options, Action<Engine>? firstScene)
     {
-        if (options.Headless)
+        Engine.Renderer = new HeadlessRenderer();
+        owned.Add(StartUi(options));
+        GameSetup.Register(Engine);
+        owned.Add(AudioSystem.For(Engine));
+        Engine.Physics = new PhysicsWorld(Engine);
+        firstScene?.Invoke(Engine);
+    }
+
+    /// <summary>
+    /// Opening the window takes about as long as a bare raylib program's whole start, and the first scene needs
+    /// nothing of it but its size: the UI, the scenes' registry, the sound device, the physics world and the scene
+    /// itself (objects, UI tree, meshes, the save's reads) are made on a worker meanwhile, so once the window is up
+    /// only the GPU's share is left for the first frame. The window reads its settings from the store before the
+    /// worker starts and writes none until it is done; the engine's renderer stays the headless one (no loading
+    /// screen: there is no window to draw it in) until the worker has finished.
+    /// </summary>
+    void StartWindowed(GameOptions options, Action<Engine>? firstScene)
+    {
+        window = GameWindow.Prepare(Engine.Store, vsync: options.Vsync);
+        owned.Add(window);
+        var (w, h) = window.OpeningSize;
+        UiSystem? ui = null;
+        AudioSystem? audio = null;
+        // A thread of its own: the pool's are busy with the icons begun before the command line was read.
+        var beside = Task.Factory.StartNew(() =>
         {
-            Engine.Renderer = new HeadlessRenderer();
-        }
-        else
-        {
-            // The glyph atlases and the car in use are made beside the window's opening and the first scene's building.
+            Engine.MakeCurrent();
+            StartTrace.Mark("beside: begin");
+            // The glyph atlases and the car in use are made on the pool meanwhile.
             UiSystem.PrepareFonts();
             Game.Assets.CarModels.MakeAhead(Engine.Store?.GetInt(Game.Progress.StoreKeys.AracıKullan) ?? 0);
-            window = new GameWindow(Engine.Store, vsync: options.Vsync, icon: StartAhead.Icon());
-            owned.Add(window);
-            var renderer = new RaylibRenderer(window);
+            ui = StartUi(options);
+            GameSetup.Register(Engine);
+            audio = AudioSystem.For(Engine);
+            audio.OpenDevice();
+            StartTrace.Mark("beside: audio open");
+            Engine.Physics = new PhysicsWorld(Engine);
+            // Laid out for the size the window opens at; the window's own size takes over with the first frame.
+            ui.ScreenSizeOverride = new System.Numerics.Vector2(w, h);
+            try { firstScene?.Invoke(Engine); }
+            finally { ui.ScreenSizeOverride = null; }
+            StartTrace.Mark("beside: done");
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        RaylibRenderer? renderer = null;
+        try
+        {
+            window.Open(StartAhead.Icon());
+            StartTrace.Mark("window made");
+            renderer = new RaylibRenderer(window);
             owned.Add(renderer);
-            Engine.Renderer = renderer;
-            window.FocusLost += paused => Engine.SetPaused(paused);
+            StartTrace.Mark("renderer made");
         }
-        var ui = new UiSystem(Engine);
-        owned.Add(ui);
-        Engine.Ui = ui;
+        finally
+        {
+            // Nothing is torn down under the worker's feet, whatever became of the window; what it made is let go
+            // of with the session, after the renderer, as when it was made on this thread.
+            try { Finish(beside); }
+            finally
+            {
+                if (ui is not null) owned.Add(ui);
+                if (audio is not null) owned.Add(audio);
+            }
+        }
+        Engine.MakeCurrent();
+        window.FinishOpening();
+        Engine.Renderer = renderer;
+        if (Engine.Scenes.RenderingAsked) renderer.PrepareScene(Engine);
+        window.FocusLost += paused => Engine.SetPaused(paused);
+    }
 
+    /// <summary>Waits for the work done beside the window; its fault, if any, is thrown here as it was thrown there.</summary>
+    static void Finish(Task beside)
+    {
+        try
+        {
+            if (!beside.Wait(TimeSpan.FromMinutes(2))) throw new TimeoutException("The first scene took over two minutes to build");
+        }
+        catch (AggregateException e) when (e.InnerException is { } inner)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(inner).Throw();
+        }
+    }
+
+    /// <summary>The UI and the input; the caller owns the UI.</summary>
+    UiSystem StartUi(GameOptions options)
+    {
+        var ui = new UiSystem(Engine);
+        Engine.Ui = ui;
         // A script drives the game through the same input poll as the keyboard would.
         var scripted = new ScriptedInput();
         Engine.Input = options.ScriptFile is not null || options.Headless ? scripted : new RaylibInput();
         ScriptInput = new ScriptInputAdapter(ui, scripted);
-
-        var audio = AudioSystem.For(Engine);
-        owned.Add(audio);
-        if (!options.Headless) audio.OpenDevice();
-
-        Engine.Physics = new PhysicsWorld(Engine);
+        return ui;
     }
 
     bool ConnectServices(GameOptions options, [NotNullWhen(false)] out string? error)

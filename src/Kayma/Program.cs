@@ -1,8 +1,10 @@
 using System.CommandLine;
 using Kayma;
 using Kayma.Game.Assets;
+using Kayma.Platform.Engine;
 using Kayma.Platform.Render;
 
+StartTrace.Mark("main");
 StartAhead.Begin(args);
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file and the log (default: KAYMA_DATA_DIR, else $XDG_DATA_HOME/kayma)" };
@@ -31,7 +33,10 @@ root.SetAction(parse => parse.GetValue(writeIcon) is { } iconFile ? WriteIcon(ic
     Replay = parse.GetValue(replay),
     Verify = parse.GetValue(verify),
 }));
-return root.Parse(args).Invoke();
+var exit = root.Parse(args).Invoke();
+StartTrace.Mark("exit");
+StartTrace.Write();
+return exit;
 
 static int WriteIcon(string file)
 {

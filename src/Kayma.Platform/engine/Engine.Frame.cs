@@ -10,6 +10,7 @@ public sealed partial class Engine
     /// <summary>Runs one frame. realDeltaSeconds is the wall time since the last frame; headless frames count 1/60 s.</summary>
     public void RunFrame(float realDeltaSeconds = HeadlessFrame)
     {
+        if (Time.FrameCount < 2) StartTrace.Mark("frame: begin");
         MakeCurrent();
         var clock = Clock;
         clock?.Begin();
@@ -82,12 +83,15 @@ public sealed partial class Engine
         clock?.Mark(FramePhase.Systems);
 
         // 7. cameras, after-render, UI
+        if (Time.FrameCount < 2) StartTrace.Mark("frame: render");
         Renderer.RenderFrame(this);
+        if (Time.FrameCount < 2) StartTrace.Mark("frame: rendered");
         clock?.Mark(FramePhase.Render);
 
         // 8. end of frame
         EndFrame();
         if (clock is not null) { clock.Mark(FramePhase.EndFrame); clock.EndOfFrame(); }
+        if (Time.FrameCount < 3) StartTrace.Mark("frame: end");
     }
 
     /// <summary>When set, each frame adds its time per phase to it (benchmarks).</summary>

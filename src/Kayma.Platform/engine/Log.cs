@@ -74,7 +74,8 @@ public interface ILogSink
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     readonly StreamWriter writer;
-    readonly TextWriter fallback;
+    // Standard error unless another is given, reached only once the file fails: making it costs the start a few ms.
+    readonly TextWriter? fallback;
     bool failed;
 
     /// <exception cref="IOException">the file cannot be opened for appending</exception>
@@ -82,13 +83,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(string path, TextWriter? fallback = null)
     {
         Path = System.IO.Path.GetFullPath(path);
-        this.fallback = fallback ?? Console.Error;
+        this.fallback = fallback;
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
     public string Path { get; }
+
+    TextWriter Fallback => fallback ?? Console.Error;
 
     /// <summary>True once the file could not be written and lines go to standard error.</summary>
     public bool Failed => failed;
@@ -126,10 +129,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
                 failed = true;
-                fallback.WriteLine($"kayma: the log file {Path} cannot be written ({FileFault.Reason(e)}); log lines go to standard error from here on");
+                Fallback.WriteLine($"kayma: the log file {Path} cannot be written ({FileFault.Reason(e)}); log lines go to standard error from here on");
             }
         }
-        fallback.WriteLine($"kayma: {line}");
+        Fallback.WriteLine($"kayma: {line}");
     }
 
     public void Dispose()

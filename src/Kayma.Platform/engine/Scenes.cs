@@ -68,6 +68,12 @@ public sealed class SceneManager
 
     internal bool HasRequest => requested is not null;
 
+    /// <summary>
+    /// The scene built last asked for its rendering to be readied; a scene built before the window's renderer was
+    /// in place is readied by whoever puts it there.
+    /// </summary>
+    public bool RenderingAsked { get; private set; }
+
     /// <summary>Loads at once; used at start-up and by tests outside a running frame.</summary>
     public bool LoadNow(string name)
     {
@@ -89,7 +95,9 @@ public sealed class SceneManager
         try
         {
             ctx.Progress(0f);
+            StartTrace.Mark("scene: build");
             builders[name](ctx);
+            StartTrace.Mark("scene: built");
         }
         catch (Exception e)
         {
@@ -98,8 +106,11 @@ public sealed class SceneManager
         finally
         {
             engine.EndDeferred();
+            StartTrace.Mark("scene: awake");
         }
+        RenderingAsked = ctx.RenderingPrepared;
         if (ctx.RenderingPrepared) engine.Renderer.PrepareScene(engine);
+        StartTrace.Mark("scene: prepared");
         Loaded?.Invoke(name);
     }
 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Kayma.Platform.Engine;
 using Kayma.Platform.Store;
 using RL = Raylib_cs.Raylib;
 
@@ -16,7 +17,7 @@ public sealed class GameWindow : IDisposable
     public const string WidthKey = "platform.window.width", HeightKey = "platform.window.height", FullscreenKey = "platform.window.fullscreen";
 
     readonly Store.Store? store;
-    readonly bool vsyncAllowed;
+    readonly bool vsyncAllowed, hidden;
     bool open, focused;
     int windowedWidth, windowedHeight;
     // What the window was last set to from the settings, so a change made elsewhere is told from one made here.
@@ -27,18 +28,42 @@ public sealed class GameWindow : IDisposable
     /// icon (RGBA, rows top first) is the one the title bar and task bar show; the game draws its own and passes it in.
     /// </summary>
     public GameWindow(Store.Store? store = null, bool hidden = false, bool vsync = true, Texture? icon = null)
+        : this(store, hidden, vsync)
+    {
+        Open(icon);
+        FinishOpening();
+    }
+
+    GameWindow(Store.Store? store, bool hidden, bool vsync)
     {
         this.store = store;
+        this.hidden = hidden;
         vsyncAllowed = vsync;
         var (w, h) = StoredSize();
-        bool fullscreen = PlatformSettings.Fullscreen.Read(store);
-        bool synced = vsync && PlatformSettings.VSync.Read(store);
+        applied = (w, h, PlatformSettings.Fullscreen.Read(store), vsync && PlatformSettings.VSync.Read(store), PlatformSettings.FrameCap.Read(store));
+    }
+
+    /// <summary>
+    /// A window whose settings are read from the store but which is not open yet: <see cref="Open"/> then touches no
+    /// store, so the store may serve another thread while the window opens, until <see cref="FinishOpening"/>.
+    /// </summary>
+    public static GameWindow Prepare(Store.Store? store, bool vsync = true) => new(store, hidden: false, vsync);
+
+    /// <summary>The size the window opens at (the stored one).</summary>
+    public (int Width, int Height) OpeningSize => (applied.Width, applied.Height);
+
+    /// <summary>Opens the window as <see cref="Prepare"/> read it; no store is read or written.</summary>
+    public void Open(Texture? icon = null)
+    {
+        var (w, h) = (applied.Width, applied.Height);
         var flags = ConfigFlags.ResizableWindow;
-        if (synced) flags |= ConfigFlags.VSyncHint;
+        if (applied.VSync) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        StartTrace.Mark("window: init");
         InitWindow(w, h, Title);
+        StartTrace.Mark("window: init done");
         open = RL.IsWindowReady();
         if (!open) throw new WindowUnavailableException("The window could not be opened (no display?)");
         RL.SetWindowMinSize(MinWidth, MinHeight);
@@ -53,10 +78,13 @@ public sealed class GameWindow : IDisposable
         windowedHeight = RL.GetScreenHeight();
         // Only changes of focus are news; a window that opens unfocused does not pause the game by itself.
         focused = RL.IsWindowFocused();
-        if (fullscreen) ToggleFullscreen();
-        int cap = PlatformSettings.FrameCap.Read(store);
-        RL.SetTargetFPS(cap);
-        applied = (w, h, fullscreen, synced, cap);
+        RL.SetTargetFPS(applied.Cap);
+    }
+
+    /// <summary>Goes fullscreen when the store says so, which writes the store (the window's own keys).</summary>
+    public void FinishOpening()
+    {
+        if (applied.Fullscreen && open) ToggleFullscreen();
     }
 
     (int, int) StoredSize() => PlatformSettings.WindowSizeOf(store);

@@ -65,7 +65,9 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
 
         RL.BeginDrawing();
         bool reused = DrawOrReuse(engine, world, q);
+        if (frameIndex < 3) StartTrace.Mark("render: swap");
         RL.EndDrawing();
+        if (frameIndex < 3) StartTrace.Mark("render: swapped");
         window.Poll();
         world.DebugLines.EndFrame((float)engine.Time.RealElapsed);
         // A kept picture reports the draws that made it.
