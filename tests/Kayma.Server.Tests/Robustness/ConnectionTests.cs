@@ -113,7 +113,7 @@ public class ConnectionTests
         using var p = new TestPlayer(settings, "a").Connect();
         p.Client.CreateRoom("r");
         Pump.Assert(() => p.Client.InRoom, "in room", p);
-        server.Server.Kill();
+        server.GoSilent();
         Pump.Assert(() => p.Client.IsReconnecting, "reconnecting", p);
         // The room stays while the client tries; the game hears of the loss only when it gives up.
         Assert.True(p.Client.InRoom);
@@ -123,6 +123,7 @@ public class ConnectionTests
         Assert.Equal(["connected", "created room", "joined room", "reconnecting", "disconnected Timeout"], p.Events);
         Assert.False(p.Client.InRoom || p.Client.IsReconnecting);
         Assert.Contains("No server answered", p.Client.LastDisconnectReason);
+        server.Dispose();
     }
 
     [Fact]

@@ -129,7 +129,7 @@ public class SessionTests
         p.Client.JoinLobby();
         Pump.Assert(() => p.Client.InLobby, "in lobby", p);
         // Dead, and not yet known to be: the request goes out and nothing answers.
-        server.Server.Kill();
+        server.GoSilent();
         Assert.True(p.Client.CreateRoom("PLAY FAST", new RoomSettings { MaxPlayers = 8 }));
         Pump.Assert(() => p.CreateFailed != null, "create failed", p);
         Assert.Equal(RoomErrorCodes.NoAnswer, p.CreateFailed!.Value.Code);
