@@ -78,6 +78,16 @@ sealed class Nodes : IDisposable
 
     /// <summary>The nodes' resident memory after a full collection each, with Redis' as it stands.</summary>
     public long SettledRssKb() => servers.Sum(p => p.HasExited ? 0 : Settled.RssKb(p.Id, dotnet: true)) + (redis == null ? 0 : ProcessStats.RssKb(redis.Id) ?? 0);
+    /// <summary>Runs the memory probe on every live node, its lines passed through.</summary>
+    public void Probe(string script, string label)
+    {
+        foreach (var s in servers.Where(s => !s.HasExited))
+        {
+            using var p = Process.Start(new ProcessStartInfo("python3", [script, s.Id.ToString(), label]) { UseShellExecute = false })!;
+            p.WaitForExit(60_000);
+        }
+    }
+
     public List<Dictionary<string, (string Name, double Seconds)>> ThreadCpu() => servers.Select(s => ProcessStats.ThreadCpu(s.Id)).ToList();
 
     /// <summary>The hardest-working thread of any node.</summary>
