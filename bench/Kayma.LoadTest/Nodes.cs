@@ -97,14 +97,25 @@ sealed class Nodes : IDisposable
         return before.Zip(after, (b, a) => ProcessStats.Busiest(b, a, seconds)).MaxBy(x => x.Percent);
     }
 
-    /// <summary>A TCP port that is free now; the UDP one of the same number almost always is too.</summary>
+    /// <summary>
+    /// A port free now for TCP and for UDP on every address: the servers bind the UDP one on 0.0.0.0, and with other
+    /// load on the machine (bots' sockets take ephemeral UDP ports) a free TCP port's UDP twin was now and then taken.
+    /// </summary>
     static int FreeTcpPort()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        for (int attempt = 0; ; attempt++)
+        {
+            var l = new TcpListener(IPAddress.Loopback, 0);
+            l.Start();
+            int port = ((IPEndPoint)l.LocalEndpoint).Port;
+            l.Stop();
+            try
+            {
+                using var udp = new UdpClient(new IPEndPoint(IPAddress.Any, port));
+                return port;
+            }
+            catch (SocketException) when (attempt < 50) { }
+        }
     }
 
     public void Dispose()
