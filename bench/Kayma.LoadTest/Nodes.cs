@@ -21,7 +21,7 @@ sealed class Nodes : IDisposable
         string[] cluster = [];
         if (count > 1)
         {
-            int redisPort = FreeTcpPort();
+            int redisPort = FreePort();
             redis = ProcessStats.StartQuiet("redis-server", ["--port", redisPort.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"]);
 #pragma warning disable RS0030 // redis-server prints nothing when it is up; give it its start-up time
             Thread.Sleep(300);
@@ -32,7 +32,7 @@ sealed class Nodes : IDisposable
         var health = new List<int>();
         for (int i = 0; i < count; i++)
         {
-            int port = FreeTcpPort(), metrics = FreeTcpPort();
+            int port = FreePort(), metrics = FreePort();
             Ports.Add(port);
             health.Add(metrics);
             string[] address = count > 1 ? ["--public-address", $"127.0.0.1:{port}"] : [];
@@ -101,7 +101,7 @@ sealed class Nodes : IDisposable
     /// A port free now for TCP and for UDP on every address: the servers bind the UDP one on 0.0.0.0, and with other
     /// load on the machine (bots' sockets take ephemeral UDP ports) a free TCP port's UDP twin was now and then taken.
     /// </summary>
-    static int FreeTcpPort()
+    static int FreePort()
     {
         for (int attempt = 0; ; attempt++)
         {
