@@ -21,7 +21,7 @@ sealed class Nodes : IDisposable
         string[] cluster = [];
         if (count > 1)
         {
-            int redisPort = FreeTcpPort();
+            int redisPort = FreePort();
             redis = ProcessStats.StartQuiet("redis-server", ["--port", redisPort.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"]);
 #pragma warning disable RS0030 // redis-server prints nothing when it is up; give it its start-up time
             Thread.Sleep(300);
@@ -32,7 +32,7 @@ sealed class Nodes : IDisposable
         var health = new List<int>();
         for (int i = 0; i < count; i++)
         {
-            int port = FreeTcpPort(), metrics = FreeTcpPort();
+            int port = FreePort(), metrics = FreePort();
             Ports.Add(port);
             health.Add(metrics);
             string[] address = count > 1 ? ["--public-address", $"127.0.0.1:{port}"] : [];
@@ -80,6 +80,16 @@ sealed class Nodes : IDisposable
 
     /// <summary>The nodes' resident memory after a full collection each, with Redis' as it stands.</summary>
     public long SettledRssKb() => servers.Sum(p => p.HasExited ? 0 : Settled.RssKb(p.Id, dotnet: true)) + (redis == null ? 0 : ProcessStats.RssKb(redis.Id) ?? 0);
+    /// <summary>Runs the memory probe on every live node, its lines passed through.</summary>
+    public void Probe(string script, string label)
+    {
+        foreach (var s in servers.Where(s => !s.HasExited))
+        {
+            using var p = Process.Start(new ProcessStartInfo("python3", [script, s.Id.ToString(), label]) { UseShellExecute = false })!;
+            p.WaitForExit(60_000);
+        }
+    }
+
     public List<Dictionary<string, (string Name, double Seconds)>> ThreadCpu() => servers.Select(s => ProcessStats.ThreadCpu(s.Id)).ToList();
 
     /// <summary>The hardest-working thread of any node.</summary>
@@ -89,14 +99,25 @@ sealed class Nodes : IDisposable
         return before.Zip(after, (b, a) => ProcessStats.Busiest(b, a, seconds)).MaxBy(x => x.Percent);
     }
 
-    /// <summary>A TCP port that is free now; the UDP one of the same number almost always is too.</summary>
-    static int FreeTcpPort()
+    /// <summary>
+    /// A port free now for TCP and for UDP on every address: the servers bind the UDP one on 0.0.0.0, and with other
+    /// load on the machine (bots' sockets take ephemeral UDP ports) a free TCP port's UDP twin was now and then taken.
+    /// </summary>
+    static int FreePort()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        for (int attempt = 0; ; attempt++)
+        {
+            var l = new TcpListener(IPAddress.Loopback, 0);
+            l.Start();
+            int port = ((IPEndPoint)l.LocalEndpoint).Port;
+            l.Stop();
+            try
+            {
+                using var udp = new UdpClient(new IPEndPoint(IPAddress.Any, port));
+                return port;
+            }
+            catch (SocketException) when (attempt < 50) { }
+        }
     }
 
     public void Dispose()

@@ -25,6 +25,8 @@ string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
 // --server-dll: another build of the server (a copy of the tree at an earlier commit), for before/after runs
 string serverDll = Arg("--server-dll", Path.Combine(root, "src/Kayma.Server.Host/bin", config, "net10.0/kayma-server.dll"));
 var serverEnv = args.Where((a, i) => i > 0 && args[i - 1] == "--server-env").ToArray();
+// --probe: after each step's reading, bench/memory-probe.py says where each node's resident memory lies
+string? probe = args.Contains("--probe") ? Path.Combine(root, "bench/memory-probe.py") : null;
 
 Console.WriteLine($"Kayma load test: rooms of 8, state at 20 Hz, {hold} s per step, bots in processes of at most {Fleet.BotsPerProcess} ({threads} threads each), {Environment.ProcessorCount} cores, load average {Load()}");
 if (args.Contains("--redirect-latency")) return RedirectLatency.Run(serverDll, serverEnv, int.Parse(Arg("--joins", "200")));
@@ -89,7 +91,11 @@ List<Row> Ramp(int nodeCount)
                 serverWait = RunQueue.Ratio(queue0, RunQueue.Of(nodes.ServerPids));
                 rss = nodes.RssKb();
             },
-            () => settled = nodes.SettledRssKb());
+            () =>
+            {
+                settled = nodes.SettledRssKb();
+                if (probe != null) nodes.Probe(probe, $"x{nodeCount} {n} clients");
+            });
         // each player hears the other 7 of its room at 20 Hz
         double expected = w.InRoom * 7 * 20 * hold;
         var row = new Row(n, w.InRoom, LatencyLog.Percentile(w.Hist, 0.5), LatencyLog.Percentile(w.Hist, 0.99), w.Received / expected * 100, cpu, rss,
