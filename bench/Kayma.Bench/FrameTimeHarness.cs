@@ -45,6 +45,7 @@ public static class FrameTimeHarness
         double reusedShare = (raylib.ReusedFrames - reusedBefore) / (double)frames;
         raylib.FrameReuse = false;
         var full = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
+        var drawn = DrawnInFull(engine, raylib, frames, e0: Stats(empty).p50);
 
         // Where the time goes: the same frame without the UI, then without the 3D cameras.
         var canvas = engine.FindPath("Canvas")!;
@@ -71,6 +72,7 @@ public static class FrameTimeHarness
         var m2 = Stats(menuAgain);
         Console.WriteLine($"  again: p50 {m2.p50:0.000} ms ({m2.p50 / e.p50:0.00}x), {reusedShare:P0} of frames shown from the kept picture");
         Console.WriteLine($"menu drawn in full every frame   p50 {full.p50:0.000} ms ({full.p50 / e.p50:0.00}x)   p99 {full.p99:0.000} ms ({full.p99 / e.p99:0.00}x)");
+        Console.WriteLine(drawn);
         Console.WriteLine($"managed bytes allocated per menu frame: {allocated / (double)frames:0.0}");
         // Which part of the frame allocates.
         var clock = new Platform.Engine.FrameClock();
@@ -122,6 +124,53 @@ public static class FrameTimeHarness
         }
         raylib.FrameReuse = true;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// The menu drawn in full three ways, interleaved in rounds: still (the floor's mirror keeps its image), still
+    /// with the mirror drawn every frame, and with the camera orbiting (everything drawn again, as in a drag).
+    /// </summary>
+    static string DrawnInFull(Platform.Engine.Engine engine, Platform.Render.Raylib.RaylibRenderer raylib, int frames, double e0)
+    {
+        const int rounds = 10;
+        var cam = Platform.Render.Camera.Main!.Transform;
+        var (pos, rot) = (cam.Position, cam.Rotation);
+        var pivot = Game.Scenes.Menu.ShowroomStage.SpotPosition;
+        float angle = 0f;
+        var series = new (string Name, Action Before, Action After)[]
+        {
+            ("still", () => { }, () => { }),
+            ("still, mirror drawn every frame", () => raylib.KeepViewImages = false, () => raylib.KeepViewImages = true),
+            ("camera orbiting", () => { }, () => cam.SetPositionAndRotation(pos, rot)),
+        };
+        var times = series.Select(_ => new List<double>()).ToArray();
+        var cpu = series.Select(_ => new List<double>()).ToArray();
+        for (int r = 0; r < rounds; r++)
+            for (int k = 0; k < series.Length; k++)
+            {
+                series[k].Before();
+                bool orbit = k == 2;
+                void Frame()
+                {
+                    if (orbit)
+                    {
+                        angle += 0.4f;
+                        var turn = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, angle * MathF.PI / 180f);
+                        cam.SetPositionAndRotation(pivot + System.Numerics.Vector3.Transform(pos - pivot, turn), turn * rot);
+                    }
+                    engine.RunFrame(1f / 60f);
+                }
+                Frame();
+                double c0 = ProcessorMs();
+                times[k].AddRange(Time(frames / rounds, Frame));
+                cpu[k].Add((ProcessorMs() - c0) / (frames / rounds));
+                series[k].After();
+            }
+        return string.Join("\n", series.Select((s, k) =>
+        {
+            var st = Stats([.. times[k]]);
+            return $"  drawn in full, {s.Name,-32} p50 {st.p50:0.000} ms ({st.p50 / e0:0.00}x)   p99 {st.p99:0.000} ms   processor {Median(cpu[k]):0.00} ms a frame; load {Load()}";
+        }));
     }
 
     /// <summary>

@@ -150,6 +150,9 @@ public static class PassBench
             new("UI laid over in the scaled copy", false, Skip(FrameParts.UiFold)),
             new("particles", false, Skip(FrameParts.Particles)),
             new("planar reflection's view", false, Skip(FrameParts.OnDemandViews)),
+            // Left out, these two do it the older way: a negative cost is what the newer one saves.
+            new("fog folded per vertex (vs per pixel)", false, Skip(FrameParts.VertexFog)),
+            new("UI layer read in its tiles (vs all)", false, Skip(FrameParts.FoldTiles)),
             new("all of the above", false, Skip(FrameParts.Lighting | FrameParts.PointLights | FrameParts.SunShadows | FrameParts.Sky
                 | FrameParts.Bloom | FrameParts.Ui | FrameParts.Particles | FrameParts.OnDemandViews)),
             new("baked ground shade", true, Hide(shade)),

@@ -39,10 +39,12 @@ public sealed partial class RaylibRenderer
         }
         var scene = sceneTarget.Texture.Id;
         float sx = w / (float)layer.Width, sy = h / (float)layer.Height;
-        CopyRuns(ui.UncoveredRuns, scene, layer.Width, layer.Height, sx, sy);
+        bool everywhere = RenderProbe.Skips(FrameParts.FoldTiles);
+        if (!everywhere) CopyRuns(ui.UncoveredRuns, scene, layer.Width, layer.Height, sx, sy);
         RL.BeginShaderMode(foldShader);
         RL.SetShaderValueTexture(foldShader, foldUiLocation, layer);
-        CopyRuns(ui.CoveredRuns, scene, layer.Width, layer.Height, sx, sy);
+        if (everywhere) Blit(sceneTarget.Texture, w, h);
+        else CopyRuns(ui.CoveredRuns, scene, layer.Width, layer.Height, sx, sy);
         RL.EndShaderMode();
     }
 

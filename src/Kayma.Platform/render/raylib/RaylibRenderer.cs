@@ -20,8 +20,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     readonly List<GpuMesh> meshes = [];
     // One per shader kind, shadow filter (none, hard, soft), reflection blur, texture and number of point
     // lights (0-8); compiled on first use.
-    // A second bank without the rim light, for measuring what it costs.
-    readonly ShaderProgram?[] programs = new ShaderProgram?[2 * 4 * 3 * 2 * 2 * (ViewUniforms.MaxPoints + 1)];
+    // Banks without the rim light, or with the per-vertex fog per pixel, for measuring what each costs.
+    readonly ShaderProgram?[] programs = new ShaderProgram?[4 * 4 * 3 * 2 * 2 * (ViewUniforms.MaxPoints + 1)];
     readonly ShaderProgram depthProgram;
     // The UTF-8 sources of the variant being compiled, kept for the next one.
     byte[] sourceBytes = [];
@@ -271,7 +271,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     }
 
     // Lit and transparent, plain and textured, by the number of point lights, lit by the sun per vertex: shadowless.
-    readonly ShaderProgram?[] vertexLitPrograms = new ShaderProgram?[2 * 4 * 2 * (ViewUniforms.MaxPoints + 1)];
+    readonly ShaderProgram?[] vertexLitPrograms = new ShaderProgram?[4 * 4 * 2 * (ViewUniforms.MaxPoints + 1)];
 
     ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false)
     {
@@ -279,12 +279,12 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         if (kind == ShaderKind.Unlit) { shadowMode = 0; pointLights = 0; }
         if (kind != ShaderKind.Reflective) reflectBlur = false;
         vertexLit &= kind is ShaderKind.Lit or ShaderKind.Transparent && shadowMode == 0;
-        int bank = RenderProbe.Skips(FrameParts.Rim) ? 1 : 0;
+        int bank = (RenderProbe.Skips(FrameParts.Rim) ? 1 : 0) + (RenderProbe.Skips(FrameParts.VertexFog) ? 2 : 0);
         int key = (((((bank * 4 + (int)kind) * 3 + shadowMode) * 2 + (reflectBlur ? 1 : 0)) * 2 + (textured ? 1 : 0)) * (ViewUniforms.MaxPoints + 1)) + pointLights;
         ref var slot = ref vertexLit ? ref vertexLitPrograms[((bank * 4 + (int)kind) * 2 + (textured ? 1 : 0)) * (ViewUniforms.MaxPoints + 1) + pointLights] : ref programs[key];
         if (slot is { } p) return p;
         Span<char> head = stackalloc char[256];
-        int n = ShaderSource.Defines(head, kind, shadowMode, reflectBlur, textured, pointLights, vertexLit, rim: bank == 0);
+        int n = ShaderSource.Defines(head, kind, shadowMode, reflectBlur, textured, pointLights, vertexLit, rim: (bank & 1) == 0, foldFog: (bank & 2) == 0);
         return slot = ShaderProgram.Variant(head[..n], ShaderSource.Vertex, ShaderSource.Fragment, ref sourceBytes);
     }
 

@@ -30,7 +30,7 @@ internal static class ShaderSource
         uniform vec3 rimColor;
         out vec4 fragTint;
         out float fragFog;
-        #if POINT_LIGHTS == 0
+        #if POINT_LIGHTS == 0 && FOLD_FOG
         // Without lamps the emission and the fog are folded in here too: the pixel stage only reads a texture, if any.
         uniform vec3 emission;
         uniform vec3 fogColor;
@@ -83,7 +83,7 @@ internal static class ShaderSource
             fragBase = base.rgb;
         #endif
             fragFog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-        #if POINT_LIGHTS == 0
+        #if POINT_LIGHTS == 0 && FOLD_FOG
             // mix(texel * c + emission, fogColor, fog), split into what the texel multiplies and what is added.
             vec3 c = shoulder(lit);
         #if TEXTURED
@@ -92,6 +92,8 @@ internal static class ShaderSource
         #else
             fragTint = vec4(mix(c + emission, fogColor, fragFog), base.a);
         #endif
+        #elif POINT_LIGHTS == 0
+            fragTint = vec4(shoulder(lit), base.a);
         #endif
         #else
             fragPos = world.xyz;
@@ -112,7 +114,7 @@ internal static class ShaderSource
         #if VERTEX_LIT
         in vec4 fragTint;
         in float fragFog;
-        #if POINT_LIGHTS == 0 && TEXTURED
+        #if POINT_LIGHTS == 0 && TEXTURED && FOLD_FOG
         in vec3 fragAdd;
         #endif
         #if POINT_LIGHTS > 0
@@ -212,7 +214,7 @@ internal static class ShaderSource
         #endif
         }
 
-        #if VERTEX_LIT && POINT_LIGHTS == 0
+        #if VERTEX_LIT && POINT_LIGHTS == 0 && FOLD_FOG
         // Lit, fogged and glowing per vertex already.
         void main()
         {
@@ -317,7 +319,7 @@ internal static class ShaderSource
         """;
 
     /// <summary>A variant's header (version and defines), written into a buffer; its length.</summary>
-    public static int Defines(Span<char> into, ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false, bool rim = true)
+    public static int Defines(Span<char> into, ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false, bool rim = true, bool foldFog = true)
     {
         var kindLine = kind switch
         {
@@ -326,7 +328,7 @@ internal static class ShaderSource
             ShaderKind.Reflective => "#define REFLECT\n",
             _ => "",
         };
-        into.TryWrite($"#version 330\n{kindLine}#define SHADOW_MODE {shadowMode}\n#define REFLECT_BLUR {(reflectBlur ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINT_LIGHTS {pointLights}\n#define VERTEX_LIT {(vertexLit ? 1 : 0)}\n#define RIM {(rim ? 1 : 0)}\n", out int n);
+        into.TryWrite($"#version 330\n{kindLine}#define SHADOW_MODE {shadowMode}\n#define REFLECT_BLUR {(reflectBlur ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINT_LIGHTS {pointLights}\n#define VERTEX_LIT {(vertexLit ? 1 : 0)}\n#define RIM {(rim ? 1 : 0)}\n#define FOLD_FOG {(foldFog ? 1 : 0)}\n", out int n);
         return n;
     }
 }
