@@ -19,14 +19,9 @@ public sealed partial class UiSystem
     bool layerValid;
 
     const int Tile = 16;
-    // Covered tiles as runs along each row of tiles: x0, x1, y0, y1 in window pixels (top-left origin); the
-    // uncovered ones alike, so a copy under the layer can read the layer only where it holds something.
-    readonly List<(int X0, int X1, int Y0, int Y1)> runs = [], gaps = [];
+    // Covered tiles as runs along each row of tiles: x0, x1, y0, y1 in window pixels (top-left origin).
+    readonly List<(int X0, int X1, int Y0, int Y1)> runs = [];
     bool[] covered = [];
-
-    /// <summary>The layer's covered tiles and the rest of the window, as runs along rows of tiles (window pixels, top-left origin).</summary>
-    internal List<(int X0, int X1, int Y0, int Y1)> CoveredRuns => runs;
-    internal List<(int X0, int X1, int Y0, int Y1)> UncoveredRuns => gaps;
 
     /// <summary>
     /// Set by the renderer: binds its output again (target, viewport, 2D projection) after the layer was painted.
@@ -191,14 +186,13 @@ public sealed partial class UiSystem
                 for (int c = c0; c <= c1; c++) covered[r * cols + c] = true;
         }
         runs.Clear();
-        gaps.Clear();
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
             {
-                bool on = covered[r * cols + c];
+                if (!covered[r * cols + c]) continue;
                 int start = c;
-                while (c + 1 < cols && covered[r * cols + c + 1] == on) c++;
-                (on ? runs : gaps).Add((start * Tile, Math.Min(w, (c + 1) * Tile), r * Tile, Math.Min(h, (r + 1) * Tile)));
+                while (c + 1 < cols && covered[r * cols + c + 1]) c++;
+                runs.Add((start * Tile, Math.Min(w, (c + 1) * Tile), r * Tile, Math.Min(h, (r + 1) * Tile)));
             }
         ComposedPixels = 0;
         foreach (var (x0, x1, y0, y1) in runs) ComposedPixels += (x1 - x0) * (y1 - y0);

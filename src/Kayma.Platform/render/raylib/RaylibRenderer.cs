@@ -125,7 +125,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableColorBlend();
                 if (ActivePhoto is { } photo) BlitPhoto(photo, output, q);
-                else if (uiLayer is var (ui, layer)) FoldedCopy(ui, layer, output.Texture.Width, output.Texture.Height);
+                else if (uiLayer is { } layer) FoldedCopy(layer, output.Texture.Width, output.Texture.Height);
                 else Blit(sceneTarget.Texture, output.Texture.Width, output.Texture.Height);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();

@@ -33,8 +33,6 @@ public enum FrameParts
     Rim = 32768,
     /// <summary>The per-vertex sun's emission and fog folded into its tint: without it, added and mixed per pixel.</summary>
     VertexFog = 65536,
-    /// <summary>The scaled copy reads the UI's layer only in the tiles it covers: without it, across the whole window.</summary>
-    FoldTiles = 131072,
 }
 
 /// <summary>Benchmark-only switches; the game never sets them.</summary>
