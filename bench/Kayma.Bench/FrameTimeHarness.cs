@@ -44,6 +44,7 @@ public static class FrameTimeHarness
         var menuAgain = Time(frames, () => engine.RunFrame(1f / 60f));
         double reusedShare = (raylib.ReusedFrames - reusedBefore) / (double)frames;
         raylib.FrameReuse = false;
+        raylib.KeepViewImages = false;
         var full = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
         var drawn = DrawnInFull(engine, raylib, frames, e0: Stats(empty).p50);
 
@@ -123,12 +124,14 @@ public static class FrameTimeHarness
                 + $"   drawn in full: p50 {f.p50:0.000} ms ({f.p50 / e.p50:0.00}x)   p99 {f.p99:0.000} ms ({f.p99 / e.p99:0.00}x), {fragments / 1e6:0.000} M fragments, {raylib.DrawCalls} draws; load {Load()}");
         }
         raylib.FrameReuse = true;
+        raylib.KeepViewImages = true;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
     /// <summary>
-    /// The menu drawn in full three ways, interleaved in rounds: still (the floor's mirror keeps its image), still
-    /// with the mirror drawn every frame, and with the camera orbiting (everything drawn again, as in a drag).
+    /// The menu drawn every frame three ways, interleaved in rounds: still with the images of its views kept (the
+    /// scaled scene and the floor's mirror, as a frame where only the UI changed), still with every view drawn,
+    /// and with the camera orbiting (everything drawn again, as in a drag).
     /// </summary>
     static string DrawnInFull(Platform.Engine.Engine engine, Platform.Render.Raylib.RaylibRenderer raylib, int frames, double e0)
     {
@@ -139,9 +142,9 @@ public static class FrameTimeHarness
         float angle = 0f;
         var series = new (string Name, Action Before, Action After)[]
         {
-            ("still", () => { }, () => { }),
-            ("still, mirror drawn every frame", () => raylib.KeepViewImages = false, () => raylib.KeepViewImages = true),
-            ("camera orbiting", () => { }, () => cam.SetPositionAndRotation(pos, rot)),
+            ("still, its views' images kept", () => raylib.KeepViewImages = true, () => raylib.KeepViewImages = false),
+            ("still, every view drawn", () => { }, () => { }),
+            ("camera orbiting", () => raylib.KeepViewImages = true, () => { raylib.KeepViewImages = false; cam.SetPositionAndRotation(pos, rot); }),
         };
         var times = series.Select(_ => new List<double>()).ToArray();
         var cpu = series.Select(_ => new List<double>()).ToArray();
@@ -188,6 +191,7 @@ public static class FrameTimeHarness
         var engine = session.Engine;
         // Every round draws: a still scene would otherwise be shown from the kept picture.
         ((Platform.Render.Raylib.RaylibRenderer)engine.Renderer).FrameReuse = false;
+        ((Platform.Render.Raylib.RaylibRenderer)engine.Renderer).KeepViewImages = false;
         engine.Scenes.LoadNow(GameSetup.MenuScene);
         engine.RunFrame(1f / 60f);
         var e = Stats(Time(600, EmptyFrame));

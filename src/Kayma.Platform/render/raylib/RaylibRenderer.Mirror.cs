@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Kayma.Platform.Render.Raylib;
@@ -50,59 +49,6 @@ public sealed partial class RaylibRenderer
         if (!cam.ViewportBounds(box, localToWorld, toCamera, ref lo, ref hi)) return false;
         return lo.X * width < scissor.X + scissor.W && hi.X * width > scissor.X
             && lo.Y * height < scissor.Y + scissor.H && hi.Y * height > scissor.Y;
-    }
-
-    // What each on-demand image last showed: its GPU target and the hash of the scene and the view it was drawn from.
-    readonly ConditionalWeakTable<RenderTexture, StrongBox<(uint Target, ulong Signature)>> drawnViews = new();
-    // The scene's hash (cameras, meshes, lights, settings; not the UI), once a frame, for every on-demand view.
-    ulong sceneSignature;
-    int sceneSignatureFrame = -1;
-
-    /// <summary>
-    /// Off: a view drawn into an image on request is drawn every time (for measuring what it costs). On, it is
-    /// not drawn again while nothing it would show has changed: a still showroom behind a menu that animates keeps
-    /// its floor's image, exactly as it was.
-    /// </summary>
-    public bool KeepViewImages { get; set; } = true;
-
-    /// <summary>Views asked for and not drawn again, their image still showing the same thing.</summary>
-    public long KeptViewImages { get; private set; }
-
-    /// <summary>Whether <paramref name="camera"/>'s image already shows what drawing it now would (nothing to do).</summary>
-    bool KeepsImage(Camera camera)
-    {
-        if (camera.TargetTexture is not { } image || engine is null) return false;
-        var seen = drawnViews.GetValue(image, static _ => new StrongBox<(uint, ulong)>());
-        // A frame with parts left out draws an image its hash does not describe.
-        if (RenderProbe.Skip != 0)
-        {
-            seen.Value = default;
-            return false;
-        }
-        if (sceneSignatureFrame != frameIndex)
-        {
-            // Live particles or debug lines give 0: drawn every time.
-            sceneSignature = Signature(engine, RenderWorld.Of(engine), withUi: false);
-            sceneSignatureFrame = frameIndex;
-        }
-        var h = new FrameHash();
-        h.Add(sceneSignature);
-        h.Add(ScreenWidth); h.Add(ScreenHeight);
-        // The view's own camera is not enabled (it draws on request), so the scene's hash leaves its pose out.
-        h.Add(camera.Transform.LocalToWorld);
-        h.Add(camera.FieldOfView); h.Add(camera.NearClip); h.Add(camera.FarClip); h.Add(camera.ClearColor); h.Add((int)camera.Clear);
-        h.Add(camera.CullingMask); h.Add(camera.DrawShadows); h.Add(camera.ObliqueClipPlane ?? default);
-        // The screen camera the image is drawn for decides the window it is drawn in.
-        h.AddIdentity(preparing);
-        ulong signature = sceneSignature == 0 ? 0 : h.Value;
-        uint target = textures.TargetOf(image).Id;
-        if (KeepViewImages && signature != 0 && seen.Value == (target, signature))
-        {
-            KeptViewImages++;
-            return true;
-        }
-        seen.Value = (target, signature);
-        return false;
     }
 
     /// <summary>Viewport bounds in the view to the image's pixels: mirrored across, with the margin, inside the image.</summary>

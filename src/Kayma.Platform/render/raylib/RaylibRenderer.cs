@@ -83,9 +83,10 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     {
         toFrameImage = offscreen;
         BeginRecording();
-        bool screenDrawn = false;
+        bool kept = KeepsSceneImage(engine, q);
+        bool screenDrawn = kept;
         var cameras = world.CamerasInDepthOrder();
-        for (int i = 0; i < cameras.Count; i++)
+        for (int i = 0; !kept && i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (!cam.Enabled || !cam.IsAlive) continue;
@@ -104,6 +105,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
             engine.AfterRender(cam.SceneObject);
             immediate.End();
         }
+        if (!kept) SceneImageDrawn(engine, q, screenDrawn);
         if (screenDrawn && q.Bloom) Bloom(ScreenImage);
         else GlowTiles = 0;
 
