@@ -25,7 +25,7 @@ public static class PairBench
         ("rim light", FrameParts.Rim),
     ];
 
-    public static void Run(string map, int quality, int pairs)
+    public static void Run(string map, int quality, int pairs, string? only = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kayma-pairbench-" + Guid.NewGuid().ToString("N"));
         using var store = MapFrameHarness.Seeded(dir);
@@ -43,6 +43,7 @@ public static class PairBench
         }
         foreach (var (name, part) in Parts)
         {
+            if (only is not null && !name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
             var wall = new List<double>();
             var cpu = new List<double>();
             var ratioOn = new List<double>();

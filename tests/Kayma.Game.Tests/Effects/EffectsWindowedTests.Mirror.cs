@@ -33,6 +33,8 @@ public partial class EffectsWindowedTests
             car = CarModels.Build(ctx.Engine, 2).Root;
             car.Transform.Position = spot.Position + new Vector3(0, 0.8f, 0);
         });
+        // Loaded below full scale: the mirror's first image comes a frame after the scene's first.
+        engine.QualityLevel = 2;
         engine.Scenes.LoadNow("showroom");
         var label = UiFactory.Label(UiFactory.Canvas(engine, "Canvas").Transform, "label", "1.000", 40);
         var cam = Camera.Main!;
@@ -47,9 +49,9 @@ public partial class EffectsWindowedTests
             ("the car's paint", () => paint.Color *= new Vector4(0.6f, 1f, 0.8f, 1f)),
             ("a lamp dimmed", () => lamp.Intensity *= 0.7f),
         };
-        // The highest level draws the scene straight into the window (only the mirror can be kept); the one
-        // below draws it scaled, into an image of its own.
-        foreach (var level in new[] { 5, 2 })
+        // Below full scale the scene is drawn into an image of its own; the highest level draws it straight into
+        // the window (only the mirror can be kept).
+        foreach (var level in new[] { 2, 5 })
         {
             engine.QualityLevel = level;
             for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);

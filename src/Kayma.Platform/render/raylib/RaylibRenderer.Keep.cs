@@ -55,8 +55,10 @@ public sealed partial class RaylibRenderer
     // The scene's hash (cameras, meshes, lights, settings; not the UI), once a frame.
     ulong sceneSignature;
     int sceneSignatureFrame = -1;
-    // What the scaled scene's image last showed, and the draws that made it.
-    ulong keptScene;
+    // What the scaled scene's image last showed (the scene's hash after the frame that drew it), the draws that
+    // made it, and the hash the last frame started with.
+    ulong keptScene, lastStart;
+    bool startedSame;
     uint keptSceneTarget;
     (int Calls, int Vertices, int Triangles) keptSceneDraws;
 
@@ -74,26 +76,34 @@ public sealed partial class RaylibRenderer
         return sceneSignature;
     }
 
-    /// <summary>Whether this frame's scaled scene image is one its hash describes: not while measuring, glowing or taking a photo.</summary>
-    bool SceneKeepable(Engine.Engine engine, QualitySettings q) =>
-        separateScene && !RecordDraws && RenderProbe.Skip == 0 && !q.Bloom && ActivePhoto is null && !shootingPhoto
-        && SceneSignature(engine) != 0;
+    /// <summary>Whether this frame's scaled scene image is one a hash describes: not while measuring, glowing or taking a photo.</summary>
+    bool SceneKeepable(QualitySettings q) =>
+        separateScene && !RecordDraws && RenderProbe.Skip == 0 && !q.Bloom && ActivePhoto is null && !shootingPhoto;
 
-    /// <summary>Whether the scaled scene's image already shows this frame's scene; its draws are then counted as made.</summary>
+    /// <summary>
+    /// Whether the scaled scene's image already shows this frame's scene; its draws are then counted as made. As
+    /// with a kept frame, an image is kept only from a frame that started as the one before it did and whose own
+    /// drawing changed nothing: the views' pre-render steps change what they show while a frame is drawn (a
+    /// mirror's image first comes in the window's second frame, whatever the scene's hash says).
+    /// </summary>
     bool KeepsSceneImage(Engine.Engine engine, QualitySettings q)
     {
-        if (!KeepViewImages || !SceneKeepable(engine, q) || keptScene != SceneSignature(engine) || keptSceneTarget != sceneTarget.Id) return false;
+        ulong start = SceneKeepable(q) ? SceneSignature(engine) : 0;
+        startedSame = start != 0 && start == lastStart;
+        lastStart = start;
+        if (!KeepViewImages || !startedSame || keptScene != start || keptSceneTarget != sceneTarget.Id) return false;
         (drawCallsThisFrame, verticesThisFrame, trianglesThisFrame) = keptSceneDraws;
         KeptSceneImages++;
         return true;
     }
 
-    /// <summary>After the cameras drew: what the scaled scene's image now shows, when it can be kept.</summary>
+    /// <summary>After the cameras drew: what the scaled scene's image now shows, when it can be kept from this frame.</summary>
     void SceneImageDrawn(Engine.Engine engine, QualitySettings q, bool screenDrawn)
     {
-        bool keep = screenDrawn && SceneKeepable(engine, q);
-        keptScene = keep ? SceneSignature(engine) : 0;
-        keptSceneTarget = keep ? sceneTarget.Id : 0;
+        ulong now = screenDrawn && startedSame && SceneKeepable(q) ? Signature(engine, RenderWorld.Of(engine), withUi: false) : 0;
+        if (now != lastStart) now = 0;
+        keptScene = now;
+        keptSceneTarget = now != 0 ? sceneTarget.Id : 0;
         keptSceneDraws = (drawCallsThisFrame, verticesThisFrame, trianglesThisFrame);
     }
 }
