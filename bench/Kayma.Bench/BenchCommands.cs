@@ -110,6 +110,17 @@ static class BenchCommands
         return command;
     }
 
+    public static Command Pairs()
+    {
+        var map = new Argument<string>("map") { Description = "Scene name, e.g. oyunsahnesi1" };
+        var index = Count("index", 0, "Quality index");
+        var pairs = Count("pairs", 200, "Pairs of frames (with and without) per part");
+        var part = Text("part", "Only the parts whose name holds this");
+        var command = new Command("pairs", "One map held still: each part's cost from frames drawn with and without it in alternation") { map, index, pairs, part };
+        command.SetAction(p => PairBench.Run(p.GetValue(map)!, p.GetValue(index), p.GetValue(pairs), p.GetValue(part)));
+        return command;
+    }
+
     public static Command Soak()
     {
         var map = new Argument<string>("map") { Description = "Scene name, e.g. oyunsahnesi1" };

@@ -44,7 +44,9 @@ public static class FrameTimeHarness
         var menuAgain = Time(frames, () => engine.RunFrame(1f / 60f));
         double reusedShare = (raylib.ReusedFrames - reusedBefore) / (double)frames;
         raylib.FrameReuse = false;
+        raylib.KeepViewImages = false;
         var full = Stats(Time(frames, () => engine.RunFrame(1f / 60f)));
+        var drawn = DrawnInFull(engine, raylib, frames, e0: Stats(empty).p50);
 
         // Where the time goes: the same frame without the UI, then without the 3D cameras.
         var canvas = engine.FindPath("Canvas")!;
@@ -71,6 +73,7 @@ public static class FrameTimeHarness
         var m2 = Stats(menuAgain);
         Console.WriteLine($"  again: p50 {m2.p50:0.000} ms ({m2.p50 / e.p50:0.00}x), {reusedShare:P0} of frames shown from the kept picture");
         Console.WriteLine($"menu drawn in full every frame   p50 {full.p50:0.000} ms ({full.p50 / e.p50:0.00}x)   p99 {full.p99:0.000} ms ({full.p99 / e.p99:0.00}x)");
+        Console.WriteLine(drawn);
         Console.WriteLine($"managed bytes allocated per menu frame: {allocated / (double)frames:0.0}");
         // Which part of the frame allocates.
         var clock = new Platform.Engine.FrameClock();
@@ -121,7 +124,56 @@ public static class FrameTimeHarness
                 + $"   drawn in full: p50 {f.p50:0.000} ms ({f.p50 / e.p50:0.00}x)   p99 {f.p99:0.000} ms ({f.p99 / e.p99:0.00}x), {fragments / 1e6:0.000} M fragments, {raylib.DrawCalls} draws; load {Load()}");
         }
         raylib.FrameReuse = true;
+        raylib.KeepViewImages = true;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// The menu drawn every frame three ways, interleaved in rounds: still with the images of its views kept (the
+    /// scaled scene and the floor's mirror, as a frame where only the UI changed), still with every view drawn,
+    /// and with the camera orbiting (everything drawn again, as in a drag).
+    /// </summary>
+    static string DrawnInFull(Platform.Engine.Engine engine, Platform.Render.Raylib.RaylibRenderer raylib, int frames, double e0)
+    {
+        const int rounds = 10;
+        var cam = Platform.Render.Camera.Main!.Transform;
+        var (pos, rot) = (cam.Position, cam.Rotation);
+        var pivot = Game.Scenes.Menu.ShowroomStage.SpotPosition;
+        float angle = 0f;
+        var series = new (string Name, Action Before, Action After)[]
+        {
+            ("still, its views' images kept", () => raylib.KeepViewImages = true, () => raylib.KeepViewImages = false),
+            ("still, every view drawn", () => { }, () => { }),
+            ("camera orbiting", () => raylib.KeepViewImages = true, () => { raylib.KeepViewImages = false; cam.SetPositionAndRotation(pos, rot); }),
+        };
+        var times = series.Select(_ => new List<double>()).ToArray();
+        var cpu = series.Select(_ => new List<double>()).ToArray();
+        for (int r = 0; r < rounds; r++)
+            for (int k = 0; k < series.Length; k++)
+            {
+                series[k].Before();
+                bool orbit = k == 2;
+                void Frame()
+                {
+                    if (orbit)
+                    {
+                        angle += 0.4f;
+                        var turn = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, angle * MathF.PI / 180f);
+                        cam.SetPositionAndRotation(pivot + System.Numerics.Vector3.Transform(pos - pivot, turn), turn * rot);
+                    }
+                    engine.RunFrame(1f / 60f);
+                }
+                Frame();
+                double c0 = ProcessorMs();
+                times[k].AddRange(Time(frames / rounds, Frame));
+                cpu[k].Add((ProcessorMs() - c0) / (frames / rounds));
+                series[k].After();
+            }
+        return string.Join("\n", series.Select((s, k) =>
+        {
+            var st = Stats([.. times[k]]);
+            return $"  drawn in full, {s.Name,-32} p50 {st.p50:0.000} ms ({st.p50 / e0:0.00}x)   p99 {st.p99:0.000} ms   processor {Median(cpu[k]):0.00} ms a frame; load {Load()}";
+        }));
     }
 
     /// <summary>
@@ -139,6 +191,7 @@ public static class FrameTimeHarness
         var engine = session.Engine;
         // Every round draws: a still scene would otherwise be shown from the kept picture.
         ((Platform.Render.Raylib.RaylibRenderer)engine.Renderer).FrameReuse = false;
+        ((Platform.Render.Raylib.RaylibRenderer)engine.Renderer).KeepViewImages = false;
         engine.Scenes.LoadNow(GameSetup.MenuScene);
         engine.RunFrame(1f / 60f);
         var e = Stats(Time(600, EmptyFrame));

@@ -27,6 +27,7 @@ public static class LookBench
         var engine = session.Engine;
         var renderer = (RaylibRenderer)engine.Renderer;
         renderer.FrameReuse = false;
+        renderer.KeepViewImages = false;
         Console.WriteLine($"{rounds} rounds of {Frames} frames per variant; load {Load()} at the start");
         foreach (var map in only is null ? Maps : [only])
             foreach (var quality in index is { } one ? [one] : new[] { 0, 3 })

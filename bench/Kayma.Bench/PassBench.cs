@@ -43,7 +43,8 @@ public static class PassBench
             }
     }
 
-    static void Still(GameSession session, Platform.Store.Store store, string map, int quality, int rounds, string? shots)
+    /// <summary>The map after the drive's run-up with time stopped and every frame drawn; the frame to time.</summary>
+    internal static Action HoldStill(GameSession session, Platform.Store.Store store, string map, int quality)
     {
         var engine = session.Engine;
         var renderer = (RaylibRenderer)engine.Renderer;
@@ -56,6 +57,14 @@ public static class PassBench
         renderer.FrameReuse = false;
         void Frame() { engine.RunFrame(1f / 60f); session.AfterFrame(); }
         for (int w = 0; w < 20; w++) Frame();
+        return Frame;
+    }
+
+    static void Still(GameSession session, Platform.Store.Store store, string map, int quality, int rounds, string? shots)
+    {
+        var engine = session.Engine;
+        var renderer = (RaylibRenderer)engine.Renderer;
+        var Frame = HoldStill(session, store, map, quality);
         if (shots is not null)
         {
             Directory.CreateDirectory(shots);
@@ -151,6 +160,8 @@ public static class PassBench
             new("UI laid over in the scaled copy", false, Skip(FrameParts.UiFold)),
             new("particles", false, Skip(FrameParts.Particles)),
             new("planar reflection's view", false, Skip(FrameParts.OnDemandViews)),
+            // Left out, this one does it the older way: a negative cost is what the newer one saves.
+            new("fog folded per vertex (vs per pixel)", false, Skip(FrameParts.VertexFog)),
             new("all of the above", false, Skip(FrameParts.Lighting | FrameParts.PointLights | FrameParts.SunShadows | FrameParts.Sky
                 | FrameParts.Bloom | FrameParts.Ui | FrameParts.Particles | FrameParts.OnDemandViews)),
             new("baked ground shade", true, Hide(shade)),

@@ -13,6 +13,7 @@ RootCommand root = new("Kayma's benchmarks. Arguments that name none of these go
     BenchCommands.Startup(),
     BenchCommands.Look(),
     BenchCommands.Passes(),
+    BenchCommands.Pairs(),
     BenchCommands.Soak(),
     BenchCommands.Probe(),
     BenchCommands.Alloc(),

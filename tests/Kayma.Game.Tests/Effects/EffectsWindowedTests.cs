@@ -15,7 +15,7 @@ namespace Kayma.Game.Tests.Effects;
 /// Real frames under a display (the test script starts Xvfb): the showroom floor reflecting the car, black marks
 /// behind a slide, a car dented by the wall. KAYMA_KEEP_SCREENSHOTS keeps the images.
 /// </summary>
-public class EffectsWindowedTests
+public partial class EffectsWindowedTests
 {
     [WindowedFact]
     public void TheWindowsFirstFrameLeavesTheMirrorForTheSecond()

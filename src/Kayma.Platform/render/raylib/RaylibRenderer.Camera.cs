@@ -46,7 +46,7 @@ public sealed partial class RaylibRenderer
     /// <summary>A script asked a camera to render now: draw it, then put back whatever was bound.</summary>
     public void RenderNow(Camera camera)
     {
-        if (engine is null || RenderProbe.Skips(FrameParts.OnDemandViews)) return;
+        if (engine is null || RenderProbe.Skips(FrameParts.OnDemandViews) || KeepsImage(camera)) return;
         uint fbo = boundFbo;
         int w = boundW, h = boundH;
         var proj = Rlgl.GetMatrixProjection();

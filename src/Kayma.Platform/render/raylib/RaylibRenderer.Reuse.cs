@@ -75,7 +75,7 @@ public sealed partial class RaylibRenderer
     /// settings, labels and the UI. 0 when the frame must be drawn anyway (live particles, debug lines, or a UI that
     /// cannot say). What scripts draw after a camera (the planar mirror's pass) is taken to follow from that state.
     /// </summary>
-    ulong Signature(Engine.Engine engine, RenderWorld world)
+    ulong Signature(Engine.Engine engine, RenderWorld world, bool withUi = true)
     {
         var h = new FrameHash();
         h.Add(window.Width);
@@ -148,7 +148,7 @@ public sealed partial class RaylibRenderer
             h.Add(l.Transform.LocalToWorld);
         }
 
-        if (engine.Ui is { } ui)
+        if (withUi && engine.Ui is { } ui)
         {
             ulong u = ui.DrawSignature();
             if (u == 0) return 0;

@@ -20,8 +20,9 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     readonly List<GpuMesh> meshes = [];
     // One per shader kind, shadow filter (none, hard, soft), reflection blur, texture and number of point
     // lights (0-8); compiled on first use.
-    // A second bank without the rim light, for the materials that have none (and for measuring what it costs).
-    readonly ShaderProgram?[] programs = new ShaderProgram?[2 * 4 * 3 * 2 * 2 * (ViewUniforms.MaxPoints + 1)];
+    // Banks without the rim light (for the materials that have none, and for measuring what it costs), or with the
+    // per-vertex fog per pixel (for measuring).
+    readonly ShaderProgram?[] programs = new ShaderProgram?[4 * 4 * 3 * 2 * 2 * (ViewUniforms.MaxPoints + 1)];
     readonly ShaderProgram depthProgram;
     // The UTF-8 sources of the variant being compiled, kept for the next one.
     byte[] sourceBytes = [];
@@ -85,9 +86,10 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     {
         toFrameImage = offscreen;
         BeginRecording();
-        bool screenDrawn = false;
+        bool kept = KeepsSceneImage(engine, q);
+        bool screenDrawn = kept;
         var cameras = world.CamerasInDepthOrder();
-        for (int i = 0; i < cameras.Count; i++)
+        for (int i = 0; !kept && i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (!cam.Enabled || !cam.IsAlive) continue;
@@ -106,6 +108,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
             engine.AfterRender(cam.SceneObject);
             immediate.End();
         }
+        if (!kept) SceneImageDrawn(engine, q, screenDrawn);
         if (screenDrawn && q.Bloom) Bloom(ScreenImage);
         else GlowTiles = 0;
 
@@ -273,7 +276,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
     }
 
     // Lit and transparent, plain and textured, by the number of point lights, lit by the sun per vertex: shadowless.
-    readonly ShaderProgram?[] vertexLitPrograms = new ShaderProgram?[2 * 4 * 2 * (ViewUniforms.MaxPoints + 1)];
+    readonly ShaderProgram?[] vertexLitPrograms = new ShaderProgram?[4 * 4 * 2 * (ViewUniforms.MaxPoints + 1)];
 
     ShaderProgram Program(ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false, bool rim = true)
     {
@@ -282,12 +285,12 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         if (kind != ShaderKind.Reflective) reflectBlur = false;
         vertexLit &= kind is ShaderKind.Lit or ShaderKind.Transparent && shadowMode == 0;
         // A material without a rim light takes the bank that leaves its code out.
-        int bank = rim && !RenderProbe.Skips(FrameParts.Rim) ? 0 : 1;
+        int bank = (rim && !RenderProbe.Skips(FrameParts.Rim) ? 0 : 1) + (RenderProbe.Skips(FrameParts.VertexFog) ? 2 : 0);
         int key = (((((bank * 4 + (int)kind) * 3 + shadowMode) * 2 + (reflectBlur ? 1 : 0)) * 2 + (textured ? 1 : 0)) * (ViewUniforms.MaxPoints + 1)) + pointLights;
         ref var slot = ref vertexLit ? ref vertexLitPrograms[((bank * 4 + (int)kind) * 2 + (textured ? 1 : 0)) * (ViewUniforms.MaxPoints + 1) + pointLights] : ref programs[key];
         if (slot is { } p) return p;
         Span<char> head = stackalloc char[256];
-        int n = ShaderSource.Defines(head, kind, shadowMode, reflectBlur, textured, pointLights, vertexLit, rim: bank == 0);
+        int n = ShaderSource.Defines(head, kind, shadowMode, reflectBlur, textured, pointLights, vertexLit, rim: (bank & 1) == 0, foldFog: (bank & 2) == 0);
         return slot = ShaderProgram.Variant(head[..n], ShaderSource.Vertex, ShaderSource.Fragment, ref sourceBytes);
     }
 

@@ -33,6 +33,8 @@ public enum FrameParts
     Rim = 32768,
     /// <summary>The sun's shadow map drawn whole every frame, none of it kept from the frame before.</summary>
     ShadowCache = 65536,
+    /// <summary>The per-vertex sun's emission and fog folded into its tint: without it, added and mixed per pixel.</summary>
+    VertexFog = 131072,
 }
 
 /// <summary>Benchmark-only switches; the game never sets them.</summary>

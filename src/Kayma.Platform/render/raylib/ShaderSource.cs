@@ -30,6 +30,14 @@ internal static class ShaderSource
         uniform vec3 rimColor;
         out vec4 fragTint;
         out float fragFog;
+        #if POINT_LIGHTS == 0 && FOLD_FOG
+        // Without lamps the emission and the fog are folded in here too: the pixel stage only reads a texture, if any.
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        #if TEXTURED
+        out vec3 fragAdd;
+        #endif
+        #endif
         #if POINT_LIGHTS > 0
         // The lamps that reach the mesh still light it per pixel: a pool of light is smaller than the ground's faces.
         out vec3 fragPos;
@@ -73,10 +81,20 @@ internal static class ShaderSource
             fragPos = world.xyz;
             fragNormal = n;
             fragBase = base.rgb;
-        #else
-            fragTint = vec4(shoulder(lit), base.a);
         #endif
             fragFog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        #if POINT_LIGHTS == 0 && FOLD_FOG
+            // mix(texel * c + emission, fogColor, fog), split into what the texel multiplies and what is added.
+            vec3 c = shoulder(lit);
+        #if TEXTURED
+            fragTint = vec4(c * (1.0 - fragFog), base.a);
+            fragAdd = emission * (1.0 - fragFog) + fogColor * fragFog;
+        #else
+            fragTint = vec4(mix(c + emission, fogColor, fragFog), base.a);
+        #endif
+        #elif POINT_LIGHTS == 0
+            fragTint = vec4(shoulder(lit), base.a);
+        #endif
         #else
             fragPos = world.xyz;
             fragColor = vertexColor;
@@ -96,6 +114,9 @@ internal static class ShaderSource
         #if VERTEX_LIT
         in vec4 fragTint;
         in float fragFog;
+        #if POINT_LIGHTS == 0 && TEXTURED && FOLD_FOG
+        in vec3 fragAdd;
+        #endif
         #if POINT_LIGHTS > 0
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -193,6 +214,23 @@ internal static class ShaderSource
         #endif
         }
 
+        #if VERTEX_LIT && POINT_LIGHTS == 0 && FOLD_FOG
+        // Lit, fogged and glowing per vertex already.
+        void main()
+        {
+        #if TEXTURED
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 color = vec4(texel.rgb * fragTint.rgb + fragAdd, texel.a * fragTint.a);
+        #else
+            vec4 color = fragTint;
+        #endif
+        #ifdef TRANSPARENT
+            finalColor = color;
+        #else
+            finalColor = vec4(color.rgb, 1.0);
+        #endif
+        }
+        #else
         void main()
         {
         #if VERTEX_LIT
@@ -264,6 +302,7 @@ internal static class ShaderSource
             finalColor = vec4(color, 1.0);
         #endif
         }
+        #endif
         """;
 
     public const string DepthVertex = """
@@ -280,7 +319,7 @@ internal static class ShaderSource
         """;
 
     /// <summary>A variant's header (version and defines), written into a buffer; its length.</summary>
-    public static int Defines(Span<char> into, ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false, bool rim = true)
+    public static int Defines(Span<char> into, ShaderKind kind, int shadowMode, bool reflectBlur, bool textured, int pointLights, bool vertexLit = false, bool rim = true, bool foldFog = true)
     {
         var kindLine = kind switch
         {
@@ -289,7 +328,7 @@ internal static class ShaderSource
             ShaderKind.Reflective => "#define REFLECT\n",
             _ => "",
         };
-        into.TryWrite($"#version 330\n{kindLine}#define SHADOW_MODE {shadowMode}\n#define REFLECT_BLUR {(reflectBlur ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINT_LIGHTS {pointLights}\n#define VERTEX_LIT {(vertexLit ? 1 : 0)}\n#define RIM {(rim ? 1 : 0)}\n", out int n);
+        into.TryWrite($"#version 330\n{kindLine}#define SHADOW_MODE {shadowMode}\n#define REFLECT_BLUR {(reflectBlur ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINT_LIGHTS {pointLights}\n#define VERTEX_LIT {(vertexLit ? 1 : 0)}\n#define RIM {(rim ? 1 : 0)}\n#define FOLD_FOG {(foldFog ? 1 : 0)}\n", out int n);
         return n;
     }
 }
