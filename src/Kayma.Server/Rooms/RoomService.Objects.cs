@@ -68,16 +68,21 @@ internal sealed partial class RoomService
         var raw = stateOut.WrittenSpan;
         obj.Position = m.Position;
         obj.Rotation = m.Rotation;
-        int n = 0;
+        // A state is worth only its newest copy: a room-mate whose transport is this far behind skips it, and the
+        // next that gets through is newer than everything it still has queued. Reliable messages never skip.
+        int backlog = settings.StateQueueTicks * room.Objects.Count;
+        int n = 0, skipped = 0;
         foreach (var p in room.Players)
         {
             if (p == s || p.Gone) continue;
             // The transport throws on an unfragmented packet past the path's MTU; check rather than catch.
             if (raw.Length > p.Link.MaxStateBytes) { outbox.Drop(s, FarewellCode.LimitExceeded, "state too large to relay"); return; }
+            if (backlog > 0 && p.Link.StatesUnsent >= backlog) { skipped++; continue; }
             p.Link.SendState(raw);
             n++;
         }
         metrics.Out(raw.Length, n);
+        if (skipped > 0) metrics.StatesSkipped(skipped);
     }
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
