@@ -196,7 +196,10 @@ public sealed partial class KaymaServer : IDisposable
 
     void Step(ref long nextTick, long period, long flushPeriod, ref long lastFlush)
     {
-        foreach (var net in nets) net.PollEvents();
+        // What a round polls in is relayed at its end, the newest state of each object only.
+        services.Rooms.BeginRound();
+        try { foreach (var net in nets) net.PollEvents(); }
+        finally { services.Rooms.EndRound(); }
         services.Inbox.Drain();
         long now = Stopwatch.GetTimestamp();
         // The transport flushes on its own timer (15 ms). Here every transport that got packets in this round is woken

@@ -28,19 +28,26 @@ public class StateBacklogTests
         server.Server.HoldTransportTimers();
         server.Server.FlushesHeld = true;
         ps.For(TimeSpan.FromMilliseconds(100));
-        for (int i = 1; i <= Sent; i++) ps[0].Client.SendRaw(State(car.ViewId, i), unreliable: true);
+        // Spaced, so that most come in rounds of their own rather than as one round's newest.
+        long received = server.Server.Metrics.MessagesIn;
+        for (int i = 1; i <= Sent; i++)
+        {
+            ps[0].Client.SendRaw(State(car.ViewId, i), unreliable: true);
+            ps.For(TimeSpan.FromMilliseconds(5));
+        }
         for (int i = 1; i <= 5; i++) ps[1].Client.LocalPlayer.SetProperties(new Dictionary<string, PropertyValue> { ["tur"] = i });
-        // Each room-mate holds a few ticks of states per car in the room; the rest of the burst is skipped for it.
+        ps.Assert(() => server.Server.Metrics.MessagesIn >= received + Sent + 5, "the server took every state and property");
+        // Each room-mate holds a few ticks of states per car in the room; the rest is skipped for it.
         int bound = Ticks * cars;
-        ps.Assert(() => server.Server.Metrics.SkippedStates == watchers.Length * (Sent - bound),
-            () => $"{server.Server.Metrics.SkippedStates} skipped");
+        Assert.True(server.Server.Metrics.SkippedStates >= watchers.Length * (Sent - bound), $"{server.Server.Metrics.SkippedStates} skipped");
         Assert.All(watchers, w => Assert.Equal(0, w.ViewOf(car.ViewId)!.Snapshots.Count));
 
         server.Server.FlushesHeld = false;
-        ps.Assert(() => watchers.All(w => w.ViewOf(car.ViewId)!.Snapshots.Count == bound), "the queued states arrive");
+        ps.Assert(() => watchers.All(w => w.ViewOf(car.ViewId)!.Snapshots.Count > 0), "the queued states arrive");
+        ps.For(TimeSpan.FromMilliseconds(100));
+        Assert.All(watchers, w => Assert.InRange(w.ViewOf(car.ViewId)!.Snapshots.Count, 1, bound));
         ps[0].Client.SendRaw(State(car.ViewId, Sent + 1), unreliable: true);
         ps.Assert(() => watchers.All(w => w.ViewOf(car.ViewId)!.Snapshots.Latest!.Time == Sent + 1), "the newest state arrives next");
-        Assert.All(watchers, w => Assert.Equal(bound + 1, w.ViewOf(car.ViewId)!.Snapshots.Count));
         // Reliable messages queue behind a held transport as long as it takes: every one arrives, in order.
         ps.Assert(() => ps.All.All(p => Enumerable.Range(1, 5).All(i => p.Saw($"prop p1 tur={i}"))), "every property update");
         Assert.True(ps.All.All(p => p.Client.IsConnected));
