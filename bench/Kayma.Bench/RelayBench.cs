@@ -64,13 +64,8 @@ static class RelayBench
 
     static void Round(ServerServices services, List<(Session Session, CountingLink Link, byte[] State)> players, int rounds)
     {
-        // As the server thread polls: what a round takes in is relayed at its end, here one state of every car.
         for (int i = 0; i < rounds; i++)
-        {
-            services.Rooms.BeginRound();
             foreach (var (s, _, state) in players) services.Router.Receive(s, state);
-            services.Rooms.EndRound();
-        }
     }
 
     static void Receive(ServerServices services, Session s, IMessage m)

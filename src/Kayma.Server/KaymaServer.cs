@@ -196,8 +196,8 @@ public sealed partial class KaymaServer : IDisposable
 
     void Step(ref long nextTick, long period, long flushPeriod, ref long lastFlush)
     {
-        // What a round polls in is relayed at its end, the newest state of each object only.
-        services.Rooms.BeginRound();
+        // A round still polling half a tick on is behind: from then it relays each object's newest state, at its end.
+        services.Rooms.BeginRound(Stopwatch.GetTimestamp() + period / 2);
         try { foreach (var net in nets) net.PollEvents(); }
         finally { services.Rooms.EndRound(); }
         services.Inbox.Drain();

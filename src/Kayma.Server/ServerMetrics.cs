@@ -21,7 +21,7 @@ public sealed class ServerMetrics
     /// <summary>Clients the server dropped for bad packets or broken limits.</summary>
     public long DroppedClients => Interlocked.Read(ref dropped);
     public long SpoofedStates => Interlocked.Read(ref spoofed);
-    /// <summary>Relayed copies of a car state left out for a room-mate whose transport was behind; a newer one followed.</summary>
+    /// <summary>Copies of car states not sent, superseded in their round or held back from a room-mate whose transport was behind; a newer one followed.</summary>
     public long SkippedStates => Interlocked.Read(ref statesSkipped);
     public long RefusedConnections => Interlocked.Read(ref refused);
     /// <summary>Rooms and players of the whole cluster; -1 connected means the node runs alone.</summary>

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using Kayma.Protocol;
 
 namespace Kayma.Server;
@@ -20,17 +21,19 @@ internal sealed partial class RoomService
     readonly Dictionary<ObjectSpawned, Held> heldByObject = new(ReferenceEqualityComparer.Instance);
     readonly List<Held> held = [];
     readonly Stack<Held> spare = new();
-    bool holding;
+    long holdFrom = long.MaxValue;
 
     /// <summary>
-    /// From here to <see cref="EndRound"/> each object's states are held and only its newest is relayed: a server
-    /// that is behind finds many states of one car waiting, and a room-mate needs the newest, not every one.
+    /// A round of polling begins: once the clock passes <paramref name="holdAfter"/> (a Stopwatch timestamp) the
+    /// round is working through a backlog, and from then to <see cref="EndRound"/> each object's states are held and
+    /// only its newest is relayed. A server that is behind finds many states of one car waiting; a room-mate needs
+    /// the newest, not every one. A round that ends before that relays every state at once, as it comes.
     /// </summary>
-    public void BeginRound() => holding = true;
+    public void BeginRound(long holdAfter) => holdFrom = holdAfter;
 
     public void EndRound()
     {
-        holding = false;
+        holdFrom = long.MaxValue;
         try
         {
             foreach (var h in held)
@@ -76,7 +79,7 @@ internal sealed partial class RoomService
         if ((m.Extra?.Length ?? 0) > ObjectState.MaxExtraBytes) { outbox.Drop(s, FarewellCode.LimitExceeded, "state extra too large"); return; }
         obj.Position = m.Position;
         obj.Rotation = m.Rotation;
-        if (!holding)
+        if (holdFrom == long.MaxValue || (held.Count == 0 && Stopwatch.GetTimestamp() < holdFrom))
         {
             stateOut.ResetWrittenCount();
             MessageCodec.Encode(m, stateOut);
