@@ -44,11 +44,17 @@ public class RelayRoundTests
             }
         }
         Rounds(100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Rounds(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of three: the codec's pooled writer state is shared, so a test encoding on another thread at the
+        // same moment can make this thread take a new one once; an allocation of the relay's own shows every time.
+        long allocated = long.MaxValue;
+        for (int sample = 0; sample < 3; sample++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Rounds(100);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.True(allocated == 0, $"held rounds allocated {allocated} bytes");
-        Assert.Equal(4 + 200, guest.L.States);
+        Assert.Equal(4 + 400, guest.L.States);
     }
 
     public static TheoryData<string, Func<int, IMessage>> Gone() => new()
