@@ -196,13 +196,16 @@ public sealed partial class KaymaServer : IDisposable
 
     void Step(ref long nextTick, long period, long flushPeriod, ref long lastFlush)
     {
-        foreach (var net in nets) net.PollEvents();
+        // A round still polling half a tick on is behind: from then it relays each object's newest state, at its end.
+        services.Rooms.BeginRound(Stopwatch.GetTimestamp() + period / 2);
+        try { foreach (var net in nets) net.PollEvents(); }
+        finally { services.Rooms.EndRound(); }
         services.Inbox.Drain();
         long now = Stopwatch.GetTimestamp();
         // The transport flushes on its own timer (15 ms). Here every transport that got packets in this round is woken
         // once the round has handled all that had arrived: a relayed state leaves at once when the thread is idle,
         // and a burst handled in one round leaves in one flush, not one wake per copy.
-        if (now - lastFlush >= flushPeriod)
+        if (now - lastFlush >= flushPeriod && !FlushesHeld)
         {
             bool flushed = false;
             for (int i = 0; i < nets.Length; i++)
@@ -227,6 +230,9 @@ public sealed partial class KaymaServer : IDisposable
     {
         foreach (var net in nets) net.UpdateTime = 60_000;
     }
+
+    /// <summary>With the transports' timers held too, nothing queued is sent: tests play a server starved of processor.</summary>
+    internal volatile bool FlushesHeld;
 
     /// <summary>A connection's link, flagging the transport it came in on.</summary>
     PeerLink LinkOf(NetPeer peer)

@@ -26,6 +26,7 @@ public static class MetricsText
         Metric("kayma_dropped_clients_total", "counter", "Clients dropped for bad packets or broken limits.", m.DroppedClients);
         Metric("kayma_refused_connections_total", "counter", "Connections refused (version, name, full).", m.RefusedConnections);
         Metric("kayma_spoofed_states_total", "counter", "State packets dropped for objects the sender does not own.", m.SpoofedStates);
+        Metric("kayma_states_skipped_total", "counter", "Copies of car states not sent: a newer one of the same car came in the same round, or the room-mate's send queue was past its bound.", m.SkippedStates);
         Metric("kayma_redirects_total", "counter", "Clients sent to the node that hosts their room.", m.Redirects);
         Metric("kayma_refused_tickets_total", "counter", "Connections refused for a forged, expired or misdirected ticket.", m.BadTickets);
         Metric("kayma_chat_history_bytes", "gauge", "Estimated bytes of the chat history kept on this node.", m.ChatHistoryBytes);

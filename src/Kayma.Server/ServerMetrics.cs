@@ -6,6 +6,7 @@ public sealed class ServerMetrics
     long clusterRooms, clusterPlayers, redisUp = -1, redirects, badTickets;
     long chatHistoryBytes, chatLinesRefused;
     long waiting, resumed;
+    long statesSkipped;
     long connections, rooms, messagesIn, messagesOut, bytesIn, bytesOut, dropped, spoofed, refused, ticks, tickTicksTotal, lastTickTicks;
 
     public long Connections => Interlocked.Read(ref connections);
@@ -20,6 +21,8 @@ public sealed class ServerMetrics
     /// <summary>Clients the server dropped for bad packets or broken limits.</summary>
     public long DroppedClients => Interlocked.Read(ref dropped);
     public long SpoofedStates => Interlocked.Read(ref spoofed);
+    /// <summary>Copies of car states not sent, superseded in their round or held back from a room-mate whose transport was behind; a newer one followed.</summary>
+    public long SkippedStates => Interlocked.Read(ref statesSkipped);
     public long RefusedConnections => Interlocked.Read(ref refused);
     /// <summary>Rooms and players of the whole cluster; -1 connected means the node runs alone.</summary>
     public long ClusterRooms => Interlocked.Read(ref clusterRooms);
@@ -53,6 +56,7 @@ public sealed class ServerMetrics
     internal void BadTicket() => Interlocked.Increment(ref badTickets);
     internal void Dropped() => Interlocked.Increment(ref dropped);
     internal void Spoofed() => Interlocked.Increment(ref spoofed);
+    internal void StatesSkipped(int copies) => Interlocked.Add(ref statesSkipped, copies);
     internal void Refused() => Interlocked.Increment(ref refused);
     internal void Tick(long stopwatchTicks)
     {

@@ -34,6 +34,12 @@ public sealed class ServerSettings
     /// leaves. Past it every packet is new garbage: 1600 players send about 220,000 a second.
     /// </summary>
     public int TransportPacketPool { get; set; } = 8000;
+    /// <summary>
+    /// Car states a room-mate may have waiting unsent, in ticks of the cars' 20 Hz: this many per object in its room
+    /// (3: 150 ms of states). Past it, when the server is short of processor, a state is skipped for that room-mate,
+    /// so queues and latency stay bounded; 0 queues without bound.
+    /// </summary>
+    public int StateQueueTicks { get; set; } = 3;
     /// <summary>A silent peer is dropped after this long.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 

@@ -10,6 +10,8 @@ internal interface IClientLink
     void Send(byte[] message);
     /// <summary>Sequenced, newest wins: car state, relayed from a reused buffer.</summary>
     void SendState(ReadOnlySpan<byte> state);
+    /// <summary>States handed over that the transport has not sent yet; a link with no queue of its own has none.</summary>
+    int StatesUnsent => 0;
     /// <summary>The largest state the path takes unfragmented.</summary>
     int MaxStateBytes { get; }
     /// <summary>Ends the connection, with a farewell when there is one.</summary>

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Kayma.Protocol;
@@ -38,46 +37,6 @@ internal sealed partial class RoomService
         if (obj.Owner != s.Number) { log.LogWarning("Refused {Name} destroying object {ViewId} of player {Owner}", s.Name, m.ViewId, obj.Owner); return; }
         room.Objects.Remove(m.ViewId);
         outbox.SendAll(room.Players, new ObjectDestroyed { ViewId = m.ViewId }, except: s);
-    }
-
-    /// <summary>Reused for every relayed state, so the busiest path allocates nothing.</summary>
-    readonly ArrayBufferWriter<byte> stateOut = new(256);
-
-    /// <summary>
-    /// Relays the owner's state re-encoded: padding or unknown members never reach the room, so a state
-    /// costs the room its own size. Anyone else's state for the object is dropped.
-    /// </summary>
-    public void Relay(Session s, ObjectState m)
-    {
-        var room = s.Room;
-        if (room == null) return;
-        if (!room.Objects.TryGetValue(m.ViewId, out var obj) || obj.Owner != s.Number)
-        {
-            // Also happens innocently right after a destroy, so the sender stays.
-            metrics.Spoofed();
-            return;
-        }
-        if (!Finite(m.Position) || !Finite(m.Rotation) || !Finite(m.Velocity) || !Finite(m.AngularVelocity) || !double.IsFinite(m.Time))
-        {
-            outbox.Drop(s, FarewellCode.BadRequest, "state not finite");
-            return;
-        }
-        if ((m.Extra?.Length ?? 0) > ObjectState.MaxExtraBytes) { outbox.Drop(s, FarewellCode.LimitExceeded, "state extra too large"); return; }
-        stateOut.ResetWrittenCount();
-        MessageCodec.Encode(m, stateOut);
-        var raw = stateOut.WrittenSpan;
-        obj.Position = m.Position;
-        obj.Rotation = m.Rotation;
-        int n = 0;
-        foreach (var p in room.Players)
-        {
-            if (p == s || p.Gone) continue;
-            // The transport throws on an unfragmented packet past the path's MTU; check rather than catch.
-            if (raw.Length > p.Link.MaxStateBytes) { outbox.Drop(s, FarewellCode.LimitExceeded, "state too large to relay"); return; }
-            p.Link.SendState(raw);
-            n++;
-        }
-        metrics.Out(raw.Length, n);
     }
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -13,6 +13,11 @@ internal sealed class PeerLink(NetPeer peer, PeerLink.Queue queue) : IClientLink
 
     public NetPeer Peer { get; } = peer;
 
+    // The transport counts only its reliable queues, so the state queue is counted here: states handed over (the
+    // server thread's), and how many of them had been handed when the send thread last sent this peer a datagram
+    // (it sends a peer everything queued for it in one pass).
+    long handed, sentUpTo;
+
     public void Send(byte[] message)
     {
         Peer.Send(message, ReliableChannel, DeliveryMethod.ReliableOrdered);
@@ -22,8 +27,14 @@ internal sealed class PeerLink(NetPeer peer, PeerLink.Queue queue) : IClientLink
     public void SendState(ReadOnlySpan<byte> state)
     {
         Peer.Send(state, StateChannel, DeliveryMethod.Sequenced);
+        Volatile.Write(ref handed, handed + 1);
         queue.Pending = true;
     }
+
+    public int StatesUnsent => (int)(handed - Volatile.Read(ref sentUpTo));
+
+    /// <summary>The send thread sent this peer a datagram: what was queued for it has left.</summary>
+    internal void Sent() => Volatile.Write(ref sentUpTo, Volatile.Read(ref handed));
 
     public int MaxStateBytes => Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
 

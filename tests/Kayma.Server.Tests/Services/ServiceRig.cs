@@ -17,7 +17,17 @@ sealed class RecordingLink : IClientLink
         Reliable.Add(m!);
     }
 
-    public void SendState(ReadOnlySpan<byte> state) => States++;
+    /// <summary>The last state sent, kept in a buffer of its own so that recording allocates nothing.</summary>
+    readonly byte[] lastState = new byte[1200];
+    int lastStateLength;
+    public ObjectState? LastState => lastStateLength == 0 || !MessageCodec.TryDecode(lastState.AsSpan(0, lastStateLength), out var m) ? null : m as ObjectState;
+
+    public void SendState(ReadOnlySpan<byte> state)
+    {
+        States++;
+        state.CopyTo(lastState);
+        lastStateLength = state.Length;
+    }
     public int MaxStateBytes => 1200;
     public void Disconnect(byte[]? farewell) { Farewell = farewell; Closed = true; }
 
