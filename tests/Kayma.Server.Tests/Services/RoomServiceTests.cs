@@ -27,10 +27,16 @@ public class RoomServiceTests
         // Warmed first: what the runtime sets up on a first call is not the relay's.
         const int relays = 2000;
         for (int i = 0; i < relays; i++) rig.Services.Router.Receive(host.S, state);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < relays; i++) rig.Services.Router.Receive(host.S, state);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(1 + 2 * relays, guest.L.States);
+        // The least of three: the codec's pooled writer state is shared, so a test encoding on another thread at the
+        // same moment can make this thread set up one of its own (seen once as 8,096 bytes in a full run).
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < relays; i++) rig.Services.Router.Receive(host.S, state);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(1 + 4 * relays, guest.L.States);
         Assert.True(allocated == 0, $"the relay allocated {allocated} bytes over {relays} states");
     }
 
