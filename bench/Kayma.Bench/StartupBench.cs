@@ -60,28 +60,39 @@ public static class StartupBench
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    /// <summary>The game published for this machine into the folder (its project compiles a publish ahead); its kayma.dll, or null when the publish fails.</summary>
+    /// <summary>
+    /// The game published for this machine into the folder as the play command publishes it (the project's
+    /// PublishAhead: self-contained, one composite image compiled ahead); its executable, or null when the publish fails.
+    /// </summary>
     internal static string? PublishAhead(string folder)
     {
         var project = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Kayma/Kayma.csproj"));
         if (!File.Exists(project)) { Console.WriteLine($"no {project}: the compiled-ahead game is left out"); return null; }
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-nologo", "-o", folder })
+        foreach (var a in new[] { "msbuild", project, "-restore", "-t:PublishAhead", "-p:Configuration=Release", "-p:AheadDir=" + folder, "-nologo" })
             info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();
-        p.WaitForExit(TimeSpan.FromMinutes(5));
-        var dll = Path.Combine(folder, "kayma.dll");
-        if (p.ExitCode == 0 && File.Exists(dll)) return dll;
+        p.WaitForExit(TimeSpan.FromMinutes(10));
+        var exe = Path.Combine(folder, OperatingSystem.IsWindows() ? "kayma.exe" : "kayma");
+        if (p.ExitCode == 0 && File.Exists(exe)) return exe;
         Console.WriteLine($"the compiled-ahead publish failed; it is left out:{Environment.NewLine}{output}");
         return null;
     }
 
+    /// <summary>A program to start: a .dll through dotnet, anything else (a self-contained publish's executable) as it is.</summary>
+    internal static ProcessStartInfo Start(string[] args)
+    {
+        bool dll = args[0].EndsWith(".dll", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(dll ? "dotnet" : args[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in dll ? args : args[1..]) info.ArgumentList.Add(a);
+        return info;
+    }
+
     static double Seconds(string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
+        var info = Start(args);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
         p.StandardOutput.ReadToEnd();
