@@ -6,8 +6,8 @@ namespace Kayma.Bench;
 /// <summary>
 /// Start-up, process by process, runs of each kind in turn: a bare raylib program opening a window and drawing one
 /// frame, the game drawing its first menu frame (windowed, then quitting), and the game headless from start to a
-/// quit at the menu; each twice, as built (every method waits for the JIT) and as a publish compiles it ahead
-/// (ReadyToRun, what the release archives ship; published here into a temporary folder first). Wall-clock time
+/// quit at the menu; each twice, as built (every method waits for the JIT) and as the play command publishes it
+/// ahead (ReadyToRun, self-contained, one composite image; published here into a temporary folder first). Wall-clock time
 /// from starting the process to its exit; medians. Needs a display, and Kayma.RenderBench built beside this bench
 /// (its "first-frame" mode is the bare program).
 /// </summary>
