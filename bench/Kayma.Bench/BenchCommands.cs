@@ -76,12 +76,12 @@ static class BenchCommands
     public static Command Startup()
     {
         var runs = Count("runs", 7, "Runs of each kind");
-        var other = Text("other", "Another build's kayma.dll, measured in the same turns");
+        var other = Text("other", "Another build's kayma.dll (or a self-contained publish's kayma), measured in the same turns");
         var command = new Command("startup", "Process start to the first frame: a bare raylib program, the game's menu, the game headless to a quit (needs a display)") { runs, other };
         command.SetAction(p => StartupBench.Run(p.GetValue(runs), p.GetValue(other)));
 
         var timelineRuns = Count("runs", 15, "Runs of each kind");
-        var timelineOther = Text("other", "Another build's kayma.dll, measured in the same turns");
+        var timelineOther = Text("other", "Another build's kayma.dll (or a self-contained publish's kayma), measured in the same turns");
         var timeline = new Command("timeline", "Where the way to the first frame goes: each start-up mark's median time, for the bare program and the game as built and compiled ahead") { timelineRuns, timelineOther };
         timeline.SetAction(p => StartupTimeline.Run(p.GetValue(timelineRuns), p.GetValue(timelineOther)));
         command.Subcommands.Add(timeline);

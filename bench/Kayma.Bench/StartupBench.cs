@@ -6,8 +6,8 @@ namespace Kayma.Bench;
 /// <summary>
 /// Start-up, process by process, runs of each kind in turn: a bare raylib program opening a window and drawing one
 /// frame, the game drawing its first menu frame (windowed, then quitting), and the game headless from start to a
-/// quit at the menu; each twice, as built (every method waits for the JIT) and as a publish compiles it ahead
-/// (ReadyToRun, what the release archives ship; published here into a temporary folder first). Wall-clock time
+/// quit at the menu; each twice, as built (every method waits for the JIT) and as the play command publishes it
+/// ahead (ReadyToRun, self-contained, one composite image; published here into a temporary folder first). Wall-clock time
 /// from starting the process to its exit; medians. Needs a display, and Kayma.RenderBench built beside this bench
 /// (its "first-frame" mode is the bare program).
 /// </summary>
@@ -60,28 +60,39 @@ public static class StartupBench
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    /// <summary>The game published for this machine into the folder (its project compiles a publish ahead); its kayma.dll, or null when the publish fails.</summary>
+    /// <summary>
+    /// The game published for this machine into the folder as the play command publishes it (the project's
+    /// PublishAhead: self-contained, one composite image compiled ahead); its executable, or null when the publish fails.
+    /// </summary>
     internal static string? PublishAhead(string folder)
     {
         var project = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Kayma/Kayma.csproj"));
         if (!File.Exists(project)) { Console.WriteLine($"no {project}: the compiled-ahead game is left out"); return null; }
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-nologo", "-o", folder })
+        foreach (var a in new[] { "msbuild", project, "-restore", "-t:PublishAhead", "-p:Configuration=Release", "-p:AheadDir=" + folder, "-nologo" })
             info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();
-        p.WaitForExit(TimeSpan.FromMinutes(5));
-        var dll = Path.Combine(folder, "kayma.dll");
-        if (p.ExitCode == 0 && File.Exists(dll)) return dll;
+        p.WaitForExit(TimeSpan.FromMinutes(10));
+        var exe = Path.Combine(folder, OperatingSystem.IsWindows() ? "kayma.exe" : "kayma");
+        if (p.ExitCode == 0 && File.Exists(exe)) return exe;
         Console.WriteLine($"the compiled-ahead publish failed; it is left out:{Environment.NewLine}{output}");
         return null;
     }
 
+    /// <summary>A program to start: a .dll through dotnet, anything else (a self-contained publish's executable) as it is.</summary>
+    internal static ProcessStartInfo Start(string[] args)
+    {
+        bool dll = args[0].EndsWith(".dll", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(dll ? "dotnet" : args[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in dll ? args : args[1..]) info.ArgumentList.Add(a);
+        return info;
+    }
+
     static double Seconds(string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
+        var info = Start(args);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
         p.StandardOutput.ReadToEnd();

@@ -54,8 +54,7 @@ public static class StartupTimeline
     /// <summary>One run's marks in the order they were made, each named once (a repeated name gets its count), and the process's end.</summary>
     static List<(string Name, int Thread, double Ms)> Once(string[] args, string log)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
+        var info = StartupBench.Start(args);
         info.Environment["KAYMA_STARTLOG"] = log;
         long started = DateTime.UtcNow.Ticks / 10 - DateTime.UnixEpoch.Ticks / 10;
         using (var p = Process.Start(info)!)

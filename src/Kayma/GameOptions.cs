@@ -14,6 +14,8 @@ public sealed record GameOptions
     /// <summary>A replay file to play (windowed) or, with <see cref="Verify"/>, to re-simulate headless and check.</summary>
     public string? Replay { get; init; }
     public bool Verify { get; init; }
+    /// <summary>Write the game's icon to this file and exit.</summary>
+    public string? WriteIcon { get; init; }
     /// <summary>Waits for the display's refresh; benchmarks turn it off to see a frame's real cost.</summary>
     public bool Vsync { get; init; } = true;
 }
