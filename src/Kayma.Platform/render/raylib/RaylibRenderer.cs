@@ -286,7 +286,10 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         if (slot is { } p) return p;
         Span<char> head = stackalloc char[256];
         int n = ShaderSource.Defines(head, kind, shadowMode, reflectBlur, textured, pointLights, vertexLit, rim: bank == 0);
-        return slot = ShaderProgram.Variant(head[..n], ShaderSource.Vertex, ShaderSource.Fragment, ref sourceBytes);
+        slot = ShaderProgram.Variant(head[..n], ShaderSource.Vertex, ShaderSource.Fragment, ref sourceBytes);
+        slot.Reflects = kind == ShaderKind.Reflective;
+        slot.Shadowed = shadowMode > 0;
+        return slot;
     }
 
     /// <summary>

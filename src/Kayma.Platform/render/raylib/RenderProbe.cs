@@ -33,6 +33,12 @@ public enum FrameParts
     Rim = 32768,
     /// <summary>The sun's shadow map drawn whole every frame, none of it kept from the frame before.</summary>
     ShadowCache = 65536,
+    /// <summary>Our own mesh draws: each goes through raylib's DrawMesh instead.</summary>
+    DrawPath = 131072,
+    /// <summary>The opaque draws grouped by variant, material and mesh: nearest first instead.</summary>
+    DrawOrder = 262144,
+    /// <summary>The mesh draw calls themselves (their uniforms and bindings are still set): what remains is the managed side.</summary>
+    MeshDraws = 524288,
 }
 
 /// <summary>Benchmark-only switches; the game never sets them.</summary>
