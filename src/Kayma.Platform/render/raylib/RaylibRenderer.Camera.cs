@@ -21,6 +21,8 @@ public sealed partial class RaylibRenderer
         public uint Albedo, Reflection;
         /// <summary>Bits of the view's point lights that reach the mesh.</summary>
         public int Lights;
+        /// <summary>The opaque order's band of distance.</summary>
+        public int Band;
     }
 
     // Nearest far side first: small things in front go before the ground under them, so the depth test throws
@@ -29,11 +31,14 @@ public sealed partial class RaylibRenderer
         a.Renderer.DrawGroup != b.Renderer.DrawGroup ? a.Renderer.DrawGroup.CompareTo(b.Renderer.DrawGroup)
         : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Renderer.RegistryIndex.CompareTo(b.Renderer.RegistryIndex);
 
-    // Opaque draws: the ground-last groups, then by variant, texture, material and mesh, so consecutive draws
-    // share a program and their bindings; nearest first among equals.
+    // Opaque draws: the ground-last groups, then nearest first by half-octave bands of distance, and within a band
+    // by variant, texture, material and mesh, so neighbouring draws share a program and their bindings. Grouping
+    // across the whole view gave up the depth test's early rejection: in the city at the top level it shaded
+    // 0.19 M more pixels a frame and cost more than the switches it saved.
     static readonly Comparison<Sorted> ByState = static (a, b) =>
     {
         if (a.Renderer.DrawGroup != b.Renderer.DrawGroup) return a.Renderer.DrawGroup.CompareTo(b.Renderer.DrawGroup);
+        if (a.Band != b.Band) return a.Band.CompareTo(b.Band);
         if (a.Program.Order != b.Program.Order) return a.Program.Order.CompareTo(b.Program.Order);
         if (a.Albedo != b.Albedo) return a.Albedo.CompareTo(b.Albedo);
         if (!ReferenceEquals(a.Renderer.Material, b.Renderer.Material))
@@ -134,7 +139,11 @@ public sealed partial class RaylibRenderer
         var camPos = cam.Transform.Position;
         var renderers = world.Renderers;
         // Room for every renderer at once: the most that pass culling grows as the drive reaches new views.
-        if (opaque.Capacity < renderers.Count) opaque.Capacity = renderers.Count;
+        if (opaque.Capacity < renderers.Count)
+        {
+            opaque.Capacity = renderers.Count;
+            transparent.Capacity = renderers.Count;
+        }
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -157,6 +166,7 @@ public sealed partial class RaylibRenderer
             else
             {
                 item.Distance = Vector3.Distance(centre, camPos) + radius;
+                item.Band = (int)(MathF.Log2(MathF.Max(1f, item.Distance)) * 2f);
                 opaque.Add(item);
             }
         }

@@ -13,6 +13,7 @@ namespace Kayma.Platform.Render.Raylib;
 internal sealed unsafe class ShaderProgram
 {
     static int compiled;
+    static readonly string[] SamplerNames = ["texture0", "texture1", "texture2"];
 
     public Shader Shader;
     public RlMaterial Material;
@@ -68,7 +69,7 @@ internal sealed unsafe class ShaderProgram
         reflectFactor = Loc("reflectFactor"); viewSize = Loc("viewSize");
         rim = Loc("rim"); rimColor = Loc("rimColor");
         mvp = Loc("mvp"); matModel = Loc("matModel"); matNormal = Loc("matNormal");
-        for (int i = 0; i < samplers.Length; i++) samplers[i] = Loc("texture" + i);
+        for (int i = 0; i < samplers.Length; i++) samplers[i] = Loc(SamplerNames[i]);
     }
 
     /// <summary>Each sampler to its own unit, once: a uniform keeps its value for the program's life.</summary>
