@@ -164,6 +164,9 @@ public static class PassBench
             new("fog folded per vertex (vs per pixel)", false, Skip(FrameParts.VertexFog)),
             new("all of the above", false, Skip(FrameParts.Lighting | FrameParts.PointLights | FrameParts.SunShadows | FrameParts.Sky
                 | FrameParts.Bloom | FrameParts.Ui | FrameParts.Particles | FrameParts.OnDemandViews)),
+            new("own draw path (DrawMesh instead)", false, Skip(FrameParts.DrawPath)),
+            new("draws by variant (nearest first)", false, Skip(FrameParts.DrawOrder)),
+            new("mesh draw calls (managed side left)", false, Skip(FrameParts.MeshDraws)),
             new("baked ground shade", true, Hide(shade)),
             new("rim light", true, Skip(FrameParts.Rim)),
             new("sky details (sun, clouds, stars)", true, Skip(FrameParts.SkyDetail)),

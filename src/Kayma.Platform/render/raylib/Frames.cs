@@ -19,6 +19,23 @@ internal static class Frames
         return Matrix4x4.Transpose(m);
     }
 
+    /// <summary>
+    /// The lit shader's normal matrix for a model matrix. The shader normalises what it gives, so for a rotation
+    /// with a uniform scale (a mirror included), nearly every object, the model matrix itself serves; only a skewed
+    /// or unevenly scaled one needs the inverse's transpose.
+    /// </summary>
+    public static Matrix4x4 Normal(in Matrix4x4 model)
+    {
+        var x = new Vector3(model.M11, model.M12, model.M13);
+        var y = new Vector3(model.M21, model.M22, model.M23);
+        var z = new Vector3(model.M31, model.M32, model.M33);
+        float xx = x.LengthSquared(), tolerance = 1e-4f * xx;
+        if (MathF.Abs(y.LengthSquared() - xx) <= tolerance && MathF.Abs(z.LengthSquared() - xx) <= tolerance
+            && MathF.Abs(Vector3.Dot(x, y)) <= tolerance && MathF.Abs(Vector3.Dot(y, z)) <= tolerance && MathF.Abs(Vector3.Dot(x, z)) <= tolerance)
+            return model;
+        return Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
+    }
+
     /// <summary>The view matrix (raylib convention) of an eye with a game rotation at a game position.</summary>
     public static Matrix4x4 ViewToRl(Quaternion rotation, Vector3 position)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kayma.Platform.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -8,15 +9,45 @@ namespace Kayma.Platform.Render.Raylib;
 // One camera's view: bind its target, shadows once a frame, opaque meshes, then transparent ones back to front.
 public sealed partial class RaylibRenderer
 {
-    /// <summary>A renderer that passed culling this view, with its GPU mesh and model matrix.</summary>
+    /// <summary>A renderer that passed culling this view: its GPU mesh, matrices and what it draws with.</summary>
     struct Sorted
     {
         public MeshRenderer Renderer;
         public GpuMesh Mesh;
-        public Matrix4x4 World;
+        public ShaderProgram Program;
+        public Matrix4x4 Model, Normal;
         public Vector3 Centre;
-        public float Radius, Distance;
+        public float Radius, Distance, ReflectFactor;
+        public uint Albedo, Reflection;
+        /// <summary>Bits of the view's point lights that reach the mesh.</summary>
+        public int Lights;
+        /// <summary>The opaque order's band of distance.</summary>
+        public int Band;
     }
+
+    // Nearest far side first: small things in front go before the ground under them, so the depth test throws
+    // away hidden floor pixels before they are shaded.
+    static readonly Comparison<Sorted> ByDistance = static (a, b) =>
+        a.Renderer.DrawGroup != b.Renderer.DrawGroup ? a.Renderer.DrawGroup.CompareTo(b.Renderer.DrawGroup)
+        : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Renderer.RegistryIndex.CompareTo(b.Renderer.RegistryIndex);
+
+    // Opaque draws: the ground-last groups, then nearest first by half-octave bands of distance, and within a band
+    // by variant, texture, material and mesh, so neighbouring draws share a program and their bindings. Grouping
+    // across the whole view gave up the depth test's early rejection: in the city at the top level it shaded
+    // 0.19 M more pixels a frame and cost more than the switches it saved.
+    static readonly Comparison<Sorted> ByState = static (a, b) =>
+    {
+        if (a.Renderer.DrawGroup != b.Renderer.DrawGroup) return a.Renderer.DrawGroup.CompareTo(b.Renderer.DrawGroup);
+        if (a.Band != b.Band) return a.Band.CompareTo(b.Band);
+        if (a.Program.Order != b.Program.Order) return a.Program.Order.CompareTo(b.Program.Order);
+        if (a.Albedo != b.Albedo) return a.Albedo.CompareTo(b.Albedo);
+        if (!ReferenceEquals(a.Renderer.Material, b.Renderer.Material))
+            return RuntimeHelpers.GetHashCode(a.Renderer.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Renderer.Material));
+        if (a.Mesh.Rl.VaoId != b.Mesh.Rl.VaoId) return a.Mesh.Rl.VaoId.CompareTo(b.Mesh.Rl.VaoId);
+        return ByDistance(a, b);
+    };
+
+    readonly DrawPath draws = new();
 
     readonly List<Sorted> opaque = [], transparent = [];
     readonly List<Light> points = [];
@@ -108,7 +139,11 @@ public sealed partial class RaylibRenderer
         var camPos = cam.Transform.Position;
         var renderers = world.Renderers;
         // Room for every renderer at once: the most that pass culling grows as the drive reaches new views.
-        if (opaque.Capacity < renderers.Count) opaque.Capacity = renderers.Count;
+        if (opaque.Capacity < renderers.Count)
+        {
+            opaque.Capacity = renderers.Count;
+            transparent.Capacity = renderers.Count;
+        }
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -121,17 +156,24 @@ public sealed partial class RaylibRenderer
             float radius = gm.Radius * MeshRenderer.MaxScale(m);
             if (!cam.SphereVisible(toCamera, centre, radius, far)) continue;
             if (clipped && !InWindow(cam, toCamera, mesh.Bounds, m, target.Texture.Width, target.Texture.Height)) continue;
+            var item = new Sorted { Renderer = r, Mesh = gm, Centre = centre, Radius = radius };
+            if (!Choose(ref item, m, q)) continue;
             if (r.Material.Shader == ShaderKind.Transparent)
-                transparent.Add(new Sorted { Renderer = r, Mesh = gm, World = m, Centre = centre, Radius = radius, Distance = Vector3.DistanceSquared(r.Transform.Position, camPos) });
+            {
+                item.Distance = Vector3.DistanceSquared(r.Transform.Position, camPos);
+                transparent.Add(item);
+            }
             else
-                // Nearest far side first: small things in front go before the ground under them, so the depth
-                // test throws away hidden floor pixels before they are shaded.
-                opaque.Add(new Sorted { Renderer = r, Mesh = gm, World = m, Centre = centre, Radius = radius, Distance = Vector3.Distance(centre, camPos) + radius });
+            {
+                item.Distance = Vector3.Distance(centre, camPos) + radius;
+                item.Band = (int)(MathF.Log2(MathF.Max(1f, item.Distance)) * 2f);
+                opaque.Add(item);
+            }
         }
-        opaque.Sort(static (a, b) =>
-            a.Renderer.DrawGroup != b.Renderer.DrawGroup ? a.Renderer.DrawGroup.CompareTo(b.Renderer.DrawGroup)
-            : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Renderer.RegistryIndex.CompareTo(b.Renderer.RegistryIndex));
-        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i], q, shadows);
+        opaque.Sort(RenderProbe.Skips(FrameParts.DrawOrder) ? ByDistance : ByState);
+        draws.Begin();
+        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i], shadows);
+        draws.End();
         if (cam.Clear == CameraClear.Color && world.Settings.Sky && !RenderProbe.Skips(FrameParts.Sky))
         {
             Sky.Draw(cam, world.Settings, sun, SoftDot().Id, target.Texture.Width, target.Texture.Height);
@@ -143,7 +185,9 @@ public sealed partial class RaylibRenderer
         {
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i], q, shadows);
+            draws.Begin();
+            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i], shadows);
+            draws.End();
             Rlgl.EnableDepthMask();
         }
         DrawParticles(cam, q);
@@ -172,52 +216,79 @@ public sealed partial class RaylibRenderer
     static bool Drawable(MeshRenderer r, Camera cam) =>
         r.Visible && r.Mesh is not null && (cam.CullingMask & (1 << (r.SceneObject.Layer & 31))) != 0;
 
-    unsafe void DrawRenderer(in Sorted item, QualitySettings q, bool shadows)
+    /// <summary>
+    /// What a renderer that passed culling draws with: its variant, textures, lights and matrices (the normal
+    /// matrix once, here). False when it draws nothing in this frame's probe.
+    /// </summary>
+    bool Choose(ref Sorted item, in Matrix4x4 world, QualitySettings q)
     {
         var r = item.Renderer;
         var mat = r.Material;
-        if (RenderProbe.Skips(FrameParts.ReflectiveMeshes) && mat.Shader == ShaderKind.Reflective) return;
-        if (RenderProbe.Skips(FrameParts.OtherMeshes) && mat.Shader != ShaderKind.Reflective) return;
+        if (RenderProbe.Skips(FrameParts.ReflectiveMeshes) && mat.Shader == ShaderKind.Reflective) return false;
+        if (RenderProbe.Skips(FrameParts.OtherMeshes) && mat.Shader != ShaderKind.Reflective) return false;
         var albedo = textures.Get(mat.Texture);
         if (albedo.Id == currentTargetTexture) albedo = textures.White;
         // A plain colour samples nothing: the untextured variant.
         bool textured = albedo.Id != textures.White.Id;
         int kind = RenderProbe.Skips(FrameParts.Lighting) ? (int)ShaderKind.Unlit : (int)mat.Shader;
         int lights = kind == (int)ShaderKind.Unlit ? 0 : LightsReaching(view.PointPos, view.PointRange, view.PointCount, Frames.Point(item.Centre), item.Radius, reaching, view.PointOwner, r.Transform.Root);
+        int mask = 0;
+        for (int i = 0; i < lights; i++) mask |= 1 << reaching[i];
         // The shadow's lookup only where the map covers the mesh (beyond it every pixel is lit), and at the levels
         // with shadows the rim's code only for a material that has one (the reflective kind keeps its single bank;
         // the lower levels compile one bank for all, which keeps their loading as short as it was).
         int shadowMode = view.ShadowMode > 0 && shadow.Covers(item.Centre, item.Radius) ? view.ShadowMode : 0;
         bool rim = mat.Rim > 0f || kind == (int)ShaderKind.Reflective || !q.Shadows;
-        var program = Program((ShaderKind)kind, shadowMode, viewBlur, textured, lights, q.VertexLighting, rim);
-        if (program.ViewStamp != viewStamp)
-        {
-            program.SetView(view);
-            program.ViewStamp = viewStamp;
-        }
-        if (lights > 0)
-        {
-            for (int i = 0; i < lights; i++)
-            {
-                drawPointPos[i] = view.PointPos[reaching[i]];
-                drawPointColor[i] = view.PointColor[reaching[i]];
-                drawPointRange[i] = view.PointRange[reaching[i]];
-            }
-            program.SetPoints(lights, drawPointPos, drawPointColor, drawPointRange);
-        }
-        program.Material.Maps[0].Texture = albedo;
-        program.Material.Maps[2].Texture = shadows ? shadow.Depth : textures.White;
+        item.Program = Program((ShaderKind)kind, shadowMode, viewBlur, textured, lights, q.VertexLighting, rim);
+        item.Albedo = albedo.Id;
+        item.Lights = mask;
+        item.Model = Frames.Model(world);
+        item.Normal = Frames.Normal(item.Model);
         if (mat.Shader == ShaderKind.Reflective)
         {
             var reflection = mat.GetTexture("_ReflectionTex");
             var tex = reflection is null || !q.Reflections ? textures.White : textures.Get(reflection);
             // A view never samples the image it is drawing into.
             bool usable = tex.Id != textures.White.Id && tex.Id != currentTargetTexture;
-            program.Material.Maps[1].Texture = usable ? tex : textures.White;
-            program.SetReflectFactor(usable ? ReflectionFactor(mat) : 0f);
+            item.Reflection = usable ? tex.Id : textures.White.Id;
+            item.ReflectFactor = usable ? ReflectionFactor(mat) : 0f;
+        }
+        return true;
+    }
+
+    void DrawRenderer(in Sorted item, bool shadows)
+    {
+        var r = item.Renderer;
+        var mat = r.Material;
+        var program = item.Program;
+        draws.Use(program);
+        if (program.ViewStamp != viewStamp)
+        {
+            program.SetView(view);
+            program.ViewStamp = viewStamp;
+        }
+        if (item.Lights != 0 && program.NeedsPoints(viewStamp, item.Lights))
+        {
+            int n = 0;
+            for (int i = 0; i < view.PointCount; i++)
+            {
+                if ((item.Lights & (1 << i)) == 0) continue;
+                drawPointPos[n] = view.PointPos[i];
+                drawPointColor[n] = view.PointColor[i];
+                drawPointRange[n] = view.PointRange[i];
+                n++;
+            }
+            program.SetPoints(n, drawPointPos, drawPointColor, drawPointRange);
+        }
+        draws.Texture(0, item.Albedo);
+        if (program.Shadowed) draws.Texture(2, shadows ? shadow.Depth.Id : textures.White.Id);
+        if (program.Reflects)
+        {
+            draws.Texture(1, item.Reflection);
+            program.SetReflectFactor(item.ReflectFactor);
         }
         program.SetMaterial(mat.Color, new Vector3(mat.Emission.X, mat.Emission.Y, mat.Emission.Z), mat.Smoothness, mat.Rim);
-        Submit(item.Mesh.Rl, program.Material, Frames.Model(item.World), boundFbo, boundW, boundH);
+        Submit(item.Mesh.Rl, item.Model, item.Normal, boundFbo, boundW, boundH);
     }
 
     /// <summary>

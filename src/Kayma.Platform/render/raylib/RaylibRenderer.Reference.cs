@@ -32,10 +32,13 @@ public sealed partial class RaylibRenderer
     /// <summary>Mesh draws the bare reference replays: those of the last drawn frame.</summary>
     public int RecordedDraws => recordedCount;
 
-    /// <summary>Every mesh draw of a frame goes through here, so the count and the reference see all of them.</summary>
-    void Submit(in RlMesh mesh, Raylib_cs.Material material, Matrix4x4 model, uint fbo, int width, int height)
+    /// <summary>
+    /// Every mesh draw of a frame goes through here, with the program made current and its uniforms and textures
+    /// set (<see cref="draws"/>), so the count and the reference see all of them.
+    /// </summary>
+    void Submit(in RlMesh mesh, in Matrix4x4 model, in Matrix4x4 normal, uint fbo, int width, int height)
     {
-        RL.DrawMesh(mesh, material, model);
+        draws.Draw(mesh, model, normal);
         drawCallsThisFrame++;
         verticesThisFrame += mesh.VertexCount;
         trianglesThisFrame += mesh.TriangleCount;

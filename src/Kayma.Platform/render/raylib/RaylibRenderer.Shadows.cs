@@ -49,9 +49,10 @@ public sealed partial class RaylibRenderer
             // Everything drawn afresh into the sampled map, as with nothing kept; the kept one is put back whole next
             // (or drawn again, if it no longer holds).
             if (stale) bakedCount = -1;
-            shadow.Begin(shadow.Fbo, clear: true);
-            foreach (var c in stillCasters) Submit(c.Mesh.Rl, depthProgram.Material, Frames.Model(c.Model), shadow.Fbo, size, size);
-            foreach (var c in movingCasters) Submit(c.Mesh.Rl, depthProgram.Material, Frames.Model(c.Model), shadow.Fbo, size, size);
+            BeginCasters(shadow.Fbo, clear: true);
+            foreach (var c in stillCasters) SubmitCaster(c, shadow.Fbo, size);
+            foreach (var c in movingCasters) SubmitCaster(c, shadow.Fbo, size);
+            draws.End();
             movedArea = (0, 0, size, size);
         }
         else
@@ -60,24 +61,26 @@ public sealed partial class RaylibRenderer
             {
                 bakeStamp++;
                 ShadowBakes++;
-                shadow.Begin(shadow.StillFbo, clear: true);
+                BeginCasters(shadow.StillFbo, clear: true);
                 foreach (var c in stillCasters)
                 {
-                    Submit(c.Mesh.Rl, depthProgram.Material, Frames.Model(c.Model), shadow.StillFbo, size, size);
+                    SubmitCaster(c, shadow.StillFbo, size);
                     c.Renderer.ShadowBake = bakeStamp;
                 }
+                draws.End();
                 bakedCount = stillCasters.Count;
                 movedArea = (0, 0, size, size);
             }
             if (movedArea.X1 > movedArea.X0 && movedArea.Y1 > movedArea.Y0) CopyStill(movedArea);
-            shadow.Begin(shadow.Fbo, clear: false);
+            BeginCasters(shadow.Fbo, clear: false);
             movedArea = (size, size, 0, 0);
             foreach (var c in movingCasters)
             {
-                Submit(c.Mesh.Rl, depthProgram.Material, Frames.Model(c.Model), shadow.Fbo, size, size);
+                SubmitCaster(c, shadow.Fbo, size);
                 var (x0, y0, x1, y1) = shadow.Footprint(c.Centre, c.Radius);
                 movedArea = (Math.Min(movedArea.X0, x0), Math.Min(movedArea.Y0, y0), Math.Max(movedArea.X1, x1), Math.Max(movedArea.Y1, y1));
             }
+            draws.End();
         }
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
@@ -136,6 +139,16 @@ public sealed partial class RaylibRenderer
         }
         return stale || bakedSeen != bakedCount;
     }
+
+    void BeginCasters(uint fbo, bool clear)
+    {
+        shadow.Begin(fbo, clear);
+        draws.Begin();
+        draws.Use(depthProgram);
+    }
+
+    // The depth program reads no normal.
+    void SubmitCaster(in Caster c, uint fbo, int size) => Submit(c.Mesh.Rl, Frames.Model(c.Model), default, fbo, size, size);
 
     /// <summary>Copies texels of the still casters' map into the sampled one.</summary>
     void CopyStill((int X0, int Y0, int X1, int Y1) area)

@@ -291,7 +291,10 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraDevice, IDisposab
         if (slot is { } p) return p;
         Span<char> head = stackalloc char[256];
         int n = ShaderSource.Defines(head, kind, shadowMode, reflectBlur, textured, pointLights, vertexLit, rim: (bank & 1) == 0, foldFog: (bank & 2) == 0);
-        return slot = ShaderProgram.Variant(head[..n], ShaderSource.Vertex, ShaderSource.Fragment, ref sourceBytes);
+        slot = ShaderProgram.Variant(head[..n], ShaderSource.Vertex, ShaderSource.Fragment, ref sourceBytes);
+        slot.Reflects = kind == ShaderKind.Reflective;
+        slot.Shadowed = shadowMode > 0;
+        return slot;
     }
 
     /// <summary>

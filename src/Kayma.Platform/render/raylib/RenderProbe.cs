@@ -35,6 +35,12 @@ public enum FrameParts
     ShadowCache = 65536,
     /// <summary>The per-vertex sun's emission and fog folded into its tint: without it, added and mixed per pixel.</summary>
     VertexFog = 131072,
+    /// <summary>Our own mesh draws: each goes through raylib's DrawMesh instead.</summary>
+    DrawPath = 262144,
+    /// <summary>The opaque draws grouped by variant, material and mesh: nearest first instead.</summary>
+    DrawOrder = 524288,
+    /// <summary>The mesh draw calls themselves (their uniforms and bindings are still set): what remains is the managed side.</summary>
+    MeshDraws = 1048576,
 }
 
 /// <summary>Benchmark-only switches; the game never sets them.</summary>
