@@ -44,7 +44,9 @@ public sealed partial class MetricsHttpServer : IDisposable
         });
         builder.Services.AddRoutingCore();
         // Kestrel's own lines go to the page's log, and only those worth a look: its debug lines name every request.
-        builder.Logging.ClearProviders().SetMinimumLevel(LogLevel.Warning).AddProvider(new ForwardedLogs(log));
+        // A start that fails is thrown to the caller, so the page's host need not log it as well.
+        builder.Logging.ClearProviders().SetMinimumLevel(LogLevel.Warning).AddProvider(new ForwardedLogs(log))
+            .AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         app = builder.Build();
         MapRoutes(app);
 
