@@ -37,7 +37,8 @@ public sealed partial class MetricsHttpServer : IDisposable
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            if (boardsOnlyOutside) k.ListenAnyIP(port);
+            // "+" and "*" are every interface, as they were in the old listener's prefixes (the container image uses "+").
+            if (boardsOnlyOutside || host is "+" or "*") k.ListenAnyIP(port);
             else if (host is "localhost") k.ListenLocalhost(port);
             else if (IPAddress.TryParse(host.Trim('[', ']'), out var address)) k.Listen(address, port);
             else throw new InvalidOperationException($"Could not open the metrics page: \"{host}\" is not an address.");

@@ -56,6 +56,20 @@ public class PageRobustnessTests
         Assert.Contains("address already in use", e.Message);
     }
 
+    [Fact]
+    public async Task Every_interface_is_plus_or_star_and_a_name_that_is_no_address_is_refused()
+    {
+        using var server = new TestServer();
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+        foreach (var host in new[] { "+", "*" })
+        {
+            using var page = new MetricsHttpServer(server.Server, host, 0);
+            Assert.Contains("kayma_connections", await http.GetStringAsync($"http://127.0.0.1:{page.Port}/metrics"));
+        }
+        var e = Assert.Throws<InvalidOperationException>(() => new MetricsHttpServer(server.Server, "page.example", 0));
+        Assert.Contains("\"page.example\"", e.Message);
+    }
+
     static async Task<TcpClient> Connect(int port, string send)
     {
         var client = new TcpClient();
