@@ -54,7 +54,11 @@ public sealed partial class MetricsHttpServer : IDisposable
         var start = app.StartAsync();
         try
         {
-            if (!start.Wait(StartBound)) throw new InvalidOperationException($"Could not open the metrics page on port {port} within {StartBound.TotalSeconds:0} s.");
+            if (!start.Wait(StartBound))
+            {
+                Close();
+                throw new InvalidOperationException($"Could not open the metrics page on port {port} within {StartBound.TotalSeconds:0} s.");
+            }
         }
         catch (AggregateException e) when (e.InnerException is { } cause)
         {
