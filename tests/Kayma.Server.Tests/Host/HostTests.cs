@@ -7,18 +7,11 @@ namespace Kayma.Server.Tests.Host;
 
 public class HostTests
 {
-    /// <summary>
-    /// The page on a port the system has just handed out: the framework's listener cannot bind port 0 and say
-    /// which it got, so a port another process took in between is passed over for the next one.
-    /// </summary>
+    /// <summary>The page on a port the system hands out.</summary>
     internal static (MetricsHttpServer Page, int Port) OpenPage(KaymaServer server, bool publicBoards = false)
     {
-        for (int attempt = 0; ; attempt++)
-        {
-            int port = FreePort.Tcp();
-            try { return (new MetricsHttpServer(server, "127.0.0.1", port, publicBoards: publicBoards), port); }
-            catch (HttpListenerException) when (attempt < 4) { }
-        }
+        var page = new MetricsHttpServer(server, "127.0.0.1", 0, publicBoards: publicBoards);
+        return (page, page.Port);
     }
 
     [Fact]
