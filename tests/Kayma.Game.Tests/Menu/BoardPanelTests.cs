@@ -13,14 +13,15 @@ public class BoardPanelTests
 {
     const string Panel = "Canvas/skortablosuekranı/panel/";
 
-    internal static MenuFixture Menu(int port, LeaderboardClient[] made) => new(s =>
+    /// <summary>The menu with a board client of the given server; its timeout long enough that a stalled test process is not an outage.</summary>
+    internal static MenuFixture Menu(int port, LeaderboardClient[] made, int timeoutMs = 5000) => new(s =>
     {
         s.SetInt("ilkoyunparasıver", 1); s.SetInt("ilkoyunyakıtıver", 1);
         s.SetString("oyuncuismi", "Deniz");
         s.SetString("sonharita", "oyunsahnesi2");
     }, services: e =>
     {
-        var client = new LeaderboardClient(() => new ServiceSettings { Host = "127.0.0.1", Port = port, DisconnectTimeoutMs = 1000 }) { GameVersion = GameSetup.GameVersion };
+        var client = new LeaderboardClient(() => new ServiceSettings { Host = "127.0.0.1", Port = port, DisconnectTimeoutMs = timeoutMs }) { GameVersion = GameSetup.GameVersion };
         e.Services.Add(client);
         e.AddService(client);
         made[0] = client;
@@ -91,8 +92,11 @@ public class BoardPanelTests
     {
         int port;
         using (var gone = EmbeddedServer.Start(IPAddress.Loopback)) { port = gone.Port; gone.Stop(); }
+        // The port stays taken by a socket that never reads, as a dead host's would: freed, it could go to a parallel
+        // test's server, which would answer.
+        using var silent = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, port));
         var made = new LeaderboardClient[1];
-        using var m = Menu(port, made);
+        using var m = Menu(port, made, timeoutMs: 1000);
         using var client = made[0];
         m.Store.SetFloat("rekor.oyunsahnesi2", 4321f);
         m.Store.SetInt("rekor.oyunsahnesi2.gönderilecek", 1);
