@@ -17,18 +17,7 @@ public partial class WindowedRenderTests
     {
         using var rig = Rig.Open();
         var (engine, renderer, dir) = (rig.Engine, rig.Renderer, rig.Dir);
-        RenderWorld.Of(engine).Settings.Fog = false;
-        var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
-        cam.ClearColor = new Vector4(0, 0, 0, 1);
-        cam.Transform.Position = new Vector3(0, 15f, 0);
-        cam.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
-        var sun = new SceneObject(engine, "sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Transform.EulerAngles = new Vector3(60f, 20f, 0f);
-        var ground = new SceneObject(engine, "ground").AddComponent<MeshRenderer>();
-        ground.Mesh = MeshBuilder.Plane(40f, 40f);
-        ground.Material = new Material { Color = new Vector4(0.7f, 0.7f, 0.7f, 1f), Smoothness = 0f };
-        ground.CastShadows = false;
+        SunlitGround(engine, sunYaw: 20f);
         var grey = new Material { Color = new Vector4(0.7f, 0.7f, 0.7f, 1f) };
         var slab = new SceneObject(engine, "slab").AddComponent<MeshRenderer>();
         slab.Mesh = MeshBuilder.Box(new Vector3(2f, 0.2f, 2f));

@@ -173,6 +173,26 @@ public partial class WindowedRenderTests
     /// A camera at the origin, a sun without shadows and, 20 m ahead, a matt wall at an angle to it: inside the fog's
     /// start, so only the light differs between levels.
     /// </summary>
+    /// <summary>
+    /// A matte 40 m ground under a sun 60° high, seen straight down from 15 m without fog (the top of the window is
+    /// +Z): where shadows are read off.
+    /// </summary>
+    static void SunlitGround(Engine.Engine engine, float sunYaw)
+    {
+        RenderWorld.Of(engine).Settings.Fog = false;
+        var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
+        cam.ClearColor = new Vector4(0, 0, 0, 1);
+        cam.Transform.Position = new Vector3(0, 15f, 0);
+        cam.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        var sun = new SceneObject(engine, "sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Transform.EulerAngles = new Vector3(60f, sunYaw, 0f);
+        var ground = new SceneObject(engine, "ground").AddComponent<MeshRenderer>();
+        ground.Mesh = MeshBuilder.Plane(40f, 40f);
+        ground.Material = new Material { Color = new Vector4(0.7f, 0.7f, 0.7f, 1f), Smoothness = 0f };
+        ground.CastShadows = false;
+    }
+
     static void SunlitWall(Engine.Engine engine, float sunIntensity)
     {
         var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
@@ -251,19 +271,7 @@ public partial class WindowedRenderTests
     {
         using var rig = Rig.Open();
         var (engine, renderer, dir) = (rig.Engine, rig.Renderer, rig.Dir);
-        RenderWorld.Of(engine).Settings.Fog = false;
-        var cam = new SceneObject(engine, "cam").AddComponent<Camera>();
-        cam.ClearColor = new Vector4(0, 0, 0, 1);
-        // Straight down from 15 m: the top of the window is +Z.
-        cam.Transform.Position = new Vector3(0, 15f, 0);
-        cam.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
-        var sun = new SceneObject(engine, "sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Transform.EulerAngles = new Vector3(60f, 0f, 0f);
-        var ground = new SceneObject(engine, "ground").AddComponent<MeshRenderer>();
-        ground.Mesh = MeshBuilder.Plane(40f, 40f);
-        ground.Material = new Material { Color = new Vector4(0.7f, 0.7f, 0.7f, 1f), Smoothness = 0f };
-        ground.CastShadows = false;
+        SunlitGround(engine, sunYaw: 0f);
         // A 2 m slab 4 m up: the sun, 60° high toward +Z, lays its shadow 2.3 m up the window from it.
         var slab = new SceneObject(engine, "slab").AddComponent<MeshRenderer>();
         slab.Mesh = MeshBuilder.Box(new Vector3(2f, 0.2f, 2f));
