@@ -27,9 +27,7 @@ public static class CarsBench
         renderer.RecordDraws = true;
         foreach (var index in new[] { 0, 3 })
         {
-            store.SetFloat("yakıtkayıt", 10f);
-            store.SetInt("kaliteayarıkaydet", index);
-            engine.Scenes.LoadNow("oyunsahnesi1");
+            MapFrameHarness.Open(engine, store, "oyunsahnesi1", index);
             Step(engine, session, 60);
             var cam = engine.Find("Main Camera")!.Transform;
             var others = new List<SceneObject>();

@@ -32,9 +32,7 @@ public static class LookBench
         foreach (var map in only is null ? Maps : [only])
             foreach (var quality in index is { } one ? [one] : new[] { 0, 3 })
             {
-                store.SetFloat("yakıtkayıt", 10f);
-                store.SetInt("kaliteayarıkaydet", quality);
-                engine.Scenes.LoadNow(map);
+                MapFrameHarness.Open(engine, store, map, quality);
                 for (int i = 0; i < 240; i++) { MapFrameHarness.Drive(engine, i); engine.RunFrame(1f / 60f); session.AfterFrame(); }
                 engine.Time.TimeScale = 0f;
                 var hidden = engine.FindComponents<MeshRenderer>()

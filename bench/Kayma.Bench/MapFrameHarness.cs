@@ -46,13 +46,19 @@ public static class MapFrameHarness
     /// <see cref="Rounds"/> rounds, printed as ratios to the empty frame (<paramref name="empty"/> from the run's start, and
     /// the interleaved one) and to the bare frame. The game frame's p50 over its bare one's.
     /// </summary>
+    /// <summary>A map opened at once with a full tank at the given quality index, as every map bench starts.</summary>
+    internal static void Open(Platform.Engine.Engine engine, Platform.Store.Store store, string map, int index)
+    {
+        store.SetFloat("yakıtkayıt", 10f);
+        store.SetInt("kaliteayarıkaydet", index);
+        engine.Scenes.LoadNow(map);
+    }
+
     internal static double Driving(GameSession session, Platform.Store.Store store, string map, int index, int frames, (double p50, double p99) empty)
     {
         var engine = session.Engine;
         var renderer = (RaylibRenderer)engine.Renderer;
-        store.SetFloat("yakıtkayıt", 10f);
-        store.SetInt("kaliteayarıkaydet", index);
-        engine.Scenes.LoadNow(map);
+        Open(engine, store, map, index);
         laps.Remove(engine);
         int frame = 0;
         for (int i = 0; i < 150; i++) { Drive(engine, frame++); engine.RunFrame(1f / 60f); session.AfterFrame(); }

@@ -48,9 +48,7 @@ public static class PassBench
     {
         var engine = session.Engine;
         var renderer = (RaylibRenderer)engine.Renderer;
-        store.SetFloat("yakıtkayıt", 10f);
-        store.SetInt("kaliteayarıkaydet", quality);
-        engine.Scenes.LoadNow(map);
+        MapFrameHarness.Open(engine, store, map, quality);
         MapFrameHarness.ResetDriver(engine);
         for (int i = 0; i < RunUp; i++) { MapFrameHarness.Drive(engine, i); engine.RunFrame(1f / 60f); session.AfterFrame(); }
         engine.Time.TimeScale = 0f;
